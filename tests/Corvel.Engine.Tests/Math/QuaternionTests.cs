@@ -109,6 +109,17 @@ public class QuaternionTests
         MathAssert.SameRotation(q, Quaternion.Euler(angles), 2e-2f);
     }
 
+    [Fact]
+    public void EulerAngles_round_trip_for_random_rotations()
+    {
+        var random = new RandomSource(2024);
+        for (var i = 0; i < 2000; i++)
+        {
+            var q = random.Rotation;
+            MathAssert.SameRotation(q, Quaternion.Euler(q.EulerAngles), 2e-2f);
+        }
+    }
+
     [Theory]
     [InlineData(90f, 30f, 20f, 10f)]
     [InlineData(270f, 30f, 20f, 50f)]
