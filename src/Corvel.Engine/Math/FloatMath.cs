@@ -58,7 +58,7 @@ public static class FloatMath
         return delta > 180f ? delta - 360f : delta;
     }
 
-    /// <summary>Interpolates angles in degrees the short way round; t is clamped.</summary>
+    /// <summary>Interpolates angles in degrees the short way round; t is clamped and the result is not wrapped into 0..360.</summary>
     public static float LerpAngle(float a, float b, float t) => a + DeltaAngle(a, b) * Clamp01(t);
 
     public static float MoveTowards(float current, float target, float maxDelta)
@@ -117,7 +117,7 @@ public static class FloatMath
         return result;
     }
 
-    /// <summary>Wraps t into [0, length).</summary>
+    /// <summary>Wraps t into 0..length, so that t and t + length give the same value.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Repeat(float t, float length) =>
         Clamp(t - MathF.Floor(t / length) * length, 0f, length);
