@@ -1,0 +1,136 @@
+using System.Text.Json;
+
+namespace Corvel.Engine;
+
+/// <summary>
+/// The persistent key-value store for player settings (ints, floats, strings). A key holds one kind of value.
+/// Changes are written at the end of the frame they were made in, to a file beside the store that is flushed and
+/// then renamed over it, so a crash leaves either the old or the new store, never half of one.
+/// </summary>
+public sealed class SettingsStore
+{
+    public const string FileName = "settings.json";
+
+    private readonly object gate = new();
+    private readonly Dictionary<string, int> ints = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
+    private readonly EngineLog log;
+    private bool dirty;
+
+    internal SettingsStore(string directory, EngineLog log)
+    {
+        this.log = log;
+        FilePath = Path.Combine(directory, FileName);
+        Load();
+    }
+
+    public string FilePath { get; }
+
+    public bool HasKey(string key)
+    {
+        lock (gate) return ints.ContainsKey(key) || floats.ContainsKey(key) || strings.ContainsKey(key);
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (gate) return ints.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (gate) return floats.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (gate) return strings.TryGetValue(key, out var v) ? v : defaultValue;
+    }
+
+    public void SetInt(string key, int value) => Set(key, ints, value);
+
+    public void SetFloat(string key, float value) => Set(key, floats, value);
+
+    public void SetString(string key, string value) => Set(key, strings, value ?? "");
+
+    public void DeleteKey(string key)
+    {
+        lock (gate)
+        {
+            dirty |= ints.Remove(key) | floats.Remove(key) | strings.Remove(key);
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (gate)
+        {
+            ints.Clear();
+            floats.Clear();
+            strings.Clear();
+            dirty = true;
+        }
+    }
+
+    /// <summary>Writes pending changes now.</summary>
+    public void Save()
+    {
+        string json;
+        lock (gate)
+        {
+            if (!dirty) return;
+            json = JsonSerializer.Serialize(new StoredSettings(new(ints), new(floats), new(strings)), SettingsJson.Default.StoredSettings);
+            dirty = false;
+        }
+        try
+        {
+            AtomicFile.WriteAllText(FilePath, json);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Failed to write settings: {e.Message}");
+            lock (gate) dirty = true;
+        }
+    }
+
+    private void Set<T>(string key, Dictionary<string, T> kind, T value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (gate)
+        {
+            if (!ReferenceEquals(kind, ints)) ints.Remove(key);
+            if (!ReferenceEquals(kind, floats)) floats.Remove(key);
+            if (!ReferenceEquals(kind, strings)) strings.Remove(key);
+            kind[key] = value;
+            dirty = true;
+        }
+    }
+
+    private void Load()
+    {
+        if (!File.Exists(FilePath)) return;
+        try
+        {
+            var stored = JsonSerializer.Deserialize(File.ReadAllText(FilePath), SettingsJson.Default.StoredSettings);
+            if (stored is null) return;
+            foreach (var (k, v) in stored.Ints ?? new()) ints[k] = v;
+            foreach (var (k, v) in stored.Floats ?? new()) floats[k] = v;
+            foreach (var (k, v) in stored.Strings ?? new()) strings[k] = v;
+        }
+        catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException)
+        {
+            log.Warning($"Settings could not be read and start empty: {e.Message}");
+        }
+    }
+}
+
+internal sealed record StoredSettings(
+    Dictionary<string, int>? Ints,
+    Dictionary<string, float>? Floats,
+    Dictionary<string, string>? Strings);
+
+[System.Text.Json.Serialization.JsonSerializable(typeof(StoredSettings))]
+[System.Text.Json.Serialization.JsonSourceGenerationOptions(WriteIndented = true)]
+internal sealed partial class SettingsJson : System.Text.Json.Serialization.JsonSerializerContext
+{
+}

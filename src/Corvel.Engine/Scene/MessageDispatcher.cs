@@ -1,0 +1,169 @@
+using System.Buffers;
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Corvel.Engine;
+
+/// <summary>
+/// Delivers messages by method name. Each (class, name) pair is resolved once into fast delegates; a method
+/// taking one parameter gets the argument (numbers are converted, so a float reaches an int parameter), a
+/// method taking none is called without it.
+/// </summary>
+internal sealed class MessageDispatcher
+{
+    private static readonly ConcurrentDictionary<(Type, string), Receiver?> Cache = new();
+    private readonly World world;
+
+    public MessageDispatcher(World world) => this.world = world;
+
+    public void Send(SceneObject target, string method, object? argument)
+    {
+        var components = target.Components;
+        var count = components.Count;
+        if (count == 1) return; // only the transform
+        // Receivers may add or remove components; deliver to those present when the message began.
+        var snapshot = ArrayPool<SceneComponent>.Shared.Rent(count);
+        try
+        {
+            for (var i = 0; i < count; i++) snapshot[i] = components[i];
+            for (var i = 0; i < count; i++)
+            {
+                var c = snapshot[i];
+                if (c.IsDestroyed) continue;
+                var receiver = Resolve(c.GetType(), method);
+                if (receiver is null) continue;
+                try
+                {
+                    receiver.Invoke(c, argument);
+                }
+                catch (Exception e)
+                {
+                    world.ReportException(e, c, method);
+                }
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<SceneComponent>.Shared.Return(snapshot);
+        }
+    }
+
+    /// <summary>True when the class has a receiver for the message.</summary>
+    public static bool HasReceiver(Type type, string method) => Resolve(type, method) is not null;
+
+    private static Receiver? Resolve(Type type, string method) => Cache.GetOrAdd((type, method), static key => Receiver.Find(key.Item1, key.Item2));
+
+    private sealed class Receiver
+    {
+        private Action<SceneComponent>? noArgument;
+        private Action<SceneComponent, object?>? oneArgument;
+        private Type? parameterType;
+
+        public static Receiver? Find(Type type, string name)
+        {
+            MethodInfo? zero = null, one = null;
+            for (var t = type; t is not null && t != typeof(EngineObject); t = t.BaseType)
+            {
+                foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                    var ps = m.GetParameters();
+                    if (ps.Length == 0) zero ??= m;
+                    else if (ps.Length == 1 && !ps[0].ParameterType.IsByRef) one ??= m;
+                }
+                if (zero is not null || one is not null) break; // the most derived declaration wins
+            }
+            if (zero is null && one is null) return null;
+            var r = new Receiver();
+            if (zero is not null) r.noArgument = BuildNoArgument(zero);
+            if (one is not null)
+            {
+                r.parameterType = one.GetParameters()[0].ParameterType;
+                r.oneArgument = BuildOneArgument(one);
+            }
+            return r;
+        }
+
+        public void Invoke(SceneComponent target, object? argument)
+        {
+            // A message without an argument reaches only receivers that take none.
+            if (argument is not null && oneArgument is not null)
+            {
+                if (parameterType!.IsInstanceOfType(argument))
+                {
+                    oneArgument(target, argument);
+                    return;
+                }
+                if (TryConvert(argument, parameterType!, out var converted))
+                {
+                    oneArgument(target, converted);
+                    return;
+                }
+            }
+            noArgument?.Invoke(target);
+        }
+
+        private static bool TryConvert(object argument, Type to, out object? converted)
+        {
+            converted = null;
+            var target = Nullable.GetUnderlyingType(to) ?? to;
+            if (argument is IConvertible && (target.IsPrimitive || target.IsEnum))
+            {
+                try
+                {
+                    if (target.IsEnum)
+                    {
+                        converted = Enum.ToObject(target, Convert.ToInt32(argument, System.Globalization.CultureInfo.InvariantCulture));
+                    }
+                    else
+                    {
+                        // Whole-number targets take the value's integer part: a move index sent as 2.0 arrives as 2.
+                        var value = argument is float or double && IsInteger(target)
+                            ? Math.Truncate(Convert.ToDouble(argument, System.Globalization.CultureInfo.InvariantCulture))
+                            : argument;
+                        converted = Convert.ChangeType(value, target, System.Globalization.CultureInfo.InvariantCulture);
+                    }
+                    return true;
+                }
+                catch (Exception e) when (e is InvalidCastException or OverflowException or FormatException)
+                {
+                    return false;
+                }
+            }
+            return false;
+        }
+
+        private static bool IsInteger(Type t) =>
+            t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte) || t == typeof(uint)
+            || t == typeof(ulong) || t == typeof(ushort) || t == typeof(sbyte);
+
+        private static Action<SceneComponent> BuildNoArgument(MethodInfo m)
+        {
+            if (m.ReturnType != typeof(void)) return c => m.Invoke(c, null);
+            var build = typeof(Receiver).GetMethod(nameof(MakeNoArgument), BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(m.DeclaringType!);
+            return (Action<SceneComponent>)build.Invoke(null, [m])!;
+        }
+
+        private static Action<SceneComponent, object?> BuildOneArgument(MethodInfo m)
+        {
+            if (m.ReturnType != typeof(void)) return (c, a) => m.Invoke(c, [a]);
+            var build = typeof(Receiver).GetMethod(nameof(MakeOneArgument), BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(m.DeclaringType!, m.GetParameters()[0].ParameterType);
+            return (Action<SceneComponent, object?>)build.Invoke(null, [m])!;
+        }
+
+        private static Action<SceneComponent> MakeNoArgument<TComponent>(MethodInfo m) where TComponent : class
+        {
+            var d = m.CreateDelegate<Action<TComponent>>();
+            return c => d((TComponent)(object)c);
+        }
+
+        private static Action<SceneComponent, object?> MakeOneArgument<TComponent, TArgument>(MethodInfo m) where TComponent : class
+        {
+            var d = m.CreateDelegate<Action<TComponent, TArgument>>();
+            return (c, a) => d((TComponent)(object)c, a is null ? default! : (TArgument)a);
+        }
+    }
+}

@@ -1,0 +1,23 @@
+namespace Corvel.Engine;
+
+/// <summary>How the host sets a world up.</summary>
+public sealed class WorldOptions
+{
+    /// <summary>Root of the persistent-data and temporary-cache directories; null: the user's data directory.</summary>
+    public string? DataRoot { get; set; }
+
+    public RuntimePlatform Platform { get; set; } = RuntimePlatform.LinuxPlayer;
+
+    /// <summary>Seed of the world's random source; null seeds it from the environment.</summary>
+    public int? RandomSeed { get; set; }
+
+    /// <summary>Folders searched for named resources.</summary>
+    public List<string> ResourceFolders { get; } = new();
+
+    public static string DefaultDataRoot()
+    {
+        var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(baseDir, "Corvel");
+    }
+}

@@ -1,0 +1,124 @@
+using Corvel.Engine;
+using Corvel.Testing;
+
+namespace Corvel.Engine.Tests;
+
+public sealed class MessageTests : IDisposable
+{
+    private readonly TestWorld tw = new();
+
+    public void Dispose() => tw.Dispose();
+
+    [Fact]
+    public void A_message_reaches_every_receiver_on_the_object_including_disabled_ones()
+    {
+        var obj = tw.Create("Item");
+        var a = obj.AddComponent<TouchReceiver>();
+        var b = obj.AddComponent<TouchReceiver>();
+        b.Enabled = false;
+        obj.AddComponent<Silent>();
+        var touch = new TouchRecord();
+        obj.SendMessage("TouchStart", touch);
+        Assert.Equal(2, touch.Visits);
+        Assert.Same(touch, a.Last);
+        Assert.Same(touch, b.Last);
+    }
+
+    [Fact]
+    public void Receivers_may_change_the_argument_and_the_sender_sees_it()
+    {
+        var obj = tw.Create("Item");
+        obj.AddComponent<TouchReceiver>();
+        var touch = new TouchRecord();
+        obj.SendMessage("TouchStart", touch);
+        Assert.True(touch.Claimed);
+    }
+
+    [Theory]
+    [InlineData(2.0f, 2)]
+    [InlineData(3.9f, 3)]
+    public void A_float_reaches_a_receiver_that_takes_an_int(float sent, int received)
+    {
+        var obj = tw.Create("Dial");
+        var r = obj.AddComponent<IndexReceiver>();
+        obj.SendMessage("AITouchMove", sent);
+        Assert.Equal(received, r.Index);
+    }
+
+    [Fact]
+    public void No_receiver_and_a_missing_argument_are_no_error()
+    {
+        var obj = tw.Create("Item");
+        var r = obj.AddComponent<TouchReceiver>();
+        obj.SendMessage("NobodyListens");
+        obj.SendMessage("AITouchStart");
+        obj.SendMessage("TouchStart");
+        Assert.Equal(1, r.NoArgumentCalls);
+        Assert.Null(r.Last);
+        tw.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_broadcast_reaches_active_descendants_only()
+    {
+        var root = tw.Create("Root");
+        var child = tw.Create("Child", root);
+        var hidden = tw.Create("Hidden", root);
+        var rRoot = root.AddComponent<TouchReceiver>();
+        var rChild = child.AddComponent<TouchReceiver>();
+        var rHidden = hidden.AddComponent<TouchReceiver>();
+        hidden.SetActive(false);
+        root.BroadcastMessage("TouchStart", new TouchRecord());
+        Assert.NotNull(rRoot.Last);
+        Assert.NotNull(rChild.Last);
+        Assert.Null(rHidden.Last);
+    }
+
+    [Fact]
+    public void A_throwing_receiver_is_logged_and_the_others_still_receive()
+    {
+        var obj = tw.Create("Item");
+        obj.AddComponent<ThrowingReceiver>();
+        var r = obj.AddComponent<TouchReceiver>();
+        obj.SendMessage("TouchStart", new TouchRecord());
+        Assert.NotNull(r.Last);
+        Assert.Single(tw.Errors);
+    }
+
+    public sealed class TouchRecord
+    {
+        public int Visits;
+        public bool Claimed;
+    }
+
+    private sealed class TouchReceiver : SceneComponent
+    {
+        public TouchRecord? Last;
+        public int NoArgumentCalls;
+
+        private void TouchStart(TouchRecord touch)
+        {
+            Last = touch;
+            touch.Visits++;
+            touch.Claimed = true;
+        }
+
+        private void AITouchStart() => NoArgumentCalls++;
+    }
+
+    private sealed class IndexReceiver : SceneComponent
+    {
+        public int Index = -1;
+
+        public void AITouchMove(int index) => Index = index;
+    }
+
+    private sealed class ThrowingReceiver : SceneComponent
+    {
+        public void TouchStart(TouchRecord touch) => throw new InvalidOperationException(touch.ToString());
+    }
+
+    private sealed class Silent : SceneComponent
+    {
+    }
+}

@@ -1,0 +1,93 @@
+using Corvel.Engine;
+
+namespace Corvel.Testing;
+
+/// <summary>
+/// A fresh world for one test: its own temporary data directory, a seeded random source, frame stepping and the
+/// captured log. Disposing it tears the world down and deletes the directory, leaving no static state behind.
+/// </summary>
+public sealed partial class TestWorld : IDisposable
+{
+    public TestWorld(Action<WorldOptions>? configure = null)
+    {
+        DataRoot = Path.Combine(Path.GetTempPath(), "corvel-tests", Guid.NewGuid().ToString("N"));
+        var options = new WorldOptions { DataRoot = DataRoot, RandomSeed = 12345 };
+        configure?.Invoke(options);
+        World = new World(options);
+    }
+
+    public World World { get; }
+
+    public string DataRoot { get; }
+
+    public GameTime Time => World.Time;
+
+    public IReadOnlyList<LogEntry> Log => World.Log.Entries;
+
+    public IReadOnlyList<string> LogLines => World.Log.Entries.Select(e => e.Message).ToList();
+
+    public IReadOnlyList<string> Errors => LinesAt(LogLevel.Error);
+
+    public IReadOnlyList<string> Warnings => LinesAt(LogLevel.Warning);
+
+    public IReadOnlyList<string> LinesAt(LogLevel level) =>
+        World.Log.Entries.Where(e => e.Level == level).Select(e => e.Message).ToList();
+
+    /// <summary>Steps frames of the target frame rate's length.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) World.Step();
+    }
+
+    /// <summary>Steps whole frames until at least <paramref name="seconds"/> of unscaled time have passed.</summary>
+    public void StepSeconds(float seconds)
+    {
+        var until = World.Time.RealtimeSinceStartupAsDouble + seconds - 1e-6;
+        while (World.Time.RealtimeSinceStartupAsDouble < until) World.Step();
+    }
+
+    /// <summary>Steps until the condition holds (checked before each frame) or <paramref name="maxSeconds"/> of unscaled time pass.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds = 10f)
+    {
+        var limit = World.Time.RealtimeSinceStartupAsDouble + maxSeconds;
+        while (!condition())
+        {
+            if (World.Time.RealtimeSinceStartupAsDouble >= limit) return false;
+            World.Step();
+        }
+        return true;
+    }
+
+    /// <summary>Builds and loads a scene at once (single mode) from code.</summary>
+    public Scene LoadScene(Action<SceneBuilder> build, string name = "Test") => World.Scenes.Load(name, build);
+
+    /// <summary>An active object at the root of the active scene.</summary>
+    public SceneObject Create(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(World, name);
+        if (parent is not null) obj.Transform.SetParent(parent.Transform, false);
+        return obj;
+    }
+
+    public T Create<T>(string name, SceneObject? parent = null) where T : SceneComponent => Create(name, parent).AddComponent<T>();
+
+    /// <summary>Fails the test when a component step threw or anything logged an error.</summary>
+    public void AssertNoErrors()
+    {
+        var errors = Errors;
+        if (errors.Count > 0) throw new InvalidOperationException("Errors were logged:\n" + string.Join("\n", errors));
+    }
+
+    public void Dispose()
+    {
+        World.Dispose();
+        try
+        {
+            if (Directory.Exists(DataRoot)) Directory.Delete(DataRoot, recursive: true);
+        }
+        catch (IOException)
+        {
+            // A file still held open (the save thread's last write) is left for the OS to clean.
+        }
+    }
+}
