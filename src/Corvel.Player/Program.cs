@@ -1,6 +1,73 @@
+using System.Diagnostics;
+using Corvel.Engine;
+using Corvel.Levels;
+
 namespace Corvel.Player;
 
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public const string FallbackSceneName = "PlayerHome";
+
+    public static int Main(string[] args)
+    {
+        using var cancel = new CancellationTokenSource();
+        Console.CancelKeyPress += (_, e) =>
+        {
+            e.Cancel = true;
+            cancel.Cancel();
+        };
+        return Run(args, Console.Out, Console.Error, paced: true, cancel.Token);
+    }
+
+    /// <summary>Runs the player; <paramref name="paced"/> holds each frame to its real length.</summary>
+    internal static int Run(string[] args, TextWriter output, TextWriter errors, bool paced, CancellationToken cancel = default)
+    {
+        var options = PlayerOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            errors.WriteLine($"Corvel.Player: {error}");
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            output.WriteLine(PlayerOptions.Usage);
+            return 0;
+        }
+
+        var worldOptions = new WorldOptions { DataRoot = options.DataRoot };
+        worldOptions.ResourceFolders.Add(Path.Combine(AppContext.BaseDirectory, "content", "resources"));
+        using var world = new World(worldOptions);
+        world.Log.Capture = false;
+        world.Log.Written += entry =>
+        {
+            lock (output) output.WriteLine($"{entry.Frame,6} {entry}");
+        };
+
+        GameContent.Register(world);
+        var start = world.Scenes.StartScene;
+        if (start is null || !world.Scenes.IsRegistered(start))
+        {
+            world.Scenes.Register(FallbackSceneName, b => b.Add<PlayerHome>(b.Object("Player Home")));
+            start = FallbackSceneName;
+        }
+        world.Log.Info($"Corvel player: data in {world.App.DataRoot}; loading scene '{start}'");
+        world.Scenes.Load(start);
+
+        var clock = Stopwatch.StartNew();
+        var nextFrameAt = 0.0;
+        while (!cancel.IsCancellationRequested && !world.App.QuitRequested)
+        {
+            if (options.Frames is { } frames && world.Time.FrameCount >= frames) break;
+            if (options.Seconds is { } seconds && world.Time.RealtimeSinceStartupAsDouble >= seconds - 1e-9) break;
+            var length = world.Time.FrameLength;
+            world.Step(length);
+            if (!paced) continue;
+            nextFrameAt += length;
+            var wait = nextFrameAt - clock.Elapsed.TotalSeconds;
+            if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            else if (wait < -1) nextFrameAt = clock.Elapsed.TotalSeconds; // fell far behind: do not race to catch up
+        }
+        world.Log.Info($"Corvel player: stopped after {world.Time.FrameCount} frames ({world.Time.UnscaledTime:0.##} s)");
+        return 0;
+    }
 }

@@ -1,0 +1,12 @@
+using Corvel.Engine;
+
+namespace Corvel.Game;
+
+/// <summary>Registers the game's framework scenes and services with a world.</summary>
+public static class GameSetup
+{
+    public static void Register(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+    }
+}
