@@ -126,7 +126,7 @@ public sealed partial class World : IDisposable
                 Time.InFixedStep = true;
                 try
                 {
-                    var step = new FixedUpdateStep(this);
+                    var step = new LifecycleCall(this, LifecycleStep.FixedUpdate);
                     fixedUpdates.Run(ref step);
                     for (var i = 0; i < systems.Count; i++) RunSystem(systems[i], SystemPhase.FixedStep);
                 }
@@ -137,12 +137,12 @@ public sealed partial class World : IDisposable
                 Routines.OnFixedStep();
             }
 
-            var update = new UpdateStep(this);
+            var update = new LifecycleCall(this, LifecycleStep.Update);
             updates.Run(ref update);
             Routines.ResumeAll();
             for (var i = 0; i < systems.Count; i++) RunSystem(systems[i], SystemPhase.AfterUpdate);
 
-            var late = new LateUpdateStep(this);
+            var late = new LifecycleCall(this, LifecycleStep.LateUpdate);
             lateUpdates.Run(ref late);
 
             for (var i = 0; i < systems.Count; i++) RunSystem(systems[i], SystemPhase.Render);
@@ -166,7 +166,7 @@ public sealed partial class World : IDisposable
     /// <summary>Calls every enabled component's GUI step once.</summary>
     internal void RunGuiComponents()
     {
-        var gui = new GuiStep(this);
+        var gui = new LifecycleCall(this, LifecycleStep.OnGui);
         guiUpdates.Run(ref gui);
     }
 
@@ -702,62 +702,24 @@ public sealed partial class World : IDisposable
         Shutdown,
     }
 
-    private readonly struct UpdateStep(World world) : IComponentStep
+    /// <summary>Calls one per-frame step on a component, reporting what it throws.</summary>
+    private readonly struct LifecycleCall(World world, LifecycleStep step) : IComponentStep
     {
         public void Invoke(SceneComponent c)
         {
             try
             {
-                c.CallUpdate();
+                switch (step)
+                {
+                    case LifecycleStep.Update: c.CallUpdate(); break;
+                    case LifecycleStep.FixedUpdate: c.CallFixedUpdate(); break;
+                    case LifecycleStep.LateUpdate: c.CallLateUpdate(); break;
+                    case LifecycleStep.OnGui: c.CallOnGui(); break;
+                }
             }
             catch (Exception e)
             {
-                world.ReportException(e, c, "Update");
-            }
-        }
-    }
-
-    private readonly struct FixedUpdateStep(World world) : IComponentStep
-    {
-        public void Invoke(SceneComponent c)
-        {
-            try
-            {
-                c.CallFixedUpdate();
-            }
-            catch (Exception e)
-            {
-                world.ReportException(e, c, "FixedUpdate");
-            }
-        }
-    }
-
-    private readonly struct LateUpdateStep(World world) : IComponentStep
-    {
-        public void Invoke(SceneComponent c)
-        {
-            try
-            {
-                c.CallLateUpdate();
-            }
-            catch (Exception e)
-            {
-                world.ReportException(e, c, "LateUpdate");
-            }
-        }
-    }
-
-    private readonly struct GuiStep(World world) : IComponentStep
-    {
-        public void Invoke(SceneComponent c)
-        {
-            try
-            {
-                c.CallOnGui();
-            }
-            catch (Exception e)
-            {
-                world.ReportException(e, c, "OnGui");
+                world.ReportException(e, c, step.ToString());
             }
         }
     }

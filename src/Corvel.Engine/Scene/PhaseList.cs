@@ -91,34 +91,29 @@ internal sealed class PhaseList
         pendingAdds.Clear();
     }
 
-    private void Insert(SceneComponent c, long key)
-    {
-        var lo = 0;
-        var hi = entries.Count;
-        while (lo < hi)
-        {
-            var mid = (lo + hi) >>> 1;
-            if (entries[mid].Key < key) lo = mid + 1;
-            else hi = mid;
-        }
-        entries.Insert(lo, new Entry(key, c));
-    }
+    private void Insert(SceneComponent c, long key) => entries.Insert(LowerBound(key), new Entry(key, c));
 
     private int Find(SceneComponent c, long key)
     {
-        var lo = 0;
-        var hi = entries.Count;
-        while (lo < hi)
-        {
-            var mid = (lo + hi) >>> 1;
-            if (entries[mid].Key < key) lo = mid + 1;
-            else hi = mid;
-        }
-        for (var i = lo; i < entries.Count && entries[i].Key == key; i++)
+        for (var i = LowerBound(key); i < entries.Count && entries[i].Key == key; i++)
         {
             if (ReferenceEquals(entries[i].Component, c)) return i;
         }
         return -1;
+    }
+
+    /// <summary>The first index whose key is not below <paramref name="key"/>.</summary>
+    private int LowerBound(long key)
+    {
+        var lo = 0;
+        var hi = entries.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (entries[mid].Key < key) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
     }
 
     private readonly record struct Entry(long Key, SceneComponent? Component);
