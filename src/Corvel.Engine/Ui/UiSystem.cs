@@ -18,6 +18,12 @@ public sealed class UiSystem : WorldSystem
     /// <summary>The enabled input cameras, in the order they were enabled.</summary>
     public IReadOnlyList<UiCamera> Cameras => cameras;
 
+    /// <summary>The pointer whose event is being delivered, or null outside delivery.</summary>
+    public UiPointer? CurrentPointer { get; private set; }
+
+    /// <summary>The input field that takes typed characters, or null.</summary>
+    public UiInput? SelectedInput { get; private set; }
+
     /// <summary>Where localised widgets take their text when they start; the game's localisation sets itself here.</summary>
     public IUiTextSource? TextSource { get; set; }
 
@@ -44,6 +50,14 @@ public sealed class UiSystem : WorldSystem
             Array.Clear(snapshot, 0, count);
             ArrayPool<UiRoot>.Shared.Return(snapshot);
         }
+    }
+
+    internal void Select(UiInput? input)
+    {
+        var previous = SelectedInput;
+        SelectedInput = input;
+        previous?.UpdateLabel();
+        input?.UpdateLabel();
     }
 
     internal void AddRoot(UiRoot root)
