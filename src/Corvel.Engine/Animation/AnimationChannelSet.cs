@@ -10,6 +10,7 @@ internal sealed class AnimationChannelSet
     private readonly World world;
     private readonly Dictionary<(EngineObject Target, string Property), AnimationChannel> channels = new();
     private readonly Dictionary<Transform, TransformPose> poses = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<(EngineObject, string)> unbound = new();
     private readonly List<AnimationChannel> touched = new();
     private readonly List<TransformPose> dirtyPoses = new();
 
@@ -62,7 +63,8 @@ internal sealed class AnimationChannelSet
         var channel = Create(target, binding.PropertyName);
         if (channel is null)
         {
-            world.Log.Warning($"Animation clip '{clip.Name}' drives {binding.TypeName}.{binding.PropertyName}, which '{obj.Name}' does not have", obj);
+            // States bind again on every play; say it once.
+            if (unbound.Add(key)) world.Log.Warning($"Animation clip '{clip.Name}' drives {binding.TypeName}.{binding.PropertyName}, which '{obj.Name}' does not have", obj);
             return null;
         }
         channels[key] = channel;

@@ -16,12 +16,12 @@ internal static class AnimationEventScan
         var length = state.Length;
         var mode = state.EffectiveWrapMode;
         var forward = to >= from;
+        var lo = MathF.Min(from, to);
+        var hi = MathF.Max(from, to);
         if (mode == WrapMode.Once || length <= 0f)
         {
             // A play-once state ends at its length: events placed after it never fire.
-            var lo = MathF.Max(MathF.Min(from, to), 0f);
-            var hi = MathF.Min(MathF.Max(from, to), length);
-            ScanPass(events, 0f, false, lo, hi, from, includeFrom, forward, state, into);
+            ScanPass(events, 0f, false, MathF.Max(lo, 0f), MathF.Min(hi, length), from, includeFrom, forward, state, into);
             return;
         }
         var first = (int)MathF.Floor(from / length);
@@ -30,15 +30,19 @@ internal static class AnimationEventScan
         var step = forward ? 1 : -1;
         for (var pass = first; ; pass += step)
         {
-            var mirrored = mode == WrapMode.PingPong && (pass & 1) != 0;
-            ScanPass(events, pass * length, mirrored, MathF.Min(from, to), MathF.Max(from, to), from, includeFrom, forward, state, into, length);
+            var pingPong = mode == WrapMode.PingPong;
+            var mirrored = pingPong && (pass & 1) != 0;
+            // At a ping-pong turn the same event ends one pass and starts the next; it fires with the pass it ends.
+            var entry = pingPong && pass != first ? (forward ? pass : pass + 1) * length : float.NaN;
+            ScanPass(events, pass * length, mirrored, lo, hi, from, includeFrom, forward, state, into, length, entry);
             if (pass == last) break;
         }
     }
 
     // Events of one pass, by where the playhead meets them: offset + time, or offset + length - time when mirrored.
     private static void ScanPass(IReadOnlyList<AnimationEvent> events, float offset, bool mirrored, float lo, float hi, float from,
-        bool includeFrom, bool forward, AnimationState state, List<(AnimationState, AnimationEvent)> into, float length = 0f)
+        bool includeFrom, bool forward, AnimationState state, List<(AnimationState, AnimationEvent)> into, float length = 0f,
+        float skip = float.NaN)
     {
         var n = events.Count;
         // The playhead meets the events in clip order when the pass runs the same way as the state.
@@ -48,7 +52,7 @@ internal static class AnimationEventScan
             var e = events[ascending ? k : n - 1 - k];
             var at = offset + (mirrored ? length - e.Time : e.Time);
             if (at < lo || at > hi) continue;
-            if (at == from && !includeFrom) continue;
+            if ((at == from && !includeFrom) || at == skip) continue;
             into.Add((state, e));
         }
     }

@@ -19,16 +19,16 @@ internal sealed class ComponentRegistry<T> where T : class, IRegisteredComponent
 
     public void Add(T item)
     {
-        if (item.RegistryIndex >= 0) return;
+        // The index alone does not tell: a copied component carries its template's.
+        if (Contains(item)) return;
         item.RegistryIndex = items.Count;
         items.Add(item);
     }
 
     public void Remove(T item)
     {
-        var i = item.RegistryIndex;
-        if (i < 0 || i >= items.Count || !ReferenceEquals(items[i], item)) return;
-        items[i] = null;
+        if (!Contains(item)) return;
+        items[item.RegistryIndex] = null;
         item.RegistryIndex = -1;
         holes++;
     }
@@ -42,6 +42,12 @@ internal sealed class ComponentRegistry<T> where T : class, IRegisteredComponent
 
     /// <summary>The item in a slot, or null when it was removed during this run.</summary>
     public T? At(int slot) => items[slot];
+
+    private bool Contains(T item)
+    {
+        var i = item.RegistryIndex;
+        return i >= 0 && i < items.Count && ReferenceEquals(items[i], item);
+    }
 
     private void Compact()
     {
