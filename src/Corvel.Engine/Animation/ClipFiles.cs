@@ -52,9 +52,9 @@ internal static class ClipFiles
     public static WrapMode Wrap(JsonElement obj, string property)
     {
         if (!obj.TryGetProperty(property, out var e)) return WrapMode.Default;
-        if (e.ValueKind == JsonValueKind.Number) return (WrapMode)e.GetInt32();
-        return Enum.TryParse<WrapMode>(e.GetString(), ignoreCase: true, out var mode) && Enum.IsDefined(mode)
-            ? mode
-            : throw new FormatException($"unknown wrap mode '{e.GetString()}'");
+        var mode = e.ValueKind == JsonValueKind.Number ? (WrapMode)e.GetInt32()
+            : Enum.TryParse<WrapMode>(e.GetString(), ignoreCase: true, out var named) ? named
+            : (WrapMode)(-1);
+        return Enum.IsDefined(mode) ? mode : throw new FormatException($"unknown wrap mode {e.GetRawText()}");
     }
 }
