@@ -143,16 +143,23 @@ public sealed class GuiSystem : WorldSystem
         Draw(GuiDrawKind.Texture, position, null, texture, tint, null);
     }
 
+    /// <summary>Draws the texture over the rectangle through a material (which a shader effect reads its settings from).</summary>
+    public void DrawTexture(Rect position, Texture? texture, Material? material)
+    {
+        if (current.Type != GuiEventType.Repaint || texture is null) return;
+        Draw(GuiDrawKind.Texture, position, null, texture, Color.White, null, material);
+    }
+
     /// <summary>Queues an input event for this frame's pass, at a point in GUI pixels.</summary>
     internal void QueueInput(GuiEventType type, Vector2 position, char character = '\0') =>
         input.Add(new InputEvent(type, position, character));
 
     internal int NextControlId() => ++controlCounter;
 
-    private void Draw(GuiDrawKind kind, Rect rect, string? text, Texture? texture, Color tint, GuiStyle? style)
+    private void Draw(GuiDrawKind kind, Rect rect, string? text, Texture? texture, Color tint, GuiStyle? style, Material? material = null)
     {
         var matrix = Matrix;
-        DrawList.Add(new GuiDrawCommand(kind, rect, ToScreen(rect, matrix), matrix, text, texture, Color * tint, Depth,
+        DrawList.Add(new GuiDrawCommand(kind, rect, ToScreen(rect, matrix), matrix, text, texture, material, Color * tint, Depth,
             style?.EffectiveFontSize ?? 0, owner, drawOrder++));
     }
 

@@ -5,6 +5,7 @@ namespace Corvel.Engine.Tests.Gui;
 
 public sealed class GuiPassTests : IDisposable
 {
+    private static readonly Texture2D White = new(4, 4) { Name = "White" };
     private readonly TestWorld tw = new();
 
     public GuiPassTests() => _ = tw.World.Gui;
@@ -17,7 +18,7 @@ public sealed class GuiPassTests : IDisposable
     public void Each_component_gets_a_layout_then_a_repaint_call_and_draws_only_in_the_repaint()
     {
         var c = tw.Create<Painter>("P");
-        c.Draw = gui => gui.DrawTexture(gui.ScreenRect, TestTexture.White);
+        c.Draw = gui => gui.DrawTexture(gui.ScreenRect, White);
         tw.Step();
         Assert.Equal([GuiEventType.Layout, GuiEventType.Repaint], c.Events);
         Assert.Single(Drawn.Commands);
@@ -36,10 +37,10 @@ public sealed class GuiPassTests : IDisposable
         front.Draw = gui =>
         {
             gui.Depth = -10;
-            gui.DrawTexture(gui.ScreenRect, TestTexture.White);
+            gui.DrawTexture(gui.ScreenRect, White);
         };
         var back = tw.Create<Painter>("Back");
-        back.Draw = gui => gui.DrawTexture(gui.ScreenRect, TestTexture.White);
+        back.Draw = gui => gui.DrawTexture(gui.ScreenRect, White);
         tw.Step(2);
         Assert.Equal([back, front], Drawn.InPaintOrder().Select(d => d.Owner));
         Assert.Equal([0, -10], Drawn.InPaintOrder().Select(d => d.Depth));
@@ -48,20 +49,25 @@ public sealed class GuiPassTests : IDisposable
     [Fact]
     public void A_drawing_takes_the_gui_colour_times_its_tint_and_each_call_starts_white_and_untransformed()
     {
+        var glow = new Material(new Shader("Threshold", "_FlareTex"));
         var c = tw.Create<Painter>("Fader");
         c.Draw = gui =>
         {
             Assert.Equal(Color.White, gui.Color);
             Assert.True(gui.Matrix.IsIdentity);
             gui.Color = new Color(0f, 0f, 0f, 0.5f);
-            gui.DrawTexture(gui.ScreenRect, TestTexture.White, new Color(1f, 0.5f, 1f, 0.5f));
+            gui.DrawTexture(gui.ScreenRect, White, new Color(1f, 0.5f, 1f, 0.5f));
             gui.DrawTexture(gui.ScreenRect, null);
+            gui.DrawTexture(new Rect(0, 0, 10, 10), White, glow);
         };
         tw.Step(2);
-        var d = Assert.Single(Drawn.Commands);
-        Assert.Equal(new Color(0f, 0f, 0f, 0.25f), d.Color);
+        Assert.Equal(2, Drawn.Count);
+        var d = Drawn[0];
+        Assert.Equal(new Color(0f, 0f, 0f, 0.5f * 0.5f), d.Color);
         Assert.Equal(new Rect(0, 0, 1024, 768), d.ScreenRect);
-        Assert.Same(TestTexture.White, d.Texture);
+        Assert.Same(White, d.Texture);
+        Assert.Null(d.Material);
+        Assert.Same(glow, Drawn[1].Material);
         tw.AssertNoErrors();
     }
 
@@ -75,7 +81,7 @@ public sealed class GuiPassTests : IDisposable
             gui.Label(new Rect(10, 20, 30, 40), "scaled");
             gui.Matrix = Matrix4x4.Identity;
             gui.RotateAroundPivot(90f, new Vector2(100f, 100f));
-            gui.DrawTexture(new Rect(100, 100, 40, 20), TestTexture.White);
+            gui.DrawTexture(new Rect(100, 100, 40, 20), White);
         };
         tw.Step();
         Assert.Equal(new Rect(20, 40, 60, 80), Drawn[0].ScreenRect);
@@ -119,7 +125,7 @@ public sealed class GuiPassTests : IDisposable
     public void Rectangle_drawing_shows_in_the_frame_the_gui_is_first_used()
     {
         using var fresh = new TestWorld();
-        fresh.Create<Painter>("P").Draw = gui => gui.DrawTexture(gui.ScreenRect, TestTexture.White);
+        fresh.Create<Painter>("P").Draw = gui => gui.DrawTexture(gui.ScreenRect, White);
         fresh.Step();
         Assert.Single(fresh.World.Gui.DrawList.Commands);
     }
