@@ -7,6 +7,7 @@ public sealed class UiSystem : WorldSystem
 {
     private readonly List<UiRoot> roots = new();
     private readonly List<UiCamera> cameras = new();
+    private float soundVolume = 1f;
 
     internal UiSystem(World world) : base(world)
     {
@@ -23,6 +24,13 @@ public sealed class UiSystem : WorldSystem
 
     /// <summary>The input field that takes typed characters, or null.</summary>
     public UiInput? SelectedInput { get; private set; }
+
+    /// <summary>0..1, the volume of the toolkit's own sounds, which the player's volume option sets beside the listener's.</summary>
+    public float SoundVolume
+    {
+        get => soundVolume;
+        set => soundVolume = FloatMath.Clamp01(value);
+    }
 
     /// <summary>Where localised widgets take their text when they start; the game's localisation sets itself here.</summary>
     public IUiTextSource? TextSource { get; set; }
