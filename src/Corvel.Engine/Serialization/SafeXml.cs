@@ -18,8 +18,6 @@ public static class SafeXml
 
     public static XmlReader CreateReader(Stream input) => XmlReader.Create(input, ReaderSettings());
 
-    public static XmlReader CreateReader(TextReader input) => XmlReader.Create(input, ReaderSettings());
-
     public static XmlWriterSettings DocumentWriterSettings() => new()
     {
         Encoding = new UTF8Encoding(encoderShouldEmitUTF8Identifier: true),

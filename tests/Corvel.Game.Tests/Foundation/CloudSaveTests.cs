@@ -174,9 +174,7 @@ public sealed class CloudSaveTests : IDisposable
     [Fact]
     public void A_level_save_goes_straight_into_the_cloud_directory_and_is_not_handed_over_again()
     {
-        sw.Slots.ReloadAllSlotData();
-        sw.Slots.SetActiveSlotIndex(sw.Slots.CreateSlot("Ada"));
-        sw.LoadLevel("Boat", b => b.Add<Switch>(b.Object("Door")));
+        sw.PlaySmallLevel();
         sw.SaveAndWait(0);
         Assert.True(File.Exists(sw.CloudSlotPath(0)));
         Assert.False(File.Exists(sw.LocalSlotPath(0)));
@@ -186,9 +184,7 @@ public sealed class CloudSaveTests : IDisposable
     [Fact]
     public void A_newer_save_is_copied_to_the_cloud_at_the_first_frame_after_sixty_seconds()
     {
-        sw.Slots.ReloadAllSlotData();
-        sw.Slots.SetActiveSlotIndex(sw.Slots.CreateSlot("Ada"));
-        sw.LoadLevel("Boat", b => b.Add<Switch>(b.Object("Door")));
+        sw.PlaySmallLevel();
         sw.Tw.RunUntil(() => sw.Tw.Time.Time >= 10f, 20f);
         sw.SaveAndWait(0);
 
@@ -211,9 +207,7 @@ public sealed class CloudSaveTests : IDisposable
     [Fact]
     public void Pausing_hands_the_active_slots_last_save_to_the_cloud_and_waits()
     {
-        sw.Slots.ReloadAllSlotData();
-        sw.Slots.SetActiveSlotIndex(sw.Slots.CreateSlot("Ada"));
-        sw.LoadLevel("Boat", b => b.Add<Switch>(b.Object("Door")));
+        sw.PlaySmallLevel();
         sw.SaveAndWait(0);
 
         sw.Tw.World.SetApplicationPaused(true);
@@ -260,10 +254,8 @@ public sealed class CloudSaveTests : IDisposable
     /// <summary>A level runs on slot 0; the cloud store then reports versions of its file.</summary>
     private void ConflictArrivesDuringLevel(params PlayerSlot[] versions)
     {
-        sw.Slots.ReloadAllSlotData();
-        sw.Slots.SetActiveSlotIndex(sw.Slots.CreateSlot("Ada"));
+        sw.PlaySmallLevel();
         sw.Slots.GetActiveSlot()!.MaxLevelCompleted = 1;
-        sw.LoadLevel("Boat", b => b.Add<Switch>(b.Object("Door")));
         sw.SaveAndWait(0);
         foreach (var v in versions) Cloud.AddConflictingVersion(0, "Other", "d", FileOf(v));
         sw.Slots.SlotDownloadStatus[0] |= FileDownloadFlags.NeedsReload | FileDownloadFlags.NeedsResolving;

@@ -8,8 +8,7 @@ public sealed class CrashSafetyTests : IDisposable
 
     public CrashSafetyTests()
     {
-        sw.Slots.ReloadAllSlotData();
-        sw.Slots.SetActiveSlotIndex(sw.Slots.CreateSlot("New"));
+        sw.ActivateNewSlot("New");
         sw.LoadLevel("Boat", b => b.Add<Crate>(b.Object("Crate")));
     }
 

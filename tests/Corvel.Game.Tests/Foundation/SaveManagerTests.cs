@@ -9,8 +9,7 @@ public sealed class SaveManagerTests : IDisposable
 
     public SaveManagerTests()
     {
-        sw.Slots.ReloadAllSlotData();
-        sw.Slots.SetActiveSlotIndex(sw.Slots.CreateSlot("Ada"));
+        sw.ActivateNewSlot("Ada");
     }
 
     public void Dispose() => sw.Dispose();

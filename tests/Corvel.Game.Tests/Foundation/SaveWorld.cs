@@ -46,6 +46,20 @@ public sealed class SaveWorld : IDisposable
 
     public string CloudSlotPath(int slot) => Path.Combine(Cloud!.CloudDirectory, SaveManager.GetSlotFileName(slot));
 
+    /// <summary>Reads the slot files, then makes a new profile and plays on it.</summary>
+    public void ActivateNewSlot(string name)
+    {
+        Slots.ReloadAllSlotData();
+        Slots.SetActiveSlotIndex(Slots.CreateSlot(name));
+    }
+
+    /// <summary>Plays a level of one switch on a new slot.</summary>
+    public void PlaySmallLevel()
+    {
+        ActivateNewSlot("Ada");
+        LoadLevel("Boat", b => b.Add<Switch>(b.Object("Door")));
+    }
+
     /// <summary>Loads a level scene with its controller on "GameController" and registers its savers, as a level's first frame does.</summary>
     public Scene LoadLevel(string sceneName, Action<SceneBuilder> build)
     {
@@ -71,5 +85,10 @@ public sealed class SaveWorld : IDisposable
     public void WriteProfile(string path, SlotManager.PlayerSlot profile, SaveManager.SerialiseData? data = null) =>
         SaveManager.SerialiseToFile(path, profile, data);
 
-    public void Dispose() => Tw.Dispose();
+    public void Dispose()
+    {
+        // A test that failed while the worker was held must not hang the teardown, which waits for the worker.
+        if (FileLayer.Current is GatedFileLayer gated) gated.Released.Set();
+        Tw.Dispose();
+    }
 }

@@ -194,8 +194,7 @@ public sealed class SlotManagerTests : IDisposable
     [Fact]
     public void Saving_the_active_slot_is_asked_for_in_story_mode_only()
     {
-        Slots.ReloadAllSlotData();
-        Slots.SetActiveSlotIndex(Slots.CreateSlot("Ada"));
+        sw.ActivateNewSlot("Ada");
         sw.Flow.GameMode = CorvelStateManager.eGameMode.GameModeFreeplay;
         Slots.SaveActiveSlot();
         Assert.False(sw.Saves.SaveRequested);
