@@ -1,18 +1,22 @@
+using System.Runtime.InteropServices;
+
 namespace Corvel.Engine;
 
 /// <summary>
 /// The world's physics: ray and line casts against the colliders that are switched on, trigger contacts and the
-/// rigid bodies' motion, both in the fixed step. Casts test each collider's world bounds first (kept in one flat
-/// array and refreshed only when some transform or shape changed) and its exact shape only when the bounds are
-/// hit nearer than the best hit so far, so a cast allocates nothing.
+/// rigid bodies' motion, both in the fixed step. Casts walk a tree of the colliders' world bounds, nearer
+/// branches first, and test a collider's exact shape only when its bounds are hit nearer than the best hit so
+/// far; the bounds are refreshed only after some transform or shape changed. A cast allocates nothing.
 /// </summary>
 public sealed class PhysicsWorld : WorldSystem
 {
-    private static readonly HitDistanceComparer ByDistance = new();
+    private static readonly Comparison<RaycastHit> ByDistance = (a, b) => a.Distance.CompareTo(b.Distance);
 
     private readonly List<Rigidbody> bodies = new();
     private readonly List<RaycastHit> allHits = new();
     private readonly List<ITriggerListener> listeners = new();
+    private readonly List<int> nearby = new();
+    private readonly BoundsTree tree = new();
     private List<Contact> contacts = new();
     private List<Contact> nextContacts = new();
     private HashSet<long> contactKeys = new();
@@ -22,6 +26,8 @@ public sealed class PhysicsWorld : WorldSystem
     private int count;
     private int syncedStamp = -1;
     private bool shapesChanged = true;
+    private bool treeStale = true;
+    private int refitsSinceBuild;
 
     public PhysicsWorld(World world) : base(world)
     {
@@ -62,7 +68,8 @@ public sealed class PhysicsWorld : WorldSystem
         results.Clear();
         if (!PrepareRay(ray, ref maxDistance, out var direction)) return 0;
         Cast(ray.origin, direction, maxDistance, layerMask, results, out _);
-        results.Sort(ByDistance);
+        // A span sort with a cached comparison allocates nothing.
+        CollectionsMarshal.AsSpan(results).Sort(ByDistance);
         return results.Count;
     }
 
@@ -100,6 +107,7 @@ public sealed class PhysicsWorld : WorldSystem
         c.RefreshBounds();
         boxes[count] = new Aabb(c.Bounds);
         count++;
+        treeStale = true;
     }
 
     internal void Unregister(Collider c)
@@ -116,6 +124,7 @@ public sealed class PhysicsWorld : WorldSystem
         colliders[last] = null!;
         c.RegistryIndex = -1;
         c.Registry = null;
+        treeStale = true;
     }
 
     internal void Register(Rigidbody body)
@@ -162,15 +171,25 @@ public sealed class PhysicsWorld : WorldSystem
     private bool IsRegistered(Collider c) =>
         c.Registry == this && c.RegistryIndex >= 0 && c.RegistryIndex < count && colliders[c.RegistryIndex] == c;
 
-    /// <summary>Brings the bounds array in line with every collider that moved or changed shape since the last cast.</summary>
+    /// <summary>Brings the bounds and the tree in line with every collider that moved or changed shape since the last query.</summary>
     private void Sync()
     {
         var stamp = Transform.LastChangeStamp;
-        if (stamp == syncedStamp && !shapesChanged) return;
+        if (stamp == syncedStamp && !shapesChanged && !treeStale) return;
         for (var i = 0; i < count; i++)
         {
             var c = colliders[i];
-            if (c.RefreshBounds()) boxes[i] = new Aabb(c.Bounds);
+            if (!c.RefreshBounds()) continue;
+            boxes[i] = new Aabb(c.Bounds);
+            if (!treeStale) tree.Refit(boxes, i);
+            // Boxes widened by many moves slow the casts; a fresh tree is cheaper by then.
+            if (++refitsSinceBuild > count) treeStale = true;
+        }
+        if (treeStale)
+        {
+            tree.Build(boxes, count);
+            treeStale = false;
+            refitsSinceBuild = 0;
         }
         syncedStamp = stamp;
         shapesChanged = false;
@@ -180,45 +199,74 @@ public sealed class PhysicsWorld : WorldSystem
     {
         nearest = default;
         Sync();
+        if (tree.NodeCount == 0) return false;
         // A zero component becomes a tiny one, so that the slab products stay finite and never NaN.
-        var ix = 1f / (direction.x == 0f ? 1e-30f : direction.x);
-        var iy = 1f / (direction.y == 0f ? 1e-30f : direction.y);
-        var iz = 1f / (direction.z == 0f ? 1e-30f : direction.z);
+        var inv = new Vector3(
+            1f / (direction.x == 0f ? 1e-30f : direction.x),
+            1f / (direction.y == 0f ? 1e-30f : direction.y),
+            1f / (direction.z == 0f ? 1e-30f : direction.z));
         var best = maxDistance;
         var found = false;
-        var boxSpan = boxes.AsSpan(0, count);
-        for (var i = 0; i < boxSpan.Length; i++)
+        Span<int> stack = stackalloc int[64];
+        Span<float> stackNear = stackalloc float[64];
+        var sp = 0;
+        if (tree[0].Box.Ray(origin, inv, best, out var rootNear))
         {
-            ref readonly var b = ref boxSpan[i];
-            var t1 = (b.MinX - origin.x) * ix;
-            var t2 = (b.MaxX - origin.x) * ix;
-            var near = MathF.Min(t1, t2);
-            var far = MathF.Max(t1, t2);
-            t1 = (b.MinY - origin.y) * iy;
-            t2 = (b.MaxY - origin.y) * iy;
-            near = MathF.Max(near, MathF.Min(t1, t2));
-            far = MathF.Min(far, MathF.Max(t1, t2));
-            t1 = (b.MinZ - origin.z) * iz;
-            t2 = (b.MaxZ - origin.z) * iz;
-            near = MathF.Max(near, MathF.Min(t1, t2));
-            far = MathF.Min(far, MathF.Max(t1, t2));
-            if (far < 0f || near > far || near > best) continue;
-
-            var c = colliders[i];
-            if ((layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
-            if (!c.RaycastWorld(origin, direction, best, out var hit)) continue;
-            if (all is not null)
+            stack[0] = 0;
+            stackNear[0] = rootNear;
+            sp = 1;
+        }
+        while (sp > 0)
+        {
+            sp--;
+            if (stackNear[sp] > best) continue;
+            var index = stack[sp];
+            ref readonly var node = ref tree[index];
+            if (!node.IsLeaf)
             {
-                all.Add(hit);
+                var left = index + 1;
+                var right = node.Right;
+                var hitLeft = tree[left].Box.Ray(origin, inv, best, out var nearLeft);
+                var hitRight = tree[right].Box.Ray(origin, inv, best, out var nearRight);
+                // The nearer child goes on top, so its hits can prune the farther one.
+                if (hitLeft && hitRight && nearLeft < nearRight)
+                {
+                    Push(stack, stackNear, ref sp, right, nearRight);
+                    Push(stack, stackNear, ref sp, left, nearLeft);
+                }
+                else
+                {
+                    if (hitLeft) Push(stack, stackNear, ref sp, left, nearLeft);
+                    if (hitRight) Push(stack, stackNear, ref sp, right, nearRight);
+                }
                 continue;
             }
-            // Equal distances keep the first hit found.
-            if (found && hit.Distance >= best) continue;
-            best = hit.Distance;
-            nearest = hit;
-            found = true;
+            foreach (var i in tree.ItemsOf(node))
+            {
+                if (!boxes[i].Ray(origin, inv, best, out _)) continue;
+                var c = colliders[i];
+                if ((layerMask & (1 << c.SceneObject.Layer)) == 0) continue;
+                if (!c.RaycastWorld(origin, direction, best, out var hit)) continue;
+                if (all is not null)
+                {
+                    all.Add(hit);
+                    continue;
+                }
+                // Equal distances keep the first hit found.
+                if (found && hit.Distance >= best) continue;
+                best = hit.Distance;
+                nearest = hit;
+                found = true;
+            }
         }
         return all is null ? found : all.Count > 0;
+    }
+
+    private static void Push(Span<int> stack, Span<float> near, ref int sp, int node, float distance)
+    {
+        stack[sp] = node;
+        near[sp] = distance;
+        sp++;
     }
 
     private void UpdateTriggers()
@@ -231,19 +279,17 @@ public sealed class PhysicsWorld : WorldSystem
             var trigger = colliders[i];
             if (!trigger.IsTrigger) continue;
             var triggerBody = trigger.AttachedRigidbody;
-            ref readonly var tb = ref boxes[i];
-            for (var j = 0; j < count; j++)
+            nearby.Clear();
+            tree.Overlapping(boxes, boxes[i], nearby);
+            foreach (var j in nearby)
             {
                 var other = colliders[j];
                 // A pair of triggers is looked at once, from the first of the two.
                 if (j == i || (other.IsTrigger && j < i) || other.SceneObject == trigger.SceneObject) continue;
-                if (!tb.Overlaps(boxes[j])) continue;
                 var otherBody = other.AttachedRigidbody;
                 if (triggerBody is null && otherBody is null) continue;
                 if (triggerBody == otherBody) continue;
-                var a = trigger.WorldShape();
-                var b = other.WorldShape();
-                if (!ShapeMath.Overlap(a, b)) continue;
+                if (!ShapeMath.Overlap(trigger.WorldShape(), other.WorldShape())) continue;
                 var key = PairKey(trigger, other);
                 if (!nextContactKeys.Add(key)) continue;
                 nextContacts.Add(new Contact(trigger, other, key));
@@ -309,22 +355,4 @@ public sealed class PhysicsWorld : WorldSystem
     }
 
     private readonly record struct Contact(Collider Trigger, Collider Other, long Key);
-
-    private readonly struct Aabb(Bounds b)
-    {
-        public readonly float MinX = b.center.x - b.extents.x;
-        public readonly float MinY = b.center.y - b.extents.y;
-        public readonly float MinZ = b.center.z - b.extents.z;
-        public readonly float MaxX = b.center.x + b.extents.x;
-        public readonly float MaxY = b.center.y + b.extents.y;
-        public readonly float MaxZ = b.center.z + b.extents.z;
-
-        public bool Overlaps(in Aabb o) =>
-            MinX <= o.MaxX && MaxX >= o.MinX && MinY <= o.MaxY && MaxY >= o.MinY && MinZ <= o.MaxZ && MaxZ >= o.MinZ;
-    }
-
-    private sealed class HitDistanceComparer : IComparer<RaycastHit>
-    {
-        public int Compare(RaycastHit a, RaycastHit b) => a.Distance.CompareTo(b.Distance);
-    }
 }

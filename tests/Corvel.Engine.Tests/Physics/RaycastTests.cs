@@ -116,6 +116,52 @@ public sealed class RaycastTests : IDisposable
     }
 
     [Fact]
+    public void Casts_find_what_testing_every_collider_finds_as_colliders_move_switch_and_come_and_go()
+    {
+        var random = new System.Random(3);
+        float Next(float half) => (float)(random.NextDouble() * 2 - 1) * half;
+        var all = new List<Collider>();
+        for (var i = 0; i < 300; i++)
+        {
+            var obj = tw.Create("C" + i);
+            obj.Transform.Position = new Vector3(Next(20), Next(20), Next(20));
+            obj.Transform.Rotation = Quaternion.Euler(Next(180), Next(180), Next(180));
+            obj.Layer = i % 3;
+            all.Add((i % 4) switch
+            {
+                0 => obj.AddComponent<BoxCollider>(),
+                1 => obj.AddComponent<SphereCollider>(),
+                2 => obj.AddComponent<CapsuleCollider>(),
+                _ => MeshQuad(obj),
+            });
+        }
+        var mask = (1 << 0) | (1 << 2);
+        var hits = new List<RaycastHit>();
+        for (var round = 0; round < 6; round++)
+        {
+            for (var r = 0; r < 200; r++)
+            {
+                var ray = new Ray(new Vector3(Next(30), Next(30), Next(30)), new Vector3(Next(1), Next(1), Next(1)));
+                var expected = all.Where(c => (mask & (1 << c.SceneObject.Layer)) != 0)
+                    .Select(c => c.Raycast(ray, out var h) ? h : (RaycastHit?)null)
+                    .Where(h => h is not null).Select(h => h!.Value).OrderBy(h => h.Distance).ToList();
+                Assert.Equal(expected.Count > 0, tw.World.Physics.Raycast(ray, out var nearest, layerMask: mask));
+                if (expected.Count > 0) Assert.Equal(expected[0].Distance, nearest.Distance);
+                tw.World.Physics.RaycastAll(ray, hits, layerMask: mask);
+                Assert.Equal(expected.Select(h => h.Distance), hits.Select(h => h.Distance));
+            }
+            // Move a third of them, switch some off and on, and add and remove a few.
+            foreach (var c in all.Where((_, i) => (i + round) % 3 == 0)) c.Transform.Position += new Vector3(Next(8), Next(8), Next(8));
+            foreach (var c in all.Where((_, i) => (i + round) % 7 == 0)) c.Enabled = !c.Enabled;
+            var extra = tw.Create("Extra" + round).AddComponent<SphereCollider>();
+            extra.Radius = 3f;
+            all.Add(extra);
+            tw.World.DestroyImmediate(all[round].SceneObject);
+            all.RemoveAt(round);
+        }
+    }
+
+    [Fact]
     public void World_bounds_hold_each_shape_and_give_the_nearest_point()
     {
         var capsule = (CapsuleCollider)MakeShape("capsule");
@@ -137,6 +183,13 @@ public sealed class RaycastTests : IDisposable
         Assert.Equal(0, mesh.TriangleCount);
         Assert.Single(tw.Errors);
         Assert.False(tw.World.Physics.Raycast(new Ray(new(0.2f, 0.2f, -1), Vector3.Forward), out _));
+    }
+
+    private static MeshCollider MeshQuad(SceneObject obj)
+    {
+        var m = obj.AddComponent<MeshCollider>();
+        m.SetTriangles([new(-1, -1, 0), new(1, -1, 0), new(1, 1, 0), new(-1, 1, 0)], [0, 1, 2, 0, 3, 2]);
+        return m;
     }
 
     private static void NearBounds(Bounds expected, Bounds actual)
@@ -166,10 +219,8 @@ public sealed class RaycastTests : IDisposable
                 c.Height = 4f;
                 return c;
             default:
-                var m = obj.AddComponent<MeshCollider>();
                 obj.Transform.Position = new Vector3(0, 0, 1);
-                m.SetTriangles([new(-1, -1, 0), new(1, -1, 0), new(1, 1, 0), new(-1, 1, 0)], [0, 1, 2, 0, 3, 2]);
-                return m;
+                return MeshQuad(obj);
         }
     }
 }
