@@ -111,17 +111,9 @@ public sealed partial class TestWorld
         return centre;
     }
 
-    private void Press(PointerKind pointer, int finger, Vector2 point)
-    {
-        var feed = InputFeed;
-        if (pointer == PointerKind.Touch)
-        {
-            feed.TouchDown(finger, point);
-            return;
-        }
-        feed.MousePosition = point;
-        feed.MouseButtonDown(0);
-    }
+    private void Press(PointerKind pointer, int finger, Vector2 point) => Report(pointer, finger, point, down: true);
+
+    private void Release(PointerKind pointer, int finger, Vector2 point) => Report(pointer, finger, point, down: false);
 
     private void Move(PointerKind pointer, int finger, Vector2 point)
     {
@@ -129,15 +121,17 @@ public sealed partial class TestWorld
         else InputFeed.MousePosition = point;
     }
 
-    private void Release(PointerKind pointer, int finger, Vector2 point)
+    private void Report(PointerKind pointer, int finger, Vector2 point, bool down)
     {
         var feed = InputFeed;
         if (pointer == PointerKind.Touch)
         {
-            feed.TouchUp(finger, point);
+            if (down) feed.TouchDown(finger, point);
+            else feed.TouchUp(finger, point);
             return;
         }
         feed.MousePosition = point;
-        feed.MouseButtonUp(0);
+        if (down) feed.MouseButtonDown(0);
+        else feed.MouseButtonUp(0);
     }
 }

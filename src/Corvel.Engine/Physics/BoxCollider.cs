@@ -9,21 +9,13 @@ public sealed class BoxCollider : Collider
     public Vector3 Center
     {
         get => center;
-        set
-        {
-            center = value;
-            MarkShapeChanged();
-        }
+        set => SetShape(ref center, value);
     }
 
     public Vector3 Size
     {
         get => size;
-        set
-        {
-            size = value;
-            MarkShapeChanged();
-        }
+        set => SetShape(ref size, value);
     }
 
     private Vector3 HalfSize => new(MathF.Abs(size.x) * 0.5f, MathF.Abs(size.y) * 0.5f, MathF.Abs(size.z) * 0.5f);

@@ -15,41 +15,25 @@ public sealed class CapsuleCollider : Collider
     public Vector3 Center
     {
         get => center;
-        set
-        {
-            center = value;
-            MarkShapeChanged();
-        }
+        set => SetShape(ref center, value);
     }
 
     public float Radius
     {
         get => radius;
-        set
-        {
-            radius = value;
-            MarkShapeChanged();
-        }
+        set => SetShape(ref radius, value);
     }
 
     public float Height
     {
         get => height;
-        set
-        {
-            height = value;
-            MarkShapeChanged();
-        }
+        set => SetShape(ref height, value);
     }
 
     public int Direction
     {
         get => axisIndex;
-        set
-        {
-            axisIndex = Math.Clamp(value, 0, 2);
-            MarkShapeChanged();
-        }
+        set => SetShape(ref axisIndex, Math.Clamp(value, 0, 2));
     }
 
     internal override bool RaycastWorld(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)

@@ -55,7 +55,13 @@ public abstract class Collider : SceneComponent
 
     protected sealed override void OnDisable() => Registry?.Unregister(this);
 
-    /// <summary>Called by a shape's setters: the bounds and the registry's copy of them are stale.</summary>
+    /// <summary>Sets a field of the shape: the bounds and the registry's copy of them are then stale.</summary>
+    private protected void SetShape<T>(ref T field, T value)
+    {
+        field = value;
+        MarkShapeChanged();
+    }
+
     private protected void MarkShapeChanged()
     {
         shapeChanged = true;

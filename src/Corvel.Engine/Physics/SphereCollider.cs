@@ -12,22 +12,14 @@ public sealed class SphereCollider : Collider
     public Vector3 Center
     {
         get => center;
-        set
-        {
-            center = value;
-            MarkShapeChanged();
-        }
+        set => SetShape(ref center, value);
     }
 
     /// <summary>The radius as set, before the object's scale.</summary>
     public float Radius
     {
         get => radius;
-        set
-        {
-            radius = value;
-            MarkShapeChanged();
-        }
+        set => SetShape(ref radius, value);
     }
 
     internal override bool RaycastWorld(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit)
