@@ -16,6 +16,7 @@ public sealed class GuiSystem : WorldSystem
     private readonly Dictionary<SceneComponent, ComponentState> states = new(ReferenceEqualityComparer.Instance);
     private readonly List<SceneComponent> stale = new();
     private readonly List<InputEvent> input = new();
+    private readonly List<char> typed = new();
     private readonly GuiEvent current = new();
     private GuiSkin? skin;
     private SceneComponent? owner;
@@ -34,6 +35,9 @@ public sealed class GuiSystem : WorldSystem
         current.Set(GuiEventType.Repaint, default);
         world.GuiPass = RunPass;
     }
+
+    /// <summary>Last, like the other systems made on first use, so that making it never moves one that is running.</summary>
+    public override int Order => int.MaxValue;
 
     /// <summary>The drawings of the last repaint.</summary>
     public GuiDrawList DrawList { get; } = new();
@@ -150,9 +154,36 @@ public sealed class GuiSystem : WorldSystem
         Draw(GuiDrawKind.Texture, position, null, texture, Color.White, null, material);
     }
 
-    /// <summary>Queues an input event for this frame's pass, at a point in GUI pixels.</summary>
-    internal void QueueInput(GuiEventType type, Vector2 position, char character = '\0') =>
-        input.Add(new InputEvent(type, position, character));
+    /// <summary>
+    /// This frame's events from the input source: the mouse's primary button, and the first finger as the
+    /// mouse on touch screens; characters typed while a text field has the focus.
+    /// </summary>
+    private void CollectInput()
+    {
+        var source = World.Input;
+        var height = World.Screen.Height;
+        var mouse = source.MousePosition;
+        var at = new Vector2(mouse.x, height - mouse.y);
+        if (source.GetMouseButtonDown(0)) input.Add(new InputEvent(GuiEventType.MouseDown, at, '\0'));
+        else if (source.GetMouseButton(0)) input.Add(new InputEvent(GuiEventType.MouseDrag, at, '\0'));
+        if (source.GetMouseButtonUp(0)) input.Add(new InputEvent(GuiEventType.MouseUp, at, '\0'));
+        if (source.TouchCount > 0)
+        {
+            var touch = source.GetTouch(0);
+            var point = new Vector2(touch.Position.x, height - touch.Position.y);
+            var type = touch.Phase switch
+            {
+                TouchPhase.Began => GuiEventType.MouseDown,
+                TouchPhase.Moved => GuiEventType.MouseDrag,
+                TouchPhase.Ended or TouchPhase.Canceled => GuiEventType.MouseUp,
+                _ => GuiEventType.Used,
+            };
+            if (type != GuiEventType.Used) input.Add(new InputEvent(type, point, '\0'));
+        }
+        if (focus == default) return;
+        TypedCharacters.Collect(source, typed);
+        foreach (var ch in typed) input.Add(new InputEvent(GuiEventType.KeyDown, at, ch));
+    }
 
     internal int NextControlId() => ++controlCounter;
 
@@ -189,6 +220,7 @@ public sealed class GuiSystem : WorldSystem
     private void RunPass()
     {
         CollectComponents();
+        CollectInput();
         try
         {
             for (var e = 0; e < input.Count; e++)

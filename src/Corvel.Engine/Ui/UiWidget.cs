@@ -76,6 +76,19 @@ public abstract class UiWidget : SceneComponent
     /// <summary>Whether anything of the widget shows: it runs, is not fully faded and lies inside its panel's clip window.</summary>
     public bool IsVisible => IsActiveAndEnabled && FinalAlpha > 0.001f && Panel?.IsInsideClip(this) != false;
 
+    /// <summary>Fits a box collider (the object's own, or a new one) over the drawn rectangle, so that input
+    /// cameras hit the widget where it shows.</summary>
+    public BoxCollider FitCollider()
+    {
+        var box = GetComponent<BoxCollider>() ?? SceneObject.AddComponent<BoxCollider>();
+        var rel = RelativeSize;
+        var o = PivotOffset;
+        // In the object's own units, where the scale is the size, the rectangle spans the relative size.
+        box.Center = new Vector3((o.x + 0.5f) * rel.x, (o.y - 0.5f) * rel.y, 0f);
+        box.Size = new Vector3(rel.x, rel.y, 1f);
+        return box;
+    }
+
     /// <summary>Sizes the widget to its image or font and puts it on whole pixels.</summary>
     public virtual void MakePixelPerfect()
     {

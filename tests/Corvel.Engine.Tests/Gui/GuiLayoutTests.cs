@@ -48,6 +48,42 @@ public sealed class GuiLayoutTests : IDisposable
     }
 
     [Fact]
+    public void A_debug_page_takes_clicks_and_typed_text_from_the_input_source()
+    {
+        var page = tw.Create<DebugPage>("Menu");
+        tw.Step(2);
+        tw.Tap(ScreenPoint("< Utils >"), pointer: PointerKind.Mouse);
+        Assert.Equal(1, page.Pressed);
+        tw.Tap(ScreenPoint("+")); // the first finger acts as the mouse
+        Assert.Equal(31, page.Value);
+
+        tw.Tap(ScreenPoint("31"), pointer: PointerKind.Mouse);
+        Type(KeyCode.Alpha5);
+        Assert.Equal(315, page.Value);
+        Type(KeyCode.Backspace);
+        Type(KeyCode.Q); // not a number: the value stays
+        Assert.Equal(31, page.Value);
+
+        // A press that leaves the button before its release is no click; neither is one beside it.
+        tw.Drag(ScreenPoint("Close"), new Vector2(900, 700), pointer: PointerKind.Mouse);
+        tw.Tap(new Vector2(900, 700), pointer: PointerKind.Mouse);
+        Assert.False(page.Closed);
+        Assert.Equal(1, page.Pressed);
+    }
+
+    [Fact]
+    public void Only_the_frontmost_of_overlapping_buttons_takes_a_press()
+    {
+        var back = tw.Create<PlainButton>("Back");
+        var front = tw.Create<PlainButton>("Front");
+        front.Depth = -10;
+        back.Depth = 0;
+        tw.Step(2);
+        tw.Tap(new Vector2(50, 768 - 50), pointer: PointerKind.Mouse);
+        Assert.Equal((0, 1), (back.Clicks, front.Clicks));
+    }
+
+    [Fact]
     public void A_space_separates_full_width_labels_and_a_component_without_layout_gets_empty_rectangles()
     {
         var hints = tw.Create<HintOverlay>("Hints");
@@ -60,6 +96,32 @@ public sealed class GuiLayoutTests : IDisposable
         hints.UseGuiLayout = false;
         tw.Step();
         Assert.All(Drawn.Commands, d => Assert.Equal(default, d.Rect));
+    }
+
+    private Vector2 ScreenPoint(string text)
+    {
+        var centre = Command(text).ScreenRect.Center;
+        return new Vector2(centre.x, tw.World.Screen.Height - centre.y);
+    }
+
+    private void Type(KeyCode key)
+    {
+        tw.InputFeed.KeyDown(key);
+        tw.Step();
+        tw.InputFeed.KeyUp(key);
+        tw.Step();
+    }
+
+    private sealed class PlainButton : SceneComponent
+    {
+        public int Depth;
+        public int Clicks;
+
+        protected override void OnGui()
+        {
+            World.Gui.Depth = Depth;
+            if (World.Gui.Button(new Rect(0, 0, 100, 100), Name)) Clicks++;
+        }
     }
 
     private sealed class HintOverlay : SceneComponent
