@@ -9,6 +9,7 @@ public sealed class MeshCollider : Collider
     private Vector3[] vertices = [];
     private int[] triangles = [];
     private Bounds localBounds;
+    private Mesh? sharedMesh;
 
     public IReadOnlyList<Vector3> Vertices => vertices;
 
@@ -16,6 +17,18 @@ public sealed class MeshCollider : Collider
     public IReadOnlyList<int> Triangles => triangles;
 
     public int TriangleCount => triangles.Length / 3;
+
+    /// <summary>The mesh the surface was last taken from; setting takes a copy of its triangles (none: empty).</summary>
+    public Mesh? SharedMesh
+    {
+        get => sharedMesh;
+        set
+        {
+            sharedMesh = value;
+            if (value is null) SetTriangles([], []);
+            else SetTriangles(value.Vertices, value.Triangles);
+        }
+    }
 
     /// <summary>Takes a copy of the surface. A triangle list that is not whole triangles or names a missing vertex is refused and the collider left empty.</summary>
     public void SetTriangles(ReadOnlySpan<Vector3> newVertices, ReadOnlySpan<int> newTriangles)

@@ -56,6 +56,10 @@ public abstract class Renderer : SceneComponent
     /// <summary>Times a camera was about to draw this renderer.</summary>
     public int AboutToRenderCount { get; private set; }
 
+    protected override void OnEnable() => World.Rendering.AddRenderer(this);
+
+    protected override void OnDisable() => World.Rendering.RemoveRenderer(this);
+
     /// <summary>Called by a camera once for each renderer it is about to draw.</summary>
     internal void NotifyAboutToRender()
     {

@@ -98,6 +98,14 @@ public static class KLMath
         return points;
     }
 
+    /// <summary>True when the world point lies strictly inside the box (a point on a face is outside).</summary>
+    public static bool ContainsPoint(BoxCollider box, Vector3 worldPoint)
+    {
+        var local = box.Transform.InverseTransformPoint(worldPoint) - box.Center;
+        var half = box.Size * 0.5f;
+        return MathF.Abs(local.x) < half.x && MathF.Abs(local.y) < half.y && MathF.Abs(local.z) < half.z;
+    }
+
     public static float RandomNormalDistribution(float mean, float standardDeviation)
     {
         var random = World.Current.Random;

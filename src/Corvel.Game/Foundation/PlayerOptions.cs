@@ -1,3 +1,5 @@
+using Corvel.Engine;
+
 namespace Corvel.Game;
 
 /// <summary>The options of one slot. The two properties are what the profile document holds.</summary>
@@ -18,4 +20,7 @@ public class PlayerOptions
         get => mHints;
         set => mHints = value;
     }
+
+    /// <summary>Sets the listener's master volume to a tenth of <see cref="Volume"/>.</summary>
+    public void ApplyVolume() => World.Current.Audio.Volume = Volume * 0.1f;
 }

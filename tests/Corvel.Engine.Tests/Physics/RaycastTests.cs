@@ -185,6 +185,21 @@ public sealed class RaycastTests : IDisposable
         Assert.False(tw.World.Physics.Raycast(new Ray(new(0.2f, 0.2f, -1), Vector3.Forward), out _));
     }
 
+    [Fact]
+    public void A_mesh_collider_takes_its_surface_from_a_mesh()
+    {
+        var quad = new Mesh
+        {
+            Vertices = [new(-1, -1, 0), new(1, -1, 0), new(1, 1, 0), new(-1, 1, 0)],
+            Triangles = [0, 1, 2, 0, 3, 2],
+        };
+        var collider = tw.Create("Panel").AddComponent<MeshCollider>();
+        collider.SharedMesh = quad;
+        Assert.Equal(2, collider.TriangleCount);
+        Assert.True(tw.World.Physics.Raycast(new Ray(new(0.5f, 0.5f, -1), Vector3.Forward), out var hit));
+        Assert.Equal(1f, hit.Distance, 4);
+    }
+
     private static MeshCollider MeshQuad(SceneObject obj)
     {
         var m = obj.AddComponent<MeshCollider>();
