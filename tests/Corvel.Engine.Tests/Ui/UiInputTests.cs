@@ -214,6 +214,30 @@ public sealed class UiInputTests : IDisposable
         Assert.Equal("Enter a name", label.Text);
     }
 
+    [Fact]
+    public void An_anchor_holds_its_object_at_a_screen_point_while_enabled_and_places_it_once_when_asked()
+    {
+        var ornament = tw.Create("Ornament", root);
+        var anchor = ornament.AddComponent<UiAnchor>();
+        anchor.Side = UiPivot.TopRight;
+        anchor.RelativeOffset = new Vector2(-0.25f, -0.5f);
+        tw.Step();
+        Assert.Equal(new Vector2(768, 384), OnScreen(ornament), Near);
+
+        anchor.Enabled = false;
+        tw.World.Screen.SetResolution(2048, 1536, true);
+        tw.Step();
+        Assert.Equal(new Vector2(1024 + 256, 768), OnScreen(ornament), Near); // its pixels from the centre, not the screen's corner
+        anchor.Side = UiPivot.BottomLeft;
+        anchor.RelativeOffset = Vector2.Zero;
+        anchor.Place();
+        Assert.Equal(Vector2.Zero, OnScreen(ornament), Near);
+    }
+
+    private static readonly IEqualityComparer<Vector2> Near = EqualityComparer<Vector2>.Create((a, b) => (a - b).Magnitude < 0.01f, _ => 0);
+
+    private Vector2 OnScreen(SceneObject obj) => tw.ScreenPointOf(obj, Camera);
+
     private sealed class Menu : SceneComponent
     {
         public readonly List<string> Calls = new();
