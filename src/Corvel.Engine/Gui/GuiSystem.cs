@@ -185,7 +185,7 @@ public sealed class GuiSystem : WorldSystem
         foreach (var ch in typed) input.Add(new InputEvent(GuiEventType.KeyDown, at, ch));
     }
 
-    internal int NextControlId() => ++controlCounter;
+    private int NextControlId() => ++controlCounter;
 
     private void Draw(GuiDrawKind kind, Rect rect, string? text, Texture? texture, Color tint, GuiStyle? style, Material? material = null)
     {
