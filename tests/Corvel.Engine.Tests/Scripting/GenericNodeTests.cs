@@ -120,4 +120,24 @@ public sealed class GenericNodeTests : IDisposable
         new LogMessage().In("Door: ", ["open", 3], ".");
         Assert.Contains("Door: open, 3.", tw.LogLines);
     }
+
+    public sealed class Lamp : SceneComponent
+    {
+    }
+
+    [Fact]
+    public void Toggle_component_switches_named_components_of_present_targets_then_raises_its_event()
+    {
+        var a = tw.Create<Lamp>("A");
+        var b = tw.Create("B");
+        var node = new ToggleComponent();
+        var raised = new List<string>();
+        node.OffOut += (_, _) => raised.Add("off " + a.Enabled);
+        node.ToggleOut += (_, _) => raised.Add("toggle " + a.Enabled);
+
+        node.TurnOff([a.SceneObject, null, b], ["Lamp", "NoSuchComponent"]);
+        node.Toggle([a.SceneObject], ["Lamp"]);
+        Assert.Equal(["off False", "toggle True"], raised);
+        Assert.True(node.Out);
+    }
 }
