@@ -221,6 +221,47 @@ public sealed class BindingTests : IDisposable
         Assert.Equal(["start", "late start", "late solved"], host.Graph.Journal);
     }
 
+    /// <summary>Holds the master object in a variable whose sync carries the start listener; and a component reference.</summary>
+    public sealed class MasterVariableGraph : LevelGraph<MasterVariableGraph>
+    {
+        public MasterVariableGraph()
+        {
+            Master = MasterObj(1);
+            Listen<GraphGlobalEvents>(0, Master, nameof(GraphGlobalEvents.GraphStart)).Then(Do(() => Journal.Add("start")));
+            Target = Component<TestTarget>(2, "Target");
+        }
+
+        public SceneVariable Master { get; }
+
+        public ComponentVariable<TestTarget> Target { get; }
+
+        public List<string> Journal { get; } = new();
+    }
+
+    [Fact]
+    public void A_variable_bound_to_the_master_object_takes_it_at_start_and_hears_the_start()
+    {
+        var master = tw.Create<GraphMaster>("Master");
+        var target = tw.Create<TestTarget>("Target");
+        var host = tw.Create<TestHost<MasterVariableGraph>>("Host");
+        Assert.Null(master.GetComponent<GraphGlobalEvents>());
+
+        tw.Step(2);
+        Assert.Same(master.SceneObject, host.Graph.Master.Value);
+        Assert.Same(target, host.Graph.Target.Value);
+        Assert.Equal(["start"], host.Graph.Journal);
+    }
+
+    [Fact]
+    public void A_component_variable_whose_object_is_missing_keeps_its_value()
+    {
+        var host = tw.Create<TestHost<MasterVariableGraph>>("Host");
+        var kept = tw.Create<TestTarget>("Elsewhere");
+        host.Graph.Target.Value = kept;
+        tw.Step();
+        Assert.Same(kept, host.Graph.Target.Value);
+    }
+
     private static int ListenerCount(GraphGlobalEvents events)
     {
         var start = typeof(GraphGlobalEvents).GetField(nameof(GraphGlobalEvents.GraphStart),
