@@ -7,7 +7,8 @@ namespace Corvel.Game.Services.ScriptNodes;
 /// sockets (public methods taking the socket's parameters), reads its outputs (read-only bool properties, never
 /// public fields: the graph state saver would save those) and hears its output events, which are raised with the
 /// node as sender and an empty argument record. A node that takes a target array walks it from first to last and
-/// skips missing entries.
+/// skips missing entries. A node that finishes later than its call and must be stepped each frame implements
+/// <see cref="IPerFrameNode"/>; its graph steps it every frame, started or not.
 /// </summary>
 public abstract class ScriptNode : LogicNode
 {
