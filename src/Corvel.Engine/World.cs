@@ -51,6 +51,8 @@ public sealed partial class World : IDisposable
         Settings = new SettingsStore(App.PersistentDataPath, Log);
         Resources = new ResourceStore();
         foreach (var folder in options.ResourceFolders) Resources.AddFolder(folder);
+        AddAnimationLoaders();
+        AddAudioLoaders();
         Random = options.RandomSeed is { } seed ? new RandomSource(seed) : new RandomSource();
         Messages = new MessageDispatcher(this);
         Routines = new RoutineRunner(this);

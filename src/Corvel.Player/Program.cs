@@ -37,7 +37,9 @@ public static class Program
         var worldOptions = new WorldOptions { DataRoot = options.DataRoot };
         worldOptions.ResourceFolders.Add(Path.Combine(AppContext.BaseDirectory, "content", "resources"));
         using var world = new World(worldOptions);
+        // A long run keeps no logs in memory: the log is printed, the audio log is for tests.
         world.Log.Capture = false;
+        world.Audio.CaptureLog = false;
         world.Log.Written += entry =>
         {
             lock (output) output.WriteLine($"{entry.Frame,6} {entry}");

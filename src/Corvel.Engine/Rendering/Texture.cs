@@ -19,6 +19,11 @@ public abstract class Texture : EngineObject
 {
     private string name = "";
 
+    protected Texture()
+    {
+        World.CurrentOrNull?.Rendering.Track(this);
+    }
+
     public override string Name
     {
         get => name;

@@ -1,0 +1,281 @@
+using System.Buffers.Binary;
+using System.Xml.Serialization;
+using Corvel.Engine;
+
+namespace Corvel.Game;
+
+// The slot file: one raw LZF stream holding a 16-byte header, the profile document and the level-data document.
+public partial class SaveManager
+{
+    private const string TempFileName = "TempFile";
+
+    private static readonly XmlSerializer PlayerSlotSerializer = new(typeof(SlotManager.PlayerSlot));
+    private static readonly object LevelDataSerializerGate = new();
+    private static XmlSerializer? levelDataSerializer;
+    private static int levelDataSerializerVersion = -1;
+
+    public enum DeserialiseResult
+    {
+        Success = 0,
+        IncorrectVersion = 1,
+        Exception = 2,
+        FileDoesNotExist = 3,
+    }
+
+    /// <summary>The level-data document: the state of every saved component of one level.</summary>
+    public class SerialiseData
+    {
+        /// <summary>Always 1; handed to every component's <see cref="SaveableComponent.LoadData"/>.</summary>
+        public int Version = 1;
+
+        /// <summary>The level scene the data belongs to; none in developer saves.</summary>
+        public string? SceneName;
+
+        public List<SaveableComponent.ComponentSaveBase> Components = new();
+    }
+
+    /// <summary>A slot file's fixed header and the profile read from it.</summary>
+    public class SaveHeader
+    {
+        public static readonly int CurrentVersion = 2;
+
+        public FixedSizeSection FixedSection;
+
+        public SlotManager.PlayerSlot? PlayerSlot;
+
+        /// <summary>The first 16 bytes of the decompressed file, four little-endian int32s in this order.</summary>
+        public struct FixedSizeSection
+        {
+            public const int Size = 16;
+
+            public int Version;
+            public int PlayerSlotSize;
+            public int DataSectionSize;
+            public int DataSectionPosition;
+
+            public readonly void WriteTo(Span<byte> bytes)
+            {
+                BinaryPrimitives.WriteInt32LittleEndian(bytes, Version);
+                BinaryPrimitives.WriteInt32LittleEndian(bytes[4..], PlayerSlotSize);
+                BinaryPrimitives.WriteInt32LittleEndian(bytes[8..], DataSectionSize);
+                BinaryPrimitives.WriteInt32LittleEndian(bytes[12..], DataSectionPosition);
+            }
+
+            public static FixedSizeSection ReadFrom(ReadOnlySpan<byte> bytes) => new()
+            {
+                Version = BinaryPrimitives.ReadInt32LittleEndian(bytes),
+                PlayerSlotSize = BinaryPrimitives.ReadInt32LittleEndian(bytes[4..]),
+                DataSectionSize = BinaryPrimitives.ReadInt32LittleEndian(bytes[8..]),
+                DataSectionPosition = BinaryPrimitives.ReadInt32LittleEndian(bytes[12..]),
+            };
+        }
+    }
+
+    public static string GetSlotFileName(int index) =>
+        index < 0 ? GetDevSlotFileName() : "Slot_" + index.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".save";
+
+    public static string GetDevSlotFileName() => "Slot_Dev.save";
+
+    /// <summary>The persistent data directory, made when missing.</summary>
+    public static string GetLocalSaveBaseDirectory()
+    {
+        var directory = World.Current.App.PersistentDataPath;
+        var files = FileLayer.Current;
+        if (!files.DirectoryExists(directory)) files.CreateDirectory(directory);
+        return directory;
+    }
+
+    /// <summary>The cloud store's directory while the cloud store is available, else the local one.</summary>
+    public static string GetCloudOrLocalSaveBaseDirectory() =>
+        CloudSave.IsCloudAvailable() && CloudSave.GetCloudDirectory() is { } cloud ? cloud : GetLocalSaveBaseDirectory();
+
+    public static string GetLocalFilePathForSlot(int index) => Path.Combine(GetLocalSaveBaseDirectory(), GetSlotFileName(index));
+
+    internal static string GetCloudOrLocalFilePathForSlot(int index) => Path.Combine(GetCloudOrLocalSaveBaseDirectory(), GetSlotFileName(index));
+
+    public static string GetDevSaveSubdirectory(string sceneName) => Path.Combine("DevSaves", sceneName);
+
+    /// <summary>
+    /// Writes a slot file. The stream goes to "TempFile" in the temporary cache first, flushed, and then
+    /// replaces the slot file in one step, so a failure at any point leaves the previous slot file readable.
+    /// </summary>
+    public static void SerialiseToFile(string path, SlotManager.PlayerSlot? profile, SerialiseData? levelData)
+    {
+        var header = new SaveHeader.FixedSizeSection { Version = SaveHeader.CurrentVersion };
+        byte[]? data = null;
+        if (levelData is not null)
+        {
+            data = WriteDocument(LevelDataSerializer(), levelData);
+            KLDebug.Assert(data.LongLength < int.MaxValue, "Data section too long");
+            header.DataSectionSize = data.Length;
+        }
+        var slot = WriteDocument(PlayerSlotSerializer, profile);
+        header.PlayerSlotSize = slot.Length;
+        header.DataSectionPosition = SaveHeader.FixedSizeSection.Size + slot.Length;
+
+        var whole = new byte[SaveHeader.FixedSizeSection.Size + slot.Length + (data?.Length ?? 0)];
+        header.WriteTo(whole);
+        slot.CopyTo(whole, SaveHeader.FixedSizeSection.Size);
+        data?.CopyTo(whole, header.DataSectionPosition);
+
+        var compressed = Lzf.Compress(whole);
+        var temp = Path.Combine(World.Current.App.TemporaryCachePath, TempFileName);
+        var files = FileLayer.Current;
+        files.WriteAllBytes(temp, compressed);
+        files.Replace(temp, path);
+    }
+
+    /// <summary>Reads the fixed section and the profile from a decompressed file; none for another file version.</summary>
+    public static SaveHeader? ReadSaveHeader(Stream stream)
+    {
+        Span<byte> bytes = stackalloc byte[SaveHeader.FixedSizeSection.Size];
+        stream.ReadExactly(bytes);
+        var fixedSection = SaveHeader.FixedSizeSection.ReadFrom(bytes);
+        if (fixedSection.Version != SaveHeader.CurrentVersion) return null;
+        var profile = ReadDocument<SlotManager.PlayerSlot>(PlayerSlotSerializer, ReadSection(stream, fixedSection.PlayerSlotSize));
+        return new SaveHeader { FixedSection = fixedSection, PlayerSlot = profile };
+    }
+
+    public static SerialiseData? ReadLevelData(Stream stream, SaveHeader header)
+    {
+        if (header.FixedSection.DataSectionSize == 0) return null;
+        stream.Seek(header.FixedSection.DataSectionPosition, SeekOrigin.Begin);
+        return ReadDocument<SerialiseData>(LevelDataSerializer(), ReadSection(stream, header.FixedSection.DataSectionSize));
+    }
+
+    /// <summary>A whole slot file's level data, or none (with the reason logged).</summary>
+    public static SerialiseData? DeserialiseFromFile(string path)
+    {
+        var log = World.Current.Log;
+        if (!FileLayer.Current.FileExists(path))
+        {
+            log.Error("Save file does not exist: " + path);
+            return null;
+        }
+        var readable = PrepareForRead(path);
+        if (readable is null) return null;
+        try
+        {
+            using var stream = OpenDecompressed(readable);
+            var header = ReadSaveHeader(stream);
+            if (header is null)
+            {
+                log.Error("Save file incorrect version: " + readable);
+                return null;
+            }
+            return ReadLevelData(stream, header);
+        }
+        catch (Exception e)
+        {
+            LogUnreadable(readable, e);
+            return null;
+        }
+    }
+
+    public static DeserialiseResult DeserialisePlayerSlotFromFile(string path, out SlotManager.PlayerSlot? profile)
+    {
+        profile = null;
+        var log = World.Current.Log;
+        if (!FileLayer.Current.FileExists(path))
+        {
+            log.Error("DeserialisePlayerSlot: file does not exist " + path);
+            return DeserialiseResult.FileDoesNotExist;
+        }
+        var readable = PrepareForRead(path);
+        if (readable is null) return DeserialiseResult.Success;
+        try
+        {
+            using var stream = OpenDecompressed(readable);
+            var header = ReadSaveHeader(stream);
+            if (header is null)
+            {
+                log.Error("Failed to load header from file: " + readable);
+                return DeserialiseResult.IncorrectVersion;
+            }
+            profile = header.PlayerSlot;
+            return DeserialiseResult.Success;
+        }
+        catch (Exception e)
+        {
+            LogUnreadable(readable, e);
+            return DeserialiseResult.Exception;
+        }
+    }
+
+    /// <summary>Reads the profile of the slot's file in the cloud-or-local base directory.</summary>
+    public static DeserialiseResult DeserialisePlayerSlotFromFile(int slotIndex, out SlotManager.PlayerSlot? profile) =>
+        DeserialisePlayerSlotFromFile(GetCloudOrLocalFilePathForSlot(slotIndex), out profile);
+
+    /// <summary>
+    /// The level data kept when a profile is rewritten; none for a file of another version or an unreadable
+    /// one, each with its own messages.
+    /// </summary>
+    private static SerialiseData? ReadLevelDataToKeep(string path)
+    {
+        var readable = PrepareForRead(path);
+        if (readable is null) return null;
+        try
+        {
+            using var stream = OpenDecompressed(readable);
+            var header = ReadSaveHeader(stream);
+            if (header is not null) return ReadLevelData(stream, header);
+            World.Current.Log.Error("Failed to load header from file: " + readable);
+            return null;
+        }
+        catch (Exception e)
+        {
+            LogUnreadable(readable, e);
+            return null;
+        }
+    }
+
+    /// <summary>A file in the cloud directory is readable only while the cloud store is available.</summary>
+    private static string? PrepareForRead(string path) => CloudSave.IsCloudPath(path) ? CloudSave.PrepareFileForRead(path) : path;
+
+    private static void LogUnreadable(string path, Exception e)
+    {
+        var log = World.Current.Log;
+        log.Error("Failed to deserialize savegame file: " + path);
+        log.Error("Exception: " + e.Message);
+    }
+
+    private static MemoryStream OpenDecompressed(string path) =>
+        new(Lzf.Decompress(FileLayer.Current.ReadAllBytes(path)), writable: false);
+
+    private static byte[] ReadSection(Stream stream, int size)
+    {
+        if (size < 0 || size > stream.Length - stream.Position) throw new InvalidDataException("The save file is cut short");
+        var bytes = new byte[size];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+
+    private static byte[] WriteDocument(XmlSerializer serializer, object? value)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = SafeXml.CreateDocumentWriter(buffer)) serializer.Serialize(writer, value);
+        return buffer.ToArray();
+    }
+
+    /// <summary>The document's object, or none when its root is not the expected one.</summary>
+    private static T? ReadDocument<T>(XmlSerializer serializer, byte[] document) where T : class
+    {
+        using var input = new MemoryStream(document, writable: false);
+        using var reader = SafeXml.CreateReader(input);
+        return serializer.CanDeserialize(reader) ? (T?)serializer.Deserialize(reader) : null;
+    }
+
+    /// <summary>The level-data serializer for the registered record classes, rebuilt when more are registered.</summary>
+    private static XmlSerializer LevelDataSerializer()
+    {
+        lock (LevelDataSerializerGate)
+        {
+            var version = SaveRecordRegistry.Version;
+            if (levelDataSerializer is not null && levelDataSerializerVersion == version) return levelDataSerializer;
+            Type[] valueTypes = [typeof(Vector2), typeof(Vector3), typeof(Quaternion), typeof(Color), typeof(SaveableComponent.SerializableList)];
+            levelDataSerializer = new XmlSerializer(typeof(SerialiseData), [.. valueTypes, .. SaveRecordRegistry.RecordTypes]);
+            levelDataSerializerVersion = version;
+            return levelDataSerializer;
+        }
+    }
+}

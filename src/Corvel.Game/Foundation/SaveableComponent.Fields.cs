@@ -1,0 +1,265 @@
+using System.Collections;
+using System.Collections.Concurrent;
+using System.Reflection;
+using Corvel.Engine;
+
+namespace Corvel.Game;
+
+public abstract partial class SaveableComponent
+{
+    private const BindingFlags InstanceFields = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+
+    // Field discovery is done once per class and kept for the life of the application.
+    private static readonly ConcurrentDictionary<Type, SaveableFieldCache> ClassFieldCaches = new();
+    private static readonly ConcurrentDictionary<(Type, string), FieldInfo?> FieldsByName = new();
+    private static readonly ConcurrentDictionary<FieldInfo, SaveableFieldInfo> Descriptors = new();
+
+    /// <summary>How a field's value travels in a record.</summary>
+    public enum SaveableFieldKind
+    {
+        /// <summary>Saved as it is: numbers, booleans, strings, vectors, quaternions, colours.</summary>
+        Value,
+        Enum32,
+        SceneObject,
+        Component,
+        List,
+
+        /// <summary>A field of another class: its own marked fields are saved under "Field@Subfield".</summary>
+        SubObject,
+    }
+
+    /// <summary>One field as the automatic saving sees it.</summary>
+    public sealed class SaveableFieldInfo
+    {
+        internal SaveableFieldInfo(FieldInfo field)
+        {
+            Field = field;
+            Kind = KindOf(field.FieldType);
+            if (Kind == SaveableFieldKind.List)
+            {
+                ElementType = field.FieldType.GetGenericArguments()[0];
+                ElementKind = KindOf(ElementType) switch
+                {
+                    SaveableFieldKind.SceneObject => SaveableFieldKind.SceneObject,
+                    SaveableFieldKind.Component => SaveableFieldKind.Component,
+                    _ => SaveableFieldKind.Value,
+                };
+            }
+        }
+
+        public FieldInfo Field { get; }
+
+        public string Name => Field.Name;
+
+        public SaveableFieldKind Kind { get; }
+
+        /// <summary>For a list field: the element type and how each element travels.</summary>
+        public Type? ElementType { get; }
+
+        public SaveableFieldKind ElementKind { get; }
+
+        private static SaveableFieldKind KindOf(Type type)
+        {
+            if (type == typeof(SceneObject)) return SaveableFieldKind.SceneObject;
+            if (typeof(SceneComponent).IsAssignableFrom(type)) return SaveableFieldKind.Component;
+            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return SaveableFieldKind.List;
+            if (type == typeof(string)) return SaveableFieldKind.Value;
+            if (type.IsEnum && Enum.GetUnderlyingType(type) == typeof(int)) return SaveableFieldKind.Enum32;
+            return type.IsClass ? SaveableFieldKind.SubObject : SaveableFieldKind.Value;
+        }
+    }
+
+    /// <summary>A class's directly saved fields, and the directly saved fields of each of its sub-object fields.</summary>
+    public sealed class SaveableFieldCache
+    {
+        public List<SaveableFieldInfo> SaveableFields { get; } = new();
+
+        public OrderedDictionary<SaveableFieldInfo, SaveableFieldCache> SubObjectFields { get; } = new();
+    }
+
+    /// <summary>The field cache of a class, built at its first use.</summary>
+    public static SaveableFieldCache CollectSaveableFields(Type type) => ClassFieldCaches.GetOrAdd(type, static t =>
+    {
+        var subObjects = new List<SaveableFieldInfo>();
+        var cache = new SaveableFieldCache();
+        cache.SaveableFields.AddRange(GetDirectSaveableFields(t, subObjects));
+        foreach (var sub in subObjects)
+        {
+            var subCache = new SaveableFieldCache();
+            // Only one level of sub-objects is followed.
+            subCache.SaveableFields.AddRange(GetDirectSaveableFields(sub.Field.FieldType, new List<SaveableFieldInfo>()));
+            if (subCache.SaveableFields.Count > 0) cache.SubObjectFields.Add(sub, subCache);
+        }
+        return cache;
+    });
+
+    /// <summary>
+    /// The marked instance fields of a class in declaration order, its own before each base class's (a base
+    /// class's private fields are not seen). Fields of other classes go to <paramref name="subObjectFields"/>.
+    /// </summary>
+    public static List<SaveableFieldInfo> GetDirectSaveableFields(Type type, List<SaveableFieldInfo> subObjectFields)
+    {
+        var direct = new List<SaveableFieldInfo>();
+        for (var t = type; t is not null && t != typeof(object); t = t.BaseType)
+        {
+            var declared = t.GetFields(InstanceFields | BindingFlags.DeclaredOnly);
+            Array.Sort(declared, static (a, b) => a.MetadataToken.CompareTo(b.MetadataToken));
+            foreach (var field in declared)
+            {
+                if (t != type && field.IsPrivate) continue;
+                if (!field.IsDefined(typeof(SaveableAttribute), inherit: false)) continue;
+                var info = Describe(field);
+                if (info.Kind == SaveableFieldKind.SubObject) subObjectFields.Add(info);
+                else direct.Add(info);
+            }
+        }
+        return direct;
+    }
+
+    /// <summary>A field's value as it is written into a record; null when the field holds nothing to save.</summary>
+    public static object? GetSerializedFieldValue(SaveableFieldInfo field, object owner)
+    {
+        var value = field.Field.GetValue(owner);
+        switch (field.Kind)
+        {
+            case SaveableFieldKind.SceneObject:
+                return GetSceneObjectPath(value as SceneObject);
+            case SaveableFieldKind.Component:
+                return GetComponentPath(value as SceneComponent);
+            case SaveableFieldKind.Enum32:
+                return value is null ? null : Convert.ToInt32(value, null);
+            case SaveableFieldKind.List:
+                if (value is not IList list) return null;
+                if (field.ElementKind == SaveableFieldKind.Value) return new SerializableList(list);
+                var saved = new SerializableList(list.Count);
+                for (var i = 0; i < list.Count; i++)
+                {
+                    saved.Objects![i] = field.ElementKind == SaveableFieldKind.SceneObject
+                        ? GetSceneObjectPath(list[i] as SceneObject)
+                        : GetComponentPath(list[i] as SceneComponent);
+                }
+                return saved;
+            default:
+                return value;
+        }
+    }
+
+    /// <summary>Writes the marked fields into the record's automatically saved fields.</summary>
+    public void SaveAttributeData(ComponentSaveBase record)
+    {
+        record.SaveableFields.Clear();
+        var cache = LocalSaveableFieldCache ??= CollectSaveableFields(GetType());
+        foreach (var field in cache.SaveableFields) AddSerializedField(record, field, this, field.Name);
+        foreach (var (sub, subCache) in cache.SubObjectFields)
+        {
+            var subObject = sub.Field.GetValue(this);
+            if (subObject is null) continue;
+            foreach (var field in subCache.SaveableFields) AddSerializedField(record, field, subObject, sub.Name + "@" + field.Name);
+        }
+    }
+
+    /// <summary>Restores the fields named in the record's automatically saved fields; <paramref name="version"/> is not used.</summary>
+    public void LoadAttributeData(ComponentSaveBase record, int version)
+    {
+        foreach (var entry in record.SaveableFields)
+        {
+            object target = this;
+            var name = entry.Name;
+            var at = name.IndexOf('@');
+            if (at >= 0)
+            {
+                var subField = FindInstanceField(GetType(), name[..at]);
+                if (subField is not null)
+                {
+                    var subObject = subField.GetValue(this);
+                    if (subObject is null) continue;
+                    target = subObject;
+                    name = name[(at + 1)..];
+                }
+            }
+            var field = FindInstanceField(target.GetType(), name);
+            if (field is null) continue;
+            SetFieldValueFromSerialized(Describe(field), target, entry.Data);
+        }
+    }
+
+    /// <summary>
+    /// Assigns a stored value to a field. A value whose kind does not fit the field (a field whose type changed
+    /// since the file was written) leaves the field as it is, like a name that no longer exists.
+    /// </summary>
+    public static void SetFieldValueFromSerialized(SaveableFieldInfo field, object target, object? stored)
+    {
+        var type = field.Field.FieldType;
+        switch (field.Kind)
+        {
+            case SaveableFieldKind.SceneObject:
+                field.Field.SetValue(target, GetSceneObjectFromPath(stored as string));
+                return;
+            case SaveableFieldKind.Component:
+                var component = GetComponentFromPath(stored as string);
+                if (component is null || type.IsInstanceOfType(component)) field.Field.SetValue(target, component);
+                return;
+            case SaveableFieldKind.Enum32:
+                if (stored is int number) field.Field.SetValue(target, Enum.ToObject(type, number));
+                return;
+            case SaveableFieldKind.List:
+                if (stored is SerializableList saved) RefillList(field, target, saved);
+                return;
+            default:
+                if (Fits(type, stored)) field.Field.SetValue(target, stored);
+                return;
+        }
+    }
+
+    private static void RefillList(SaveableFieldInfo field, object target, SerializableList saved)
+    {
+        var count = Math.Min(saved.Count, saved.Objects?.Length ?? 0);
+        var elementType = field.ElementType!;
+        var entries = new object?[count];
+        for (var i = 0; i < count; i++)
+        {
+            var entry = saved.Objects![i];
+            entries[i] = field.ElementKind switch
+            {
+                SaveableFieldKind.SceneObject => GetSceneObjectFromPath(entry as string),
+                SaveableFieldKind.Component => GetComponentFromPath(entry as string),
+                _ => entry,
+            };
+            if (!Fits(elementType, entries[i])) return;
+        }
+        if (field.Field.GetValue(target) is not IList list)
+        {
+            list = (IList)Activator.CreateInstance(field.Field.FieldType)!;
+            field.Field.SetValue(target, list);
+        }
+        new SerializableList { Count = count, Objects = entries }.CopyTo(list);
+    }
+
+    private static bool Fits(Type type, object? value) =>
+        value is null ? !type.IsValueType || Nullable.GetUnderlyingType(type) is not null : type.IsInstanceOfType(value);
+
+    private void AddSerializedField(ComponentSaveBase record, SaveableFieldInfo field, object owner, string entryName)
+    {
+        var value = GetSerializedFieldValue(field, owner);
+        if (value is not null)
+        {
+            record.SaveableFields.Add(new SerializableField(entryName, value));
+            return;
+        }
+        if (field.Field.FieldType == typeof(string))
+        {
+            KLDebug.Assert(false, "SaveAttributeData: Trying to save a string that is null. Set it to string.Empty instead. Field:"
+                + field.Name + ", SceneObject:" + SceneObject.Name, SceneObject);
+        }
+        else
+        {
+            KLDebug.Assert(false, string.Format(null, "SaveAttributeData: Null value returned from GetSerializedFieldValue. Field:{0}, Type:{1}, SceneObject:{2}",
+                field.Name, field.Field.FieldType.Name, SceneObject.Name), SceneObject);
+        }
+    }
+
+    private static SaveableFieldInfo Describe(FieldInfo field) => Descriptors.GetOrAdd(field, static f => new SaveableFieldInfo(f));
+
+    private static FieldInfo? FindInstanceField(Type type, string name) =>
+        FieldsByName.GetOrAdd((type, name), static key => key.Item1.GetField(key.Item2, InstanceFields));
+}

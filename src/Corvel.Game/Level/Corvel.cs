@@ -1,0 +1,22 @@
+using Corvel.Engine;
+
+namespace Corvel.Game;
+
+/// <summary>The level's controller on the object "GameController": it knows its scene and drives saving each frame.</summary>
+public class Corvel : SceneComponent
+{
+    public static Corvel? Instance;
+
+    /// <summary>This level's scene name, as the level list writes it.</summary>
+    public string SceneName = "UnknownScene";
+
+    protected override void OnCreate() => Instance = this;
+
+    /// <summary>Saving runs after every per-frame update of a level frame.</summary>
+    protected override void LateUpdate() => SaveManager.Instance.Live()?.UpdateSaving();
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+}

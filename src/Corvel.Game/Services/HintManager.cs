@@ -1,0 +1,22 @@
+using Corvel.Engine;
+
+namespace Corvel.Game;
+
+/// <summary>The level's hint singleton. Its save is applied after every other component's.</summary>
+public class HintManager : SaveableComponent
+{
+    public static HintManager? Instance;
+
+    protected override void OnCreate() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    public override ComponentSaveBase CreateSaveData() => new HintManagerSaveData();
+
+    public class HintManagerSaveData : ComponentSaveBase
+    {
+    }
+}

@@ -1,0 +1,120 @@
+using Corvel.Engine;
+
+namespace Corvel.Game.Tests.Foundation;
+
+public sealed class CrashSafetyTests : IDisposable
+{
+    private readonly SaveWorld sw = new();
+
+    public CrashSafetyTests()
+    {
+        sw.ActivateNewSlot("New");
+        sw.LoadLevel("Boat", b => b.Add<Crate>(b.Object("Crate")));
+    }
+
+    public void Dispose() => sw.Dispose();
+
+    private SlotManager.PlayerSlot? ReadProfile(int slot)
+    {
+        Assert.Equal(SaveManager.DeserialiseResult.Success, SaveManager.DeserialisePlayerSlotFromFile(sw.LocalSlotPath(slot), out var profile));
+        return profile;
+    }
+
+    [Theory]
+    [InlineData("after the temp file")]
+    [InlineData("before the replace")]
+    public void A_level_save_that_fails_part_way_leaves_the_previous_slot_file_readable(string failAt)
+    {
+        sw.WriteProfile(sw.LocalSlotPath(0), new SlotManager.PlayerSlot("Old"));
+        var layer = new FailingFileLayer(failAt);
+        FileLayer.Current = layer;
+
+        sw.SaveAndWait(0);
+        sw.Tw.Step();
+
+        Assert.StartsWith("Save thread has crashed: System.IO.IOException: The disk is full", sw.Tw.Errors.Single());
+        Assert.Equal("Old", ReadProfile(0)!.SlotName);
+        Assert.DoesNotContain(sw.LocalSlotPath(0), layer.Deleted);
+
+        // The next save goes through and replaces the file.
+        sw.SaveAndWait(0);
+        Assert.Equal("New", ReadProfile(0)!.SlotName);
+        Assert.False(File.Exists(Path.Combine(sw.Tw.World.App.TemporaryCachePath, "TempFile")));
+    }
+
+    [Theory]
+    [InlineData("after the temp file")]
+    [InlineData("before the replace")]
+    public void A_profile_write_that_fails_part_way_leaves_the_previous_slot_file_readable(string failAt)
+    {
+        sw.WriteProfile(sw.LocalSlotPath(0), new SlotManager.PlayerSlot("Old"));
+        FileLayer.Current = new FailingFileLayer(failAt);
+
+        sw.Slots.SaveActiveSlotOptions(false);
+
+        Assert.Equal(["Failed to write save file: " + sw.LocalSlotPath(0), "Exception: The disk is full"], sw.Tw.Errors);
+        Assert.Equal("Old", ReadProfile(0)!.SlotName);
+    }
+
+    [Fact]
+    public void A_profile_write_that_meets_a_running_save_waits_for_it_and_is_kept()
+    {
+        var layer = new GatedFileLayer();
+        FileLayer.Current = layer;
+        sw.Saves.RequestSave(0);
+        sw.Tw.Step();
+        layer.WaitUntilHeld();
+
+        sw.Slots.SetActiveSlotMaxLevelCompleted(2);
+        sw.Slots.SetActiveSlotCurrentLevel(3);
+        var release = layer.ReleaseWhenBlocked(Thread.CurrentThread);
+        sw.Slots.SaveActiveSlotOptions(false);
+        release.Join();
+
+        Assert.Equal(["worker writes", "worker replaced Slot_0.save", "main writes", "main replaced Slot_0.save"], layer.Events);
+        var profile = ReadProfile(0)!;
+        Assert.Equal((2, 3), (profile.MaxLevelCompleted, profile.CurrentLevel));
+        Assert.Null(SaveManager.DeserialiseFromFile(sw.LocalSlotPath(0)));
+        sw.Tw.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_profile_write_that_keeps_level_data_keeps_what_the_running_save_wrote()
+    {
+        sw.Tw.World.Find("Crate")!.GetComponent<Crate>()!.Count = 8;
+        var layer = new GatedFileLayer();
+        FileLayer.Current = layer;
+        sw.Saves.RequestSave(0);
+        sw.Tw.Step();
+        layer.WaitUntilHeld();
+
+        sw.Slots.GetActiveSlot()!.Options!.Volume = 3;
+        var release = layer.ReleaseWhenBlocked(Thread.CurrentThread);
+        sw.Slots.SaveActiveSlotOptions(true);
+        release.Join();
+
+        Assert.Equal(3, ReadProfile(0)!.Options!.Volume);
+        var record = SaveManager.DeserialiseFromFile(sw.LocalSlotPath(0))!.Components.Single();
+        Assert.Equal(8, record.SaveableFields.Single(f => f.Name == "Count").Data);
+    }
+
+    [Fact]
+    public void A_reset_during_a_running_save_leaves_a_readable_slot_without_level_data()
+    {
+        sw.Slots.SetActiveSlotMaxLevelCompleted(4);
+        var layer = new GatedFileLayer();
+        FileLayer.Current = layer;
+        sw.Saves.RequestSave(0);
+        sw.Tw.Step();
+        layer.WaitUntilHeld();
+
+        var release = layer.ReleaseWhenBlocked(Thread.CurrentThread);
+        sw.Slots.ResetActiveSlotAndCreateSaveFile();
+        release.Join();
+
+        var profile = ReadProfile(0)!;
+        Assert.Equal(("New", -1, -1), (profile.SlotName, profile.MaxLevelCompleted, profile.CurrentLevel));
+        Assert.Null(SaveManager.DeserialiseFromFile(sw.LocalSlotPath(0)));
+        sw.Tw.AssertNoErrors();
+    }
+}

@@ -1,0 +1,320 @@
+using Corvel.Engine;
+using static Corvel.Game.SaveableComponent;
+
+namespace Corvel.Game.Tests.Foundation;
+
+public sealed class SaveManagerTests : IDisposable
+{
+    private readonly SaveWorld sw = new();
+
+    public SaveManagerTests()
+    {
+        sw.ActivateNewSlot("Ada");
+    }
+
+    public void Dispose() => sw.Dispose();
+
+    /// <summary>A small level: a chest with a lid, two crates that point at it and at each other, and switches.</summary>
+    private static void BuildLevel(SceneBuilder b)
+    {
+        var chest = b.Object("Chest");
+        var lid = b.Object("Lid", b.Object("Box", chest));
+        b.Add<Crate>(lid);
+        b.Add<Crate>(b.Object("Crate"));
+        var door = b.Object("Door");
+        b.Add<Switch>(door);
+        b.Add<Switch>(door);
+        b.Add<HintManager>(b.Object("Hints"));
+    }
+
+    private T Find<T>(string path) where T : class => sw.Tw.World.FindByPath(path)!.GetComponent<T>()!;
+
+    private int SavedCount(string path, string key)
+    {
+        var data = SaveManager.DeserialiseFromFile(path)!;
+        return (int)data.Components.Single(c => c.Key == key).SaveableFields.Single(f => f.Name == "Count").Data!;
+    }
+
+    [Fact]
+    public void A_level_saved_on_the_save_thread_loads_back_into_a_fresh_scene()
+    {
+        sw.LoadLevel("Boat", BuildLevel);
+        var crate = Find<Crate>("/Crate");
+        var lid = Find<Crate>("/Chest/Box/Lid");
+        crate.Count = 5;
+        crate.Weight = 1.25f;
+        crate.Open = true;
+        crate.Label = "rope";
+        crate.Offset = new Vector2(3, 4);
+        crate.Position = new Vector3(1, 2, 3);
+        crate.Turn = Quaternion.Euler(0, 90, 0);
+        crate.Tint = new Color(0.1f, 0.2f, 0.3f, 0.4f);
+        crate.Colour = Crate.Paint.Blue;
+        crate.Target = lid.SceneObject;
+        crate.Partner = lid;
+        crate.Chain.AddRange([lid.SceneObject, null, crate.SceneObject]);
+        crate.Codes.AddRange([7, 8]);
+        crate.Options.Speed = 2.5f;
+        crate.Options.Loop = true;
+        crate.Secret = 42;
+        crate.TimesOpened = 3;
+        crate.Notes.Add("knot");
+        lid.Count = 9;
+        sw.Tw.World.FindByPath("/Door")!.GetComponents<Switch>()[1].On = true;
+
+        sw.Slots.SaveActiveSlot();
+        sw.Tw.Step();
+        sw.Saves.Saver.WaitForSaveComplete();
+        Assert.Contains(sw.Tw.LogLines, l => l.StartsWith("Saving game at ", StringComparison.Ordinal));
+        Assert.Contains("Finished saving", sw.Tw.LogLines);
+
+        sw.LoadLevel("Boat", BuildLevel);
+        var fresh = Find<Crate>("/Crate");
+        Assert.NotSame(crate, fresh);
+        var loaded = 0;
+        sw.Saves.GameLoaded += () => loaded++;
+        sw.Saves.LoadMainSave();
+
+        var freshLid = Find<Crate>("/Chest/Box/Lid");
+        Assert.Equal((5, 1.25f, true, "rope"), (fresh.Count, fresh.Weight, fresh.Open, fresh.Label));
+        Assert.Equal((new Vector2(3, 4), new Vector3(1, 2, 3)), (fresh.Offset, fresh.Position));
+        Assert.Equal((Quaternion.Euler(0, 90, 0), new Color(0.1f, 0.2f, 0.3f, 0.4f)), (fresh.Turn, fresh.Tint));
+        Assert.Equal(Crate.Paint.Blue, fresh.Colour);
+        Assert.Same(freshLid.SceneObject, fresh.Target);
+        Assert.Same(freshLid, fresh.Partner);
+        Assert.Equal([freshLid.SceneObject, null, fresh.SceneObject], fresh.Chain);
+        Assert.Equal([7, 8], fresh.Codes);
+        Assert.Equal((2.5f, true), (fresh.Options.Speed, fresh.Options.Loop));
+        Assert.Equal((42, 3), (fresh.Secret, fresh.TimesOpened));
+        Assert.Equal(["knot"], fresh.Notes);
+        Assert.Equal(9, freshLid.Count);
+        Assert.Equal([false, true], sw.Tw.World.FindByPath("/Door")!.GetComponents<Switch>().Select(s => s.On));
+        Assert.Equal(1, loaded);
+        Assert.Equal("Loaded savegame: " + sw.LocalSlotPath(0), sw.Tw.LogLines[^1]);
+        sw.Tw.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_request_during_a_running_write_is_dropped_and_the_next_saves_the_state_then()
+    {
+        sw.LoadLevel("Boat", BuildLevel);
+        var crate = Find<Crate>("/Crate");
+        var layer = new GatedFileLayer();
+        FileLayer.Current = layer;
+
+        crate.Count = 1;
+        sw.Saves.RequestSave(0);
+        sw.Tw.Step();
+        layer.WaitUntilHeld();
+        crate.Count = 2;
+        sw.Saves.RequestSave(0);
+        sw.Tw.Step();
+        Assert.Equal("Skipping save due to save already being in progress", sw.Tw.LogLines[^1]);
+        Assert.False(sw.Saves.SaveRequested);
+
+        layer.Hold = false;
+        layer.Released.Set();
+        sw.Saves.Saver.WaitForSaveComplete();
+        sw.Tw.Step(3);
+        Assert.Equal(1, SavedCount(sw.LocalSlotPath(0), "CrateCrate"));
+
+        crate.Count = 3;
+        sw.SaveAndWait(0);
+        Assert.Equal(3, SavedCount(sw.LocalSlotPath(0), "CrateCrate"));
+        sw.Tw.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Two_requests_in_one_frame_make_one_save_for_the_later_slot()
+    {
+        sw.LoadLevel("Boat", BuildLevel);
+        sw.Saves.RequestSave(0);
+        sw.Saves.RequestSave(3);
+        sw.Tw.Step();
+        sw.Saves.Saver.WaitForSaveComplete();
+        Assert.False(File.Exists(sw.LocalSlotPath(0)));
+        Assert.True(File.Exists(sw.LocalSlotPath(3)));
+        Assert.Single(sw.Tw.LogLines, l => l == "Finished saving");
+    }
+
+    [Fact]
+    public void A_save_of_the_developer_slot_records_the_level_played()
+    {
+        sw.LoadLevel("Boat", BuildLevel);
+        sw.Flow.LevelPlayed = 4;
+        sw.SaveAndWait(-1);
+        SaveManager.DeserialisePlayerSlotFromFile(sw.LocalSlotPath(-1), out var profile);
+        Assert.Equal(("DevPlayer", 4), (profile!.SlotName, profile.CurrentLevel));
+        Assert.Equal("Boat", SaveManager.DeserialiseFromFile(sw.LocalSlotPath(-1))!.SceneName);
+    }
+
+    [Fact]
+    public void The_profile_handed_to_the_worker_is_a_copy_taken_at_hand_over()
+    {
+        sw.LoadLevel("Boat", BuildLevel);
+        var layer = new GatedFileLayer();
+        FileLayer.Current = layer;
+        sw.Slots.ActiveSlotReachedCheckpoint("one");
+        sw.Saves.RequestSave(0);
+        sw.Tw.Step();
+        layer.WaitUntilHeld();
+        sw.Slots.ActiveSlotReachedCheckpoint("two");
+        layer.Released.Set();
+        sw.Saves.Saver.WaitForSaveComplete();
+
+        SaveManager.DeserialisePlayerSlotFromFile(sw.LocalSlotPath(0), out var profile);
+        Assert.Equal([SlotManager.GetCheckpointHash("one")], profile!.CheckpointsReached);
+    }
+
+    [Fact]
+    public void A_worker_failure_is_logged_once_per_text_and_the_worker_takes_the_next_job()
+    {
+        sw.LoadLevel("Boat", BuildLevel);
+        FileLayer.Current = new AlwaysFailingLayer();
+        sw.SaveAndWait(0);
+        sw.Tw.Step();
+        sw.SaveAndWait(0);
+        sw.Tw.Step();
+        var crashes = sw.Tw.Errors.Where(e => e.StartsWith("Save thread has crashed: ", StringComparison.Ordinal)).ToList();
+        Assert.Single(crashes);
+        Assert.StartsWith("Save thread has crashed: System.IO.IOException: The disk is full", crashes[0]);
+
+        FileLayer.Current = FileLayer.Default;
+        sw.SaveAndWait(0);
+        Assert.True(File.Exists(sw.LocalSlotPath(0)));
+    }
+
+    [Fact]
+    public void The_hint_managers_record_is_applied_after_all_others_even_when_it_comes_first()
+    {
+        sw.LoadLevel("Boat", BuildLevel);
+        var hints = new HintManager.HintManagerSaveData { Key = "HintsHintManager" };
+        hints.SaveableFields.Add(new SerializableField("SaveType", (int)ESaveType.DontSave));
+        var lever = new ComponentSaveBase { Key = "DoorSwitch" };
+        lever.SaveableFields.Add(new SerializableField("On", true));
+        sw.WriteProfile(sw.LocalSlotPath(0), sw.Slots.GetActiveSlot()!,
+            new SaveManager.SerialiseData { SceneName = "Boat", Components = [hints, lever] });
+
+        sw.Saves.LoadMainSave();
+        var door = Find<Switch>("/Door");
+        Assert.True(door.On);
+        Assert.Equal(ESaveType.Save, door.HintManagerSaveTypeAtLoad);
+        Assert.Equal(ESaveType.DontSave, HintManager.Instance!.SaveType);
+    }
+
+    [Fact]
+    public void Records_without_a_live_owner_are_reported_and_the_others_still_load()
+    {
+        sw.LoadLevel("Boat", BuildLevel);
+        var gone = new ComponentSaveBase { Key = "GoneSwitch" };
+        var dead = new ComponentSaveBase { Key = "DoorSwitch" };
+        var alive = new ComponentSaveBase { Key = "DoorSwitch2" };
+        alive.SaveableFields.Add(new SerializableField("On", true));
+        sw.WriteProfile(sw.LocalSlotPath(0), sw.Slots.GetActiveSlot()!,
+            new SaveManager.SerialiseData { SceneName = "Boat", Components = [gone, dead, alive] });
+        var door = sw.Tw.World.FindByPath("/Door")!;
+        sw.Tw.World.DestroyImmediate(door.GetComponents<Switch>()[0]);
+
+        sw.Saves.LoadMainSave();
+        Assert.True(door.GetComponent<Switch>()!.On);
+        Assert.Equal(["Failed to find owner for saved data GoneSwitch", "SaveableComponent is null"], sw.Tw.Errors);
+    }
+
+    [Fact]
+    public void A_save_of_another_level_applies_nothing_but_still_counts_as_loaded()
+    {
+        sw.LoadLevel("Boat", BuildLevel);
+        var record = new ComponentSaveBase { Key = "DoorSwitch" };
+        record.SaveableFields.Add(new SerializableField("On", true));
+        sw.WriteProfile(sw.LocalSlotPath(0), sw.Slots.GetActiveSlot()!,
+            new SaveManager.SerialiseData { SceneName = "Temple", Components = [record] });
+        var loaded = false;
+        sw.Saves.GameLoaded += () => loaded = true;
+
+        sw.Saves.LoadMainSave();
+        Assert.False(Find<Switch>("/Door").On);
+        Assert.True(loaded);
+        Assert.Equal("Loaded savegame: " + sw.LocalSlotPath(0), sw.Tw.LogLines[^1]);
+    }
+
+    [Fact]
+    public void A_missing_save_leaves_the_level_as_authored()
+    {
+        sw.LoadLevel("Boat", BuildLevel);
+        var loaded = false;
+        sw.Saves.GameLoaded += () => loaded = true;
+        sw.Saves.LoadMainSave();
+        var path = sw.LocalSlotPath(0);
+        Assert.Equal(["Save file does not exist: " + path, "Failed to load savegame: " + path], sw.Tw.Errors);
+        Assert.False(loaded);
+    }
+
+    [Fact]
+    public void A_second_component_with_a_taken_key_is_reported_and_the_first_keeps_it()
+    {
+        sw.LoadLevel("Boat", b =>
+        {
+            b.Add<Switch>(b.Object("Twin"));
+            b.Add<Switch>(b.Object("Twin"));
+            b.Add<Crate>(b.Object("Crate"));
+        });
+        var twins = sw.Tw.World.FindObjectsOfType<Switch>();
+        Assert.Same(twins[0], sw.Saves.Savers["TwinSwitch"]);
+        Assert.Equal(2, sw.Saves.Savers.Count);
+        Assert.Equal(["Key TwinSwitch already in save dictionary"], sw.Tw.Errors);
+    }
+
+    [Fact]
+    public void A_second_save_manager_is_reported()
+    {
+        sw.Tw.Create<SaveManager>("Another");
+        Assert.Equal(["Trying to create a 2nd SaveManager"], sw.Tw.Errors);
+    }
+
+    [Fact]
+    public void Developer_saves_live_in_the_levels_own_folder()
+    {
+        sw.LoadLevel("Boat", BuildLevel);
+        var crate = Find<Crate>("/Crate");
+        crate.Count = 6;
+        sw.Saves.CreateDevSave("before_boss");
+        var path = Path.Combine(sw.LocalDirectory, "DevSaves", "Boat", "before_boss.save");
+        Assert.True(File.Exists(path));
+        Assert.Null(SaveManager.DeserialiseFromFile(path)!.SceneName);
+        Assert.Equal(["before_boss.save"], sw.Saves.GetDevSaves());
+
+        crate.Count = 0;
+        sw.Saves.LoadDevSave("before_boss.save");
+        Assert.Equal(6, crate.Count);
+        sw.Saves.DeleteDevSave("before_boss.save");
+        Assert.Empty(sw.Saves.GetDevSaves());
+        sw.Tw.AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData("../../Slot_0")]
+    [InlineData("..")]
+    [InlineData("sub/name")]
+    [InlineData("sub\\name")]
+    [InlineData("")]
+    public void Developer_save_names_cannot_leave_their_folder(string name)
+    {
+        sw.LoadLevel("Boat", BuildLevel);
+        sw.WriteProfile(sw.LocalSlotPath(0), new SlotManager.PlayerSlot("Kept"));
+        var before = File.ReadAllBytes(sw.LocalSlotPath(0));
+
+        sw.Saves.CreateDevSave(name);
+        sw.Saves.DeleteDevSave(name + ".save");
+        sw.Saves.DeleteDevSave("../../Slot_0.save");
+
+        Assert.Equal(before, File.ReadAllBytes(sw.LocalSlotPath(0)));
+        Assert.False(Directory.Exists(Path.Combine(sw.LocalDirectory, "DevSaves")));
+        Assert.Contains("Developer save name must be a plain file name: " + name, sw.Tw.Errors);
+        Assert.Contains("Developer save name must be a plain file name: ../../Slot_0.save", sw.Tw.Errors);
+    }
+
+    private sealed class AlwaysFailingLayer : FileLayer
+    {
+        public override void Replace(string source, string target) => throw new IOException("The disk is full");
+    }
+}

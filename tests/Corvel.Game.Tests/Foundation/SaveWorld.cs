@@ -1,0 +1,94 @@
+using Corvel.Engine;
+using Corvel.Testing;
+
+namespace Corvel.Game.Tests.Foundation;
+
+/// <summary>
+/// A test world with the persistent services on a kept object, as the level-flow manager sets them up: the
+/// games service, the level-flow manager, the slot store and the save manager, and a cloud store when asked.
+/// </summary>
+public sealed class SaveWorld : IDisposable
+{
+    public SaveWorld(bool cloud = false, RuntimePlatform platform = RuntimePlatform.WindowsEditor)
+    {
+        TestRecords.Register();
+        Tw = new TestWorld(o => o.Platform = platform);
+        if (cloud)
+        {
+            Cloud = new FileSystemCloudStore(Path.Combine(Tw.DataRoot, "cloud"), Path.Combine(Tw.DataRoot, "remote"));
+            PlatformRuntime.RegisterClass(CloudSave.PluginClassName, () => Cloud);
+        }
+        Keeper = Tw.Create("StateManager");
+        Social = Keeper.AddComponent<SocialPlatformManager>();
+        Flow = Keeper.AddComponent<CorvelStateManager>();
+        Slots = Keeper.AddComponent<SlotManager>();
+        Saves = Keeper.AddComponent<SaveManager>();
+        Social.UserAuthenticated = cloud;
+    }
+
+    public TestWorld Tw { get; }
+
+    public SceneObject Keeper { get; }
+
+    public SocialPlatformManager Social { get; }
+
+    public CorvelStateManager Flow { get; }
+
+    public SlotManager Slots { get; }
+
+    public SaveManager Saves { get; }
+
+    public FileSystemCloudStore? Cloud { get; }
+
+    public string LocalDirectory => Tw.World.App.PersistentDataPath;
+
+    public string LocalSlotPath(int slot) => Path.Combine(LocalDirectory, SaveManager.GetSlotFileName(slot));
+
+    public string CloudSlotPath(int slot) => Path.Combine(Cloud!.CloudDirectory, SaveManager.GetSlotFileName(slot));
+
+    /// <summary>Reads the slot files, then makes a new profile and plays on it.</summary>
+    public void ActivateNewSlot(string name)
+    {
+        Slots.ReloadAllSlotData();
+        Slots.SetActiveSlotIndex(Slots.CreateSlot(name));
+    }
+
+    /// <summary>Plays a level of one switch on a new slot.</summary>
+    public void PlaySmallLevel()
+    {
+        ActivateNewSlot("Ada");
+        LoadLevel("Boat", b => b.Add<Switch>(b.Object("Door")));
+    }
+
+    /// <summary>Loads a level scene with its controller on "GameController" and registers its savers, as a level's first frame does.</summary>
+    public Scene LoadLevel(string sceneName, Action<SceneBuilder> build)
+    {
+        var scene = Tw.LoadScene(b =>
+        {
+            b.Add<Corvel>(b.Object("GameController"), c => c.SceneName = sceneName);
+            build(b);
+        }, sceneName);
+        Tw.Step();
+        Saves.RegisterSavers();
+        return scene;
+    }
+
+    /// <summary>Requests a save of the slot, runs the frame that hands it over and waits for the worker.</summary>
+    public void SaveAndWait(int slot)
+    {
+        Saves.RequestSave(slot);
+        Tw.Step();
+        Saves.Saver.WaitForSaveComplete();
+    }
+
+    /// <summary>Writes a profile-only slot file as the game writes it.</summary>
+    public void WriteProfile(string path, SlotManager.PlayerSlot profile, SaveManager.SerialiseData? data = null) =>
+        SaveManager.SerialiseToFile(path, profile, data);
+
+    public void Dispose()
+    {
+        // A test that failed while the worker was held must not hang the teardown, which waits for the worker.
+        if (FileLayer.Current is GatedFileLayer gated) gated.Released.Set();
+        Tw.Dispose();
+    }
+}

@@ -1,0 +1,97 @@
+using Corvel.Engine;
+
+namespace Corvel.Game.Tests.Foundation;
+
+/// <summary>Holds the save thread inside its write until the test releases it.</summary>
+public sealed class GatedFileLayer : FileLayer
+{
+    private readonly int mainThread = Environment.CurrentManagedThreadId;
+    private readonly List<string> events = new();
+
+    public ManualResetEventSlim Entered { get; } = new(false);
+
+    public ManualResetEventSlim Released { get; } = new(false);
+
+    public volatile bool Hold = true;
+
+    /// <summary>"worker"/"main" and the file name, for each write started and finished, in order.</summary>
+    public IReadOnlyList<string> Events
+    {
+        get
+        {
+            lock (events) return events.ToArray();
+        }
+    }
+
+    public override void WriteAllBytes(string path, byte[] content)
+    {
+        var who = Environment.CurrentManagedThreadId == mainThread ? "main" : "worker";
+        Record(who + " writes");
+        if (who == "worker" && Hold)
+        {
+            Entered.Set();
+            Released.Wait();
+        }
+        base.WriteAllBytes(path, content);
+    }
+
+    public override void Replace(string source, string target)
+    {
+        base.Replace(source, target);
+        Record((Environment.CurrentManagedThreadId == mainThread ? "main" : "worker") + " replaced " + Path.GetFileName(target));
+    }
+
+    /// <summary>Waits until the worker is inside its write; a test that gets no write fails rather than hangs.</summary>
+    public void WaitUntilHeld() => Assert.True(Entered.Wait(TimeSpan.FromSeconds(10)), "the save thread never wrote");
+
+    /// <summary>Releases the worker once <paramref name="thread"/> is blocked (waiting for the worker).</summary>
+    public Thread ReleaseWhenBlocked(Thread thread)
+    {
+        var releaser = new Thread(() =>
+        {
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while ((thread.ThreadState & ThreadState.WaitSleepJoin) == 0 && DateTime.UtcNow < deadline) Thread.Yield();
+            Released.Set();
+        }) { IsBackground = true };
+        releaser.Start();
+        return releaser;
+    }
+
+    private void Record(string e)
+    {
+        lock (events) events.Add(e);
+    }
+}
+
+/// <summary>Fails one step of the write, once, as a crash or a full disk would.</summary>
+public sealed class FailingFileLayer(string failAt) : FileLayer
+{
+    private bool failed;
+
+    public List<string> Deleted { get; } = new();
+
+    public override void WriteAllBytes(string path, byte[] content)
+    {
+        base.WriteAllBytes(path, content);
+        if (failAt == "after the temp file") Fail();
+    }
+
+    public override void Replace(string source, string target)
+    {
+        if (failAt == "before the replace") Fail();
+        base.Replace(source, target);
+    }
+
+    public override void Delete(string path)
+    {
+        Deleted.Add(path);
+        base.Delete(path);
+    }
+
+    private void Fail()
+    {
+        if (failed) return;
+        failed = true;
+        throw new IOException("The disk is full");
+    }
+}
