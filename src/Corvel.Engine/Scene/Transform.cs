@@ -13,6 +13,7 @@ public sealed class Transform : SceneComponent
     private Matrix4x4 localToWorld = Matrix4x4.Identity;
     private Matrix4x4 worldToLocal = Matrix4x4.Identity;
     private Quaternion worldRotation = Quaternion.Identity;
+    private static int changeStamp;
     private bool dirty = true;
     private bool inverseDirty = true;
 
@@ -23,6 +24,12 @@ public sealed class Transform : SceneComponent
     public Transform? Parent { get; private set; }
 
     public IReadOnlyList<Transform> Children => children;
+
+    /// <summary>Bumped whenever the world pose of this transform may have changed; caches of derived values key on it.</summary>
+    internal int Version { get; private set; }
+
+    /// <summary>The last <see cref="Version"/> given to any transform: unchanged means no world pose moved.</summary>
+    internal static int LastChangeStamp => changeStamp;
 
     public int ChildCount => children.Count;
 
@@ -336,7 +343,9 @@ public sealed class Transform : SceneComponent
 
     private void MarkDirty()
     {
+        // A dirty transform's descendants are dirty too, and nothing caches from a dirty transform.
         if (dirty) return;
+        Version = ++changeStamp;
         dirty = true;
         inverseDirty = true;
         foreach (var c in children) c.MarkDirty();

@@ -52,16 +52,16 @@ public static class KLDebug
     public static void DrawDebugStar(Vector3 position, float size, float duration)
     {
         var half = size * 0.5f;
-        DebugLines.Draw(position - Vector3.Right * half, position + Vector3.Right * half, Color.Red, duration);
-        DebugLines.Draw(position - Vector3.Up * half, position + Vector3.Up * half, Color.Green, duration);
-        DebugLines.Draw(position - Vector3.Forward * half, position + Vector3.Forward * half, Color.Blue, duration);
+        World.Current.Rendering.DrawLine(position - Vector3.Right * half, position + Vector3.Right * half, Color.Red, duration);
+        World.Current.Rendering.DrawLine(position - Vector3.Up * half, position + Vector3.Up * half, Color.Green, duration);
+        World.Current.Rendering.DrawLine(position - Vector3.Forward * half, position + Vector3.Forward * half, Color.Blue, duration);
     }
 
     public static void DrawDebugQuat(Vector3 position, float size, Quaternion rotation)
     {
-        DebugLines.Draw(position, position + rotation * Vector3.Right * size, Color.Red);
-        DebugLines.Draw(position, position + rotation * Vector3.Up * size, Color.Green);
-        DebugLines.Draw(position, position + rotation * Vector3.Forward * size, Color.Blue);
+        World.Current.Rendering.DrawLine(position, position + rotation * Vector3.Right * size, Color.Red);
+        World.Current.Rendering.DrawLine(position, position + rotation * Vector3.Up * size, Color.Green);
+        World.Current.Rendering.DrawLine(position, position + rotation * Vector3.Forward * size, Color.Blue);
     }
 
     public static void DrawDebugBox(Vector3 centre, Quaternion rotation, Vector3 min, Vector3 max)
@@ -70,8 +70,8 @@ public static class KLDebug
 
         Span<Vector3> low = [Corner(min.x, min.y, min.z), Corner(max.x, min.y, min.z), Corner(max.x, min.y, max.z), Corner(min.x, min.y, max.z)];
         Span<Vector3> high = [Corner(min.x, max.y, min.z), Corner(max.x, max.y, min.z), Corner(max.x, max.y, max.z), Corner(min.x, max.y, max.z)];
-        for (var i = 0; i < 4; i++) DebugLines.Draw(low[i], low[(i + 1) % 4], Color.White);
-        for (var i = 0; i < 4; i++) DebugLines.Draw(high[i], high[(i + 1) % 4], Color.White);
-        for (var i = 0; i < 4; i++) DebugLines.Draw(low[i], high[i], Color.White);
+        for (var i = 0; i < 4; i++) World.Current.Rendering.DrawLine(low[i], low[(i + 1) % 4], Color.White);
+        for (var i = 0; i < 4; i++) World.Current.Rendering.DrawLine(high[i], high[(i + 1) % 4], Color.White);
+        for (var i = 0; i < 4; i++) World.Current.Rendering.DrawLine(low[i], high[i], Color.White);
     }
 }

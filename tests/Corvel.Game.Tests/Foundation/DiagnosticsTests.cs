@@ -73,18 +73,19 @@ public sealed class DiagnosticsTests : IDisposable
     [Fact]
     public void A_debug_star_draws_three_coloured_axis_lines_centred_on_the_point()
     {
-        var lines = new List<DebugLine>();
-        DebugLines.Drawn += lines.Add;
+        var until = tw.Time.RealtimeSinceStartupAsDouble + 0.5;
         KLDebug.DrawDebugStar(new Vector3(1, 2, 3), 2f, 0.5f);
         Assert.Equal(
         [
-            new DebugLine(new Vector3(0, 2, 3), new Vector3(2, 2, 3), Color.Red, 0.5f),
-            new DebugLine(new Vector3(1, 1, 3), new Vector3(1, 3, 3), Color.Green, 0.5f),
-            new DebugLine(new Vector3(1, 2, 2), new Vector3(1, 2, 4), Color.Blue, 0.5f),
-        ], lines);
+            new DebugLine(new Vector3(0, 2, 3), new Vector3(2, 2, 3), Color.Red, until),
+            new DebugLine(new Vector3(1, 1, 3), new Vector3(1, 3, 3), Color.Green, until),
+            new DebugLine(new Vector3(1, 2, 2), new Vector3(1, 2, 4), Color.Blue, until),
+        ], tw.World.Rendering.DebugLines);
 
-        lines.Clear();
+        tw.StepSeconds(0.6f);
+        Assert.Empty(tw.World.Rendering.DebugLines);
         KLDebug.DrawDebugBox(Vector3.Zero, Quaternion.Identity, Vector3.Zero, Vector3.One);
+        var lines = tw.World.Rendering.DebugLines;
         Assert.Equal(12, lines.Count);
         Assert.All(lines, l => Assert.Equal(1f, (l.End - l.Start).Magnitude, 5));
     }
