@@ -26,6 +26,8 @@ public sealed partial class World : IDisposable
     private static World? current;
 
     private readonly List<WorldSystem> systems = new();
+    // Phases run over this copy, so a system added during a phase neither runs twice nor shifts the others.
+    private WorldSystem[] systemOrder = [];
     private readonly List<SceneComponent> startQueue = new();
     private readonly PhaseList updates = new();
     private readonly PhaseList fixedUpdates = new();
@@ -115,7 +117,7 @@ public sealed partial class World : IDisposable
         try
         {
             Time.BeginFrame(deltaSeconds);
-            for (var i = 0; i < systems.Count; i++) RunSystem(systems[i], SystemPhase.BeginFrame);
+            RunSystems(SystemPhase.BeginFrame);
 
             RunStarts();
             Scenes.RaiseLoadedNotifications();
@@ -130,7 +132,7 @@ public sealed partial class World : IDisposable
                 {
                     var step = new LifecycleCall(this, LifecycleStep.FixedUpdate);
                     fixedUpdates.Run(ref step);
-                    for (var i = 0; i < systems.Count; i++) RunSystem(systems[i], SystemPhase.FixedStep);
+                    RunSystems(SystemPhase.FixedStep);
                 }
                 finally
                 {
@@ -142,12 +144,12 @@ public sealed partial class World : IDisposable
             var update = new LifecycleCall(this, LifecycleStep.Update);
             updates.Run(ref update);
             Routines.ResumeAll();
-            for (var i = 0; i < systems.Count; i++) RunSystem(systems[i], SystemPhase.AfterUpdate);
+            RunSystems(SystemPhase.AfterUpdate);
 
             var late = new LifecycleCall(this, LifecycleStep.LateUpdate);
             lateUpdates.Run(ref late);
 
-            for (var i = 0; i < systems.Count; i++) RunSystem(systems[i], SystemPhase.Render);
+            RunSystems(SystemPhase.Render);
             if (GuiPass is { } gui) gui();
             else RunGuiComponents();
 
@@ -176,6 +178,7 @@ public sealed partial class World : IDisposable
     {
         var index = systems.FindLastIndex(s => s.Order <= system.Order) + 1;
         systems.Insert(index, system);
+        systemOrder = systems.ToArray();
         return system;
     }
 
@@ -361,7 +364,7 @@ public sealed partial class World : IDisposable
         {
             Scenes.UnloadAll(includeKept: true);
             DestroyObjectsNow(Scenes.Templates.RootObjects.ToList());
-            for (var i = systems.Count - 1; i >= 0; i--) RunSystem(systems[i], SystemPhase.Shutdown);
+            for (var i = systemOrder.Length - 1; i >= 0; i--) RunSystem(systemOrder[i], SystemPhase.Shutdown);
             Settings.Save();
         }
         finally
@@ -481,15 +484,15 @@ public sealed partial class World : IDisposable
 
     internal void NotifySceneUnloading(Scene scene)
     {
-        for (var i = 0; i < systems.Count; i++)
+        foreach (var system in systemOrder)
         {
             try
             {
-                systems[i].SceneUnloading(scene);
+                system.SceneUnloading(scene);
             }
             catch (Exception e)
             {
-                ReportException(e, null, systems[i].GetType().Name);
+                ReportException(e, null, system.GetType().Name);
             }
         }
     }
@@ -642,8 +645,13 @@ public sealed partial class World : IDisposable
             foreach (var target in batch) DestroyImmediate(target);
         }
         Scenes.Tick();
-        for (var i = 0; i < systems.Count; i++) RunSystem(systems[i], SystemPhase.EndFrame);
+        RunSystems(SystemPhase.EndFrame);
         Settings.Save();
+    }
+
+    private void RunSystems(SystemPhase phase)
+    {
+        foreach (var system in systemOrder) RunSystem(system, phase);
     }
 
     private void RunSystem(WorldSystem system, SystemPhase phase)
