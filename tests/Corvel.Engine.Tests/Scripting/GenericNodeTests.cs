@@ -140,4 +140,106 @@ public sealed class GenericNodeTests : IDisposable
         Assert.Equal(["off False", "toggle True"], raised);
         Assert.True(node.Out);
     }
+
+    [Theory]
+    [InlineData("Collider")]
+    [InlineData("RENDERER")]
+    [InlineData("meshrenderer")]
+    public void Toggle_component_names_the_collider_and_the_renderer_in_any_case(string name)
+    {
+        var obj = tw.Create("Door");
+        var collider = obj.AddComponent<BoxCollider>();
+        var renderer = obj.AddComponent<MeshRenderer>();
+        new ToggleComponent().TurnOff([obj], [name]);
+        SceneComponent expected = name.Contains("collider", StringComparison.OrdinalIgnoreCase) ? collider : renderer;
+        Assert.False(expected.Enabled);
+        Assert.True((expected == collider ? (SceneComponent)renderer : collider).Enabled);
+    }
+
+    [Fact]
+    public void Particle_system_control_clears_when_asked_then_starts_or_stops()
+    {
+        var system = tw.Create<ParticleSystem>("Smoke");
+        system.Emit(5);
+        var node = new ParticleSystemControl();
+        node.StartEmitting([system.SceneObject, null], false);
+        Assert.Equal((true, 5), (system.IsPlaying, system.ParticleCount));
+        node.StopEmitting([system.SceneObject], true);
+        Assert.Equal((false, 0), (system.IsPlaying, system.ParticleCount));
+    }
+
+    [Fact]
+    public void Play_sound_plays_on_new_sources_and_finishes_when_the_last_stops()
+    {
+        var a = tw.Create("A");
+        var b = tw.Create("B");
+        var node = new PlaySound();
+        var finished = 0;
+        node.Finished += (_, _) => finished++;
+        node.Play(new AudioClip("Sting", 0.25f), [a, null, b], 0.5f, false);
+        var source = a.GetComponent<AudioSource>()!;
+        Assert.Equal((true, 0.5f), (source.IsPlaying, source.Volume));
+
+        for (var i = 0; i < 20 && finished == 0; i++)
+        {
+            node.Update();
+            tw.World.Step(0.1f);
+        }
+        Assert.Equal(1, finished);
+        Assert.Null(a.GetComponent<AudioSource>());
+        Assert.Null(b.GetComponent<AudioSource>());
+        node.Update();
+        Assert.Equal(1, finished);
+    }
+
+    [Fact]
+    public void Play_audio_source_plays_each_targets_own_clip_warns_without_one_and_finishes_once()
+    {
+        var source = tw.Create<AudioSource>("Door");
+        source.Clip = new AudioClip("Creak", 0.2f);
+        var bare = tw.Create("Bare");
+        var node = new PlayAudioSource();
+        var finished = 0;
+        node.Finished += (_, _) => finished++;
+        node.Play([source.SceneObject, bare, null], null);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(["Play Audio Source: no AudioSource on Bare"], tw.Warnings);
+
+        var steps = 0;
+        while (finished == 0 && steps++ < 20)
+        {
+            tw.World.Step(0.1f);
+            node.Update();
+        }
+        Assert.Equal(2, steps);
+        node.Update();
+        Assert.Equal(1, finished);
+    }
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(-2f, 1f)]
+    public void Play_animation_plays_the_clip_from_its_start_or_end_and_finishes_once(float speed, float startTime)
+    {
+        var animation = tw.Create<Animation>("Hatch");
+        animation.AddClip(new AnimationClip("Open") { Length = 1f }, "Open");
+        animation.AddClip(new AnimationClip("Idle") { Length = 1f, WrapMode = WrapMode.Loop }, "Idle");
+        animation.Play("Idle");
+        var node = new PlayAnimation();
+        var finished = 0;
+        node.Finished += (_, _) => finished++;
+
+        node.In([animation.SceneObject, null], "Open", speed, WrapMode.Default, true);
+        Assert.Equal(startTime, animation["Open"]!.Time);
+        Assert.False(animation.IsPlaying("Idle"));
+        var steps = 0;
+        while (finished == 0 && steps++ < 40)
+        {
+            tw.World.Step(0.1f);
+            node.Update();
+        }
+        Assert.InRange(steps, 4, 11);
+        node.Update();
+        Assert.Equal(1, finished);
+    }
 }
