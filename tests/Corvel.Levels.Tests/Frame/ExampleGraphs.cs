@@ -91,12 +91,14 @@ public sealed class Example_Chest : LevelGraph<Example_Chest>
 
 /// <summary>
 /// Root graph: begins the door section on the master object's start, the chest section when the door ends, and
-/// notes <see cref="LevelDone"/> when the chest ends. <see cref="NeedsIntro"/> starts true.
+/// notes <see cref="LevelDone"/> when the chest ends. <see cref="NeedsIntro"/> starts true; the scene gives
+/// <see cref="IntroSting"/>, which is not saved.
 /// </summary>
 public sealed class Example_Level : LevelGraph<Example_Level>
 {
     public bool NeedsIntro = true;
     public bool LevelDone;
+    public AudioClip? IntroSting;
 
     // The section fields' names are the owner names of the sections' saved variables.
     private readonly Example_Door logic_Example_Door_Example_Door_0;
@@ -137,6 +139,15 @@ public sealed class Example_Level_Component : GraphComponent<Example_Level>
         set
         {
             if (ExposedVariables is { } graph) graph.LevelDone = value;
+        }
+    }
+
+    public AudioClip? IntroSting
+    {
+        get => ExposedVariables?.IntroSting;
+        set
+        {
+            if (ExposedVariables is { } graph) graph.IntroSting = value;
         }
     }
 }
