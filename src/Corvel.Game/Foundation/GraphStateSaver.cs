@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Runtime.CompilerServices;
 using Corvel.Engine;
 
 namespace Corvel.Game;
@@ -23,13 +22,6 @@ public class GraphStateSaver : SaveableComponent
     public List<GraphSaveCache> Cache = new();
 
     public event OnLoadEvent? OnGraphLoaded;
-
-    // The slot file's reader must know the record whenever it reads level data, also before any level with a
-    // saver has been loaded (a profile write that keeps the level data), so it is registered with the assembly.
-#pragma warning disable CA2255
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void RegisterRecord() => SaveRecordRegistry.Register(typeof(GraphStateSaveData));
 
     protected override void Start()
     {
