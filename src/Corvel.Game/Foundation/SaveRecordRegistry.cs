@@ -17,6 +17,7 @@ public static class SaveRecordRegistry
         Type[] gameRecords =
         [
             typeof(HintManager.HintManagerSaveData),
+            typeof(GraphStateSaver.GraphStateSaveData),
         ];
         foreach (var type in gameRecords) Register(type);
     }

@@ -1,0 +1,129 @@
+using BenchmarkDotNet.Attributes;
+using Corvel.Engine;
+using Corvel.Engine.Scripting;
+using Corvel.Levels.Frame;
+
+namespace Corvel.Benchmarks;
+
+/// <summary>
+/// The level-graph frame: one frame of a world running 50 idle graphs (each graph's frame is the early return of
+/// its event-owner check), the same 50 graph frames without the engine around them, and one run of a chain of
+/// 1,000 relays, each of which syncs a variable, fills an array parameter, calls its node and follows its output.
+/// </summary>
+[MemoryDiagnoser]
+public class GraphBenchmarks
+{
+    private const int IdleGraphs = 50;
+
+    private World world = null!;
+    private string root = null!;
+    private readonly List<IdleGraph> idle = new();
+    private ChainGraph chain = null!;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        root = Path.Combine(Path.GetTempPath(), "corvel-bench", Guid.NewGuid().ToString("N"));
+        world = new World(new WorldOptions { DataRoot = root, RandomSeed = 1 });
+        world.Log.Capture = false;
+        world.Scenes.Load("Bench", b =>
+        {
+            b.Add<GraphMaster>(b.Object("Master"));
+            for (var i = 0; i < 8; i++) b.Add<Solved>(b.Object("Item " + i));
+            for (var i = 0; i < IdleGraphs; i++) idle.Add(b.Add<IdleHost>(b.Object("Graph " + i)).ExposedVariables!);
+            chain = b.Add<ChainHost>(b.Object("Chain")).ExposedVariables!;
+        });
+        for (var i = 0; i < 10; i++) world.Step();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        world.Dispose();
+        Directory.Delete(root, recursive: true);
+    }
+
+    [Benchmark]
+    public void WorldFrameWith50IdleGraphs() => world.Step();
+
+    [Benchmark]
+    public void HostFrameOf50IdleGraphs()
+    {
+        for (var i = 0; i < idle.Count; i++) idle[i].HostFrame();
+    }
+
+    [Benchmark]
+    public int ChainOf1000Relays()
+    {
+        chain.Go();
+        return chain.Runs;
+    }
+
+    public sealed class Solved : EventNode
+    {
+        public event EventHandler? SolvedEvent;
+
+        public void Raise() => SolvedEvent?.Invoke(this, EventArgs.Empty);
+    }
+
+    /// <summary>A graph at rest: the master's start events bound, eight listened objects, a delay not running.</summary>
+    public sealed class IdleGraph : LevelGraph<IdleGraph>
+    {
+        public bool Done;
+
+        public IdleGraph()
+        {
+            var (start, _) = MasterEvents(0);
+            var set = Node(1, new SetBool());
+            var setDone = set.Input(n => n.True(out Done));
+            var wait = Delay(2, 1f);
+            for (var i = 0; i < 8; i++)
+                Listen<Solved>(10 + i, Obj(20 + i, "Item " + i), nameof(Solved.SolvedEvent)).Then(setDone);
+            start.Then(wait);
+            wait.AfterDelay(setDone);
+        }
+    }
+
+    public sealed class IdleHost : GraphComponent<IdleGraph>
+    {
+    }
+
+    public sealed class CountNode : LogicNode
+    {
+        public bool Out => true;
+
+        public int Calls { get; private set; }
+
+        public void In(SceneObject?[] Target) => Calls += Target.Length;
+    }
+
+    /// <summary>An input socket that starts a chain of 1,000 relays.</summary>
+    public sealed class ChainGraph : LevelGraph<ChainGraph>
+    {
+        private readonly GraphInput go;
+
+        public ChainGraph()
+        {
+            var item = Obj(0, "Item 0");
+            GraphStep? next = null;
+            for (var i = 1000; i >= 1; i--)
+            {
+                var node = Node(i, new CountNode());
+                var targets = new ObjectList();
+                var input = node.Input(n => n.In(targets.Fill(item)));
+                if (next is not null) node.On(n => n.Out, next);
+                next = input;
+            }
+            var count = Node(1001, new SetInt());
+            go = Input("Go").Then(next!, count.Input(n => n.In(Runs + 1, out Runs)));
+        }
+
+        public int Runs;
+
+        public void Go() => go.Run();
+    }
+
+    public sealed class ChainHost : GraphComponent<ChainGraph>
+    {
+    }
+}

@@ -1,0 +1,74 @@
+namespace Corvel.Engine.Scripting;
+
+/// <summary>
+/// Switches each named component of each present target on, off or over, then raises the input's event inside
+/// the call. "collider", "renderer" and "meshrenderer", in any case, name the object's collider or renderer; any
+/// other name is a component's class name. A name that finds nothing on a target is passed over.
+/// </summary>
+[FriendlyName("Toggle Component"), NodeCategory("Actions/Toggle")]
+public sealed class ToggleComponent : LogicNode
+{
+    private enum Switch
+    {
+        On,
+        Off,
+        Flip,
+    }
+
+    public event EventHandler? OnOut;
+
+    public event EventHandler? OffOut;
+
+    public event EventHandler? ToggleOut;
+
+    public bool Out => true;
+
+    [FriendlyName("Turn On")]
+    public void TurnOn(SceneObject?[] Target, string[] ComponentName)
+    {
+        Apply(Target, ComponentName, Switch.On);
+        OnOut?.Invoke(this, EventArgs.Empty);
+    }
+
+    [FriendlyName("Turn Off")]
+    public void TurnOff(SceneObject?[] Target, string[] ComponentName)
+    {
+        Apply(Target, ComponentName, Switch.Off);
+        OffOut?.Invoke(this, EventArgs.Empty);
+    }
+
+    [FriendlyName("Toggle")]
+    public void Toggle(SceneObject?[] Target, string[] ComponentName)
+    {
+        Apply(Target, ComponentName, Switch.Flip);
+        ToggleOut?.Invoke(this, EventArgs.Empty);
+    }
+
+    private static void Apply(SceneObject?[] targets, string[] names, Switch how)
+    {
+        foreach (var entry in targets)
+        {
+            var target = entry.Live();
+            if (target is null) continue;
+            foreach (var name in names)
+            {
+                var component = Find(target, name);
+                if (component is null) continue;
+                component.Enabled = how switch
+                {
+                    Switch.On => true,
+                    Switch.Off => false,
+                    _ => !component.Enabled,
+                };
+            }
+        }
+    }
+
+    private static SceneComponent? Find(SceneObject target, string name) => name.ToLowerInvariant() switch
+    {
+        "collider" => target.GetComponent<Collider>(),
+        "renderer" => target.GetComponent<Renderer>(),
+        "meshrenderer" => target.GetComponent<MeshRenderer>(),
+        _ => target.GetComponent(name),
+    };
+}
