@@ -2,8 +2,7 @@ namespace Corvel.Engine;
 
 /// <summary>
 /// The controls placed by automatic layout: groups stack their contents vertically or in a row, and controls in a
-/// vertical group take its full width. Available only to components with <see cref="SceneComponent.UseGuiLayout"/>
-/// on; elsewhere the controls get empty rectangles.
+/// vertical group take its full width. Components with their layout switched off get empty rectangles.
 /// </summary>
 public sealed class GuiLayout
 {

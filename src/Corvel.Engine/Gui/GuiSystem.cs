@@ -6,9 +6,9 @@ namespace Corvel.Engine;
 /// The immediate-mode GUI. Each frame, after the cameras, it runs its pass over every enabled component with a GUI
 /// step: first one call per input event of the frame (mouse presses, releases, drags and typed characters), front
 /// components first, until a control takes the event; then one repaint call each, back components first, which
-/// fills <see cref="DrawList"/>. Every call is preceded by a layout call unless the component has
-/// <see cref="SceneComponent.UseGuiLayout"/> off. Each call starts with white colour, the identity matrix, the
-/// default skin and the component's depth from its last call. Lower depth is in front.
+/// fills <see cref="DrawList"/>. Every call is preceded by a layout call unless the component has its layout
+/// switched off (a graph host's <see cref="GraphComponent.UseGuiLayout"/>). Each call starts with white colour,
+/// the identity matrix, the default skin and the component's depth from its last call. Lower depth is in front.
 /// </summary>
 public sealed class GuiSystem : WorldSystem
 {
@@ -70,7 +70,7 @@ public sealed class GuiSystem : WorldSystem
     /// <summary>The whole screen in GUI units of the identity matrix.</summary>
     public Rect ScreenRect => new(0f, 0f, World.Screen.Width, World.Screen.Height);
 
-    internal GuiLayoutCache? CurrentLayout => owner is not null && owner.UseGuiLayout ? ownerState?.Layout : null;
+    internal GuiLayoutCache? CurrentLayout => owner is not null && UsesLayout(owner) ? ownerState?.Layout : null;
 
     /// <summary>Turns what follows by <paramref name="degrees"/> (clockwise on screen) about a point in GUI units.</summary>
     public void RotateAroundPivot(float degrees, Vector2 pivot)
@@ -283,7 +283,7 @@ public sealed class GuiSystem : WorldSystem
     {
         if (!c.IsActiveAndEnabled) return;
         var state = states[c];
-        if (c.UseGuiLayout) Call(c, state, new InputEvent(GuiEventType.Layout, ev.Position, '\0'));
+        if (UsesLayout(c)) Call(c, state, new InputEvent(GuiEventType.Layout, ev.Position, '\0'));
         else state.Layout.Reset();
         Call(c, state, ev);
     }
@@ -309,6 +309,9 @@ public sealed class GuiSystem : WorldSystem
         if (layout) state.Layout.EndBuild();
         state.Depth = Depth;
     }
+
+    /// <summary>The per-component layout switch; graph hosts, which draw nothing, have theirs off.</summary>
+    private static bool UsesLayout(SceneComponent c) => c is not GraphComponent { UseGuiLayout: false };
 
     private void ResetDrawingState(int depth)
     {

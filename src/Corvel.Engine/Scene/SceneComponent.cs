@@ -54,9 +54,6 @@ public abstract class SceneComponent : EngineObject
         }
     }
 
-    /// <summary>Whether the immediate-mode GUI lays this component out before each of its GUI calls.</summary>
-    public bool UseGuiLayout { get; set; } = true;
-
     /// <summary>True while the component is switched on and its object is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => EnabledNow;
 

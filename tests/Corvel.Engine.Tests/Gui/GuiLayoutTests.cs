@@ -84,18 +84,14 @@ public sealed class GuiLayoutTests : IDisposable
     }
 
     [Fact]
-    public void A_space_separates_full_width_labels_and_a_component_without_layout_gets_empty_rectangles()
+    public void A_space_separates_full_width_labels()
     {
-        var hints = tw.Create<HintOverlay>("Hints");
+        tw.Create<HintOverlay>("Hints");
         tw.Step(2);
         var first = Command("HINT_ONE").Rect;
         var stack = Command("Stack:").Rect;
         Assert.Equal(first.YMax + 10f, stack.y, 3);
         Assert.Equal(first.width, stack.width);
-
-        hints.UseGuiLayout = false;
-        tw.Step();
-        Assert.All(Drawn.Commands, d => Assert.Equal(default, d.Rect));
     }
 
     private Vector2 ScreenPoint(string text)

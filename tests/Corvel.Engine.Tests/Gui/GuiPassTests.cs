@@ -22,12 +22,17 @@ public sealed class GuiPassTests : IDisposable
         tw.Step();
         Assert.Equal([GuiEventType.Layout, GuiEventType.Repaint], c.Events);
         Assert.Single(Drawn.Commands);
+    }
 
-        c.Events.Clear();
-        c.UseGuiLayout = false;
+    [Fact]
+    public void A_graph_host_with_its_layout_off_gets_no_layout_event_and_its_layout_controls_get_empty_rectangles()
+    {
+        var host = tw.Create<GuiHost>("LAB_Kinet");
+        Assert.False(host.UseGuiLayout);
         tw.Step();
-        Assert.Equal([GuiEventType.Repaint], c.Events);
-        Assert.Single(Drawn.Commands);
+        Assert.Equal([GuiEventType.Repaint], host.Events);
+        Assert.Equal(default, Assert.Single(Drawn.Commands).Rect);
+        Assert.Contains("gui", host.ExposedVariables!.Journal);
     }
 
     [Fact]
@@ -128,6 +133,18 @@ public sealed class GuiPassTests : IDisposable
         fresh.Create<Painter>("P").Draw = gui => gui.DrawTexture(gui.ScreenRect, White);
         fresh.Step();
         Assert.Single(fresh.World.Gui.DrawList.Commands);
+    }
+
+    public sealed class GuiHost : GraphComponent<Scripting.GraphRuntimeTests.RecordingGraph>
+    {
+        public readonly List<GuiEventType> Events = new();
+
+        protected override void OnGui()
+        {
+            Events.Add(World.Gui.Event.Type);
+            World.Gui.Layout.Label("unplaced");
+            ForwardGui();
+        }
     }
 
     private sealed class Painter : SceneComponent
