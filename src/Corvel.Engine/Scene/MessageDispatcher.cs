@@ -49,6 +49,22 @@ internal sealed class MessageDispatcher
         }
     }
 
+    /// <summary>Calls the method on one component only (a handler bound to it by name); false when it has none.</summary>
+    public bool SendTo(SceneComponent target, string method, object? argument)
+    {
+        var receiver = Resolve(target.GetType(), method);
+        if (receiver is null) return false;
+        try
+        {
+            receiver.Invoke(target, argument);
+        }
+        catch (Exception e)
+        {
+            world.ReportException(e, target, method);
+        }
+        return true;
+    }
+
     /// <summary>True when the class has a receiver for the message.</summary>
     public static bool HasReceiver(Type type, string method) => Resolve(type, method) is not null;
 

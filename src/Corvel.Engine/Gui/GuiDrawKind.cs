@@ -1,0 +1,10 @@
+namespace Corvel.Engine;
+
+public enum GuiDrawKind
+{
+    Label,
+    Box,
+    Button,
+    TextField,
+    Texture,
+}

@@ -1,0 +1,27 @@
+namespace Corvel.Engine;
+
+/// <summary>One finger or the mouse as the toolkit follows it from press to release, in screen pixels.</summary>
+public sealed class UiPointer
+{
+    internal UiPointer(int id) => Id = id;
+
+    /// <summary>The finger id, or -1 for the mouse.</summary>
+    public int Id { get; }
+
+    /// <summary>The input camera the press went through.</summary>
+    public UiCamera? Camera { get; internal set; }
+
+    /// <summary>The object whose collider the press hit; it gets every event of this pointer.</summary>
+    public SceneObject? Pressed { get; internal set; }
+
+    public Vector2 StartPosition { get; internal set; }
+
+    public Vector2 Position { get; internal set; }
+
+    public Vector2 PreviousPosition { get; internal set; }
+
+    public bool IsDragging { get; internal set; }
+
+    /// <summary>This frame's movement in world units on the UI camera's view plane.</summary>
+    public Vector3 WorldDelta { get; internal set; }
+}
