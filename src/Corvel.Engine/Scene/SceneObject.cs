@@ -66,7 +66,7 @@ public sealed class SceneObject : EngineObject
     public SceneObject? Parent => Transform.Parent?.SceneObject;
 
     /// <summary>The components in order; the transform is always first.</summary>
-    public IReadOnlyList<SceneComponent> Components => components;
+    public ListView<SceneComponent> Components => new(components);
 
     /// <summary>"/" and each name from the scene root down to this object.</summary>
     public string FullPath

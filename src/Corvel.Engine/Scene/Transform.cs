@@ -23,7 +23,7 @@ public sealed class Transform : SceneComponent
 
     public Transform? Parent { get; private set; }
 
-    public IReadOnlyList<Transform> Children => children;
+    public ListView<Transform> Children => new(children);
 
     /// <summary>Bumped whenever the world pose of this transform may have changed; caches of derived values key on it.</summary>
     internal int Version { get; private set; }

@@ -21,6 +21,11 @@ public class PlayerOptions
         set => mHints = value;
     }
 
-    /// <summary>Sets the listener's master volume to a tenth of <see cref="Volume"/>.</summary>
-    public void ApplyVolume() => World.Current.Audio.Volume = Volume * 0.1f;
+    /// <summary>Sets the listener's master volume and the UI toolkit's sound volume to a tenth of <see cref="Volume"/>.</summary>
+    public void ApplyVolume()
+    {
+        var world = World.Current;
+        world.Audio.Volume = Volume * 0.1f;
+        world.Ui.SoundVolume = Volume * 0.1f;
+    }
 }

@@ -72,5 +72,6 @@ public sealed class SoundPoolTests : IDisposable
 
         new PlayerOptions { Volume = 7 }.ApplyVolume();
         Assert.Equal(0.7f, tw.World.Audio.Volume, 5);
+        Assert.Equal(0.7f, tw.World.Ui.SoundVolume, 5);
     }
 }
