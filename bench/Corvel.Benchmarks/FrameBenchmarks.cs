@@ -3,7 +3,7 @@ using Corvel.Engine;
 
 namespace Corvel.Benchmarks;
 
-/// <summary>One frame of a world of 1,000 objects with 3 components each, and what it allocates.</summary>
+/// <summary>One frame of a world of 1,000 objects with 3 components each, seen by a camera, and what it allocates.</summary>
 [MemoryDiagnoser]
 public class FrameBenchmarks
 {
@@ -18,6 +18,9 @@ public class FrameBenchmarks
         world.Log.Capture = false;
         world.Scenes.Load("Bench", b =>
         {
+            var camera = b.Object("Main Camera");
+            camera.Tag = "MainCamera";
+            b.Add<Camera>(camera);
             for (var i = 0; i < 1000; i++)
             {
                 var obj = b.Object("Item " + i);
