@@ -5,17 +5,13 @@ namespace Corvel.Benchmarks;
 
 /// <summary>One frame with 500 playing animation states and 200 playing audio sources, and what it allocates.</summary>
 [MemoryDiagnoser]
-public class AnimationAudioBenchmarks
+public class AnimationAudioBenchmarks : WorldBenchmark
 {
-    private World world = null!;
-    private string root = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        root = Path.Combine(Path.GetTempPath(), "corvel-bench", Guid.NewGuid().ToString("N"));
-        world = new World(new WorldOptions { DataRoot = root, RandomSeed = 1 });
-        world.Log.Capture = false;
+        OpenWorld();
         world.Audio.CaptureLog = false;
         var swing = new AnimationClip("Swing") { WrapMode = WrapMode.Loop };
         swing.SetCurve("Hinge", "Transform", "localEulerAngles.y", AnimationCurve.EaseInOut(0f, 0f, 2f, 90f));
@@ -57,13 +53,6 @@ public class AnimationAudioBenchmarks
         var sources = new List<AudioSource>();
         world.Audio.GetPlayingSources(sources);
         if (states != 500 || sources.Count != 200) throw new InvalidOperationException($"{states} states and {sources.Count} sources play");
-    }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        world.Dispose();
-        Directory.Delete(root, recursive: true);
     }
 
     [Benchmark]

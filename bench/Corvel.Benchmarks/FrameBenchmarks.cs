@@ -5,17 +5,13 @@ namespace Corvel.Benchmarks;
 
 /// <summary>One frame of a world of 1,000 objects with 3 components each, seen by a camera, and what it allocates.</summary>
 [MemoryDiagnoser]
-public class FrameBenchmarks
+public class FrameBenchmarks : WorldBenchmark
 {
-    private World world = null!;
-    private string root = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        root = Path.Combine(Path.GetTempPath(), "corvel-bench", Guid.NewGuid().ToString("N"));
-        world = new World(new WorldOptions { DataRoot = root, RandomSeed = 1 });
-        world.Log.Capture = false;
+        OpenWorld();
         world.Scenes.Load("Bench", b =>
         {
             var camera = b.Object("Main Camera");
@@ -31,13 +27,6 @@ public class FrameBenchmarks
             }
         });
         for (var i = 0; i < 10; i++) world.Step();
-    }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        world.Dispose();
-        Directory.Delete(root, recursive: true);
     }
 
     [Benchmark]

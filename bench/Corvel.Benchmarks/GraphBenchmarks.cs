@@ -11,21 +11,17 @@ namespace Corvel.Benchmarks;
 /// 1,000 relays, each of which syncs a variable, fills an array parameter, calls its node and follows its output.
 /// </summary>
 [MemoryDiagnoser]
-public class GraphBenchmarks
+public class GraphBenchmarks : WorldBenchmark
 {
     private const int IdleGraphs = 50;
 
-    private World world = null!;
-    private string root = null!;
     private readonly List<IdleGraph> idle = new();
     private ChainGraph chain = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        root = Path.Combine(Path.GetTempPath(), "corvel-bench", Guid.NewGuid().ToString("N"));
-        world = new World(new WorldOptions { DataRoot = root, RandomSeed = 1 });
-        world.Log.Capture = false;
+        OpenWorld();
         world.Scenes.Load("Bench", b =>
         {
             b.Add<GraphMaster>(b.Object("Master"));
@@ -34,13 +30,6 @@ public class GraphBenchmarks
             chain = b.Add<ChainHost>(b.Object("Chain")).ExposedVariables!;
         });
         for (var i = 0; i < 10; i++) world.Step();
-    }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        world.Dispose();
-        Directory.Delete(root, recursive: true);
     }
 
     [Benchmark]

@@ -8,24 +8,20 @@ namespace Corvel.Benchmarks;
 /// over layers, and what each cast allocates. Each operation is one cast; a run cycles through 256 rays.
 /// </summary>
 [MemoryDiagnoser]
-public class RaycastBenchmarks
+public class RaycastBenchmarks : WorldBenchmark
 {
     private const int Rays = 256;
     private readonly Ray[] rays = new Ray[Rays];
     private readonly Vector3[] pixels = new Vector3[Rays];
     private readonly List<RaycastHit> hits = new();
-    private World world = null!;
     private Camera camera = null!;
     private Transform mover = null!;
-    private string root = null!;
     private int mask;
 
     [GlobalSetup]
     public void Setup()
     {
-        root = Path.Combine(Path.GetTempPath(), "corvel-bench", Guid.NewGuid().ToString("N"));
-        world = new World(new WorldOptions { DataRoot = root, RandomSeed = 1 });
-        world.Log.Capture = false;
+        OpenWorld();
         world.Screen.SetResolution(1280, 720, true);
         var random = new System.Random(7);
         var (vertices, triangles) = Grid(4);
@@ -53,13 +49,6 @@ public class RaycastBenchmarks
             pixels[i] = new Vector3(random.Next(1280), random.Next(720), 0);
             rays[i] = camera.ScreenPointToRay(pixels[i]);
         }
-    }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        world.Dispose();
-        Directory.Delete(root, recursive: true);
     }
 
     [Benchmark(OperationsPerInvoke = Rays, Description = "nearest hit, mask of 2 layers")]

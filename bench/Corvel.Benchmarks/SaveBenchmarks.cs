@@ -9,12 +9,10 @@ namespace Corvel.Benchmarks;
 /// what the save thread spends turning them into a slot file (both documents, LZF, TempFile and the replace).
 /// </summary>
 [MemoryDiagnoser]
-public class SaveBenchmarks
+public class SaveBenchmarks : WorldBenchmark
 {
     private const int Components = 500;
 
-    private World world = null!;
-    private string root = null!;
     private SaveManager saves = null!;
     private SaveManager.SerialiseData collected = null!;
     private SlotManager.PlayerSlot profile = null!;
@@ -23,9 +21,7 @@ public class SaveBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        root = Path.Combine(Path.GetTempPath(), "corvel-bench", Guid.NewGuid().ToString("N"));
-        world = new World(new WorldOptions { DataRoot = root, RandomSeed = 1 });
-        world.Log.Capture = false;
+        OpenWorld();
         SaveRecordRegistry.Register(typeof(BenchSaver.BenchSaveData));
         var keeper = new SceneObject(world, "StateManager");
         keeper.AddComponent<SlotManager>();
@@ -55,13 +51,6 @@ public class SaveBenchmarks
         profile = new SlotManager.PlayerSlot("Bench") { CurrentLevel = 2, CheckpointsReached = [1, 2, 3] };
         slotPath = Path.Combine(world.App.PersistentDataPath, SaveManager.GetSlotFileName(0));
         collected = CollectRecords();
-    }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        world.Dispose();
-        Directory.Delete(root, recursive: true);
     }
 
     /// <summary>The main thread's part of a save: every registered component's record, refilled.</summary>
