@@ -1,6 +1,6 @@
 namespace Corvel.Engine;
 
-/// <summary>The screen the game draws to: size in pixels, density, orientation and the requested resolution.</summary>
+/// <summary>The screen the game draws to: size in pixels, density and the requested resolution.</summary>
 public sealed class ScreenInfo
 {
     public int Width { get; set; } = 1024;
@@ -12,8 +12,6 @@ public sealed class ScreenInfo
     public bool FullScreen { get; set; } = true;
 
     public int RefreshRate { get; set; } = 60;
-
-    public DeviceOrientation Orientation { get; set; } = DeviceOrientation.Unknown;
 
     public float Aspect => Height == 0 ? 1f : (float)Width / Height;
 
