@@ -27,8 +27,9 @@ public sealed class SaveThread
 
     private readonly AutoResetEvent ewh = new(false);
     private readonly EngineLog log;
-    private bool isSaving;
-    private string? exceptionString;
+    // Shared with the main thread, read and written with full barriers and no lock.
+    private bool IsSaving;
+    private string? ExceptionString;
 
     public SaveThread(EngineLog log)
     {
@@ -69,14 +70,14 @@ public sealed class SaveThread
 
     public bool IsSaveInProgress()
     {
-        var saving = Volatile.Read(ref isSaving);
+        var saving = Volatile.Read(ref IsSaving);
         Interlocked.MemoryBarrier();
         return saving;
     }
 
     public string? GetExceptionString()
     {
-        var text = Volatile.Read(ref exceptionString);
+        var text = Volatile.Read(ref ExceptionString);
         Interlocked.MemoryBarrier();
         return text;
     }
@@ -89,7 +90,7 @@ public sealed class SaveThread
     private void Hand()
     {
         Interlocked.MemoryBarrier();
-        Volatile.Write(ref isSaving, true);
+        Volatile.Write(ref IsSaving, true);
         ewh.Set();
     }
 
@@ -118,13 +119,13 @@ public sealed class SaveThread
                 SlotIndexToMoveToCloud = -1;
                 log.Info("Finished saving");
                 Interlocked.MemoryBarrier();
-                Volatile.Write(ref isSaving, false);
+                Volatile.Write(ref IsSaving, false);
             }
             catch (Exception e)
             {
-                Volatile.Write(ref exceptionString, e.ToString());
+                Volatile.Write(ref ExceptionString, e.ToString());
                 Interlocked.MemoryBarrier();
-                Volatile.Write(ref isSaving, false);
+                Volatile.Write(ref IsSaving, false);
             }
         }
     }

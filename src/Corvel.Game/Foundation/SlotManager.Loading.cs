@@ -164,7 +164,8 @@ public partial class SlotManager
                     case SaveManager.DeserialiseResult.IncorrectVersion:
                         SlotDownloadStatus[i] = FileDownloadFlags.IncorrectVersion;
                         break;
-                    case SaveManager.DeserialiseResult.Exception when !cloudAvailable:
+                    // Without the decompressor no file reads, which says nothing about the file: it is kept.
+                    case SaveManager.DeserialiseResult.Exception when !cloudAvailable && Lzf.IsAvailable:
                         // An unreadable local profile is given up, so that the slot can be used again.
                         var local = SaveManager.GetLocalFilePathForSlot(i);
                         if (FileLayer.Current.FileExists(local)) FileLayer.Current.Delete(local);
