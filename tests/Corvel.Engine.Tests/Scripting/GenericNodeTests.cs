@@ -142,14 +142,16 @@ public sealed class GenericNodeTests : IDisposable
     }
 
     [Theory]
-    [InlineData("Collider")]
-    [InlineData("RENDERER")]
-    [InlineData("meshrenderer")]
-    public void Toggle_component_names_the_collider_and_the_renderer_in_any_case(string name)
+    [InlineData("Collider", false)]
+    [InlineData("RENDERER", false)]
+    [InlineData("meshrenderer", false)]
+    [InlineData("RENDERER", true)]
+    [InlineData("MeshRenderer", true)]
+    public void Toggle_component_names_the_collider_and_the_renderer_in_any_case(string name, bool lineRenderer)
     {
         var obj = tw.Create("Door");
         var collider = obj.AddComponent<BoxCollider>();
-        var renderer = obj.AddComponent<MeshRenderer>();
+        Renderer renderer = lineRenderer ? obj.AddComponent<LineRenderer>() : obj.AddComponent<MeshRenderer>();
         new ToggleComponent().TurnOff([obj], [name]);
         SceneComponent expected = name.Contains("collider", StringComparison.OrdinalIgnoreCase) ? collider : renderer;
         Assert.False(expected.Enabled);

@@ -2,8 +2,9 @@ namespace Corvel.Engine.Scripting;
 
 /// <summary>
 /// Switches each named component of each present target on, off or over, then raises the input's event inside
-/// the call. "collider", "renderer" and "meshrenderer", in any case, name the object's collider or renderer; any
-/// other name is a component's class name. A name that finds nothing on a target is passed over.
+/// the call. "collider" names the object's collider, and "renderer" or "meshrenderer", in any case, its renderer
+/// of whatever kind; any other name is a component's class name. A name that finds nothing on a target is passed
+/// over.
 /// </summary>
 [FriendlyName("Toggle Component"), NodeCategory("Actions/Toggle")]
 public sealed class ToggleComponent : LogicNode
@@ -67,8 +68,7 @@ public sealed class ToggleComponent : LogicNode
     private static SceneComponent? Find(SceneObject target, string name) => name.ToLowerInvariant() switch
     {
         "collider" => target.GetComponent<Collider>(),
-        "renderer" => target.GetComponent<Renderer>(),
-        "meshrenderer" => target.GetComponent<MeshRenderer>(),
+        "renderer" or "meshrenderer" => target.GetComponent<Renderer>(),
         _ => target.GetComponent(name),
     };
 }
