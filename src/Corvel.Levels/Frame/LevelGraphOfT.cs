@@ -32,13 +32,9 @@ namespace Corvel.Levels.Frame;
 ///     public void Begin() =&gt; begin.Run();                   // input sockets
 /// }
 ///
-/// public sealed class Boat_Example_Component : GraphComponent&lt;Boat_Example&gt;
+/// // The host: partial, and its properties (one per public variable, here CreatureAppeared) are generated.
+/// public sealed partial class Boat_Example_Component : GraphComponent&lt;Boat_Example&gt;
 /// {
-///     public bool CreatureAppeared
-///     {
-///         get =&gt; ExposedVariables?.CreatureAppeared ?? false;
-///         set { if (ExposedVariables is { } g) g.CreatureAppeared = value; }
-///     }
 /// }
 /// </code>
 /// What to declare, and what the frame then does with it:

@@ -122,32 +122,7 @@ public sealed class Example_Level : LevelGraph<Example_Level>
     public Example_Chest Chest => logic_Example_Chest_Example_Chest_1;
 }
 
-public sealed class Example_Level_Component : GraphComponent<Example_Level>
+// The host's properties, one per public variable of the graph, are generated.
+public sealed partial class Example_Level_Component : GraphComponent<Example_Level>
 {
-    public bool NeedsIntro
-    {
-        get => ExposedVariables?.NeedsIntro ?? false;
-        set
-        {
-            if (ExposedVariables is { } graph) graph.NeedsIntro = value;
-        }
-    }
-
-    public bool LevelDone
-    {
-        get => ExposedVariables?.LevelDone ?? false;
-        set
-        {
-            if (ExposedVariables is { } graph) graph.LevelDone = value;
-        }
-    }
-
-    public AudioClip? IntroSting
-    {
-        get => ExposedVariables?.IntroSting;
-        set
-        {
-            if (ExposedVariables is { } graph) graph.IntroSting = value;
-        }
-    }
 }

@@ -38,6 +38,11 @@ public sealed class HostAndSectionTests : IDisposable
         Assert.True(host.NeedsIntro);
         host.NeedsIntro = false;
         Assert.False(host.ExposedVariables!.NeedsIntro);
+        // One property per public variable, named and ordered as the graph declares them.
+        var properties = typeof(Example_Level_Component).GetProperties(
+            System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.DeclaredOnly);
+        Assert.Equal(["NeedsIntro", "LevelDone", "IntroSting"], properties.Select(p => p.Name));
+        Assert.Equal([typeof(bool), typeof(bool), typeof(AudioClip)], properties.Select(p => p.PropertyType));
     }
 
     [Fact]
