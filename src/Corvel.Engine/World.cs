@@ -343,14 +343,7 @@ public sealed partial class World : IDisposable
                 foreach (var c in root.GetComponentsInChildren<SceneComponent>())
                 {
                     if (!c.Created || c.IsDestroyed) continue;
-                    try
-                    {
-                        c.CallOnApplicationPause(paused);
-                    }
-                    catch (Exception e)
-                    {
-                        ReportException(e, c, "OnApplicationPause");
-                    }
+                    Guard(c, "OnApplicationPause", paused, static (x, a) => x.CallOnApplicationPause(a));
                 }
             }
         }
@@ -404,27 +397,13 @@ public sealed partial class World : IDisposable
         if (!c.Created)
         {
             c.Created = true;
-            try
-            {
-                c.CallOnCreate();
-            }
-            catch (Exception e)
-            {
-                ReportException(e, c, "OnCreate");
-            }
+            Guard(c, "OnCreate", static x => x.CallOnCreate());
             if (c.IsDestroyed || c.Dying || !obj.ActiveInHierarchy || c.EnabledNow) return;
         }
         if (c.Enabled && !c.EnabledNow)
         {
             c.EnabledNow = true;
-            try
-            {
-                c.CallOnEnable();
-            }
-            catch (Exception e)
-            {
-                ReportException(e, c, "OnEnable");
-            }
+            Guard(c, "OnEnable", static x => x.CallOnEnable());
             if (!c.EnabledNow) return;
             if (c.Started) Register(c);
             else if (!c.StartQueued)
@@ -520,14 +499,7 @@ public sealed partial class World : IDisposable
             foreach (var c in o.Components.ToArray())
             {
                 if (!c.Created || c.IsDestroyed || c is Transform) continue;
-                try
-                {
-                    c.CallOnDestroy();
-                }
-                catch (Exception e)
-                {
-                    ReportException(e, c, "OnDestroy");
-                }
+                Guard(c, "OnDestroy", static x => x.CallOnDestroy());
             }
         }
         foreach (var root in roots)
@@ -553,14 +525,7 @@ public sealed partial class World : IDisposable
         if (c.EnabledNow) DisableNow(c);
         if (c.Created)
         {
-            try
-            {
-                c.CallOnDestroy();
-            }
-            catch (Exception e)
-            {
-                ReportException(e, c, "OnDestroy");
-            }
+            Guard(c, "OnDestroy", static x => x.CallOnDestroy());
         }
         c.SceneObject.Detach(c);
         c.IsDestroyed = true;
@@ -570,14 +535,7 @@ public sealed partial class World : IDisposable
     {
         c.EnabledNow = false;
         Unregister(c);
-        try
-        {
-            c.CallOnDisable();
-        }
-        catch (Exception e)
-        {
-            ReportException(e, c, "OnDisable");
-        }
+        Guard(c, "OnDisable", static x => x.CallOnDisable());
     }
 
     private void RunStarts()
@@ -588,14 +546,7 @@ public sealed partial class World : IDisposable
             c.StartQueued = false;
             if (!c.EnabledNow || c.Started || c.IsDestroyed) continue;
             c.Started = true;
-            try
-            {
-                c.CallStart();
-            }
-            catch (Exception e)
-            {
-                ReportException(e, c, "Start");
-            }
+            Guard(c, "Start", static x => x.CallStart());
             if (c.EnabledNow && !c.IsDestroyed) Register(c);
         }
         startQueue.Clear();
@@ -647,6 +598,31 @@ public sealed partial class World : IDisposable
         Scenes.Tick();
         RunSystems(SystemPhase.EndFrame);
         Settings.Save();
+    }
+
+    /// <summary>Runs one lifecycle step of a component; what it throws is logged and the frame goes on.</summary>
+    private void Guard(SceneComponent c, string step, Action<SceneComponent> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e)
+        {
+            ReportException(e, c, step);
+        }
+    }
+
+    private void Guard<TArg>(SceneComponent c, string step, TArg argument, Action<SceneComponent, TArg> call)
+    {
+        try
+        {
+            call(c, argument);
+        }
+        catch (Exception e)
+        {
+            ReportException(e, c, step);
+        }
     }
 
     private void RunSystems(SystemPhase phase)
