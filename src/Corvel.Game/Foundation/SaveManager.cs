@@ -43,9 +43,8 @@ public partial class SaveManager : SceneComponent
     protected override void OnCreate()
     {
         World.DontDestroyOnLoad(SceneObject);
-        KLDebug.Assert(!Instance.IsAlive(), "Trying to create a 2nd SaveManager");
+        Singleton.Claim(ref Instance, this);
         Saver = new SaveThread(World.Log);
-        Instance = this;
         CloudSave.Initialise();
         if (!Lzf.IsAvailable) World.Log.Error(Lzf.MissingLibraryMessage);
     }
@@ -68,7 +67,7 @@ public partial class SaveManager : SceneComponent
     {
         // The worker may outlive this world, but never with a job that reaches into it.
         Saver.WaitForSaveComplete();
-        if (Instance == this) Instance = null;
+        Singleton.Release(ref Instance, this);
     }
 
     /// <summary>Asks for a save of the slot at the end of the frame; a later request in the frame replaces it.</summary>

@@ -25,8 +25,7 @@ public partial class SlotManager : SceneComponent
     protected override void OnCreate()
     {
         World.DontDestroyOnLoad(SceneObject);
-        KLDebug.Assert(!Instance.IsAlive(), "Trying to create a 2nd SlotManager");
-        Instance = this;
+        Singleton.Claim(ref Instance, this);
         Array.Fill(SlotDownloadStatus, FileDownloadFlags.NeedsReload);
     }
 
@@ -34,7 +33,7 @@ public partial class SlotManager : SceneComponent
 
     protected override void OnDestroy()
     {
-        if (Instance == this) Instance = null;
+        Singleton.Release(ref Instance, this);
     }
 
     // ---- active slot ------------------------------------------------------------------------------------------

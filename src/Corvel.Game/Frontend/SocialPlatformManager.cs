@@ -10,12 +10,9 @@ public class SocialPlatformManager : SceneComponent
     /// <summary>What the games service reports; there is no games service headless, so it starts signed out.</summary>
     internal bool UserAuthenticated { get; set; }
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Singleton.Claim(ref Instance, this);
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroy() => Singleton.Release(ref Instance, this);
 
     public bool IsUserAuthenticated() => UserAuthenticated;
 }

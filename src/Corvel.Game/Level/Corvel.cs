@@ -10,13 +10,10 @@ public class Corvel : SceneComponent
     /// <summary>This level's scene name, as the level list writes it.</summary>
     public string SceneName = "UnknownScene";
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Singleton.Claim(ref Instance, this);
 
     /// <summary>Saving runs after every per-frame update of a level frame.</summary>
     protected override void LateUpdate() => SaveManager.Instance.Live()?.UpdateSaving();
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroy() => Singleton.Release(ref Instance, this);
 }

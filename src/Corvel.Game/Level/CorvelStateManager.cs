@@ -42,13 +42,10 @@ public class CorvelStateManager : SceneComponent
     protected override void OnCreate()
     {
         World.DontDestroyOnLoad(SceneObject);
-        Instance = this;
+        Singleton.Claim(ref Instance, this, "StateManager");
     }
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroy() => Singleton.Release(ref Instance, this);
 
     public bool IsInTransition() => CurrentTransition != eTransition.None;
 

@@ -7,12 +7,9 @@ public class HintManager : SaveableComponent
 {
     public static HintManager? Instance;
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate() => Singleton.Claim(ref Instance, this);
 
-    protected override void OnDestroy()
-    {
-        if (Instance == this) Instance = null;
-    }
+    protected override void OnDestroy() => Singleton.Release(ref Instance, this);
 
     public override ComponentSaveBase CreateSaveData() => new HintManagerSaveData();
 

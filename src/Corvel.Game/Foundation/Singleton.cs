@@ -1,0 +1,25 @@
+using Corvel.Engine;
+
+namespace Corvel.Game;
+
+/// <summary>
+/// The one way the game's managers keep their static <c>Instance</c>: set on create, cleared on destroy, and a
+/// second live instance reported ("Trying to create a 2nd SaveManager"). As everywhere in the game, the report is
+/// an assertion and the newer instance still takes the place. The field stays on the class itself
+/// (<c>SaveManager.Instance</c>), because graphs and devices reach it by that name.
+/// </summary>
+public static class Singleton
+{
+    /// <summary>Makes <paramref name="self"/> the instance; <paramref name="name"/> is the name the report uses.</summary>
+    public static void Claim<T>(ref T? instance, T self, string? name = null) where T : SceneComponent
+    {
+        KLDebug.Assert(!instance.IsAlive() || ReferenceEquals(instance, self), "Trying to create a 2nd " + (name ?? typeof(T).Name));
+        instance = self;
+    }
+
+    /// <summary>Clears the instance when <paramref name="self"/> holds it.</summary>
+    public static void Release<T>(ref T? instance, T self) where T : SceneComponent
+    {
+        if (ReferenceEquals(instance, self)) instance = null;
+    }
+}
