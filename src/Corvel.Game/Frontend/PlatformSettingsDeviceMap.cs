@@ -228,7 +228,7 @@ public class PlatformSettingsDeviceMap
     private void Write(string path, EngineLog log)
     {
         using var buffer = new MemoryStream();
-        using (var writer = XmlWriter.Create(buffer, new XmlWriterSettings { Indent = true, Encoding = new UTF8Encoding(false) }))
+        using (var writer = XmlWriter.Create(buffer, new XmlWriterSettings { Indent = true, NewLineChars = "\n", Encoding = new UTF8Encoding(false) }))
         {
             Serializer.Value.Serialize(writer, DeviceToRecs ?? new List<DeviceSettingsPair>());
         }
