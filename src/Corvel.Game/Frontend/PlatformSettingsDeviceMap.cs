@@ -41,6 +41,7 @@ public class PlatformSettingsDeviceMap
         /// <summary>The graphics chip's vendor, compared exactly.</summary>
         public string GraphicsDeviceVendor = "Unknown";
 
+        // Which of the values in Settings this entry lays over the device rules.
         public bool overrideMaxShaderLod;
         public bool overrideEnableDepthOfField;
         public bool overrideResolution;
