@@ -54,7 +54,8 @@ public class DownloadSignedFile : SceneComponent
         var download = holder.AddComponent<DownloadSignedFile>();
         download.SceneObjectCreatedBySelf = ownObject;
         download.callback = callback;
-        download.StartRoutine(download.Download(fileURL, hashURL));
+        // An inactive owner runs no routine; the caller still gets its answer.
+        if (!download.StartRoutine(download.Download(fileURL, hashURL)).IsRunning) download.Finish(null);
         return download;
     }
 

@@ -101,6 +101,18 @@ public sealed class DownloadSignedFileTests : WorldTest
     }
 
     [Fact]
+    public void A_download_on_an_inactive_object_answers_none_at_once()
+    {
+        var owner = Tw.Create("Settings");
+        owner.SetActive(false);
+
+        DownloadSignedFile.StartSignedDownload(FileUrl, HashUrl, Answer, owner);
+
+        Assert.Equal([null], answers);
+        Assert.Empty(fetcher.Requested);
+    }
+
+    [Fact]
     public void A_download_whose_object_goes_first_still_answers_once()
     {
         var pending = new TaskCompletionSource<byte[]>();
