@@ -71,7 +71,8 @@ public sealed partial class World
         {
             foreach (var c in o.Components.ToArray())
             {
-                if (!c.Created || c.IsDestroyed || c is Transform) continue;
+                if (c.State is LifecycleState.New or LifecycleState.Dying || c.IsDestroyed || c is Transform) continue;
+                c.State = LifecycleState.Dying;
                 Guard(c, "OnDestroy", static x => x.CallOnDestroy());
             }
         }
@@ -115,14 +116,12 @@ public sealed partial class World
 
     private void DestroyComponentNow(SceneComponent c)
     {
-        if (c.IsDestroyed || c.Dying) return;
-        c.Dying = true;
+        if (c.IsDestroyed || c.State == LifecycleState.Dying) return;
+        var created = c.State != LifecycleState.New;
         Routines.StopAll(c);
-        if (c.EnabledNow) DisableNow(c);
-        if (c.Created)
-        {
-            Guard(c, "OnDestroy", static x => x.CallOnDestroy());
-        }
+        if (c.EnabledNow) DisableNow(c, dying: true);
+        c.State = LifecycleState.Dying;
+        if (created) Guard(c, "OnDestroy", static x => x.CallOnDestroy());
         c.SceneObject.Detach(c);
         c.IsDestroyed = true;
     }

@@ -21,7 +21,7 @@ public sealed partial class World
             {
                 foreach (var c in root.GetComponentsInChildren<SceneComponent>())
                 {
-                    if (!c.Created || c.IsDestroyed) continue;
+                    if (c.State == LifecycleState.New || c.IsDestroyed) continue;
                     Guard(c, "OnApplicationPause", paused, static (x, a) => x.CallOnApplicationPause(a));
                 }
             }
@@ -35,30 +35,29 @@ public sealed partial class World
     {
         if (c is Transform) return;
         var obj = c.SceneObject;
-        var live = !c.IsDestroyed && !c.Dying && !obj.Dying && obj.ActiveInHierarchy && obj.Scene.RunsLifecycle
-            && LifecycleSuspended == 0;
+        var live = !c.IsDestroyed && c.State != LifecycleState.Dying && !obj.Dying && obj.ActiveInHierarchy
+            && obj.Scene.RunsLifecycle && LifecycleSuspended == 0;
         if (!live)
         {
             if (c.EnabledNow) DisableNow(c);
             return;
         }
-        if (!c.Created)
+        if (c.State == LifecycleState.New)
         {
-            c.Created = true;
+            c.State = LifecycleState.Created;
             Guard(c, "OnCreate", static x => x.CallOnCreate());
-            if (c.IsDestroyed || c.Dying || !obj.ActiveInHierarchy || c.EnabledNow) return;
+            // OnCreate may have enabled, disabled or destroyed it, or its object.
+            if (c.IsDestroyed || c.State != LifecycleState.Created || !obj.ActiveInHierarchy) return;
         }
         if (c.Enabled && !c.EnabledNow)
         {
-            c.EnabledNow = true;
+            var started = c.State == LifecycleState.Stopped;
+            c.State = started ? LifecycleState.Running : LifecycleState.Starting;
             Guard(c, "OnEnable", static x => x.CallOnEnable());
             if (!c.EnabledNow) return;
-            if (c.Started) Register(c);
-            else if (!c.StartQueued)
-            {
-                c.StartQueued = true;
-                startQueue.Add(c);
-            }
+            // One switched off and on again before its start may be queued twice; the start step skips the second.
+            if (started) Register(c);
+            else startQueue.Add(c);
         }
         else if (!c.Enabled && c.EnabledNow)
         {
@@ -109,10 +108,13 @@ public sealed partial class World
         }
     }
 
-    private void DisableNow(SceneComponent c)
+    /// <summary>Runs the disable step; the component goes to <paramref name="dying"/> first when its destruction
+    /// is under way, so that nothing its disable step does enables it again.</summary>
+    private void DisableNow(SceneComponent c, bool dying = false)
     {
-        c.EnabledNow = false;
-        Unregister(c);
+        var wasRunning = c.State == LifecycleState.Running;
+        c.State = dying ? LifecycleState.Dying : wasRunning ? LifecycleState.Stopped : LifecycleState.Created;
+        if (wasRunning) Unregister(c);
         Guard(c, "OnDisable", static x => x.CallOnDisable());
     }
 
@@ -121,11 +123,10 @@ public sealed partial class World
         for (var i = 0; i < startQueue.Count; i++)
         {
             var c = startQueue[i];
-            c.StartQueued = false;
-            if (!c.EnabledNow || c.Started || c.IsDestroyed) continue;
-            c.Started = true;
+            if (c.State != LifecycleState.Starting || c.IsDestroyed) continue;
+            c.State = LifecycleState.Running;
             Guard(c, "Start", static x => x.CallStart());
-            if (c.EnabledNow && !c.IsDestroyed) Register(c);
+            if (c.State == LifecycleState.Running && !c.IsDestroyed) Register(c);
         }
         startQueue.Clear();
     }
@@ -143,7 +144,6 @@ public sealed partial class World
 
     private void Unregister(SceneComponent c)
     {
-        if (!c.Started) return;
         var steps = c.TypeInfo.Steps;
         if (steps == LifecycleStep.None) return;
         var key = KeyOf(c);

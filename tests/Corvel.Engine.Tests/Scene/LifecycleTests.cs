@@ -162,6 +162,16 @@ public sealed class LifecycleTests : IDisposable
     }
 
     [Fact]
+    public void A_component_whose_destroy_step_destroys_its_object_is_destroyed_once()
+    {
+        var obj = tw.Create("Fuse");
+        var fuse = obj.AddComponent<DestroysItsObject>();
+        tw.World.DestroyImmediate(fuse);
+        Assert.Equal(1, fuse.Destroys);
+        Assert.True(obj.IsDestroyed);
+    }
+
+    [Fact]
     public void Execution_order_can_be_set_and_equal_orders_keep_creation_order()
     {
         var a = Make("A");
@@ -231,6 +241,17 @@ public sealed class LifecycleTests : IDisposable
     private sealed class Thrower : SceneComponent
     {
         protected override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    private sealed class DestroysItsObject : SceneComponent
+    {
+        public int Destroys { get; private set; }
+
+        protected override void OnDestroy()
+        {
+            Destroys++;
+            World.DestroyImmediate(SceneObject);
+        }
     }
 
     [RequiresComponent(typeof(Recorder))]
