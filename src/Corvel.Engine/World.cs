@@ -19,7 +19,7 @@ namespace Corvel.Engine;
 /// <item>objects destroyed during the frame go, delayed destructions that fell due go, finished scene loads
 /// are built and enabled; systems end the frame; changed settings are written.</item>
 /// </list>
-/// A component step that throws is logged as an error with the component's name and the frame goes on.
+/// Whatever a step throws is reported with the name of who threw it (World.Reports.cs) and the frame goes on.
 /// </summary>
 public sealed partial class World : IDisposable
 {
@@ -79,9 +79,6 @@ public sealed partial class World : IDisposable
 
     /// <summary>The random source every game system draws from; tests replace it with a seeded one.</summary>
     public RandomSource Random { get; set; }
-
-    /// <summary>Set when a component step throws; tests that expect no errors check it.</summary>
-    public int ExceptionCount { get; private set; }
 
     public bool IsDisposed => disposed;
 
@@ -217,13 +214,6 @@ public sealed partial class World : IDisposable
 
     internal long KeyOf(SceneComponent c) => ((long)GetExecutionOrder(c.GetType()) << 32) + c.CreationIndex;
 
-    internal void ReportException(Exception e, SceneComponent? c, string where)
-    {
-        ExceptionCount++;
-        var who = c is null ? "" : $" in {c.GetType().Name}.{where} on '{c.Name}'";
-        Log.Error($"{e.GetType().Name}{who}: {e.Message}\n{e.StackTrace}", c);
-    }
-
     internal void NotifySceneUnloading(Scene scene)
     {
         foreach (var system in systemOrder)
@@ -234,7 +224,7 @@ public sealed partial class World : IDisposable
             }
             catch (Exception e)
             {
-                ReportException(e, null, system.GetType().Name);
+                ReportException(e, $"{system.GetType().Name}.SceneUnloading");
             }
         }
     }
@@ -268,7 +258,7 @@ public sealed partial class World : IDisposable
         }
         catch (Exception e)
         {
-            ReportException(e, null, system.GetType().Name);
+            ReportException(e, $"{system.GetType().Name}.{phase}");
         }
     }
 
