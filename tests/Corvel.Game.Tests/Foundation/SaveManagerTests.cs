@@ -1,3 +1,4 @@
+using System.Text;
 using Corvel.Engine;
 using static Corvel.Game.SaveableComponent;
 
@@ -218,6 +219,27 @@ public sealed class SaveManagerTests : IDisposable
         sw.Saves.LoadMainSave();
         Assert.True(door.GetComponent<Switch>()!.On);
         Assert.Equal(["Failed to find owner for saved data GoneSwitch", "SaveableComponent is null"], sw.Tw.Errors);
+    }
+
+    [Fact]
+    public void An_empty_entry_in_the_record_list_is_skipped_and_the_records_after_it_still_load()
+    {
+        sw.LoadLevel("Boat", BuildLevel);
+        var first = new ComponentSaveBase { Key = "DoorSwitch" };
+        first.SaveableFields.Add(new SerializableField("On", true));
+        var after = new ComponentSaveBase { Key = "DoorSwitch2" };
+        after.SaveableFields.Add(new SerializableField("On", true));
+        var path = sw.LocalSlotPath(0);
+        sw.WriteProfile(path, sw.Slots.GetActiveSlot()!, new SaveManager.SerialiseData { SceneName = "Boat", Components = [first, null!, after] });
+        Assert.Contains("<ComponentSaveBase xsi:nil=\"true\" />", Encoding.UTF8.GetString(Lzf.Decompress(File.ReadAllBytes(path))));
+        var loaded = false;
+        sw.Saves.GameLoaded += () => loaded = true;
+
+        sw.Saves.LoadMainSave();
+        Assert.Equal([true, true], sw.Tw.World.FindByPath("/Door")!.GetComponents<Switch>().Select(s => s.On));
+        Assert.True(loaded);
+        Assert.Equal(["Skipped an empty saved record in " + path], sw.Tw.Errors);
+        Assert.Equal("Loaded savegame: " + path, sw.Tw.LogLines[^1]);
     }
 
     [Fact]
