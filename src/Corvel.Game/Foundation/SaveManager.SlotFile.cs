@@ -9,11 +9,6 @@ public partial class SaveManager
 {
     private const string TempFileName = "TempFile";
 
-    private static readonly XmlSerializer PlayerSlotSerializer = new(typeof(SlotManager.PlayerSlot));
-    private static readonly object LevelDataSerializerGate = new();
-    private static XmlSerializer? levelDataSerializer;
-    private static int levelDataSerializerVersion = -1;
-
     public enum DeserialiseResult
     {
         Success = 0,
@@ -105,11 +100,11 @@ public partial class SaveManager
         byte[]? data = null;
         if (levelData is not null)
         {
-            data = WriteDocument(LevelDataSerializer(), levelData);
+            data = WriteDocument(SaveSerializers.LevelData, levelData);
             KLDebug.Assert(data.LongLength < int.MaxValue, "Data section too long");
             header.DataSectionSize = data.Length;
         }
-        var slot = WriteDocument(PlayerSlotSerializer, profile);
+        var slot = WriteDocument(SaveSerializers.PlayerSlot, profile);
         header.PlayerSlotSize = slot.Length;
         header.DataSectionPosition = SaveHeader.FixedSizeSection.Size + slot.Length;
 
@@ -132,7 +127,7 @@ public partial class SaveManager
         stream.ReadExactly(bytes);
         var fixedSection = SaveHeader.FixedSizeSection.ReadFrom(bytes);
         if (fixedSection.Version != SaveHeader.CurrentVersion) return null;
-        var profile = ReadDocument<SlotManager.PlayerSlot>(PlayerSlotSerializer, ReadSection(stream, fixedSection.PlayerSlotSize));
+        var profile = ReadDocument<SlotManager.PlayerSlot>(SaveSerializers.PlayerSlot, ReadSection(stream, fixedSection.PlayerSlotSize));
         return new SaveHeader { FixedSection = fixedSection, PlayerSlot = profile };
     }
 
@@ -140,7 +135,7 @@ public partial class SaveManager
     {
         if (header.FixedSection.DataSectionSize == 0) return null;
         stream.Seek(header.FixedSection.DataSectionPosition, SeekOrigin.Begin);
-        return ReadDocument<SerialiseData>(LevelDataSerializer(), ReadSection(stream, header.FixedSection.DataSectionSize));
+        return ReadDocument<SerialiseData>(SaveSerializers.LevelData, ReadSection(stream, header.FixedSection.DataSectionSize));
     }
 
     /// <summary>A whole slot file's level data, or none (with the reason logged).</summary>
@@ -263,19 +258,5 @@ public partial class SaveManager
         using var input = new MemoryStream(document, writable: false);
         using var reader = SafeXml.CreateReader(input);
         return serializer.CanDeserialize(reader) ? (T?)serializer.Deserialize(reader) : null;
-    }
-
-    /// <summary>The level-data serializer for the registered record classes, rebuilt when more are registered.</summary>
-    private static XmlSerializer LevelDataSerializer()
-    {
-        lock (LevelDataSerializerGate)
-        {
-            var version = SaveRecordRegistry.Version;
-            if (levelDataSerializer is not null && levelDataSerializerVersion == version) return levelDataSerializer;
-            Type[] valueTypes = [typeof(Vector2), typeof(Vector3), typeof(Quaternion), typeof(Color), typeof(SaveableComponent.SerializableList)];
-            levelDataSerializer = new XmlSerializer(typeof(SerialiseData), [.. valueTypes, .. SaveRecordRegistry.RecordTypes]);
-            levelDataSerializerVersion = version;
-            return levelDataSerializer;
-        }
     }
 }

@@ -55,6 +55,8 @@ public sealed class SaveManagerTests : IDisposable
         crate.Partner = lid;
         crate.Chain.AddRange([lid.SceneObject, null, crate.SceneObject]);
         crate.Codes.AddRange([7, 8]);
+        crate.Layers.AddRange([Crate.Paint.Blue, Crate.Paint.Red]);
+        crate.Finish = Crate.Paint.Green;
         crate.Options.Speed = 2.5f;
         crate.Options.Loop = true;
         crate.Secret = 42;
@@ -85,6 +87,8 @@ public sealed class SaveManagerTests : IDisposable
         Assert.Same(freshLid, fresh.Partner);
         Assert.Equal([freshLid.SceneObject, null, fresh.SceneObject], fresh.Chain);
         Assert.Equal([7, 8], fresh.Codes);
+        Assert.Equal([Crate.Paint.Blue, Crate.Paint.Red], fresh.Layers);
+        Assert.Equal(Crate.Paint.Green, fresh.Finish);
         Assert.Equal((2.5f, true), (fresh.Options.Speed, fresh.Options.Loop));
         Assert.Equal((42, 3), (fresh.Secret, fresh.TimesOpened));
         Assert.Equal(["knot"], fresh.Notes);

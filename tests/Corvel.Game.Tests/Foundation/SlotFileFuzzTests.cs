@@ -41,6 +41,8 @@ public sealed class SlotFileFuzzTests : IDisposable
                 c.Label = "rope";
                 c.Chain.Add(null);
                 c.Notes.Add("knot");
+                c.Layers.Add(Crate.Paint.Green);
+                c.Finish = Crate.Paint.Blue;
             });
             b.Add<Switch>(b.Object("Door"));
             b.Add<HintManager>(b.Object("Hints"));
