@@ -245,7 +245,21 @@ public partial class SaveManager
         return bytes;
     }
 
+    /// <summary>A document's bytes; a value XML cannot hold is left out (and logged), never the whole file.</summary>
     private static byte[] WriteDocument(XmlSerializer serializer, object? value)
+    {
+        try
+        {
+            return WriteXml(serializer, value);
+        }
+        catch (InvalidOperationException)
+        {
+            if (value is null || !UnwritableValues.LeaveOut(value, World.Current.Log)) throw;
+        }
+        return WriteXml(serializer, value);
+    }
+
+    private static byte[] WriteXml(XmlSerializer serializer, object? value)
     {
         using var buffer = new MemoryStream();
         using (var writer = SafeXml.CreateDocumentWriter(buffer)) serializer.Serialize(writer, value);

@@ -226,6 +226,39 @@ public sealed class SaveManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_value_xml_cannot_hold_is_left_out_with_a_line_naming_its_field_and_the_rest_saves()
+    {
+        sw.LoadLevel("Boat", BuildLevel);
+        var crate = Find<Crate>("/Crate");
+        crate.Label = "bell\u0007";
+        crate.Count = 4;
+        crate.Notes.AddRange(["tab\tok", "lone \uD800"]);
+
+        sw.SaveAndWait(0);
+        sw.Tw.Step();
+
+        var record = (Crate.CrateSaveData)SaveManager.DeserialiseFromFile(sw.LocalSlotPath(0))!.Components.Single(c => c.Key == "CrateCrate");
+        var fields = record.SaveableFields.ToDictionary(f => f.Name, f => f.Data);
+        Assert.False(fields.ContainsKey("Label"));
+        Assert.Equal(4, fields["Count"]);
+        Assert.Equal(["tab\tok", null!], record.Notes);
+        Assert.Equal(["Left out of the save file: CrateCrate field Label, whose value XML cannot hold",
+            "Left out of the save file: CrateCrate field Notes[1], whose value XML cannot hold"], sw.Tw.Errors);
+    }
+
+    [Fact]
+    public void A_profile_name_xml_cannot_hold_is_left_out_and_the_profile_still_writes()
+    {
+        sw.Slots.SetActiveSlotName("Ada\u0001");
+        sw.Slots.GetActiveSlot()!.CurrentLevel = 3;
+        sw.Slots.SaveActiveSlotOptions(false);
+
+        Assert.Equal(SaveManager.DeserialiseResult.Success, SaveManager.DeserialisePlayerSlotFromFile(sw.LocalSlotPath(0), out var profile));
+        Assert.Equal(("Empty Slot", 3), (profile!.SlotName, profile.CurrentLevel));
+        Assert.Equal(["Left out of the save file: PlayerSlot field SlotName, whose value XML cannot hold"], sw.Tw.Errors);
+    }
+
+    [Fact]
     public void An_empty_entry_in_the_record_list_is_skipped_and_the_records_after_it_still_load()
     {
         sw.LoadLevel("Boat", BuildLevel);
