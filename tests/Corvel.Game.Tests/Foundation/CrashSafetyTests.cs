@@ -117,4 +117,23 @@ public sealed class CrashSafetyTests : IDisposable
         Assert.Null(SaveManager.DeserialiseFromFile(sw.LocalSlotPath(0)));
         sw.Tw.AssertNoErrors();
     }
+
+    [Fact]
+    public void A_reset_replaces_the_profile_in_one_step_so_a_reset_cut_short_keeps_the_old_one()
+    {
+        sw.Slots.SetActiveSlotMaxLevelCompleted(4);
+        sw.SaveAndWait(0);
+        var layer = new FailingFileLayer("before the replace");
+        FileLayer.Current = layer;
+
+        sw.Slots.ResetActiveSlotAndCreateSaveFile();
+        Assert.Equal(["Failed to write save file: " + sw.LocalSlotPath(0), "Exception: The disk is full"], sw.Tw.Errors);
+        Assert.Equal(4, ReadProfile(0)!.MaxLevelCompleted);
+        Assert.NotNull(SaveManager.DeserialiseFromFile(sw.LocalSlotPath(0)));
+
+        sw.Slots.ResetActiveSlotAndCreateSaveFile();
+        Assert.Equal(("New", -1), (ReadProfile(0)!.SlotName, ReadProfile(0)!.MaxLevelCompleted));
+        Assert.Null(SaveManager.DeserialiseFromFile(sw.LocalSlotPath(0)));
+        Assert.Empty(layer.Deleted);
+    }
 }
