@@ -114,10 +114,24 @@ public partial class SaveManager
         data?.CopyTo(whole, header.DataSectionPosition);
 
         var compressed = Lzf.Compress(whole);
-        var temp = Path.Combine(World.Current.App.TemporaryCachePath, TempFileName);
         var files = FileLayer.Current;
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        var temp = Path.Combine(TempFolderFor(folder, files), TempFileName);
         files.WriteAllBytes(temp, compressed);
         files.Replace(temp, path);
+        // The rename is on the disk only once the folder's entries are: an acknowledged save survives a power loss.
+        files.FlushDirectory(folder);
+    }
+
+    /// <summary>
+    /// The temporary cache, made again when the system purged it while the game ran; but the slot's own folder when
+    /// the cache lies on another file system, where the final move would be a copy that a kill leaves cut short.
+    /// </summary>
+    private static string TempFolderFor(string slotFolder, FileLayer files)
+    {
+        var cache = World.Current.App.TemporaryCachePath;
+        if (!files.DirectoryExists(cache)) files.CreateDirectory(cache);
+        return files.IsOnSameFileSystem(cache, slotFolder) ? cache : slotFolder;
     }
 
     /// <summary>Reads the fixed section and the profile from a decompressed file; none for another file version.</summary>

@@ -136,4 +136,41 @@ public sealed class CrashSafetyTests : IDisposable
         Assert.Null(SaveManager.DeserialiseFromFile(sw.LocalSlotPath(0)));
         Assert.Empty(layer.Deleted);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_temp_file_lies_on_the_slots_file_system_and_the_slot_folder_is_flushed_after_the_replace(bool cacheOnSlotFileSystem)
+    {
+        var layer = new RecordingFileLayer(cacheOnSlotFileSystem);
+        FileLayer.Current = layer;
+        sw.SaveAndWait(0);
+        sw.Slots.SaveActiveSlotOptions(true);
+
+        var folder = sw.LocalDirectory;
+        var temp = Path.Combine(cacheOnSlotFileSystem ? sw.Tw.World.App.TemporaryCachePath : folder, "TempFile");
+        string[] write = ["write " + temp, "replace " + temp + " with Slot_0.save", "flush " + folder];
+        Assert.Equal([.. write, .. write], layer.Events);
+        Assert.False(File.Exists(temp));
+        Assert.Equal("New", ReadProfile(0)!.SlotName);
+        Assert.NotNull(SaveManager.DeserialiseFromFile(sw.LocalSlotPath(0)));
+        sw.Tw.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_cache_folder_purged_while_the_game_runs_is_made_again_for_the_next_save()
+    {
+        sw.SaveAndWait(0);
+        Directory.Delete(sw.Tw.World.App.TemporaryCachePath, recursive: true);
+
+        sw.Tw.World.Find("Crate")!.GetComponent<Crate>()!.Count = 6;
+        sw.SaveAndWait(0);
+        sw.Tw.Step();
+        Directory.Delete(sw.Tw.World.App.TemporaryCachePath, recursive: true);
+        sw.Slots.SaveActiveSlotOptions(true);
+
+        var record = SaveManager.DeserialiseFromFile(sw.LocalSlotPath(0))!.Components.Single();
+        Assert.Equal(6, record.SaveableFields.Single(f => f.Name == "Count").Data);
+        sw.Tw.AssertNoErrors();
+    }
 }
