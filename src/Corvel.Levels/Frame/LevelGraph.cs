@@ -318,7 +318,7 @@ public abstract class LevelGraph : LogicNode, IHostedGraph
     }
 
     internal void ReportException(Exception e, string where) =>
-        World.CurrentOrNull?.ReportScriptException(e, $"{GetType().Name}.{where} on '{parentSceneObject?.Name}'");
+        World.CurrentOrNull?.ReportException(e, $"{GetType().Name}.{where} on '{parentSceneObject?.Name}'", parentSceneObject);
 
     private SceneVariable AddVariable(SceneVariable variable)
     {
