@@ -1,6 +1,6 @@
 using Corvel.Testing;
 
-namespace Corvel.Engine.Tests;
+namespace Corvel.Engine.Tests.Platform;
 
 public sealed class WebSystemTests : WorldTest
 {
