@@ -1,4 +1,5 @@
 using Corvel.Engine;
+using Corvel.Game.Tests.Frontend;
 using Corvel.Testing;
 
 namespace Corvel.Game.Tests.Foundation;
@@ -9,7 +10,7 @@ public sealed class DebugMenuTests : WorldTest
     private readonly PauseManager pause;
     private readonly List<string> events = new();
 
-    public DebugMenuTests()
+    public DebugMenuTests() : base(ShippedContent.Use)
     {
         // On the level-flow manager's object, which outlives the scenes.
         var keeper = Tw.Create("StateManager");
@@ -204,12 +205,37 @@ public sealed class DebugMenuTests : WorldTest
     }
 
     [Fact]
+    public void The_language_page_sets_each_language_and_closes_the_menu()
+    {
+        ShippedContent.LoadStartUpScene(Tw);
+        Languages.PopulateDebugMenu();
+        var label = ShippedContent.LocalisedLabel(Tw, Tw.Create<UiRoot>("UI Root").SceneObject, "NewProfile", "FE_NEW_PROFILE");
+        Tw.Step();
+        PressF1();
+        Tw.ClickGui("< Utils >");
+        Tw.ClickGui("< Language >");
+        Assert.All(Languages.LanguageNames, name => Assert.True(Tw.GuiShows(name)));
+        Tw.ClickGui("Korean");
+        Assert.Equal(("새 프로필", "Korean"), (label.Text, Languages.GetCurrentLanguage()));
+        Assert.Null(menu.CurrentPage);
+
+        PressF1();
+        Tw.ClickGui("< Utils >");
+        Tw.ClickGui("< Language >");
+        Tw.ClickGui("Bloatish");
+        Assert.Equal("Bloatish", Localization.instance.currentLanguage);
+        Assert.Equal("New Profile", label.Text); // longer than any of its translations
+        Tw.AssertNoErrors();
+    }
+
+    [Fact]
     public void With_the_switch_off_no_menu_or_page_is_made()
     {
         DebugMenuManager.SetEnabled(false);
         Assert.Null(DebugMenuManager.Create(Tw.Create("Another")));
         Assert.Single(Tw.World.FindObjectsOfType<DebugMenuManager>());
         var before = Root.SubPages.Count;
+        Languages.PopulateDebugMenu();
         Tw.Create<SlotManager>("Slots");
         Tw.Step();
         Assert.Equal(before, Root.SubPages.Count);
