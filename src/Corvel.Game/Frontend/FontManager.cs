@@ -44,14 +44,7 @@ public class FontManager : SceneComponent
     static FontManager() => EngineStatics.RegisterReset(() => instance = null);
 
     /// <summary>The scene's font manager, looked up again once the cached one is gone; null when the scene has none.</summary>
-    public static FontManager? Instance
-    {
-        get
-        {
-            if (!instance.IsAlive()) instance = World.CurrentOrNull?.FindObjectOfType<FontManager>();
-            return instance;
-        }
-    }
+    public static FontManager? Instance => instance = instance.Live() ?? World.CurrentOrNull?.FindObjectOfType<FontManager>();
 
     /// <summary>Re-applies the fonts of every label in memory, inactive ones and templates included.</summary>
     public void JudgeCurLanguage() => replaceAllFonts();

@@ -36,14 +36,7 @@ public class LanguageController : SceneComponent
 
     static LanguageController() => EngineStatics.RegisterReset(() => instance = null);
 
-    public static LanguageController? Instance
-    {
-        get
-        {
-            if (!instance.IsAlive()) instance = World.CurrentOrNull?.FindObjectOfType<LanguageController>();
-            return instance;
-        }
-    }
+    public static LanguageController? Instance => instance = instance.Live() ?? World.CurrentOrNull?.FindObjectOfType<LanguageController>();
 
     public void JudgeCurLanguage()
     {

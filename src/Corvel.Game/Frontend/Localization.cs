@@ -8,7 +8,7 @@ namespace Corvel.Game;
 /// the setting "Language" and sends "OnLocalize" to every object under every UI root. A key reads as its
 /// " Mobile" variant when the table has one, else as its text, else as itself.
 /// </summary>
-public class Localization : SceneComponent
+public class Localization : SceneComponent, IUiTextSource
 {
     public delegate void LanguageSetDelegate();
 
@@ -45,12 +45,11 @@ public class Localization : SceneComponent
             if (mInstance.IsAlive()) return mInstance;
             var world = World.Current;
             var found = world.FindObjectOfType<Localization>();
-            if (found.IsAlive()) return mInstance = found;
+            if (found.IsAlive()) return found.Register();
             var holder = new SceneObject(world, "_Localization");
             world.DontDestroyOnLoad(holder);
             // Registered before its creation step runs, which may wait for a scene being built.
-            mInstance = holder.AddComponent<Localization>();
-            return mInstance;
+            return holder.AddComponent<Localization>().Register();
         }
     }
 
@@ -66,6 +65,11 @@ public class Localization : SceneComponent
 
     /// <summary>The language whose texts the table holds: empty while a failed set has left it empty.</summary>
     public string TableLanguage => emptiedByFailedSet ? "" : mLanguage ?? "";
+
+    // The widget toolkit's own localised widgets read the same table.
+    string IUiTextSource.Language => TableLanguage;
+
+    string IUiTextSource.Get(string key) => Get(key, true);
 
     public static string Localize(string key) => instance.Get(key, true);
 
@@ -145,7 +149,7 @@ public class Localization : SceneComponent
             World.Destroy(SceneObject);
             return;
         }
-        mInstance = this;
+        Register();
         World.DontDestroyOnLoad(SceneObject);
         currentLanguage = World.Settings.GetString(LanguageSettingKey);
         if (string.IsNullOrEmpty(mLanguage)) currentLanguage = StartLanguage(World.App.SystemLanguage);
@@ -153,12 +157,20 @@ public class Localization : SceneComponent
 
     protected override void OnEnable()
     {
-        if (!mInstance.IsAlive()) mInstance = this;
+        if (!mInstance.IsAlive()) Register();
     }
 
     protected override void OnDestroy()
     {
         if (ReferenceEquals(mInstance, this)) mInstance = null;
+        if (ReferenceEquals(World.Ui.TextSource, this)) World.Ui.TextSource = null;
+    }
+
+    private Localization Register()
+    {
+        mInstance = this;
+        World.Ui.TextSource = this;
+        return this;
     }
 
     private void SetCurrentLanguage(string? name)

@@ -56,4 +56,15 @@ public sealed class UILocalizeTests : WorldTest
         Tw.Step();
         Assert.Equal(("Hints: On", new Vector2(64, 32)), (sprite.SpriteName, sprite.Size));
     }
+
+    [Fact]
+    public void The_toolkits_own_localised_widgets_read_the_same_table()
+    {
+        var label = Tw.Create<UiLabel>("Toolkit label", root);
+        label.SceneObject.AddComponent<UiLocalized>().Key = "HINTS_OFF";
+        Tw.Step();
+        Assert.Equal("Hints: Off", label.Text);
+        Languages.SetLanguage("ChineseSimplified");
+        Assert.Equal("提示：关闭", label.Text);
+    }
 }
