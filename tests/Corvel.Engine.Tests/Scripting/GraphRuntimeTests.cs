@@ -53,16 +53,22 @@ public sealed class GraphRuntimeTests : IDisposable
     }
 
     [Fact]
-    public void The_level_loaded_event_carries_the_loaded_scenes_index()
+    public void The_level_loaded_event_comes_once_per_load_of_its_own_scene_and_not_for_scenes_loaded_beside_it()
     {
         tw.World.Scenes.Register("Menu", _ => { });
-        tw.World.Scenes.Register("Lab", _ => { });
-        var master = tw.Create("Master");
-        tw.World.DontDestroyOnLoad(master);
-        master.AddComponent<GraphLevelLoadedEvents>().GraphLevelLoaded += (_, e) => journal.Add("loaded " + e.Level);
+        tw.World.Scenes.Register("Lab", b => b.Add<GraphLevelLoadedEvents>(b.Object("Master"))
+            .GraphLevelLoaded += (_, e) => journal.Add("loaded " + e.Level));
         tw.World.Scenes.LoadAsync("Lab");
         tw.Step(4);
         Assert.Equal(["loaded 1"], journal);
+
+        tw.World.Scenes.LoadAsync("Menu", LoadSceneMode.Additive);
+        tw.Step(4);
+        Assert.Equal(["loaded 1"], journal);
+
+        tw.World.Scenes.LoadAsync("Lab");
+        tw.Step(4);
+        Assert.Equal(["loaded 1", "loaded 1"], journal);
     }
 
     [Fact]
