@@ -91,3 +91,16 @@ public sealed class SteppedNode(List<string> journal, string label) : LogicNode,
         if (FinishAfterSteps-- == 0) Finished?.Invoke(this, EventArgs.Empty);
     }
 }
+
+/// <summary>A graph with one public variable of each kind the hosts expose, none at its type's empty value.</summary>
+public sealed class ValuesGraph : LevelGraph<ValuesGraph>
+{
+    public bool Flag = true;
+    public int Count = 3;
+    public string Label = "set";
+    public AudioClip? Clip = new("Clip", 1f);
+}
+
+public sealed partial class ValuesGraph_Component : GraphComponent<ValuesGraph>
+{
+}

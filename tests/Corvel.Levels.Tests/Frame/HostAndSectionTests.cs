@@ -32,6 +32,16 @@ public sealed class HostAndSectionTests : IDisposable
     }
 
     [Fact]
+    public void A_host_whose_graph_was_dropped_reads_empty_values_and_ignores_writes()
+    {
+        GraphMaster.Version = "0.OLD";
+        var host = tw.Create<ValuesGraph_Component>("Values");
+        host.Label = "written";
+        host.Count = 7;
+        Assert.Equal((false, 0, "", null), (host.Flag, host.Count, host.Label, host.Clip));
+    }
+
+    [Fact]
     public void Host_properties_read_and_write_the_graphs_public_variables()
     {
         var host = tw.Create<Example_Level_Component>("Level");
