@@ -62,14 +62,11 @@ public class GraphBenchmarks : WorldBenchmark
 
         public IdleGraph()
         {
-            var (start, _) = MasterEvents(0);
-            var set = Node(1, new SetBool());
-            var setDone = set.Input(n => n.True(out Done));
-            var wait = Delay(2, 1f);
-            for (var i = 0; i < 8; i++)
-                Listen<Solved>(10 + i, Obj(20 + i, "Item " + i), nameof(Solved.SolvedEvent)).Then(setDone);
-            start.Then(wait);
-            wait.AfterDelay(setDone);
+            var items = new SceneVariable[8];
+            for (var i = 0; i < 8; i++) items[i] = Obj(20 + i, "Item " + i);
+            var setDone = Node(1, new SetBool(), n => n.True(out Done));
+            Chain(MasterEvents(0).Start, Delay(2, 1f), setDone);
+            for (var i = 0; i < 8; i++) Chain(On<Solved>(10 + i, items[i]), setDone);
         }
     }
 
@@ -97,14 +94,11 @@ public class GraphBenchmarks : WorldBenchmark
             GraphStep? next = null;
             for (var i = 1000; i >= 1; i--)
             {
-                var node = Node(i, new CountNode());
-                var targets = new ObjectList();
-                var input = node.Input(n => n.In(targets.Fill(item)));
-                if (next is not null) node.On(n => n.Out, next);
-                next = input;
+                var node = Node(i, new CountNode(), (n, o) => n.In(o), item);
+                if (next is not null) node.Then(next);
+                next = node;
             }
-            var count = Node(1001, new SetInt());
-            go = Input("Go").Then(next!, count.Input(n => n.In(Runs + 1, out Runs)));
+            go = Input("Go").Then(next!, Node(1001, new SetInt(), n => n.In(Runs + 1, out Runs)));
         }
 
         public int Runs;

@@ -26,7 +26,11 @@ public sealed class TestReceiver : SceneComponent
 
     public event EventHandler? Touched;
 
-    public int Listeners => (Dropped?.GetInvocationList().Length ?? 0) + (Touched?.GetInvocationList().Length ?? 0);
+    public int DroppedListeners => Dropped?.GetInvocationList().Length ?? 0;
+
+    public int TouchedListeners => Touched?.GetInvocationList().Length ?? 0;
+
+    public int Listeners => DroppedListeners + TouchedListeners;
 
     public void Drop(SceneObject item) => Dropped?.Invoke(this, new DroppedEventArgs(item));
 
@@ -45,11 +49,15 @@ public sealed class TestTarget : SceneComponent
 
     public string State { get; set; } = "idle";
 
+    public SceneObject? Shown { get; private set; }
+
     public bool Poke()
     {
         Calls++;
         return true;
     }
+
+    public void Show(SceneObject? obj) => Shown = obj;
 }
 
 /// <summary>An action node that writes its calls into a journal and raises its event inside its input.</summary>
