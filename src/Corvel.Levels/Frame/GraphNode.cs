@@ -7,33 +7,33 @@ namespace Corvel.Levels.Frame;
 /// A node of a graph with its inputs and outputs; as a step, it is the input it was declared with. Every input of
 /// the node shares its outputs: after the input call every output flag that has successors is read, all of them
 /// before any successor runs, and then each output that was set runs its successors, in the node's own order of
-/// outputs. The inputs also share the node's list of linked objects, which grows to the most links an input has
-/// and never shrinks.
+/// outputs. The inputs also share the node's lists of linked objects, one per parameter that takes them; each grows
+/// to the most links an input gives it and never shrinks.
 /// </summary>
 public sealed class GraphNode<T> : GraphStep where T : LogicNode
 {
     private readonly LevelGraph graph;
-    private readonly Action<T, SceneObject?[]>? call;
-    private readonly SceneVariable[] linked;
+    private readonly Action<T, SceneObject?[][]>? call;
+    private readonly SceneVariable[][] linked;
     private Output[] outputs = [];
     private StepList? always;
-    private SceneObject?[] objects = [];
+    private SceneObject?[][] lists = [];
 
-    internal GraphNode(LevelGraph graph, int id, T node, Action<T, SceneObject?[]>? call, SceneVariable[] linked)
+    internal GraphNode(LevelGraph graph, int id, T node, Action<T, SceneObject?[][]>? call, SceneVariable[][] linked)
     {
         this.graph = graph;
         Id = id;
         Node = node;
         this.call = call;
-        this.linked = linked;
+        this.linked = Grow(linked);
     }
 
     public T Node { get; }
 
     public int Id { get; }
 
-    /// <summary>The node's linked objects as the last input call got them.</summary>
-    public SceneObject?[] Objects => objects;
+    /// <summary>The node's first list of linked objects as the last input call got it.</summary>
+    public SceneObject?[] Objects => lists.Length > 0 ? lists[0] : [];
 
     internal override LogicNode NodeObject => Node;
 
@@ -44,7 +44,11 @@ public sealed class GraphNode<T> : GraphStep where T : LogicNode
 
     /// <summary>Another input of the node that takes linked objects, in link order.</summary>
     public GraphStep Input(Action<T, SceneObject?[]> input, params Link[] links) =>
-        new NodeInput(this, input, graph.Resolve(links, Describe()));
+        new NodeInput(this, (n, l) => input(n, l[0]), Grow([graph.Resolve(links, Describe())]));
+
+    /// <summary>Another input of the node whose two parameters take linked objects, each its own list.</summary>
+    public GraphStep Input(Action<T, SceneObject?[], SceneObject?[]> input, Link[] first, Link[] second) =>
+        new NodeInput(this, (n, l) => input(n, l[0], l[1]), Grow([graph.Resolve(first, Describe()), graph.Resolve(second, Describe())]));
 
     /// <summary>Links an output, such as <c>n =&gt; n.True</c>, to its successors.</summary>
     public GraphNode<T> On(Expression<Func<T, bool>> output, params GraphStep[] next)
@@ -82,10 +86,18 @@ public sealed class GraphNode<T> : GraphStep where T : LogicNode
 
     internal override string Describe() => $"node {Id} ({typeof(T).Name})";
 
-    private void RunInput(Action<T, SceneObject?[]> input, SceneVariable[] links)
+    private void RunInput(Action<T, SceneObject?[][]> input, SceneVariable[][] links)
     {
-        input(Node, LinkedObjects.Fill(ref objects, links));
+        for (var p = 0; p < links.Length; p++) LinkedObjects.Fill(ref lists[p], links[p]);
+        input(Node, lists);
         RunOutputs();
+    }
+
+    // Every list an input names exists from its declaration on, so a relay only ever grows one in place.
+    private SceneVariable[][] Grow(SceneVariable[][] links)
+    {
+        while (lists.Length < links.Length) lists = [.. lists, []];
+        return links;
     }
 
     private void RunOutputs()
@@ -123,7 +135,7 @@ public sealed class GraphNode<T> : GraphStep where T : LogicNode
         public StepList Next { get; } = new();
     }
 
-    private sealed class NodeInput(GraphNode<T> owner, Action<T, SceneObject?[]> input, SceneVariable[] links) : GraphStep
+    private sealed class NodeInput(GraphNode<T> owner, Action<T, SceneObject?[][]> input, SceneVariable[][] links) : GraphStep
     {
         internal override LogicNode NodeObject => owner.Node;
 

@@ -64,11 +64,11 @@ public abstract partial class LevelGraph
     // ---- nodes ------------------------------------------------------------------------------------------------
 
     /// <summary>Node <paramref name="id"/> without an input of its own (its inputs are declared with <c>Input</c>).</summary>
-    protected GraphNode<T> Node<T>(int id, T node) where T : LogicNode => AddNode(id, node, null, []);
+    protected GraphNode<T> Node<T>(int id, T node) where T : LogicNode => AddNode(id, node, null);
 
     /// <summary>Node <paramref name="id"/> with the input that the step runs: <c>n =&gt; n.In(Flag)</c>.</summary>
     protected GraphNode<T> Node<T>(int id, T node, Action<T> input) where T : LogicNode =>
-        AddNode(id, node, (n, _) => input(n), []);
+        AddNode(id, node, (n, _) => input(n));
 
     /// <summary>
     /// Node <paramref name="id"/> whose input takes linked objects: variables, or scene objects named inline. They
@@ -76,7 +76,12 @@ public abstract partial class LevelGraph
     /// (<c>(n, o) =&gt; n.In(o)</c>) and single parameters by position (<c>(n, o) =&gt; n.In(o[0])</c>).
     /// </summary>
     protected GraphNode<T> Node<T>(int id, T node, Action<T, SceneObject?[]> input, params Link[] links) where T : LogicNode =>
-        AddNode(id, node, input, links);
+        AddNode(id, node, (n, l) => input(n, l[0]), links);
+
+    /// <summary>Node <paramref name="id"/> whose input has two parameters that take linked objects, each in a list of its own.</summary>
+    protected GraphNode<T> Node<T>(int id, T node, Action<T, SceneObject?[], SceneObject?[]> input, Link[] first, Link[] second)
+        where T : LogicNode =>
+        AddNode(id, node, (n, l) => input(n, l[0], l[1]), first, second);
 
     /// <summary>
     /// Section graph <paramref name="id"/> of a root, made in <paramref name="field"/>: a private field named
@@ -166,27 +171,28 @@ public abstract partial class LevelGraph
     /// <summary>
     /// A straight chain of links: each element's main output leads to the next (<c>Out</c> of a node,
     /// <c>AfterDelay</c> of a delay, an event's, a socket's or a call's successors). <see cref="When"/> between a
-    /// node and the next step goes on from that node's event instead.
+    /// node and the next step goes on from that node's event instead. Returns the first element, so that a chain
+    /// can be the successor of a condition's output.
     /// </summary>
-    protected void Chain(params GraphLink[] links)
+    protected T Chain<T>(T first, params GraphLink[] rest) where T : GraphLink
     {
-        if (links.Length > 0 && links[0] is EventMarker first) throw new ArgumentException($"{first.Describe()} must follow a node.");
-        var current = links.Length > 0 ? links[0] : null;
-        for (var i = 1; i < links.Length; i++)
+        if (first is EventMarker marker) throw new ArgumentException($"{marker.Describe()} must follow a node.");
+        GraphLink current = first;
+        foreach (var next in rest)
         {
-            var next = links[i];
-            if (next is EventMarker marker)
+            if (next is EventMarker when)
             {
                 var node = (current as GraphStep)?.NodeObject
-                    ?? throw new ArgumentException($"{marker.Describe()} follows {current!.Describe()}, which is no node with events.");
-                current = FindNodeListener(node, marker.EventName);
+                    ?? throw new ArgumentException($"{when.Describe()} follows {current.Describe()}, which is no node with events.");
+                current = FindNodeListener(node, when.EventName);
                 continue;
             }
             if (next is not GraphStep step)
-                throw new ArgumentException($"{next.Describe()} cannot follow {current!.Describe()} in a chain: only a step can, or When(event) after a node.");
-            current!.LinkMain(step);
+                throw new ArgumentException($"{next.Describe()} cannot follow {current.Describe()} in a chain: only a step can, or When(event) after a node.");
+            current.LinkMain(step);
             current = step;
         }
+        return first;
     }
 
     /// <summary>In a <see cref="Chain"/>, after a node: go on when the node raises <paramref name="eventName"/>.</summary>
@@ -209,13 +215,13 @@ public abstract partial class LevelGraph
         return node;
     }
 
-    private GraphNode<T> AddNode<T>(int id, T node, Action<T, SceneObject?[]>? input, Link[] links) where T : LogicNode
+    private GraphNode<T> AddNode<T>(int id, T node, Action<T, SceneObject?[][]>? input, params Link[][] links) where T : LogicNode
     {
         var what = $"node {id} ({typeof(T).Name})";
         if (node is DelayAction or DestroyObjects or LevelGraph)
             throw new ArgumentException($"Declare {what} with {nameof(Delay)}, {nameof(Destroy)} or {nameof(Section)}, which the frame drives.");
         Register(id, node, what);
-        return new GraphNode<T>(this, id, node, input, Resolve(links, what));
+        return new GraphNode<T>(this, id, node, input, links.Select(l => Resolve(l, what)).ToArray());
     }
 
     private ComponentCall<T> AddCall<T>(Link target, Link[] args, Action<T?, SceneObject?[]> call) where T : class
