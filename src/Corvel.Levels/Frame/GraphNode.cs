@@ -53,8 +53,7 @@ public sealed class GraphNode<T> : GraphStep where T : LogicNode
     /// <summary>Links an output, such as <c>n =&gt; n.True</c>, to its successors.</summary>
     public GraphNode<T> On(Expression<Func<T, bool>> output, params GraphStep[] next)
     {
-        var (order, property) = NodeOutputs.Named(output);
-        OutputAt(order, property.Name).Next.Add(next);
+        OutputAt(NodeOutputs.Named(output)).Next.Add(next);
         return this;
     }
 
@@ -70,10 +69,9 @@ public sealed class GraphNode<T> : GraphStep where T : LogicNode
             (always ??= new StepList()).Add(next);
             return this;
         }
-        var (order, property) = outputList.Any(p => p.Name == NodeOutputs.Out)
-            ? NodeOutputs.Find(typeof(T), NodeOutputs.Out)
-            : throw new ArgumentException($"{Describe()} has no {NodeOutputs.Out}; link its outputs with On(n => n.{outputList[0].Name}, ...).");
-        OutputAt(order, property.Name).Next.Add(next);
+        if (!outputList.Any(p => p.Name == NodeOutputs.Out))
+            throw new ArgumentException($"{Describe()} has no {NodeOutputs.Out}; link its outputs with On(n => n.{outputList[0].Name}, ...).");
+        OutputAt(NodeOutputs.Find(typeof(T), NodeOutputs.Out)).Next.Add(next);
         return this;
     }
 
@@ -116,12 +114,13 @@ public sealed class GraphNode<T> : GraphStep where T : LogicNode
         always?.Run();
     }
 
-    private Output OutputAt(int order, string name)
+    private Output OutputAt((int Order, System.Reflection.PropertyInfo Property) named)
     {
+        var (order, property) = named;
         var at = 0;
         while (at < outputs.Length && outputs[at].Order < order) at++;
         if (at < outputs.Length && outputs[at].Order == order) return outputs[at];
-        var output = new Output(order, NodeOutputs.Getter<T>(NodeOutputs.Find(typeof(T), name).Property));
+        var output = new Output(order, NodeOutputs.Getter<T>(property));
         outputs = [.. outputs[..at], output, .. outputs[at..]];
         return output;
     }

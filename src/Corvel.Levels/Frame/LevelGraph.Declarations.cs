@@ -72,8 +72,8 @@ public abstract partial class LevelGraph
 
     /// <summary>
     /// Node <paramref name="id"/> whose input takes linked objects: variables, or scene objects named inline. They
-    /// come, in link order, in the node's one list of objects, which an array parameter takes whole
-    /// (<c>(n, o) =&gt; n.In(o)</c>) and single parameters by position (<c>(n, o) =&gt; n.In(o[0])</c>).
+    /// come, in link order, in the node's list of objects, which an array parameter takes whole
+    /// (<c>(n, o) =&gt; n.In(o)</c>) and single parameters by position (<c>(n, o) =&gt; n.In(o[0], o[1])</c>).
     /// </summary>
     protected GraphNode<T> Node<T>(int id, T node, Action<T, SceneObject?[]> input, params Link[] links) where T : LogicNode =>
         AddNode(id, node, (n, l) => input(n, l[0]), links);
