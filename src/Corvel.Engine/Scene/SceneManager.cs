@@ -169,13 +169,16 @@ public sealed class SceneManager
         foreach (var (scene, mode) in list)
         {
             if (!scene.IsLoaded) continue;
-            try
+            foreach (var handler in Delegate.EnumerateInvocationList(SceneLoaded))
             {
-                SceneLoaded?.Invoke(scene, mode);
-            }
-            catch (Exception e)
-            {
-                world.Log.Error($"{e.GetType().Name} in a scene-loaded handler: {e.Message}");
+                try
+                {
+                    handler(scene, mode);
+                }
+                catch (Exception e)
+                {
+                    world.ReportException(e, World.Thrower(handler, $"SceneLoaded of '{scene.Name}'"));
+                }
             }
         }
     }
@@ -210,7 +213,7 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
-            world.Log.Error($"Scene '{name}' failed to build: {e.GetType().Name}: {e.Message}");
+            world.ReportException(e, $"the build of scene '{name}'");
         }
         finally
         {

@@ -179,7 +179,7 @@ public abstract partial class LevelGraph : LogicNode, IHostedGraph
     }
 
     internal void ReportException(Exception e, string where) =>
-        World.CurrentOrNull?.ReportScriptException(e, $"{GetType().Name}.{where} on '{parentSceneObject?.Name}'");
+        World.CurrentOrNull?.ReportException(e, $"{GetType().Name}.{where} on '{parentSceneObject?.Name}'", parentSceneObject);
 
     /// <summary>The variables behind a node's links; an object named inline becomes one variable per name.</summary>
     internal SceneVariable[] Resolve(Link[] links, string user)
