@@ -2,7 +2,7 @@ namespace Corvel.Levels.Frame;
 
 /// <summary>
 /// A level graph: one designer graph, written as one class that declares it. The frame (<see cref="LevelGraph"/>)
-/// runs every rule; the class states only what the designer drew, in the order a graph's Part tells it.
+/// runs every rule; the class states only what the designer drew.
 /// <code>
 /// public sealed class Boat_Example : LevelGraph&lt;Boat_Example&gt;
 /// {

@@ -4,7 +4,7 @@ using Corvel.Levels.Frame;
 
 namespace Corvel.Levels.Tests.Frame;
 
-// The example level: a root graph with two section graphs, written the way a level graph's Part describes one.
+// The example level: a root graph with two section graphs, written as the designer drew them.
 // Copy this shape for a level graph: the public variables, the bindings that carry listeners (one per line, in
 // id order), then one short method per chain. Each declaration names the designer's node id.
 
