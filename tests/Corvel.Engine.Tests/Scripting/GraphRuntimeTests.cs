@@ -50,16 +50,22 @@ public sealed class GraphRuntimeTests : WorldTest
     }
 
     [Fact]
-    public void The_level_loaded_event_carries_the_loaded_scenes_index()
+    public void The_level_loaded_event_comes_once_per_load_of_its_own_scene_and_not_for_scenes_loaded_beside_it()
     {
         Tw.World.Scenes.Register("Menu", _ => { });
-        Tw.World.Scenes.Register("Lab", _ => { });
-        var master = Tw.Create("Master");
-        Tw.World.DontDestroyOnLoad(master);
-        master.AddComponent<GraphLevelLoadedEvents>().GraphLevelLoaded += (_, e) => journal.Add("loaded " + e.Level);
+        Tw.World.Scenes.Register("Lab", b => b.Add<GraphLevelLoadedEvents>(b.Object("Master"))
+            .GraphLevelLoaded += (_, e) => journal.Add("loaded " + e.Level));
         Tw.World.Scenes.LoadAsync("Lab");
         Tw.Step(4);
         Assert.Equal(["loaded 1"], journal);
+
+        Tw.World.Scenes.LoadAsync("Menu", LoadSceneMode.Additive);
+        Tw.Step(4);
+        Assert.Equal(["loaded 1"], journal);
+
+        Tw.World.Scenes.LoadAsync("Lab");
+        Tw.Step(4);
+        Assert.Equal(["loaded 1", "loaded 1"], journal);
     }
 
     [Fact]
