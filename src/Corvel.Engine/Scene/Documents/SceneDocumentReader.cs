@@ -1,0 +1,237 @@
+using System.Text.Json;
+
+namespace Corvel.Engine;
+
+/// <summary>
+/// Reads a scene document whole and checks it before anything is made: the JSON, every object's own fields,
+/// each component's class and designer fields, unique paths, and that every reference names an object (and
+/// component) of the document. The first fault found is the one error, naming the document, the object's path
+/// and the field.
+/// </summary>
+internal sealed class SceneDocumentReader
+{
+    public const string Extension = ".json";
+
+    private const string ObjectFields = "name, tag, layer, active, position, rotation, scale, components and children";
+
+    private static readonly JsonDocumentOptions Options = new() { MaxDepth = 256 };
+
+    private readonly World world;
+    private readonly List<SceneDocument.ObjectPlan> objects = new();
+    private readonly Dictionary<string, int> byPath = new(StringComparer.Ordinal);
+    private readonly List<PlannedValue.Reference> references = new();
+    private readonly DesignerValueReader values;
+    private int componentCount;
+
+    private SceneDocumentReader(World world)
+    {
+        this.world = world;
+        values = new DesignerValueReader(world, references);
+    }
+
+    /// <summary>The file of a scene in the first folder that has one, or null; names that leave the folders find none.</summary>
+    public static string? Find(IReadOnlyList<string> folders, string sceneName)
+    {
+        if (!ResourceStore.IsSafeName(sceneName)) return null;
+        foreach (var folder in folders)
+        {
+            var file = Path.Combine(folder, sceneName + Extension);
+            if (File.Exists(file)) return file;
+        }
+        return null;
+    }
+
+    /// <summary>Reads and checks a document file; null, with the one error line, when it cannot be loaded.</summary>
+    public static SceneDocument? Read(World world, string file, out string? error)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            error = $"{Lead(Path.GetFileName(file))}: the file could not be read ({e.Message})";
+            return null;
+        }
+        return Read(world, Path.GetFileName(file), bytes, out error);
+    }
+
+    public static SceneDocument? Read(World world, string documentName, ReadOnlyMemory<byte> utf8, out string? error)
+    {
+        if (utf8.Span.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
+        JsonDocument json;
+        try
+        {
+            json = JsonDocument.Parse(utf8, Options);
+        }
+        catch (JsonException e)
+        {
+            var cut = e.Message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+            var reason = cut > 0 ? e.Message[..cut] : e.Message;
+            error = $"{Lead(documentName)}: line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}: malformed JSON: {reason}";
+            return null;
+        }
+        using (json)
+        {
+            var reader = new SceneDocumentReader(world);
+            try
+            {
+                reader.ReadRoot(json.RootElement);
+                reader.CheckReferences();
+            }
+            catch (SceneDocumentFault fault)
+            {
+                error = $"{Lead(documentName)}: {fault.Path}, {fault.Field}: {fault.Message}";
+                return null;
+            }
+            error = null;
+            return new SceneDocument(documentName, reader.objects.ToArray(), reader.componentCount);
+        }
+    }
+
+    private static string Lead(string documentName) => $"Scene document '{documentName}' not loaded";
+
+    private void ReadRoot(JsonElement root)
+    {
+        if (root.ValueKind != JsonValueKind.Object)
+            throw new SceneDocumentFault("/", "document", "expected an object with \"objects\", the scene's root objects");
+        JsonElement? list = null;
+        foreach (var p in root.EnumerateObject())
+        {
+            if (!p.NameEquals("objects")) throw new SceneDocumentFault("/", p.Name, "a document has no field but \"objects\"");
+            if (list is not null) throw new SceneDocumentFault("/", p.Name, "set twice");
+            list = p.Value;
+        }
+        if (list is null) throw new SceneDocumentFault("/", "objects", "missing: a document lists its root objects in \"objects\"");
+        ReadObjects(list.Value, -1, "", "objects");
+    }
+
+    private void ReadObjects(JsonElement list, int parent, string parentPath, string key)
+    {
+        var at = parentPath.Length == 0 ? "/" : parentPath;
+        if (list.ValueKind != JsonValueKind.Array) throw new SceneDocumentFault(at, key, "expected a list of objects");
+        var i = 0;
+        foreach (var item in list.EnumerateArray()) ReadObject(item, parent, parentPath, $"{key}[{i++}]");
+    }
+
+    private void ReadObject(JsonElement e, int parent, string parentPath, string place)
+    {
+        var at = parentPath.Length == 0 ? "/" : parentPath;
+        if (e.ValueKind != JsonValueKind.Object) throw new SceneDocumentFault(at, place, "expected an object");
+        if (!e.TryGetProperty("name", out var nameElement) || nameElement.ValueKind != JsonValueKind.String)
+            throw new SceneDocumentFault(at, place + ".name", "every object needs a name (a string)");
+        var name = nameElement.GetString()!;
+        if (name.Length == 0 || name.Contains('/'))
+            throw new SceneDocumentFault(at, place + ".name", $"\"{name}\" cannot be a name: names are not empty and hold no \"/\"");
+        var path = parentPath + "/" + name;
+        if (byPath.ContainsKey(path)) throw new SceneDocumentFault(path, "name", "another object has this path");
+
+        var tag = "Untagged";
+        var layer = LayerTable.Default;
+        var active = true;
+        var position = Vector3.Zero;
+        var rotation = Quaternion.Identity;
+        var scale = Vector3.One;
+        var components = new List<SceneDocument.ComponentPlan>();
+        JsonElement? children = null;
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in e.EnumerateObject())
+        {
+            if (!seen.Add(p.Name)) throw new SceneDocumentFault(path, p.Name, "set twice");
+            switch (p.Name)
+            {
+                case "name": break;
+                case "tag": tag = values.ReadPlain<string>(p.Value, path, p.Name); break;
+                case "layer": layer = Layer(p.Value, path); break;
+                case "active": active = values.ReadPlain<bool>(p.Value, path, p.Name); break;
+                case "position": position = values.ReadPlain<Vector3>(p.Value, path, p.Name); break;
+                case "rotation": rotation = values.ReadPlain<Quaternion>(p.Value, path, p.Name); break;
+                case "scale": scale = values.ReadPlain<Vector3>(p.Value, path, p.Name); break;
+                case "components": ReadComponents(p.Value, path, components); break;
+                case "children": children = p.Value; break;
+                default: throw new SceneDocumentFault(path, p.Name, $"an object has no field \"{p.Name}\"; its fields are {ObjectFields}");
+            }
+        }
+        var index = objects.Count;
+        byPath.Add(path, index);
+        objects.Add(new SceneDocument.ObjectPlan(name, path, parent, tag, layer, active, position, rotation, scale, components.ToArray()));
+        componentCount += components.Count;
+        if (children is { } list) ReadObjects(list, index, path, "children");
+    }
+
+    private int Layer(JsonElement e, string path)
+    {
+        if (e.ValueKind == JsonValueKind.String)
+        {
+            var layer = world.Layers.NameToLayer(e.GetString());
+            return layer >= 0 ? layer : throw new SceneDocumentFault(path, "layer", $"no layer is named \"{e.GetString()}\"");
+        }
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var number) && number is >= 0 and < LayerTable.Count) return number;
+        throw new SceneDocumentFault(path, "layer", $"expected a layer's name or a number from 0 to 31, found {e.GetRawText()}");
+    }
+
+    private void ReadComponents(JsonElement list, string path, List<SceneDocument.ComponentPlan> into)
+    {
+        if (list.ValueKind != JsonValueKind.Array) throw new SceneDocumentFault(path, "components", "expected a list of components");
+        var i = 0;
+        foreach (var e in list.EnumerateArray()) into.Add(ReadComponent(e, path, $"components[{i++}]"));
+    }
+
+    private SceneDocument.ComponentPlan ReadComponent(JsonElement e, string path, string place)
+    {
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("class", out var classElement) || classElement.ValueKind != JsonValueKind.String)
+            throw new SceneDocumentFault(path, place, "expected a component: an object with its \"class\" and its fields");
+        var className = classElement.GetString()!;
+        var type = ComponentClasses.Find(className, out var fault) ?? throw new SceneDocumentFault(path, place + ".class", fault!);
+        if (type == typeof(Transform))
+            throw new SceneDocumentFault(path, place + ".class", "the transform is the object's position, rotation and scale");
+        if (type.IsAbstract) throw new SceneDocumentFault(path, place + ".class", $"{type.Name} is abstract: name one of its classes");
+
+        var fields = new List<(DesignerMember, PlannedValue)>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in e.EnumerateObject())
+        {
+            var field = $"{type.Name}.{p.Name}";
+            if (!seen.Add(p.Name)) throw new SceneDocumentFault(path, field, "set twice");
+            if (p.NameEquals("class")) continue;
+            var member = DesignerMember.Find(type, p.Name)
+                ?? throw new SceneDocumentFault(path, field, $"{type.Name} has no designer field {p.Name}");
+            fields.Add((member, values.Read(p.Value, member.Type, path, field)));
+        }
+        return new SceneDocument.ComponentPlan(type, fields.ToArray());
+    }
+
+    private void CheckReferences()
+    {
+        foreach (var reference in references)
+        {
+            if (!byPath.TryGetValue(reference.TargetPath, out var target))
+                throw new SceneDocumentFault(reference.HolderPath, reference.Field, $"no object has the path \"{reference.TargetPath}\"");
+            if (reference.Class is { } wanted && !WillHave(objects[target], wanted))
+                throw new SceneDocumentFault(reference.HolderPath, reference.Field, $"\"{reference.TargetPath}\" has no {wanted.Name}");
+            reference.Target = target;
+        }
+    }
+
+    /// <summary>Whether the object will carry a component of the class: its transform, a listed one, or a companion a listed one requires.</summary>
+    private static bool WillHave(SceneDocument.ObjectPlan plan, Type wanted)
+    {
+        if (wanted.IsAssignableFrom(typeof(Transform))) return true;
+        foreach (var component in plan.Components)
+        {
+            if (BringsAlong(component.Class, wanted)) return true;
+        }
+        return false;
+    }
+
+    private static bool BringsAlong(Type type, Type wanted)
+    {
+        if (wanted.IsAssignableFrom(type)) return true;
+        foreach (var required in ComponentTypeInfo.Of(type).Requires)
+        {
+            if (BringsAlong(required, wanted)) return true;
+        }
+        return false;
+    }
+}
