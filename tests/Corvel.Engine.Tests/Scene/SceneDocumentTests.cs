@@ -232,6 +232,33 @@ public sealed class SceneDocumentTests : WorldTest
         Assert.Null(Tw.World.Find("Outside"));
     }
 
+    [Fact]
+    public void The_worked_example_of_the_content_readme_loads()
+    {
+        var readme = File.ReadAllText(FindUpwards(Path.Combine("content", "README.md")));
+        var start = readme.IndexOf("```json\n", StringComparison.Ordinal) + "```json\n".Length;
+        Write("Example", readme[start..readme.IndexOf("```", start, StringComparison.Ordinal)]);
+        var wood = new Material(new Shader("Diffuse"));
+        Tw.World.Resources.Add("Chest/Wood", wood);
+        Tw.World.Resources.Add("Sounds/Creak", new AudioClip("Creak", 1.5f));
+
+        Tw.World.Scenes.Load("Example");
+
+        Tw.AssertNoErrors();
+        Assert.Same(wood, Find("/Chest/Lid").GetComponent<MeshRenderer>()!.SharedMaterial);
+        Assert.Same(Find("/Main Camera").GetComponent<Camera>(), Tw.World.Cameras.Main);
+    }
+
+    private static string FindUpwards(string relative)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, relative);
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException("Not found above the test folder: " + relative);
+    }
+
     public static TheoryData<string, string> Faults => new()
     {
         { """{ "objects": [ { "name": "A" ] }""", "line 1, byte 30: malformed JSON: " },
