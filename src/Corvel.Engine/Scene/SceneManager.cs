@@ -216,7 +216,7 @@ public sealed class SceneManager
                 : $"Scene '{name}' couldn't be loaded because it is not in the scene list");
             return null;
         }
-        var document = SceneDocumentReader.Read(world, file, out var error);
+        var document = SceneDocumentReader.Read(world, name, file, out var error);
         if (document is null)
         {
             world.Log.Error(error!);

@@ -219,6 +219,20 @@ public sealed class SceneDocumentTests : WorldTest
         Assert.Null(Tw.World.Find("From document"));
     }
 
+    [Fact]
+    public void A_document_in_a_sub_folder_loads_by_its_path_below_the_scene_folder_and_its_errors_say_so()
+    {
+        Directory.CreateDirectory(Path.Combine(folder, "Levels"));
+        Write("Levels/Boat", """{ "objects": [ { "name": "Deck" } ] }""");
+        Write("Levels/Wreck", """{ "objects": [ { "name": "Deck", "layer": "Sea" } ] }""");
+
+        Assert.Equal("Levels/Boat", Tw.World.Scenes.Load("Levels/Boat")!.Name);
+        Assert.Null(Tw.World.Scenes.Load("Levels/Wreck"));
+
+        Assert.Equal("Scene document 'Levels/Wreck.json' not loaded: /Deck, layer: no layer is named \"Sea\"", Assert.Single(Tw.Errors));
+        Assert.NotNull(Tw.World.Find("Deck"));
+    }
+
     [Theory]
     [InlineData("../Outside", "Scene '../Outside' couldn't be loaded because it is not in the scene list")]
     [InlineData("Nowhere", "Scene 'Nowhere' couldn't be loaded because it is not in the scene list")]

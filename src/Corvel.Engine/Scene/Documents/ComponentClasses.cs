@@ -13,43 +13,49 @@ internal static class ComponentClasses
     private static readonly object Gate = new();
     private static readonly Assembly Engine = typeof(SceneComponent).Assembly;
     private static readonly HashSet<Assembly> Visited = new();
-    private static readonly Dictionary<string, Type> ByName = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, List<Type>> Clashes = new(StringComparer.Ordinal);
+    private static readonly List<Type> Found = new();
+    // Replaced whole on each change, so look-ups read it without the lock.
+    private static volatile Dictionary<string, Type[]> byName = new(StringComparer.Ordinal);
     private static int assembliesSeen = -1;
+
+    /// <summary>Takes in the assemblies loaded since the last call; a document's read begins with it.</summary>
+    public static void Refresh()
+    {
+        lock (Gate)
+        {
+            var loaded = AppDomain.CurrentDomain.GetAssemblies();
+            if (loaded.Length == assembliesSeen) return;
+            var before = Found.Count;
+            Visit(Engine);
+            foreach (var assembly in loaded)
+            {
+                if (BuildsOnEngine(assembly)) Visit(assembly);
+            }
+            assembliesSeen = AppDomain.CurrentDomain.GetAssemblies().Length;
+            if (Found.Count != before)
+            {
+                byName = Found.GroupBy(t => t.Name, StringComparer.Ordinal)
+                    .ToDictionary(g => g.Key, g => g.ToArray(), StringComparer.Ordinal);
+            }
+        }
+    }
 
     /// <summary>The class with this plain name, or null with the reason in <paramref name="fault"/>.</summary>
     public static Type? Find(string name, out string? fault)
     {
-        lock (Gate)
+        if (!byName.TryGetValue(name, out var types))
         {
-            Refresh();
-            if (Clashes.TryGetValue(name, out var clash))
-            {
-                var names = string.Join(", ", clash.Select(t => t.FullName).Order(StringComparer.Ordinal));
-                fault = $"two component classes are named {name} ({names}); rename one";
-                return null;
-            }
-            if (ByName.TryGetValue(name, out var type))
-            {
-                fault = null;
-                return type;
-            }
+            fault = $"no component class is named {name}";
+            return null;
         }
-        fault = $"no component class is named {name}";
-        return null;
-    }
-
-    /// <summary>Takes in assemblies loaded since the last look-up.</summary>
-    private static void Refresh()
-    {
-        var loaded = AppDomain.CurrentDomain.GetAssemblies();
-        if (loaded.Length == assembliesSeen) return;
-        Visit(Engine);
-        foreach (var assembly in loaded)
+        if (types.Length > 1)
         {
-            if (BuildsOnEngine(assembly)) Visit(assembly);
+            var names = string.Join(", ", types.Select(t => t.FullName).Order(StringComparer.Ordinal));
+            fault = $"two component classes are named {name} ({names}); rename one";
+            return null;
         }
-        assembliesSeen = AppDomain.CurrentDomain.GetAssemblies().Length;
+        fault = null;
+        return types[0];
     }
 
     private static void Visit(Assembly assembly)
@@ -57,7 +63,7 @@ internal static class ComponentClasses
         if (!Visited.Add(assembly)) return;
         foreach (var type in PublicTypes(assembly))
         {
-            if (type.IsSubclassOf(typeof(SceneComponent)) && !type.ContainsGenericParameters) Add(type);
+            if (type.IsSubclassOf(typeof(SceneComponent)) && !type.ContainsGenericParameters) Found.Add(type);
         }
         foreach (var reference in assembly.GetReferencedAssemblies())
         {
@@ -75,21 +81,6 @@ internal static class ComponentClasses
         }
     }
 
-    private static void Add(Type type)
-    {
-        if (Clashes.TryGetValue(type.Name, out var clash))
-        {
-            clash.Add(type);
-            return;
-        }
-        if (ByName.Remove(type.Name, out var first))
-        {
-            Clashes[type.Name] = [first, type];
-            return;
-        }
-        ByName[type.Name] = type;
-    }
-
     private static bool BuildsOnEngine(Assembly assembly)
     {
         if (assembly == Engine) return true;
@@ -103,8 +94,8 @@ internal static class ComponentClasses
     }
 
     private static bool IsPlatformAssembly(string? name) =>
-        name is null || name is "mscorlib" or "netstandard" || name.StartsWith("System.", StringComparison.Ordinal)
-        || name == "System" || name.StartsWith("Microsoft.", StringComparison.Ordinal);
+        name is null or "mscorlib" or "netstandard" or "System" || name.StartsWith("System.", StringComparison.Ordinal)
+        || name.StartsWith("Microsoft.", StringComparison.Ordinal);
 
     private static IEnumerable<Type> PublicTypes(Assembly assembly)
     {

@@ -13,7 +13,7 @@ internal sealed class DesignerMember
     private static readonly ConcurrentDictionary<Type, Dictionary<string, DesignerMember>> Cache = new();
 
     private readonly FieldInfo? field;
-    private readonly PropertyInfo? property;
+    private readonly MethodInvoker? setter;
 
     private DesignerMember(FieldInfo field)
     {
@@ -23,7 +23,7 @@ internal sealed class DesignerMember
 
     private DesignerMember(PropertyInfo property)
     {
-        this.property = property;
+        setter = MethodInvoker.Create(property.SetMethod!);
         Type = property.PropertyType;
     }
 
@@ -35,7 +35,7 @@ internal sealed class DesignerMember
     public void Set(SceneComponent component, object? value)
     {
         if (field is not null) field.SetValue(component, value);
-        else property!.SetValue(component, value);
+        else setter!.Invoke(component, value);
     }
 
     private static Dictionary<string, DesignerMember> Collect(Type componentType)

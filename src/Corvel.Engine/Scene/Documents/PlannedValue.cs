@@ -13,17 +13,18 @@ internal abstract class PlannedValue
 
     public sealed class Constant(object? value) : PlannedValue
     {
+        public static readonly Constant Null = new(null);
+
         public object? Value { get; } = value;
 
         public override object? Resolve(SceneObject[] objects) => Value;
     }
 
     /// <summary>An object by its path, or one of its components when <see cref="Class"/> is set.</summary>
-    public sealed class Reference(string holderPath, string field, string targetPath, Type? componentClass) : PlannedValue
+    public sealed class Reference(FieldPlace place, string targetPath, Type? componentClass) : PlannedValue
     {
-        public string HolderPath { get; } = holderPath;
-
-        public string Field { get; } = field;
+        /// <summary>Where the reference is written, for the error when it names nothing.</summary>
+        public FieldPlace Place { get; } = place;
 
         public string TargetPath { get; } = targetPath;
 
@@ -49,7 +50,7 @@ internal abstract class PlannedValue
                 for (var i = 0; i < items.Length; i++) array.SetValue(items[i].Resolve(objects), i);
                 return array;
             }
-            var list = (IList)Activator.CreateInstance(collectionType, items.Length)!;
+            var list = (IList)Activator.CreateInstance(collectionType)!;
             foreach (var item in items) list.Add(item.Resolve(objects));
             return list;
         }

@@ -5,13 +5,8 @@ namespace Corvel.Engine;
 /// its children) with their components and field values. Building it cannot meet a fault of the document, so
 /// a scene is either built from it entirely or, when the check failed, never begun.
 /// </summary>
-internal sealed class SceneDocument(string name, SceneDocument.ObjectPlan[] objects, int componentCount)
+internal sealed class SceneDocument(SceneDocument.ObjectPlan[] objects, int componentCount)
 {
-    /// <summary>The document's file name, as errors name it.</summary>
-    public string Name { get; } = name;
-
-    public IReadOnlyList<ObjectPlan> Objects => objects;
-
     /// <summary>
     /// Makes the objects and their components, then sets every field (references find every object in place),
     /// then switches off the inactive objects, so no step sees a half-made tree.
@@ -71,7 +66,6 @@ internal sealed class SceneDocument(string name, SceneDocument.ObjectPlan[] obje
     /// <summary>One object: <see cref="Parent"/> is the parent's place in the document, -1 at the scene root.</summary>
     public sealed record ObjectPlan(
         string Name,
-        string Path,
         int Parent,
         string Tag,
         int Layer,

@@ -12,7 +12,9 @@ internal sealed class SceneDocumentReader
 {
     public const string Extension = ".json";
 
-    private const string ObjectFields = "name, tag, layer, active, position, rotation, scale, components and children";
+    private static readonly string[] KeyNames = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
+    private static readonly byte[][] KeyBytes = [.. KeyNames.Select(System.Text.Encoding.UTF8.GetBytes)];
+    private static readonly string ObjectFields = string.Join(", ", KeyNames[..^1]) + " and " + KeyNames[^1];
 
     private static readonly JsonDocumentOptions Options = new() { MaxDepth = 256 };
 
@@ -20,6 +22,7 @@ internal sealed class SceneDocumentReader
     private readonly List<SceneDocument.ObjectPlan> objects = new();
     private readonly Dictionary<string, int> byPath = new(StringComparer.Ordinal);
     private readonly List<PlannedValue.Reference> references = new();
+    private readonly List<(DesignerMember, PlannedValue)> fieldBuffer = new();
     private readonly DesignerValueReader values;
     private int componentCount;
 
@@ -41,9 +44,13 @@ internal sealed class SceneDocumentReader
         return null;
     }
 
-    /// <summary>Reads and checks a document file; null, with the one error line, when it cannot be loaded.</summary>
-    public static SceneDocument? Read(World world, string file, out string? error)
+    /// <summary>
+    /// Reads and checks a scene's document file; null, with the one error line, when it cannot be loaded. Errors
+    /// name the document as the scene's name with its extension ("Levels/Boat.json").
+    /// </summary>
+    public static SceneDocument? Read(World world, string sceneName, string file, out string? error)
     {
+        var documentName = sceneName + Extension;
         byte[] bytes;
         try
         {
@@ -51,10 +58,10 @@ internal sealed class SceneDocumentReader
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error = $"{Lead(Path.GetFileName(file))}: the file could not be read ({e.Message})";
+            error = $"{Lead(documentName)}: the file could not be read ({e.Message})";
             return null;
         }
-        return Read(world, Path.GetFileName(file), bytes, out error);
+        return Read(world, documentName, bytes, out error);
     }
 
     public static SceneDocument? Read(World world, string documentName, ReadOnlyMemory<byte> utf8, out string? error)
@@ -75,6 +82,7 @@ internal sealed class SceneDocumentReader
         using (json)
         {
             var reader = new SceneDocumentReader(world);
+            ComponentClasses.Refresh();
             try
             {
                 reader.ReadRoot(json.RootElement);
@@ -86,7 +94,7 @@ internal sealed class SceneDocumentReader
                 return null;
             }
             error = null;
-            return new SceneDocument(documentName, reader.objects.ToArray(), reader.componentCount);
+            return new SceneDocument(reader.objects.ToArray(), reader.componentCount);
         }
     }
 
@@ -99,7 +107,7 @@ internal sealed class SceneDocumentReader
         JsonElement? list = null;
         foreach (var p in root.EnumerateObject())
         {
-            if (!p.NameEquals("objects")) throw new SceneDocumentFault("/", p.Name, "a document has no field but \"objects\"");
+            if (!p.NameEquals("objects"u8)) throw new SceneDocumentFault("/", p.Name, "a document has no field but \"objects\"");
             if (list is not null) throw new SceneDocumentFault("/", p.Name, "set twice");
             list = p.Value;
         }
@@ -112,18 +120,17 @@ internal sealed class SceneDocumentReader
         var at = parentPath.Length == 0 ? "/" : parentPath;
         if (list.ValueKind != JsonValueKind.Array) throw new SceneDocumentFault(at, key, "expected a list of objects");
         var i = 0;
-        foreach (var item in list.EnumerateArray()) ReadObject(item, parent, parentPath, $"{key}[{i++}]");
+        foreach (var item in list.EnumerateArray()) ReadObject(item, parent, parentPath, new FieldPlace(at, "", key, i++));
     }
 
-    private void ReadObject(JsonElement e, int parent, string parentPath, string place)
+    private void ReadObject(JsonElement e, int parent, string parentPath, FieldPlace place)
     {
-        var at = parentPath.Length == 0 ? "/" : parentPath;
-        if (e.ValueKind != JsonValueKind.Object) throw new SceneDocumentFault(at, place, "expected an object");
-        if (!e.TryGetProperty("name", out var nameElement) || nameElement.ValueKind != JsonValueKind.String)
-            throw new SceneDocumentFault(at, place + ".name", "every object needs a name (a string)");
+        if (e.ValueKind != JsonValueKind.Object) throw place.Fault("expected an object");
+        if (!e.TryGetProperty("name"u8, out var nameElement) || nameElement.ValueKind != JsonValueKind.String)
+            throw new SceneDocumentFault(place.Path, place.Field + ".name", "every object needs a name (a string)");
         var name = nameElement.GetString()!;
         if (name.Length == 0 || name.Contains('/'))
-            throw new SceneDocumentFault(at, place + ".name", $"\"{name}\" cannot be a name: names are not empty and hold no \"/\"");
+            throw new SceneDocumentFault(place.Path, place.Field + ".name", $"\"{name}\" cannot be a name: names are not empty and hold no \"/\"");
         var path = parentPath + "/" + name;
         if (byPath.ContainsKey(path)) throw new SceneDocumentFault(path, "name", "another object has this path");
 
@@ -133,71 +140,97 @@ internal sealed class SceneDocumentReader
         var position = Vector3.Zero;
         var rotation = Quaternion.Identity;
         var scale = Vector3.One;
-        var components = new List<SceneDocument.ComponentPlan>();
+        var components = Array.Empty<SceneDocument.ComponentPlan>();
         JsonElement? children = null;
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var seen = 0;
         foreach (var p in e.EnumerateObject())
         {
-            if (!seen.Add(p.Name)) throw new SceneDocumentFault(path, p.Name, "set twice");
-            switch (p.Name)
+            var key = KeyOf(p);
+            if (key is ObjectKey.None) throw new SceneDocumentFault(path, p.Name, $"an object has no field \"{p.Name}\"; its fields are {ObjectFields}");
+            var at = new FieldPlace(path, "", KeyNames[(int)key]);
+            if ((seen & (1 << (int)key)) != 0) throw at.Fault("set twice");
+            seen |= 1 << (int)key;
+            switch (key)
             {
-                case "name": break;
-                case "tag": tag = values.ReadPlain<string>(p.Value, path, p.Name); break;
-                case "layer": layer = Layer(p.Value, path); break;
-                case "active": active = values.ReadPlain<bool>(p.Value, path, p.Name); break;
-                case "position": position = values.ReadPlain<Vector3>(p.Value, path, p.Name); break;
-                case "rotation": rotation = values.ReadPlain<Quaternion>(p.Value, path, p.Name); break;
-                case "scale": scale = values.ReadPlain<Vector3>(p.Value, path, p.Name); break;
-                case "components": ReadComponents(p.Value, path, components); break;
-                case "children": children = p.Value; break;
-                default: throw new SceneDocumentFault(path, p.Name, $"an object has no field \"{p.Name}\"; its fields are {ObjectFields}");
+                case ObjectKey.Tag: tag = values.ReadPlain<string>(p.Value, at); break;
+                case ObjectKey.Layer: layer = Layer(p.Value, at); break;
+                case ObjectKey.Active: active = values.ReadPlain<bool>(p.Value, at); break;
+                case ObjectKey.Position: position = values.ReadPlain<Vector3>(p.Value, at); break;
+                case ObjectKey.Rotation: rotation = values.ReadPlain<Quaternion>(p.Value, at); break;
+                case ObjectKey.Scale: scale = values.ReadPlain<Vector3>(p.Value, at); break;
+                case ObjectKey.Components: components = ReadComponents(p.Value, path); break;
+                case ObjectKey.Children: children = p.Value; break;
             }
         }
         var index = objects.Count;
         byPath.Add(path, index);
-        objects.Add(new SceneDocument.ObjectPlan(name, path, parent, tag, layer, active, position, rotation, scale, components.ToArray()));
-        componentCount += components.Count;
+        objects.Add(new SceneDocument.ObjectPlan(name, parent, tag, layer, active, position, rotation, scale, components));
+        componentCount += components.Length;
         if (children is { } list) ReadObjects(list, index, path, "children");
     }
 
-    private int Layer(JsonElement e, string path)
+    private static ObjectKey KeyOf(JsonProperty p)
+    {
+        for (var i = 0; i < KeyBytes.Length; i++)
+        {
+            if (p.NameEquals(KeyBytes[i])) return (ObjectKey)i;
+        }
+        return ObjectKey.None;
+    }
+
+    private int Layer(JsonElement e, in FieldPlace place)
     {
         if (e.ValueKind == JsonValueKind.String)
         {
             var layer = world.Layers.NameToLayer(e.GetString());
-            return layer >= 0 ? layer : throw new SceneDocumentFault(path, "layer", $"no layer is named \"{e.GetString()}\"");
+            return layer >= 0 ? layer : throw place.Fault($"no layer is named \"{e.GetString()}\"");
         }
         if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var number) && number is >= 0 and < LayerTable.Count) return number;
-        throw new SceneDocumentFault(path, "layer", $"expected a layer's name or a number from 0 to 31, found {e.GetRawText()}");
+        throw place.Fault($"expected a layer's name or a number from 0 to 31, found {e.GetRawText()}");
     }
 
-    private void ReadComponents(JsonElement list, string path, List<SceneDocument.ComponentPlan> into)
+    private SceneDocument.ComponentPlan[] ReadComponents(JsonElement list, string path)
     {
         if (list.ValueKind != JsonValueKind.Array) throw new SceneDocumentFault(path, "components", "expected a list of components");
+        var result = new SceneDocument.ComponentPlan[list.GetArrayLength()];
         var i = 0;
-        foreach (var e in list.EnumerateArray()) into.Add(ReadComponent(e, path, $"components[{i++}]"));
+        foreach (var e in list.EnumerateArray())
+        {
+            result[i] = ReadComponent(e, new FieldPlace(path, "", "components", i));
+            i++;
+        }
+        return result;
     }
 
-    private SceneDocument.ComponentPlan ReadComponent(JsonElement e, string path, string place)
+    private SceneDocument.ComponentPlan ReadComponent(JsonElement e, FieldPlace place)
     {
-        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("class", out var classElement) || classElement.ValueKind != JsonValueKind.String)
-            throw new SceneDocumentFault(path, place, "expected a component: an object with its \"class\" and its fields");
-        var className = classElement.GetString()!;
-        var type = ComponentClasses.Find(className, out var fault) ?? throw new SceneDocumentFault(path, place + ".class", fault!);
+        var path = place.Path;
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("class"u8, out var classElement) || classElement.ValueKind != JsonValueKind.String)
+            throw place.Fault("expected a component: an object with its \"class\" and its fields");
+        var type = ComponentClasses.Find(classElement.GetString()!, out var fault)
+            ?? throw new SceneDocumentFault(path, place.Field + ".class", fault!);
         if (type == typeof(Transform))
-            throw new SceneDocumentFault(path, place + ".class", "the transform is the object's position, rotation and scale");
-        if (type.IsAbstract) throw new SceneDocumentFault(path, place + ".class", $"{type.Name} is abstract: name one of its classes");
+            throw new SceneDocumentFault(path, place.Field + ".class", "the transform is the object's position, rotation and scale");
+        if (type.IsAbstract) throw new SceneDocumentFault(path, place.Field + ".class", $"{type.Name} is abstract: name one of its classes");
 
-        var fields = new List<(DesignerMember, PlannedValue)>();
-        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var fields = fieldBuffer;
+        fields.Clear();
+        var classes = 0;
         foreach (var p in e.EnumerateObject())
         {
-            var field = $"{type.Name}.{p.Name}";
-            if (!seen.Add(p.Name)) throw new SceneDocumentFault(path, field, "set twice");
-            if (p.NameEquals("class")) continue;
-            var member = DesignerMember.Find(type, p.Name)
-                ?? throw new SceneDocumentFault(path, field, $"{type.Name} has no designer field {p.Name}");
-            fields.Add((member, values.Read(p.Value, member.Type, path, field)));
+            if (p.NameEquals("class"u8))
+            {
+                if (++classes > 1) throw new SceneDocumentFault(path, type.Name + ".class", "set twice");
+                continue;
+            }
+            var name = p.Name;
+            var at = new FieldPlace(path, type.Name, name);
+            var member = DesignerMember.Find(type, name) ?? throw at.Fault($"{type.Name} has no designer field {name}");
+            foreach (var (set, _) in fields)
+            {
+                if (set == member) throw at.Fault("set twice");
+            }
+            fields.Add((member, values.Read(p.Value, member.Type, at)));
         }
         return new SceneDocument.ComponentPlan(type, fields.ToArray());
     }
@@ -207,9 +240,9 @@ internal sealed class SceneDocumentReader
         foreach (var reference in references)
         {
             if (!byPath.TryGetValue(reference.TargetPath, out var target))
-                throw new SceneDocumentFault(reference.HolderPath, reference.Field, $"no object has the path \"{reference.TargetPath}\"");
+                throw reference.Place.Fault($"no object has the path \"{reference.TargetPath}\"");
             if (reference.Class is { } wanted && !WillHave(objects[target], wanted))
-                throw new SceneDocumentFault(reference.HolderPath, reference.Field, $"\"{reference.TargetPath}\" has no {wanted.Name}");
+                throw reference.Place.Fault($"\"{reference.TargetPath}\" has no {wanted.Name}");
             reference.Target = target;
         }
     }
@@ -233,5 +266,20 @@ internal sealed class SceneDocumentReader
             if (BringsAlong(required, wanted)) return true;
         }
         return false;
+    }
+
+    /// <summary>An object's own fields, in the order of <see cref="KeyNames"/>.</summary>
+    private enum ObjectKey
+    {
+        None = -1,
+        Name,
+        Tag,
+        Layer,
+        Active,
+        Position,
+        Rotation,
+        Scale,
+        Components,
+        Children,
     }
 }
