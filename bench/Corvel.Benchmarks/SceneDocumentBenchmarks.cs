@@ -10,6 +10,7 @@ namespace Corvel.Benchmarks;
 /// tenth a light, and every item a component with numbers, an enum, a colour and references (forward ones too).
 /// </summary>
 [MemoryDiagnoser]
+[MedianColumn]
 public class SceneDocumentBenchmarks : WorldBenchmark
 {
     private const int Groups = 9;
