@@ -58,20 +58,10 @@ public sealed class SceneManager
     internal Scene SceneForNewObjects => building ?? ActiveScene;
 
     /// <summary>Registers a scene under a name; its index is its place in the list.</summary>
-    public void Register(string name, Action<SceneBuilder> build)
-    {
-        var index = GetBuildIndex(name);
-        if (index >= 0) registered[index] = (name, build);
-        else registered.Add((name, build));
-    }
+    public void Register(string name, Action<SceneBuilder> build) => Put(name, build);
 
     /// <summary>Puts a scene document in the scene list under its name; it is read from the scene folders at each load.</summary>
-    public void Register(string name)
-    {
-        var index = GetBuildIndex(name);
-        if (index >= 0) registered[index] = (name, null);
-        else registered.Add((name, null));
-    }
+    public void Register(string name) => Put(name, null);
 
     public void AddDocumentFolder(string path)
     {
@@ -198,6 +188,13 @@ public sealed class SceneManager
         TearDown(scenes);
         loaded.Clear();
         active = null;
+    }
+
+    private void Put(string name, Action<SceneBuilder>? build)
+    {
+        var index = GetBuildIndex(name);
+        if (index >= 0) registered[index] = (name, build);
+        else registered.Add((name, build));
     }
 
     /// <summary>
