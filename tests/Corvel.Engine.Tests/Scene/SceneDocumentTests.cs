@@ -289,6 +289,7 @@ public sealed class SceneDocumentTests : WorldTest
         { """{ "objects": [ { "name": "A", "layer": "Nowhere" } ] }""", "/A, layer: no layer is named \"Nowhere\"" },
         { """{ "objects": [ { "name": "A", "layer": 32 } ] }""", "/A, layer: expected a layer's name or a number from 0 to 31, found 32" },
         { """{ "objects": [ { "name": "A", "position": [1, 2] } ] }""", "/A, position: expected [x, y, z], found [1, 2]" },
+        { """{ "objects": [ { "name": "A", "rotation": [0, 0, 0, 0] } ] }""", "/A, rotation: expected [x, y, z] in degrees or [x, y, z, w], found [0, 0, 0, 0]" },
         { """{ "objects": [ { "name": "A", "components": [ { "class": "Gizmo" } ] } ] }""", "/A, components[0].class: no component class is named Gizmo" },
         { """{ "objects": [ { "name": "A", "components": [ { "Size": [1, 1, 1] } ] } ] }""",
             "/A, components[0]: expected a component: an object with its \"class\" and its fields" },

@@ -119,8 +119,13 @@ internal sealed class DesignerValueReader(World world, List<PlannedValue.Referen
         return value ?? throw Expected(kind, e, place);
     }
 
-    private static object Rotation(ReadOnlySpan<float> f, int count) =>
-        count == 3 ? Quaternion.Euler(f[0], f[1], f[2]) : new Quaternion(f[0], f[1], f[2], f[3]);
+    /// <summary>Euler angles, or a quaternion; one of length 0 is no rotation at all.</summary>
+    private static object? Rotation(ReadOnlySpan<float> f, int count)
+    {
+        if (count == 3) return Quaternion.Euler(f[0], f[1], f[2]);
+        var q = new Quaternion(f[0], f[1], f[2], f[3]);
+        return q.x == 0f && q.y == 0f && q.z == 0f && q.w == 0f ? null : q;
+    }
 
     private static object? Float(JsonElement e)
     {
