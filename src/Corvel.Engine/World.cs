@@ -54,6 +54,7 @@ public sealed partial class World : IDisposable
         Messages = new MessageDispatcher(this);
         Routines = new RoutineRunner(this);
         Scenes = new SceneManager(this);
+        foreach (var folder in options.SceneFolders) Scenes.AddDocumentFolder(folder);
     }
 
     /// <summary>The running world; game code that has no component at hand reaches the engine through it.</summary>
