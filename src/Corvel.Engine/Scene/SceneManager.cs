@@ -201,6 +201,22 @@ public sealed class SceneManager
     }
 
     /// <summary>
+    /// The full paths of the objects a scene document holds, in document order, read and checked as a load would
+    /// but building nothing; null, with <paramref name="error"/> set, when no folder has the document or it does not
+    /// pass the check. Tools that hold code to the scene data (the graph lint) read scenes through this.
+    /// </summary>
+    public IReadOnlyList<string>? ReadDocumentPaths(string name, out string? error)
+    {
+        var file = SceneDocumentReader.Find(documentFolders, name);
+        if (file is null)
+        {
+            error = $"no scene folder has {name}{SceneDocumentReader.Extension}";
+            return null;
+        }
+        return SceneDocumentReader.Read(world, name, file, out error)?.Paths();
+    }
+
+    /// <summary>
     /// How a scene is built: its registered code, else its document, read and checked now. Null, with the error
     /// logged, when it cannot be loaded.
     /// </summary>

@@ -68,8 +68,11 @@ public static class GraphLint
     {
         var path = Path.Combine(AppContext.BaseDirectory, "content", "scenes", sceneName + ".json");
         if (!File.Exists(path)) return null;
-        // The scene-document reader is the engine's; the lint lists names through it once it is there.
-        throw new NotSupportedException($"{path} exists, but the lint has no scene-document reader yet to list its object names.");
+        using var reader = new Corvel.Testing.TestWorld();
+        reader.World.Scenes.AddDocumentFolder(Path.GetDirectoryName(path)!);
+        var paths = reader.World.Scenes.ReadDocumentPaths(sceneName, out var error)
+            ?? throw new InvalidOperationException($"The scene document {sceneName} does not load: {error}");
+        return paths.Select(p => p[(p.LastIndexOf('/') + 1)..]).ToHashSet(StringComparer.Ordinal);
     }
 
     private static IEnumerable<string> Ids(string graph, IReadOnlyList<GraphElement> outline) => outline

@@ -48,6 +48,16 @@ public sealed class GraphLintTests
         Assert.Equal([fault], GraphLint.Check(graph, _ => new HashSet<string> { "Door" }));
 
     [Fact]
+    public void A_levels_names_come_from_its_scene_document_and_a_level_without_one_is_skipped()
+    {
+        var names = GraphLint.SceneObjectNames("TestLevel");
+        Assert.NotNull(names);
+        Assert.Contains("GameController", names);
+        Assert.Contains("LeftFace", names);
+        Assert.Null(GraphLint.SceneObjectNames("NoSuchLevel"));
+    }
+
+    [Fact]
     public void A_plain_name_two_classes_share_is_one_line()
     {
         Assert.Equal(["Plain name Twin is shared by Corvel.Levels.Tests.Frame.GraphLintTests+ClashGraph+Twin (component) and "

@@ -44,6 +44,18 @@ internal sealed class SceneDocument(SceneDocument.ObjectPlan[] objects, int comp
         }
     }
 
+    /// <summary>Each object's full path ("/Parent/Child"), in document order.</summary>
+    public string[] Paths()
+    {
+        var paths = new string[objects.Length];
+        for (var i = 0; i < objects.Length; i++)
+        {
+            var plan = objects[i];
+            paths[i] = (plan.Parent >= 0 ? paths[plan.Parent] : "") + "/" + plan.Name;
+        }
+        return paths;
+    }
+
     /// <summary>
     /// A companion that an earlier component brought along (a required component) is the one the document
     /// lists, not a second of its kind.
