@@ -18,6 +18,8 @@ public static class SaveRecordRegistry
         [
             typeof(HintManager.HintManagerSaveData),
             typeof(GraphStateSaver.GraphStateSaveData),
+            typeof(Face.FaceSaveData),
+            typeof(PuzzleItemBase.PuzzleItemSaveData),
         ];
         foreach (var type in gameRecords) Register(type);
     }
