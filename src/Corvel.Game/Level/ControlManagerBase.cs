@@ -8,6 +8,7 @@ namespace Corvel.Game;
 /// touches through the hijack, the eyepiece remaps points through the processor, the level controller drops
 /// touches through the ignore filter, and the pause manager stops everything through <see cref="SetPaused"/>.
 /// </summary>
+/// <remarks>Touches are delivered before the controller, the camera rig and the items run their frame.</remarks>
 [ExecutionOrder(-1000)]
 public abstract class ControlManagerBase : SceneComponent
 {
@@ -98,18 +99,6 @@ public abstract class ControlManagerBase : SceneComponent
 
         var receiver = FindReceiver(pixelPoint);
         KLDebug.Assert(receiver is not null, "Failed to find touch interface for touched object");
-        var touch = new TouchInfo
-        {
-            inputID = inputID,
-            position = point,
-            prevPosition = point,
-            startPosition = point,
-            pixelPosition = pixelPoint,
-            prevPixelPosition = pixelPoint,
-            startPixelPosition = pixelPoint,
-            target = receiver,
-            lastMoveFrame = World.Time.FrameCount,
-        };
 
         while (IndexOfTouch(inputID) is var stale and >= 0)
         {
@@ -122,6 +111,18 @@ public abstract class ControlManagerBase : SceneComponent
         // A touch nobody can own would sit in the list for good, ageing and delivering nowhere.
         if (receiver is null) return;
 
+        var touch = new TouchInfo
+        {
+            inputID = inputID,
+            position = point,
+            prevPosition = point,
+            startPosition = point,
+            pixelPosition = pixelPoint,
+            prevPixelPosition = pixelPoint,
+            startPixelPosition = pixelPoint,
+            target = receiver,
+            lastMoveFrame = World.Time.FrameCount,
+        };
         mTouchArray.Add(touch);
         if (mTouchArray.Count > 1)
         {
