@@ -7,10 +7,12 @@ namespace Corvel.Benchmarks;
 
 /// <summary>
 /// The level-graph frame: one frame of a world running 50 idle graphs (each graph's frame is the early return of
-/// its event-owner check), the same 50 graph frames without the engine around them, and one run of a chain of
-/// 1,000 relays, each of which syncs a variable, fills an array parameter, calls its node and follows its output.
+/// its event-owner check), the same 50 graph frames without the engine around them, one run of a chain of 1,000
+/// relays, each of which syncs a variable, fills an array parameter, calls its node and follows its output, and
+/// the build of a graph of the largest size the levels have (130 nodes and variables), as every level load and
+/// the graph lint make it.
 /// </summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class GraphBenchmarks : WorldBenchmark
 {
     private const int IdleGraphs = 50;
@@ -48,6 +50,9 @@ public class GraphBenchmarks : WorldBenchmark
         return chain.Runs;
     }
 
+    [Benchmark]
+    public LevelGraph BuildGraphOf130Elements() => new LargeGraph();
+
     public sealed class Solved : EventNode
     {
         public event EventHandler? SolvedEvent;
@@ -62,14 +67,11 @@ public class GraphBenchmarks : WorldBenchmark
 
         public IdleGraph()
         {
-            var (start, _) = MasterEvents(0);
-            var set = Node(1, new SetBool());
-            var setDone = set.Input(n => n.True(out Done));
-            var wait = Delay(2, 1f);
-            for (var i = 0; i < 8; i++)
-                Listen<Solved>(10 + i, Obj(20 + i, "Item " + i), nameof(Solved.SolvedEvent)).Then(setDone);
-            start.Then(wait);
-            wait.AfterDelay(setDone);
+            var items = new SceneVariable[8];
+            for (var i = 0; i < 8; i++) items[i] = Obj(20 + i, "Item " + i);
+            var setDone = Node(1, new SetBool(), n => n.True(out Done));
+            Chain(MasterEvents(0).Start, Delay(2, 1f), setDone);
+            for (var i = 0; i < 8; i++) Chain(On<Solved>(10 + i, items[i]), setDone);
         }
     }
 
@@ -97,14 +99,11 @@ public class GraphBenchmarks : WorldBenchmark
             GraphStep? next = null;
             for (var i = 1000; i >= 1; i--)
             {
-                var node = Node(i, new CountNode());
-                var targets = new ObjectList();
-                var input = node.Input(n => n.In(targets.Fill(item)));
-                if (next is not null) node.On(n => n.Out, next);
-                next = input;
+                var node = Node(i, new CountNode(), (n, o) => n.In(o), item);
+                if (next is not null) node.Then(next);
+                next = node;
             }
-            var count = Node(1001, new SetInt());
-            go = Input("Go").Then(next!, count.Input(n => n.In(Runs + 1, out Runs)));
+            go = Input("Go").Then(next!, Node(1001, new SetInt(), n => n.In(Runs + 1, out Runs)));
         }
 
         public int Runs;
@@ -114,5 +113,33 @@ public class GraphBenchmarks : WorldBenchmark
 
     public sealed class ChainHost : GraphComponent<ChainGraph>
     {
+    }
+
+    /// <summary>
+    /// 130 elements: 20 listened objects with their event nodes, and 18 chains of five nodes (a count, a toggle
+    /// with two objects named inline, a set-bool, a delay and a compare with both outputs linked).
+    /// </summary>
+    public sealed class LargeGraph : LevelGraph<LargeGraph>
+    {
+        public int Count;
+        public bool Flag;
+
+        private static readonly string[] Renderer = ["renderer"];
+
+        public LargeGraph()
+        {
+            var items = new SceneVariable[20];
+            for (var i = 0; i < items.Length; i++) items[i] = Obj(i, "Item " + i);
+            for (var i = 0; i < items.Length; i++) Chain(On<Solved>(100 + i, items[i]), Step(i % 18));
+        }
+
+        private readonly GraphStep[] steps = new GraphStep[18];
+
+        private GraphStep Step(int k) => steps[k] ??= Chain(
+            Node(200 + 5 * k, new SetInt(), n => n.In(Count + 1, out Count)),
+            Node(201 + 5 * k, new ToggleComponent(), (n, o) => n.Toggle(o, Renderer), "Lamp " + k, "Spare " + k),
+            Node(202 + 5 * k, new SetBool(), n => n.True(out Flag)),
+            Delay(203 + 5 * k, 0.5f),
+            Node(204 + 5 * k, new CompareBool(), n => n.In(Flag)).On(n => n.True, Do(() => Count++)).On(n => n.False, Do(() => Count--)));
     }
 }

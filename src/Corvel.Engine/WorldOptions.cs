@@ -14,6 +14,9 @@ public sealed class WorldOptions
     /// <summary>Folders searched for named resources.</summary>
     public List<string> ResourceFolders { get; } = new();
 
+    /// <summary>Folders searched for scene documents.</summary>
+    public List<string> SceneFolders { get; } = new();
+
     public static string DefaultDataRoot()
     {
         var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);

@@ -8,8 +8,9 @@ namespace Corvel.Levels.Generators;
 
 /// <summary>
 /// Gives every partial graph host <c>X_Component : GraphComponent&lt;X&gt;</c> one read-write property per public
-/// variable of X, in X's declaration order, each forwarding to that field of <c>ExposedVariables</c> (the
-/// variable type's default, and no write, once the graph is gone). A property the host declares itself wins.
+/// variable of X, in X's declaration order, each forwarding to that field of <c>ExposedVariables</c>. Once the
+/// graph is gone a property ignores writes and reads empty: "" for text, false, 0 or none for the rest. A property
+/// the host declares itself wins.
 /// </summary>
 [Generator]
 public sealed class GraphHostPropertiesGenerator : IIncrementalGenerator
@@ -65,9 +66,10 @@ public sealed class GraphHostPropertiesGenerator : IIncrementalGenerator
         foreach (var f in variables)
         {
             var type = f.Type.ToDisplayString(TypeFormat);
+            var empty = f.Type.SpecialType == SpecialType.System_String ? "\"\"" : "default!";
             sb.Append("    public ").Append(type).Append(' ').AppendLine(f.Name)
                 .AppendLine("    {")
-                .Append("        get => ExposedVariables is { } graph ? graph.").Append(f.Name).AppendLine(" : default!;")
+                .Append("        get => ExposedVariables is { } graph ? graph.").Append(f.Name).Append(" : ").Append(empty).AppendLine(";")
                 .Append("        set { if (ExposedVariables is { } graph) graph.").Append(f.Name).AppendLine(" = value; }")
                 .AppendLine("    }");
         }

@@ -36,6 +36,7 @@ public static class Program
 
         var worldOptions = new WorldOptions { DataRoot = options.DataRoot };
         worldOptions.ResourceFolders.Add(Path.Combine(AppContext.BaseDirectory, "content", "resources"));
+        worldOptions.SceneFolders.Add(Path.Combine(AppContext.BaseDirectory, "content", "scenes"));
         using var world = new World(worldOptions);
         // A long run keeps no logs in memory: the log is printed, the audio log is for tests.
         world.Log.Capture = false;

@@ -8,10 +8,14 @@ namespace Corvel.Testing;
 /// </summary>
 public sealed partial class TestWorld : IDisposable
 {
+    /// <summary>The game's scene documents, copied beside the tests; every test world loads scenes from here.</summary>
+    public static readonly string SceneFolder = Path.Combine(AppContext.BaseDirectory, "content", "scenes");
+
     public TestWorld(Action<WorldOptions>? configure = null)
     {
         DataRoot = Path.Combine(Path.GetTempPath(), "corvel-tests", Guid.NewGuid().ToString("N"));
         var options = new WorldOptions { DataRoot = DataRoot, RandomSeed = 12345 };
+        options.SceneFolders.Add(SceneFolder);
         configure?.Invoke(options);
         World = new World(options);
     }

@@ -33,7 +33,7 @@ public sealed class AnimationSystem : WorldSystem
             catch (Exception e)
             {
                 firing.Clear();
-                World.ReportException(e, animation, "Animation");
+                World.ReportException(e, animation, "Advance");
             }
         }
     }

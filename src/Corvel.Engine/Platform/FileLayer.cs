@@ -43,6 +43,20 @@ public class FileLayer
     /// <summary>Moves a file onto another in one step, replacing it (a rename when both lie on one volume).</summary>
     public virtual void Replace(string source, string target) => File.Move(source, target, overwrite: true);
 
+    /// <summary>
+    /// Flushes a directory's entries to the disk, so that a file just renamed into it survives a power loss, as a
+    /// journaling database does after a rename. False where that cannot be done; the rename itself stands.
+    /// </summary>
+    public virtual bool FlushDirectory(string directory) => NativeFiles.FlushDirectory(directory);
+
+    /// <summary>
+    /// True when two existing directories lie on one file system, so that a move between them is a rename and
+    /// not a copy. Where the system cannot tell, directories under one root count as one file system.
+    /// </summary>
+    public virtual bool IsOnSameFileSystem(string first, string second) =>
+        NativeFiles.SameFileSystem(first, second)
+        ?? string.Equals(Path.GetPathRoot(Path.GetFullPath(first)), Path.GetPathRoot(Path.GetFullPath(second)), StringComparison.OrdinalIgnoreCase);
+
     public virtual void Copy(string source, string target, bool overwrite) => File.Copy(source, target, overwrite);
 
     public virtual void Delete(string path) => File.Delete(path);

@@ -7,10 +7,15 @@ namespace Corvel.Engine;
 public static class PlatformRuntime
 {
     private static readonly Dictionary<string, Func<IPlatformObject>> Classes = new(StringComparer.Ordinal);
+    private static readonly Dictionary<(string Class, string Field), string> StaticFields = new();
 
     static PlatformRuntime() => EngineStatics.RegisterReset(() =>
     {
-        lock (Classes) Classes.Clear();
+        lock (Classes)
+        {
+            Classes.Clear();
+            StaticFields.Clear();
+        }
     });
 
     /// <summary>Makes a plugin class available under its class name.</summary>
@@ -26,6 +31,18 @@ public static class PlatformRuntime
         Func<IPlatformObject>? factory;
         lock (Classes) Classes.TryGetValue(className, out factory);
         return factory?.Invoke();
+    }
+
+    /// <summary>Makes a static text field of a platform class readable (e.g. "android.os.Build", "MODEL").</summary>
+    public static void RegisterStaticField(string className, string fieldName, string value)
+    {
+        lock (Classes) StaticFields[(className, fieldName)] = value ?? "";
+    }
+
+    /// <summary>A static text field of a platform class, or null when the platform has no such class or field.</summary>
+    public static string? GetStaticField(string className, string fieldName)
+    {
+        lock (Classes) return StaticFields.TryGetValue((className, fieldName), out var value) ? value : null;
     }
 
     /// <summary>Lets the calling thread call plugin objects; nothing to do headless.</summary>

@@ -45,27 +45,30 @@ public sealed class ResourceStore
     /// <summary>Teaches the store to read one kind of asset from a file; the loader gets the path without extension.</summary>
     public void AddLoader<T>(Func<string, T?> load) where T : class => loaders.Add((typeof(T), p => load(p)));
 
-    public T? Load<T>(string name) where T : class
+    public T? Load<T>(string name) where T : class => (T?)Load(typeof(T), name);
+
+    /// <summary>The asset of this kind (or a kind derived from it) with this name, or null.</summary>
+    public object? Load(Type type, string name)
     {
         if (registered.TryGetValue(name, out var list))
         {
             foreach (var asset in list)
             {
-                if (asset is T t && asset is not EngineObject { IsDestroyed: true }) return t;
+                if (type.IsInstanceOfType(asset) && asset is not EngineObject { IsDestroyed: true }) return asset;
             }
         }
-        if (loadedFromFiles.TryGetValue((name, typeof(T)), out var cached) && cached is not EngineObject { IsDestroyed: true })
-            return (T)cached;
+        if (loadedFromFiles.TryGetValue((name, type), out var cached) && cached is not EngineObject { IsDestroyed: true })
+            return cached;
         if (!IsSafeName(name)) return null;
         foreach (var folder in folders)
         {
             var basePath = Path.Combine(folder, name);
-            foreach (var (type, load) in loaders)
+            foreach (var (kind, load) in loaders)
             {
-                if (!typeof(T).IsAssignableFrom(type)) continue;
-                if (load(basePath) is T found)
+                if (!type.IsAssignableFrom(kind)) continue;
+                if (load(basePath) is { } found && type.IsInstanceOfType(found))
                 {
-                    loadedFromFiles[(name, typeof(T))] = found;
+                    loadedFromFiles[(name, type)] = found;
                     return found;
                 }
             }
@@ -89,8 +92,8 @@ public sealed class ResourceStore
         return count;
     }
 
-    // Resource names come from scene data and text tables; keep them inside the resource folders.
-    private static bool IsSafeName(string name) =>
+    // Resource and scene names come from scene data, text tables and saves; keep them inside their folders.
+    internal static bool IsSafeName(string name) =>
         name.Length > 0 && !Path.IsPathRooted(name) && !name.Contains('\\')
         && !name.Split('/').Any(part => part is ".." or ".");
 }

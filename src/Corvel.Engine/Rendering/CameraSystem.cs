@@ -80,13 +80,17 @@ public sealed class CameraSystem : WorldSystem
     internal void RenderNow(Camera camera)
     {
         if (camera.IsDestroyed) return;
-        try
+        // Each handler on its own, so that one that throws is named and the others still hear of the camera.
+        foreach (var handler in Delegate.EnumerateInvocationList(BeforeRender))
         {
-            BeforeRender?.Invoke(camera);
-        }
-        catch (Exception e)
-        {
-            World.ReportException(e, camera, "BeforeRender");
+            try
+            {
+                handler(camera);
+            }
+            catch (Exception e)
+            {
+                World.ReportException(e, World.Thrower(handler, $"BeforeRender of '{camera.Name}'"), camera);
+            }
         }
         camera.RenderCount++;
 
@@ -128,7 +132,8 @@ public sealed class CameraSystem : WorldSystem
             }
             catch (Exception e)
             {
-                World.ReportException(e, effects[i] as SceneComponent, "OnRenderImage");
+                if (effects[i] is SceneComponent c) World.ReportException(e, c, "OnRenderImage");
+                else World.ReportException(e, $"{effects[i].GetType().Name}.OnRenderImage on '{camera.Name}'", camera);
             }
             Return(source);
             if (!last) source = destination!;

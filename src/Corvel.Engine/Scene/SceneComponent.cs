@@ -14,12 +14,7 @@ public abstract class SceneComponent : EngineObject
 {
     private bool enabled = true;
 
-    // Engine-owned lifecycle state.
-    internal bool Created;
-    internal bool Started;
-    internal bool EnabledNow;
-    internal bool StartQueued;
-    internal bool Dying;
+    internal LifecycleState State;
     internal int CreationIndex;
     internal ComponentTypeInfo? TypeInfoCache;
     internal List<Routine>? Routines;
@@ -56,6 +51,9 @@ public abstract class SceneComponent : EngineObject
 
     /// <summary>True while the component is switched on and its object is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => EnabledNow;
+
+    /// <summary>OnEnable ran and OnDisable has not run since.</summary>
+    internal bool EnabledNow => State is LifecycleState.Starting or LifecycleState.Running;
 
     internal ComponentTypeInfo TypeInfo => TypeInfoCache ??= ComponentTypeInfo.Of(GetType());
 
@@ -123,7 +121,7 @@ public abstract class SceneComponent : EngineObject
 
     private void ResetEngineState()
     {
-        Created = Started = EnabledNow = StartQueued = false;
+        State = LifecycleState.New;
         IsDestroyed = false;
         Routines = null;
         SceneObject = null!;

@@ -3,12 +3,15 @@ namespace Corvel.Engine;
 /// <summary>
 /// The registered scene list, the loaded scenes and their asynchronous loads. A load finishes at the end of a
 /// later frame (<see cref="FramesPerLoad"/>); its objects are created and enabled then, started at the start of
-/// the next frame, and the scene-loaded notification follows that start pass.
+/// the next frame, and the scene-loaded notification follows that start pass. A scene is built by code registered
+/// under its name or, failing that, from its document in the scene folders, which is read and checked when the
+/// load is asked for: a document with a fault logs one error and leaves the loaded scenes as they were.
 /// </summary>
 public sealed class SceneManager
 {
     private readonly World world;
-    private readonly List<(string Name, Action<SceneBuilder> Build)> registered = new();
+    private readonly List<(string Name, Action<SceneBuilder>? Build)> registered = new();
+    private readonly List<string> documentFolders = new();
     private readonly List<Scene> loaded = new();
     private readonly List<PendingOperation> pending = new();
     private readonly List<(Scene Scene, LoadSceneMode Mode)> loadedNotifications = new();
@@ -49,14 +52,21 @@ public sealed class SceneManager
 
     public bool IsLoading => pending.Count > 0;
 
+    /// <summary>The folders searched for scene documents ("Name" is "Name.json" in the first that has it).</summary>
+    public IReadOnlyList<string> DocumentFolders => documentFolders;
+
     internal Scene SceneForNewObjects => building ?? ActiveScene;
 
     /// <summary>Registers a scene under a name; its index is its place in the list.</summary>
-    public void Register(string name, Action<SceneBuilder> build)
+    public void Register(string name, Action<SceneBuilder> build) => Put(name, build);
+
+    /// <summary>Puts a scene document in the scene list under its name; it is read from the scene folders at each load.</summary>
+    public void Register(string name) => Put(name, null);
+
+    public void AddDocumentFolder(string path)
     {
-        var index = GetBuildIndex(name);
-        if (index >= 0) registered[index] = (name, build);
-        else registered.Add((name, build));
+        var full = Path.GetFullPath(path);
+        if (!documentFolders.Contains(full)) documentFolders.Add(full);
     }
 
     public bool IsRegistered(string name) => GetBuildIndex(name) >= 0;
@@ -70,27 +80,18 @@ public sealed class SceneManager
 
     public AsyncOperation LoadAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
-        var index = GetBuildIndex(name);
-        if (index < 0)
-        {
-            world.Log.Error($"Scene '{name}' couldn't be loaded because it is not in the scene list");
-            return AsyncOperation.Done();
-        }
+        var build = Prepare(name, out var index);
+        if (build is null) return AsyncOperation.Done();
         var op = new AsyncOperation();
-        pending.Add(new PendingOperation(op, FramesPerLoad, () => LoadNow(index, mode)));
+        pending.Add(new PendingOperation(op, FramesPerLoad, () => LoadNow(index, mode, name, build)));
         return op;
     }
 
     /// <summary>Loads a scene at once (tests, the player's first scene).</summary>
     public Scene? Load(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
-        var index = GetBuildIndex(name);
-        if (index < 0)
-        {
-            world.Log.Error($"Scene '{name}' couldn't be loaded because it is not in the scene list");
-            return null;
-        }
-        return LoadNow(index, mode);
+        var build = Prepare(name, out var index);
+        return build is null ? null : LoadNow(index, mode, name, build);
     }
 
     /// <summary>Loads a scene built by <paramref name="build"/> at once, without registering it.</summary>
@@ -169,13 +170,16 @@ public sealed class SceneManager
         foreach (var (scene, mode) in list)
         {
             if (!scene.IsLoaded) continue;
-            try
+            foreach (var handler in Delegate.EnumerateInvocationList(SceneLoaded))
             {
-                SceneLoaded?.Invoke(scene, mode);
-            }
-            catch (Exception e)
-            {
-                world.Log.Error($"{e.GetType().Name} in a scene-loaded handler: {e.Message}");
+                try
+                {
+                    handler(scene, mode);
+                }
+                catch (Exception e)
+                {
+                    world.ReportException(e, World.Thrower(handler, $"SceneLoaded of '{scene.Name}'"));
+                }
             }
         }
     }
@@ -189,10 +193,40 @@ public sealed class SceneManager
         active = null;
     }
 
-    private Scene LoadNow(int index, LoadSceneMode mode, string? name = null, Action<SceneBuilder>? build = null)
+    private void Put(string name, Action<SceneBuilder>? build)
     {
-        name ??= registered[index].Name;
-        build ??= registered[index].Build;
+        var index = GetBuildIndex(name);
+        if (index >= 0) registered[index] = (name, build);
+        else registered.Add((name, build));
+    }
+
+    /// <summary>
+    /// How a scene is built: its registered code, else its document, read and checked now. Null, with the error
+    /// logged, when it cannot be loaded.
+    /// </summary>
+    private Action<SceneBuilder>? Prepare(string name, out int index)
+    {
+        index = GetBuildIndex(name);
+        if (index >= 0 && registered[index].Build is { } build) return build;
+        var file = SceneDocumentReader.Find(documentFolders, name);
+        if (file is null)
+        {
+            world.Log.Error(index >= 0
+                ? $"Scene '{name}' couldn't be loaded because no scene folder has {name}{SceneDocumentReader.Extension}"
+                : $"Scene '{name}' couldn't be loaded because it is not in the scene list");
+            return null;
+        }
+        var document = SceneDocumentReader.Read(world, name, file, out var error);
+        if (document is null)
+        {
+            world.Log.Error(error!);
+            return null;
+        }
+        return document.Build;
+    }
+
+    private Scene LoadNow(int index, LoadSceneMode mode, string name, Action<SceneBuilder> build)
+    {
         if (mode == LoadSceneMode.Single)
         {
             TearDown(new List<Scene>(loaded));
@@ -210,7 +244,7 @@ public sealed class SceneManager
         }
         catch (Exception e)
         {
-            world.Log.Error($"Scene '{name}' failed to build: {e.GetType().Name}: {e.Message}");
+            world.ReportException(e, $"the build of scene '{name}'");
         }
         finally
         {

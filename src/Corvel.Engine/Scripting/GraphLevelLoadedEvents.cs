@@ -1,8 +1,8 @@
 namespace Corvel.Engine;
 
 /// <summary>
-/// The master object's level-loaded event: raised whenever the engine reports a scene loaded (after that scene's
-/// start pass), with the scene's level index.
+/// The master object's level-loaded event: raised once per load of the master object's own scene (after that
+/// scene's start pass), with the scene's level index. Scenes loaded additively beside it raise nothing.
 /// </summary>
 public sealed class GraphLevelLoadedEvents : EventNode
 {
@@ -12,7 +12,11 @@ public sealed class GraphLevelLoadedEvents : EventNode
 
     protected override void OnDisable() => World.Scenes.SceneLoaded -= OnSceneLoaded;
 
-    private void OnSceneLoaded(Scene scene, LoadSceneMode mode) => GraphLevelLoaded?.Invoke(this, new LevelLoadedEventArgs(scene.BuildIndex));
+    private void OnSceneLoaded(Scene scene, LoadSceneMode mode)
+    {
+        if (scene != SceneObject.Scene) return;
+        GraphLevelLoaded?.Invoke(this, new LevelLoadedEventArgs(scene.BuildIndex));
+    }
 
     public sealed class LevelLoadedEventArgs(int level) : EventArgs
     {

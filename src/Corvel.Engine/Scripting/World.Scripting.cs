@@ -15,11 +15,4 @@ public sealed partial class World
 
     /// <summary>Asks an attached editor to pause; outside an editor it has no effect.</summary>
     public void RequestDebugBreak() => DebugBreakRequests++;
-
-    /// <summary>Logs an exception that a graph caught at one of its entry points, so the frame goes on.</summary>
-    public void ReportScriptException(Exception e, string where)
-    {
-        ExceptionCount++;
-        Log.Error($"{e.GetType().Name} in {where}: {e.Message}\n{e.StackTrace}");
-    }
 }

@@ -98,7 +98,7 @@ public sealed class RoutineRunner
                 }
                 catch (Exception e)
                 {
-                    world.ReportException(e, r.Owner, "routine wait condition");
+                    world.ReportException(e, r.Owner, $"{RoutineName(r.Frames.Peek())} (routine's wait condition)");
                     Stop(r);
                     return true;
                 }
@@ -125,7 +125,7 @@ public sealed class RoutineRunner
             }
             catch (Exception e)
             {
-                world.ReportException(e, r.Owner, "routine");
+                world.ReportException(e, r.Owner, $"{RoutineName(top)} (routine)");
                 Stop(r);
                 return;
             }
@@ -150,6 +150,8 @@ public sealed class RoutineRunner
             r.Owner.Routines?.Remove(r);
         }
     }
+
+    private static string RoutineName(IEnumerator body) => World.SourceName(body.GetType().Name);
 
     private void SetWait(Routine r, object? yielded)
     {

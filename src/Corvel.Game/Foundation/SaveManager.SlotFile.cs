@@ -9,11 +9,6 @@ public partial class SaveManager
 {
     private const string TempFileName = "TempFile";
 
-    private static readonly XmlSerializer PlayerSlotSerializer = new(typeof(SlotManager.PlayerSlot));
-    private static readonly object LevelDataSerializerGate = new();
-    private static XmlSerializer? levelDataSerializer;
-    private static int levelDataSerializerVersion = -1;
-
     public enum DeserialiseResult
     {
         Success = 0,
@@ -105,11 +100,11 @@ public partial class SaveManager
         byte[]? data = null;
         if (levelData is not null)
         {
-            data = WriteDocument(LevelDataSerializer(), levelData);
+            data = WriteDocument(SaveSerializers.LevelData, levelData);
             KLDebug.Assert(data.LongLength < int.MaxValue, "Data section too long");
             header.DataSectionSize = data.Length;
         }
-        var slot = WriteDocument(PlayerSlotSerializer, profile);
+        var slot = WriteDocument(SaveSerializers.PlayerSlot, profile);
         header.PlayerSlotSize = slot.Length;
         header.DataSectionPosition = SaveHeader.FixedSizeSection.Size + slot.Length;
 
@@ -119,10 +114,24 @@ public partial class SaveManager
         data?.CopyTo(whole, header.DataSectionPosition);
 
         var compressed = Lzf.Compress(whole);
-        var temp = Path.Combine(World.Current.App.TemporaryCachePath, TempFileName);
         var files = FileLayer.Current;
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        var temp = Path.Combine(TempFolderFor(folder, files), TempFileName);
         files.WriteAllBytes(temp, compressed);
         files.Replace(temp, path);
+        // The rename is on the disk only once the folder's entries are: an acknowledged save survives a power loss.
+        files.FlushDirectory(folder);
+    }
+
+    /// <summary>
+    /// The temporary cache, made again when the system purged it while the game ran; but the slot's own folder when
+    /// the cache lies on another file system, where the final move would be a copy that a kill leaves cut short.
+    /// </summary>
+    private static string TempFolderFor(string slotFolder, FileLayer files)
+    {
+        var cache = World.Current.App.TemporaryCachePath;
+        if (!files.DirectoryExists(cache)) files.CreateDirectory(cache);
+        return files.IsOnSameFileSystem(cache, slotFolder) ? cache : slotFolder;
     }
 
     /// <summary>Reads the fixed section and the profile from a decompressed file; none for another file version.</summary>
@@ -132,7 +141,7 @@ public partial class SaveManager
         stream.ReadExactly(bytes);
         var fixedSection = SaveHeader.FixedSizeSection.ReadFrom(bytes);
         if (fixedSection.Version != SaveHeader.CurrentVersion) return null;
-        var profile = ReadDocument<SlotManager.PlayerSlot>(PlayerSlotSerializer, ReadSection(stream, fixedSection.PlayerSlotSize));
+        var profile = ReadDocument<SlotManager.PlayerSlot>(SaveSerializers.PlayerSlot, ReadSection(stream, fixedSection.PlayerSlotSize));
         return new SaveHeader { FixedSection = fixedSection, PlayerSlot = profile };
     }
 
@@ -140,7 +149,7 @@ public partial class SaveManager
     {
         if (header.FixedSection.DataSectionSize == 0) return null;
         stream.Seek(header.FixedSection.DataSectionPosition, SeekOrigin.Begin);
-        return ReadDocument<SerialiseData>(LevelDataSerializer(), ReadSection(stream, header.FixedSection.DataSectionSize));
+        return ReadDocument<SerialiseData>(SaveSerializers.LevelData, ReadSection(stream, header.FixedSection.DataSectionSize));
     }
 
     /// <summary>A whole slot file's level data, or none (with the reason logged).</summary>
@@ -250,7 +259,21 @@ public partial class SaveManager
         return bytes;
     }
 
+    /// <summary>A document's bytes; a value XML cannot hold is left out (and logged), never the whole file.</summary>
     private static byte[] WriteDocument(XmlSerializer serializer, object? value)
+    {
+        try
+        {
+            return WriteXml(serializer, value);
+        }
+        catch (InvalidOperationException)
+        {
+            if (value is null || !UnwritableValues.LeaveOut(value, World.Current.Log)) throw;
+        }
+        return WriteXml(serializer, value);
+    }
+
+    private static byte[] WriteXml(XmlSerializer serializer, object? value)
     {
         using var buffer = new MemoryStream();
         using (var writer = SafeXml.CreateDocumentWriter(buffer)) serializer.Serialize(writer, value);
@@ -263,19 +286,5 @@ public partial class SaveManager
         using var input = new MemoryStream(document, writable: false);
         using var reader = SafeXml.CreateReader(input);
         return serializer.CanDeserialize(reader) ? (T?)serializer.Deserialize(reader) : null;
-    }
-
-    /// <summary>The level-data serializer for the registered record classes, rebuilt when more are registered.</summary>
-    private static XmlSerializer LevelDataSerializer()
-    {
-        lock (LevelDataSerializerGate)
-        {
-            var version = SaveRecordRegistry.Version;
-            if (levelDataSerializer is not null && levelDataSerializerVersion == version) return levelDataSerializer;
-            Type[] valueTypes = [typeof(Vector2), typeof(Vector3), typeof(Quaternion), typeof(Color), typeof(SaveableComponent.SerializableList)];
-            levelDataSerializer = new XmlSerializer(typeof(SerialiseData), [.. valueTypes, .. SaveRecordRegistry.RecordTypes]);
-            levelDataSerializerVersion = version;
-            return levelDataSerializer;
-        }
     }
 }

@@ -297,8 +297,14 @@ public partial class SaveManager : SceneComponent
         if (string.IsNullOrEmpty(data.SceneName) || data.SceneName == Corvel.Instance.Live()?.SceneName)
         {
             (SaveableComponent Owner, SaveableComponent.ComponentSaveBase Record)? hints = null;
-            foreach (var record in data.Components)
+            foreach (var record in data.Components ?? [])
             {
+                // A damaged file may hold an empty entry in its record list (xsi:nil); the records after it still load.
+                if (record is null)
+                {
+                    World.Log.Error("Skipped an empty saved record in " + path);
+                    continue;
+                }
                 if (record.Key is null || !Savers.TryGetValue(record.Key, out var owner))
                 {
                     KLDebug.Assert(false, "Failed to find owner for saved data " + record.Key);

@@ -42,6 +42,7 @@ public abstract partial class SaveableComponent
                 {
                     SaveableFieldKind.SceneObject => SaveableFieldKind.SceneObject,
                     SaveableFieldKind.Component => SaveableFieldKind.Component,
+                    SaveableFieldKind.Enum32 => SaveableFieldKind.Enum32,
                     _ => SaveableFieldKind.Value,
                 };
             }
@@ -134,9 +135,12 @@ public abstract partial class SaveableComponent
                 var saved = new SerializableList(list.Count);
                 for (var i = 0; i < list.Count; i++)
                 {
-                    saved.Objects![i] = field.ElementKind == SaveableFieldKind.SceneObject
-                        ? GetSceneObjectPath(list[i] as SceneObject)
-                        : GetComponentPath(list[i] as SceneComponent);
+                    saved.Objects![i] = field.ElementKind switch
+                    {
+                        SaveableFieldKind.SceneObject => GetSceneObjectPath(list[i] as SceneObject),
+                        SaveableFieldKind.Component => GetComponentPath(list[i] as SceneComponent),
+                        _ => Convert.ToInt32(list[i], null),
+                    };
                 }
                 return saved;
             default:
@@ -223,6 +227,7 @@ public abstract partial class SaveableComponent
             {
                 SaveableFieldKind.SceneObject => GetSceneObjectFromPath(entry as string),
                 SaveableFieldKind.Component => GetComponentFromPath(entry as string),
+                SaveableFieldKind.Enum32 when entry is int number => Enum.ToObject(elementType, number),
                 _ => entry,
             };
             if (!Fits(elementType, entries[i])) return;

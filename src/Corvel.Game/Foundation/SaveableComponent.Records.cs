@@ -42,7 +42,8 @@ public abstract partial class SaveableComponent
         {
             KLDebug.Assert(data is null || IsSerializableKind(data), "Trying to serialize a non-serializable type " + data?.GetType().Name);
             Name = name;
-            Data = data;
+            // The file format holds an enumeration as its integer.
+            Data = data is Enum && data.GetType().GetEnumUnderlyingType() == typeof(int) ? Convert.ToInt32(data, null) : data;
         }
 
         private static bool IsSerializableKind(object value)

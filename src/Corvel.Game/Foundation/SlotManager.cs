@@ -172,8 +172,12 @@ public partial class SlotManager : SceneComponent
         slot.CurrentLevel = -1;
         slot.HintTutorialShown = false;
         if (ActiveSlotIndex < 0 || SaveManager.Instance.Live() is not { } saves) return;
-        saves.DeleteSaveGame(ActiveSlotIndex);
-        SaveActiveSlotOptions(true);
+        // The reset profile replaces the file in one step, as a save does, so a kill during it leaves the old
+        // profile or the new one; the level data goes with the old file.
+        SaveActiveSlotOptions(false);
+        var written = SaveManager.GetCloudOrLocalFilePathForSlot(ActiveSlotIndex);
+        var local = SaveManager.GetLocalFilePathForSlot(ActiveSlotIndex);
+        if (local != written && FileLayer.Current.FileExists(local)) FileLayer.Current.Delete(local);
         saves.MoveSaveToCloudImmediate(ActiveSlotIndex, false);
     }
 

@@ -4,4 +4,9 @@ namespace Corvel.Levels.Frame;
 internal sealed class ActionStep(Action action) : GraphStep
 {
     internal override void Run() => action();
+
+    internal override void LinkMain(GraphStep next) =>
+        throw new ArgumentException("A socket call or raise ends its chain; nothing can follow it.");
+
+    internal override string Describe() => "a socket call or raise";
 }

@@ -6,7 +6,7 @@ namespace Corvel.Levels.Frame;
 /// A <see cref="DelayAction"/> node and its input. Starting it calls <c>In</c>, sets the driven flag and follows
 /// <c>Immediate</c>. While the flag is set, every frame of the graph polls the node: the flag takes the result of
 /// <c>DrivenDelay</c>, and while it is true the <c>AfterDelay</c> successors run in the poll that finds it set. The
-/// flag therefore falls one frame after the delay fired.
+/// flag therefore falls one frame after the delay fired. In a chain, the next step follows <c>AfterDelay</c>.
 /// </summary>
 public sealed class DelayRelay : GraphStep, IPolledStep
 {
@@ -53,6 +53,10 @@ public sealed class DelayRelay : GraphStep, IPolledStep
         Driven = Node.DrivenDelay();
         if (Driven) RunOutputs();
     }
+
+    internal override void LinkMain(GraphStep next) => AfterDelay(next);
+
+    internal override string Describe() => $"delay {Id}";
 
     private void RunOutputs()
     {

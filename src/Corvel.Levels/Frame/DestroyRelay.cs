@@ -6,19 +6,21 @@ namespace Corvel.Levels.Frame;
 /// <summary>
 /// A destroy node and its input. Starting it fills the targets, calls <c>In</c>, sets the wait flag and follows
 /// <c>Out</c> at once, before the objects are gone. While the flag is set, each frame refills the targets and
-/// polls <c>WaitOneTick</c>; <c>ObjectsDestroyed</c> runs its successors from the poll that sets it.
+/// polls <c>WaitOneTick</c>; <c>ObjectsDestroyed</c> runs its successors from the poll that sets it. In a chain,
+/// the next step follows <c>Out</c>.
 /// </summary>
 public sealed class DestroyRelay : GraphStep, IPolledStep
 {
-    private readonly Func<SceneObject?[]> targets;
+    private readonly SceneVariable[] linked;
     private readonly float delayTime;
     private readonly StepList output = new();
     private readonly StepList destroyed = new();
+    private SceneObject?[] targets = [];
 
-    internal DestroyRelay(int id, Func<SceneObject?[]> targets, float delayTime)
+    internal DestroyRelay(int id, SceneVariable[] linked, float delayTime)
     {
         Id = id;
-        this.targets = targets;
+        this.linked = linked;
         this.delayTime = delayTime;
     }
 
@@ -28,6 +30,8 @@ public sealed class DestroyRelay : GraphStep, IPolledStep
 
     /// <summary>True while the graph polls the node each frame.</summary>
     public bool Waiting { get; private set; }
+
+    internal override LogicNode NodeObject => Node;
 
     public DestroyRelay Out(params GraphStep[] next)
     {
@@ -43,7 +47,7 @@ public sealed class DestroyRelay : GraphStep, IPolledStep
 
     internal override void Run()
     {
-        Node.In(targets(), delayTime);
+        Node.In(Fill(), delayTime);
         Waiting = true;
         RunOutputs();
     }
@@ -51,10 +55,16 @@ public sealed class DestroyRelay : GraphStep, IPolledStep
     void IPolledStep.Poll()
     {
         if (!Waiting) return;
-        targets();
+        Fill();
         Waiting = Node.WaitOneTick();
         if (Waiting) RunOutputs();
     }
+
+    internal override void LinkMain(GraphStep next) => Out(next);
+
+    internal override string Describe() => $"destroy node {Id}";
+
+    private SceneObject?[] Fill() => LinkedObjects.Fill(ref targets, linked);
 
     private void RunOutputs()
     {

@@ -3,44 +3,30 @@ using Corvel.Engine;
 namespace Corvel.Levels.Frame;
 
 /// <summary>
-/// The owner of event nodes that no variable carries: the master object, or an object found by name. It has no
+/// The owner of an event node that no variable carries: the master object, or an object found by name. It has no
 /// twin. While it is none, or the graph is not registered, every frame looks it up again and, once found,
 /// installs its listeners without removing any first.
 /// </summary>
-public sealed class EventOwner
+internal sealed class EventOwner(LevelGraph graph, GraphEvent node, string? name)
 {
-    private readonly LevelGraph graph;
-    private readonly List<ListenerGroup> groups = new();
-    private SceneObject? owner;
-
-    internal EventOwner(LevelGraph graph, int id, string? name)
-    {
-        this.graph = graph;
-        Id = id;
-        BoundName = name;
-    }
-
-    public int Id { get; }
+    public GraphEvent Node => node;
 
     /// <summary>The owner's name, or none for the master object.</summary>
-    public string? BoundName { get; }
+    public string? BoundName => name;
 
-    public SceneObject? Value => owner.Live();
+    private SceneObject? owner;
 
-    internal void Sync()
+    public void Sync()
     {
         if (graph.IsRegisteredForEvents && owner.IsAlive()) return;
-        owner = BoundName is null ? GraphMaster.MasterObject : graph.FindObject(BoundName);
+        owner = name is null ? GraphMaster.MasterObject : graph.FindObject(name);
         if (owner is null) return;
-        foreach (var group in groups) group.Install(owner);
+        node.Install(owner);
     }
 
-    internal void RemoveListeners()
+    public void RemoveListeners()
     {
-        var current = Value;
-        if (current is null) return;
-        foreach (var group in groups) group.Remove(current);
+        var current = owner.Live();
+        if (current is not null) node.Remove(current);
     }
-
-    internal void AddListener(Type componentType, GraphListener listener) => ListenerGroup.Add(groups, componentType, listener);
 }

@@ -4,7 +4,7 @@ namespace Corvel.Levels.Frame;
 /// The chains of one input socket of a section graph. The socket is a public method of the graph that stores its
 /// parameters and calls <see cref="Run"/>, which runs the linked steps in link order and returns when they have run.
 /// </summary>
-public sealed class GraphInput
+public sealed class GraphInput : GraphLink
 {
     private readonly LevelGraph graph;
     private readonly string name;
@@ -21,6 +21,10 @@ public sealed class GraphInput
         next.Add(steps);
         return this;
     }
+
+    internal override void LinkMain(GraphStep step) => Then(step);
+
+    internal override string Describe() => $"input socket {name}";
 
     public void Run()
     {

@@ -5,7 +5,7 @@ namespace Corvel.Levels.Frame;
 /// its own nodes. When the event comes it stores the arguments the graph uses (<see cref="Store{TArgs}"/>) and runs
 /// its successors, inside the raise. A listener with no successors does nothing, but is still subscribed.
 /// </summary>
-public sealed class GraphListener
+public sealed class GraphListener : GraphLink
 {
     private readonly LevelGraph graph;
     private readonly EventHook hook;
@@ -42,6 +42,10 @@ public sealed class GraphListener
         next.Add(steps);
         return this;
     }
+
+    internal override void LinkMain(GraphStep next) => Then(next);
+
+    internal override string Describe() => Name;
 
     internal void Subscribe(object source) => hook.Add(source, handler ??= hook.CreateHandler(this));
 

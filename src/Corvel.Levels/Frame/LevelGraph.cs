@@ -1,27 +1,29 @@
 using Corvel.Engine;
-using Corvel.Game.Services.ScriptNodes;
 
 namespace Corvel.Levels.Frame;
 
 /// <summary>
 /// The rules every level graph runs by: binding, listeners, relays, delays, per-frame steps, sections. A graph
-/// derives <see cref="LevelGraph{TSelf}"/> and only declares itself in its constructor; see there for how.
+/// derives <see cref="LevelGraph{TSelf}"/> and only declares itself (see there for how). Variables are walked in
+/// the order they are declared; nodes, wherever their chain declares them, in id order.
 /// </summary>
 [NodeCategory("Graphs")]
-public abstract class LevelGraph : LogicNode, IHostedGraph
+public abstract partial class LevelGraph : LogicNode, IHostedGraph
 {
     /// <summary>The runtime version the graphs are written for.</summary>
     public const string GeneratedCodeVersion = "1.CMR";
 
-    private readonly List<LogicNode> nodes = new();
-    private readonly List<LevelGraph> sections = new();
-    private readonly List<(LogicNode Node, GraphListener Listener)> nodeListeners = new();
+    private readonly List<(int Id, LogicNode Node)> nodes = new();
+    private readonly List<(int Id, LevelGraph Section)> sections = new();
+    private readonly List<(int Id, LogicNode Node, GraphListener Listener)> nodeListeners = new();
+    private readonly List<(int Id, Action Step)> frameSteps = new();
+    private readonly List<(int Id, IPolledStep Poll)> polls = new();
+    private readonly List<(int Id, EventOwner Owner)> owners = new();
     private readonly List<IVariableBinding> parameters = new();
     private readonly List<IVariableBinding> variables = new();
     private readonly List<SceneVariable> sceneVariables = new();
-    private readonly List<EventOwner> owners = new();
-    private readonly List<Action> frameSteps = new();
-    private readonly List<IPolledStep> polls = new();
+    private readonly Dictionary<string, SceneVariable> namedObjects = new(StringComparer.Ordinal);
+    private readonly List<GraphElement> outline = new();
     private SceneObject? parentSceneObject;
     private bool m_RegisteredForEvents;
 
@@ -37,33 +39,36 @@ public abstract class LevelGraph : LogicNode, IHostedGraph
     /// <summary>True while the graph's scene listeners are installed; while false, every pass re-finds and re-installs.</summary>
     public bool IsRegisteredForEvents => m_RegisteredForEvents;
 
+    /// <summary>Every declaration the graph made, in the order it made them.</summary>
+    internal IReadOnlyList<GraphElement> Outline => outline;
+
     // ---- lifecycle, as the host (or the root graph) calls it --------------------------------------------------
 
     /// <summary>Sections first; then one listener on every output event of every node, in node order.</summary>
     public void HostCreated()
     {
-        foreach (var section in sections) section.HostCreated();
-        foreach (var (node, listener) in nodeListeners) listener.Subscribe(node);
+        foreach (var (_, section) in sections) section.HostCreated();
+        foreach (var (_, node, listener) in nodeListeners) listener.Subscribe(node);
     }
 
     public override void SetParent(SceneObject? parent)
     {
         parentSceneObject = parent;
-        foreach (var node in nodes) node.SetParent(parent);
+        foreach (var (_, node) in nodes) node.SetParent(parent);
     }
 
     public void HostEnabled()
     {
         RegisterForSceneHooks();
         m_RegisteredForEvents = true;
-        foreach (var section in sections) section.HostEnabled();
+        foreach (var (_, section) in sections) section.HostEnabled();
     }
 
     public void HostStarted()
     {
         SyncSceneHooks();
         m_RegisteredForEvents = true;
-        foreach (var section in sections) section.HostStarted();
+        foreach (var (_, section) in sections) section.HostStarted();
     }
 
     /// <summary>
@@ -77,7 +82,7 @@ public abstract class LevelGraph : LogicNode, IHostedGraph
         {
             try
             {
-                frameSteps[i]();
+                frameSteps[i].Step();
             }
             catch (Exception e)
             {
@@ -88,7 +93,7 @@ public abstract class LevelGraph : LogicNode, IHostedGraph
         {
             try
             {
-                polls[i].Poll();
+                polls[i].Poll.Poll();
             }
             catch (Exception e)
             {
@@ -100,18 +105,18 @@ public abstract class LevelGraph : LogicNode, IHostedGraph
     /// <summary>Graphs have nothing of their own to do in a physics step; a root passes it to its sections.</summary>
     public void HostPhysicsStep()
     {
-        foreach (var section in sections) section.HostPhysicsStep();
+        foreach (var (_, section) in sections) section.HostPhysicsStep();
     }
 
     /// <summary>Graphs draw nothing; a root passes the GUI pass to its sections.</summary>
     public void HostGui()
     {
-        foreach (var section in sections) section.HostGui();
+        foreach (var (_, section) in sections) section.HostGui();
     }
 
     public void HostDisabled()
     {
-        foreach (var section in sections) section.HostDisabled();
+        foreach (var (_, section) in sections) section.HostDisabled();
         UnregisterEventListeners();
         m_RegisteredForEvents = false;
     }
@@ -119,15 +124,15 @@ public abstract class LevelGraph : LogicNode, IHostedGraph
     /// <summary>Sections first; then the node subscriptions of <see cref="HostCreated"/> come off, in the same order.</summary>
     public void HostDestroyed()
     {
-        foreach (var section in sections) section.HostDestroyed();
-        foreach (var (node, listener) in nodeListeners) listener.Unsubscribe(node);
+        foreach (var (_, section) in sections) section.HostDestroyed();
+        foreach (var (_, node, listener) in nodeListeners) listener.Unsubscribe(node);
     }
 
     // ---- binding passes ---------------------------------------------------------------------------------------
 
     /// <summary>
-    /// The start pass: the node parameters named directly, the event owners, then every variable in declaration
-    /// order, each found (while none, or every one while the graph is not registered) and then synced.
+    /// The start pass: the objects and parameters named on nodes, the event owners, then every variable in
+    /// declaration order, each found (while none, or every one while the graph is not registered) and then synced.
     /// </summary>
     public void SyncSceneHooks()
     {
@@ -150,159 +155,15 @@ public abstract class LevelGraph : LogicNode, IHostedGraph
     /// <summary>Binds and subscribes the event owners that are still none, or all of them while not registered.</summary>
     public void SyncEventListeners()
     {
-        for (var i = 0; i < owners.Count; i++) owners[i].Sync();
+        for (var i = 0; i < owners.Count; i++) owners[i].Owner.Sync();
     }
 
     /// <summary>The disable pass: listeners off every variable's object, then off the event owners; nothing is cleared.</summary>
     public void UnregisterEventListeners()
     {
         foreach (var variable in sceneVariables) variable.RemoveListeners();
-        foreach (var owner in owners) owner.RemoveListeners();
+        foreach (var (_, owner) in owners) owner.RemoveListeners();
     }
-
-    // ---- declarations, made by a graph's constructor ----------------------------------------------------------
-
-    /// <summary>A scene-object variable found by <paramref name="name"/> at start, or, without a name, filled by relays.</summary>
-    protected SceneVariable Obj(int id, string? name = null) =>
-        AddVariable(new SceneVariable(this, id, name, name is null ? SceneVariable.Binding.None : SceneVariable.Binding.Name));
-
-    /// <summary>A scene-object variable that takes the current master object at start.</summary>
-    protected SceneVariable MasterObj(int id) => AddVariable(new SceneVariable(this, id, null, SceneVariable.Binding.Master));
-
-    /// <summary>A variable holding the component of type T of the object named <paramref name="name"/>.</summary>
-    protected ComponentVariable<T> Component<T>(int id, string name) where T : class
-    {
-        var variable = new ComponentVariable<T>(this, id, name);
-        variables.Add(variable);
-        return variable;
-    }
-
-    /// <summary>A node parameter or call target named on the node itself: found at start, no twin, no listeners.</summary>
-    protected SceneVariable Param(string name)
-    {
-        var parameter = new SceneVariable(this, -1, name, SceneVariable.Binding.Name);
-        parameters.Add(parameter);
-        return parameter;
-    }
-
-    /// <summary>A node parameter that takes the component of type T of the object named on the node.</summary>
-    protected ComponentVariable<T> Param<T>(string name) where T : class
-    {
-        var parameter = new ComponentVariable<T>(this, -1, name);
-        parameters.Add(parameter);
-        return parameter;
-    }
-
-    /// <summary>The owner, found by name, of event nodes that no variable carries.</summary>
-    protected EventOwner Owner(int id, string name) => AddOwner(new EventOwner(this, id, name));
-
-    /// <summary>The master object as the owner of event nodes.</summary>
-    protected EventOwner MasterOwner(int id) => AddOwner(new EventOwner(this, id, null));
-
-    /// <summary>
-    /// Event node <paramref name="id"/>: a listener for one event of component type T on a variable's object. An
-    /// event component (an <see cref="EventNode"/>) is added to the object when missing; any other is only looked
-    /// up. A variable's listeners move, come off and go on in the order they are declared.
-    /// </summary>
-    protected GraphListener Listen<T>(int id, SceneVariable variable, string eventName) where T : class
-    {
-        var listener = new GraphListener(this, EventHook.Of(typeof(T), eventName), $"Instance_{eventName}_{id}");
-        variable.AddListener(typeof(T), listener);
-        return listener;
-    }
-
-    /// <summary>A listener for one event of component type T on an event owner.</summary>
-    protected GraphListener Listen<T>(EventOwner owner, string eventName) where T : class
-    {
-        var listener = new GraphListener(this, EventHook.Of(typeof(T), eventName), $"Instance_{eventName}_{owner.Id}");
-        owner.AddListener(typeof(T), listener);
-        return listener;
-    }
-
-    /// <summary>Event node <paramref name="id"/> on the master object: its global start events, both heard.</summary>
-    protected (GraphListener Start, GraphListener LateStart) MasterEvents(int id)
-    {
-        var owner = MasterOwner(id);
-        return (Listen<GraphGlobalEvents>(owner, nameof(GraphGlobalEvents.GraphStart)),
-            Listen<GraphGlobalEvents>(owner, nameof(GraphGlobalEvents.GraphLateStart)));
-    }
-
-    /// <summary>Event node <paramref name="id"/> on the master object: the level-loaded event.</summary>
-    protected GraphListener LevelLoaded(int id) =>
-        Listen<GraphLevelLoadedEvents>(MasterOwner(id), nameof(GraphLevelLoadedEvents.GraphLevelLoaded));
-
-    /// <summary>Node <paramref name="id"/>. Every output event it has is subscribed from creation to destruction.</summary>
-    protected GraphNode<T> Node<T>(int id, T node) where T : LogicNode
-    {
-        if (node is DelayAction or Engine.Scripting.DestroyObjects)
-            throw new ArgumentException($"Declare node {id} with {nameof(Delay)} or {nameof(Destroy)}, which the frame polls.");
-        Register(id, node);
-        return new GraphNode<T>(this, id, node);
-    }
-
-    /// <summary>Section graph <paramref name="id"/> of a root; keep it in a field named as the saved owner name.</summary>
-    protected T Section<T>(int id, T section) where T : LevelGraph
-    {
-        Register(id, section);
-        return section;
-    }
-
-    /// <summary>Delay node <paramref name="id"/> with constant parameters.</summary>
-    protected DelayRelay Delay(int id, float duration, bool singleFrame = false, bool blockInput = false) =>
-        Delay(id, n => n.In(duration, singleFrame, blockInput));
-
-    /// <summary>Delay node <paramref name="id"/> whose input call fills its parameters from variables.</summary>
-    protected DelayRelay Delay(int id, Action<DelayAction> start)
-    {
-        var node = new DelayAction();
-        Register(id, node);
-        var relay = new DelayRelay(id, node, start);
-        polls.Add(relay);
-        return relay;
-    }
-
-    /// <summary>Destroy node <paramref name="id"/>: <paramref name="targets"/> fills its target list (<see cref="ObjectList.Fill"/>).</summary>
-    protected DestroyRelay Destroy(int id, Func<SceneObject?[]> targets, float delayTime = 0f)
-    {
-        var relay = new DestroyRelay(id, targets, delayTime);
-        Register(id, relay.Node);
-        polls.Add(relay);
-        return relay;
-    }
-
-    /// <summary>The listener of an output event of a node (or output socket of a section), such as "Finished".</summary>
-    protected GraphListener After(LogicNode node, string eventName) => FindNodeListener(node, eventName);
-
-    /// <summary>A method-call node: calls the component of type T on the target's object, when there is one.</summary>
-    protected ComponentCall<T> Call<T>(SceneVariable target, Action<T> call) where T : class =>
-        new(target, c =>
-        {
-            if (c is not null) call(c);
-        });
-
-    /// <summary>A method-call node with a result: the last result is stored every time, also when the call is skipped.</summary>
-    protected ComponentCall<T> Call<T, TResult>(SceneVariable target, Func<T, TResult> call, Action<TResult> store) where T : class
-    {
-        var result = default(TResult)!;
-        return new ComponentCall<T>(target, c =>
-        {
-            if (c is not null) result = call(c);
-            store(result);
-        });
-    }
-
-    /// <summary>A property node: the component's value, or the empty value (the empty text for text) when missing.</summary>
-    protected ComponentCall<T> Read<T, TValue>(SceneVariable target, Func<T, TValue> read, Action<TValue> store) where T : class
-    {
-        var empty = typeof(TValue) == typeof(string) ? (TValue)(object)"" : default!;
-        return new ComponentCall<T>(target, c => store(c is not null ? read(c) : empty));
-    }
-
-    /// <summary>A step that runs the graph's own code: a section's input socket, for one.</summary>
-    protected GraphStep Do(Action action) => new ActionStep(action);
-
-    /// <summary>An input socket's chains; the socket method stores its parameters and calls <see cref="GraphInput.Run"/>.</summary>
-    protected GraphInput Input(string socketName) => new(this, socketName);
 
     // ---- plumbing ---------------------------------------------------------------------------------------------
 
@@ -310,7 +171,7 @@ public abstract class LevelGraph : LogicNode, IHostedGraph
 
     internal GraphListener FindNodeListener(LogicNode node, string eventName)
     {
-        foreach (var (owner, listener) in nodeListeners)
+        foreach (var (_, owner, listener) in nodeListeners)
         {
             if (ReferenceEquals(owner, node) && listener.EventName == eventName) return listener;
         }
@@ -318,34 +179,49 @@ public abstract class LevelGraph : LogicNode, IHostedGraph
     }
 
     internal void ReportException(Exception e, string where) =>
-        World.CurrentOrNull?.ReportScriptException(e, $"{GetType().Name}.{where} on '{parentSceneObject?.Name}'");
+        World.CurrentOrNull?.ReportException(e, $"{GetType().Name}.{where} on '{parentSceneObject?.Name}'", parentSceneObject);
 
-    private SceneVariable AddVariable(SceneVariable variable)
+    /// <summary>The variables behind a node's links; an object named inline becomes one variable per name.</summary>
+    internal SceneVariable[] Resolve(Link[] links, string user)
     {
-        variables.Add(variable);
-        sceneVariables.Add(variable);
-        return variable;
+        var resolved = new SceneVariable[links.Length];
+        for (var i = 0; i < links.Length; i++) resolved[i] = links[i].Variable ?? Named(links[i].Name!, user);
+        return resolved;
     }
 
-    private EventOwner AddOwner(EventOwner owner)
+    private SceneVariable Named(string name, string user)
     {
-        owners.Add(owner);
-        return owner;
+        outline.Add(new GraphElement(GraphElementKind.NamedObject, -1, user, name));
+        if (namedObjects.TryGetValue(name, out var known)) return known;
+        var named = new SceneVariable(this, -1, name, SceneVariable.Binding.Name);
+        namedObjects.Add(name, named);
+        parameters.Add(named);
+        return named;
     }
 
-    private void Register(int id, LogicNode node)
+    private void Register(int id, LogicNode node, string what)
     {
-        nodes.Add(node);
+        outline.Add(new GraphElement(GraphElementKind.Node, id, what, null));
+        InsertById(nodes, (id, node));
         if (node is LevelGraph section)
         {
-            sections.Add(section);
-            frameSteps.Add(section.HostFrame);
+            InsertById(sections, (id, section));
+            InsertById<Action>(frameSteps, (id, section.HostFrame));
         }
         else if (node is IPerFrameNode stepped)
         {
-            frameSteps.Add(stepped.Update);
+            InsertById<Action>(frameSteps, (id, stepped.Update));
         }
-        foreach (var hook in EventHook.AllOf(node.GetType()))
-            nodeListeners.Add((node, new GraphListener(this, hook, $"{node.GetType().Name}_{hook.Name}_{id}")));
+        var at = nodeListeners.FindIndex(l => l.Id > id);
+        if (at < 0) at = nodeListeners.Count;
+        foreach (var hook in EventHook.OfNode(node.GetType()))
+            nodeListeners.Insert(at++, (id, node, new GraphListener(this, hook, $"{node.GetType().Name}_{hook.Name}_{id}")));
+    }
+
+    // Stable: an element goes after those of the same id declared before it.
+    private static void InsertById<T>(List<(int Id, T Item)> list, (int Id, T Item) entry)
+    {
+        var at = list.FindIndex(e => e.Id > entry.Id);
+        list.Insert(at < 0 ? list.Count : at, entry);
     }
 }

@@ -5,11 +5,13 @@ internal sealed class StepList
 {
     private GraphStep[] steps = [];
 
-    public bool IsEmpty => steps.Length == 0;
-
     public void Add(GraphStep[] more)
     {
-        foreach (var step in more) ArgumentNullException.ThrowIfNull(step, nameof(more));
+        foreach (var step in more)
+        {
+            ArgumentNullException.ThrowIfNull(step, nameof(more));
+            if (!step.CanRun) throw new ArgumentException($"{step.Describe()} has no input to lead to; declare it with one.");
+        }
         steps = [.. steps, .. more];
     }
 

@@ -1,33 +1,27 @@
 using Corvel.Testing;
 
-namespace Corvel.Engine.Tests;
+namespace Corvel.Engine.Tests.Animation;
 
-public sealed class AnimationClipTests : IDisposable
+public sealed class AnimationClipTests : WorldTest
 {
-    private readonly TestWorld tw;
     private readonly string folder;
 
     public AnimationClipTests()
     {
-        folder = Path.Combine(Path.GetTempPath(), "corvel-clips", Guid.NewGuid().ToString("N"));
+        // Inside the test's data directory, so it goes with the world.
+        folder = Path.Combine(Tw.DataRoot, "clips");
         Directory.CreateDirectory(Path.Combine(folder, "Doors"));
-        tw = new TestWorld(o => o.ResourceFolders.Add(folder));
-    }
-
-    public void Dispose()
-    {
-        tw.Dispose();
-        Directory.Delete(folder, recursive: true);
+        Tw.World.Resources.AddFolder(folder);
     }
 
     [Fact]
     public void A_clip_drives_transforms_the_active_flag_component_fields_and_material_properties()
     {
-        var root = tw.Create("Lamp");
-        var bulb = tw.Create("Bulb", root);
+        var root = Tw.Create("Lamp");
+        var bulb = Tw.Create("Bulb", root);
         var light = bulb.AddComponent<Light>();
         var glow = bulb.AddComponent<Glow>();
-        var shade = tw.Create("Shade", root);
+        var shade = Tw.Create("Shade", root);
         var shared = new Material(new Shader("Lit")) { Name = "Glass" };
         var renderer = shade.AddComponent<MeshRenderer>();
         renderer.SharedMaterial = shared;
@@ -52,20 +46,20 @@ public sealed class AnimationClipTests : IDisposable
         Assert.True(shade.ActiveSelf);
         clip.SampleAnimation(root, 1f);
         Assert.False(shade.ActiveSelf);
-        tw.AssertNoErrors();
+        Tw.AssertNoErrors();
     }
 
     [Fact]
     public void A_curve_for_something_the_object_lacks_is_skipped_with_a_warning()
     {
-        var root = tw.Create("Box");
+        var root = Tw.Create("Box");
         var clip = new AnimationClip("Odd");
         clip.SetCurve("", "Transform", "localSpin.x", AnimationCurve.Constant(0f, 1f, 3f));
         clip.SetCurve("Missing/Child", "Transform", "localPosition.x", AnimationCurve.Constant(0f, 1f, 3f));
         clip.SetCurve("", "Transform", "localPosition.z", AnimationCurve.Constant(0f, 1f, 3f));
         clip.SampleAnimation(root, 0.5f);
         Assert.Equal(new Vector3(0f, 0f, 3f), root.Transform.LocalPosition);
-        Assert.Equal(["Animation clip 'Odd' drives Transform.localSpin.x, which 'Box' does not have"], tw.Warnings);
+        Assert.Equal(["Animation clip 'Odd' drives Transform.localSpin.x, which 'Box' does not have"], Tw.Warnings);
     }
 
     [Fact]
@@ -86,8 +80,8 @@ public sealed class AnimationClipTests : IDisposable
               ]
             }
             """);
-        tw.World.Resources.Add("Creak", new AudioClip("Creak", 1f));
-        var clip = tw.World.Resources.Load<AnimationClip>("Doors/Swing");
+        Tw.World.Resources.Add("Creak", new AudioClip("Creak", 1f));
+        var clip = Tw.World.Resources.Load<AnimationClip>("Doors/Swing");
         Assert.NotNull(clip);
         Assert.Equal("Swing", clip.Name);
         Assert.Equal(2f, clip.Length);
@@ -97,7 +91,7 @@ public sealed class AnimationClipTests : IDisposable
         MathAssert.Near(45f, curve.Curve.Evaluate(1f), 1e-4f);
         Assert.Equal(["Knock", "Creak"], clip.Events.Select(e => e.FunctionName));
         Assert.Equal(3, clip.Events[0].IntParameter);
-        Assert.Same(tw.World.Resources.Load<AudioClip>("Creak"), clip.Events[1].ResolveObject(tw.World));
+        Assert.Same(Tw.World.Resources.Load<AudioClip>("Creak"), clip.Events[1].ResolveObject(Tw.World));
     }
 
     [Fact]
@@ -105,12 +99,12 @@ public sealed class AnimationClipTests : IDisposable
     {
         File.WriteAllText(Path.Combine(folder, "Creak.audio.json"), """{ "length": 1.25, "channels": 2 }""");
         File.WriteAllText(Path.Combine(folder, "Broken.anim.json"), """{ "curves": [ { "keys": [ [0] ] } ] }""");
-        var creak = tw.World.Resources.Load<AudioClip>("Creak");
+        var creak = Tw.World.Resources.Load<AudioClip>("Creak");
         Assert.NotNull(creak);
         Assert.Equal(("Creak", 1.25f, 2, 44100), (creak.Name, creak.Length, creak.Channels, creak.Frequency));
-        Assert.Null(tw.World.Resources.Load<AnimationClip>("Broken"));
-        Assert.Null(tw.World.Resources.Load<AnimationClip>("Absent"));
-        Assert.Single(tw.Errors, e => e.StartsWith("Failed to read clip file ", StringComparison.Ordinal));
+        Assert.Null(Tw.World.Resources.Load<AnimationClip>("Broken"));
+        Assert.Null(Tw.World.Resources.Load<AnimationClip>("Absent"));
+        Assert.Single(Tw.Errors, e => e.StartsWith("Failed to read clip file ", StringComparison.Ordinal));
     }
 
     private sealed class Glow : SceneComponent

@@ -1,24 +1,21 @@
 using Corvel.Testing;
 
-namespace Corvel.Engine.Tests;
+namespace Corvel.Engine.Tests.Animation;
 
-public sealed class AnimationEventTests : IDisposable
+public sealed class AnimationEventTests : WorldTest
 {
-    private readonly TestWorld tw = new();
     private readonly SceneObject obj;
-    private readonly Animation anim;
+    private readonly Corvel.Engine.Animation anim;
     private readonly Receiver receiver;
 
     public AnimationEventTests()
     {
         // Quarter-second frames land exactly on the times the cases check.
-        tw.Time.TargetFrameRate = 4;
-        obj = tw.Create("Lever");
-        anim = obj.AddComponent<Animation>();
+        Tw.Time.TargetFrameRate = 4;
+        obj = Tw.Create("Lever");
+        anim = obj.AddComponent<Corvel.Engine.Animation>();
         receiver = obj.AddComponent<Receiver>();
     }
-
-    public void Dispose() => tw.Dispose();
 
 
     /// <summary>A one-second clip with Hit(0), Hit(1) and Hit(2) at 0, 0.5 and 1 s.</summary>
@@ -37,7 +34,7 @@ public sealed class AnimationEventTests : IDisposable
     {
         anim.Clip = Ticks(wrap);
         anim.Play();
-        tw.StepSeconds(seconds);
+        Tw.StepSeconds(seconds);
         Assert.Equal(expected.Select(i => "Hit " + i), receiver.Calls);
     }
 
@@ -46,8 +43,8 @@ public sealed class AnimationEventTests : IDisposable
     {
         anim.Clip = Ticks(WrapMode.Loop);
         anim.Play();
-        tw.World.Step(0.3f);
-        tw.World.Step(1.25f);
+        Tw.World.Step(0.3f);
+        Tw.World.Step(1.25f);
         Assert.Equal(["Hit 0", "Hit 1", "Hit 2", "Hit 0", "Hit 1"], receiver.Calls);
     }
 
@@ -59,7 +56,7 @@ public sealed class AnimationEventTests : IDisposable
         state.Speed = -1f;
         state.Time = state.Length;
         anim.Play();
-        tw.StepSeconds(1.25f);
+        Tw.StepSeconds(1.25f);
         Assert.Equal(["Hit 2", "Hit 1", "Hit 0"], receiver.Calls);
         Assert.False(anim.IsAnyPlaying);
     }
@@ -79,11 +76,11 @@ public sealed class AnimationEventTests : IDisposable
         second.Enabled = false;
         anim.Clip = clip;
         anim.Play();
-        tw.StepSeconds(1f);
+        Tw.StepSeconds(1f);
         string[] expected = ["PlayClip()", "PlayClip 3", "PlayClip Creak", "Cut 0.5", "CutWithEvent Flash"];
         Assert.Equal(expected, receiver.Calls);
         Assert.Equal(expected, second.Calls);
-        tw.AssertNoErrors();
+        Tw.AssertNoErrors();
     }
 
     [Fact]
@@ -94,9 +91,9 @@ public sealed class AnimationEventTests : IDisposable
         clip.AddEvent(new AnimationEvent(0.2f, "Hit", 7));
         anim.Clip = clip;
         anim.Play();
-        tw.StepSeconds(0.5f);
+        Tw.StepSeconds(0.5f);
         Assert.Equal(["Hit 7"], receiver.Calls);
-        Assert.Contains(tw.Errors, e => e.Contains("Receiver.Explode (event of 'Broken') on 'Lever'"));
+        Assert.Contains(Tw.Errors, e => e.Contains("Receiver.Explode (event of 'Broken') on 'Lever'"));
     }
 
     [Fact]
@@ -107,7 +104,7 @@ public sealed class AnimationEventTests : IDisposable
         clip.AddEvent(new AnimationEvent(0.75f, "JumpBack"));
         anim.Clip = clip;
         anim.Play();
-        tw.StepSeconds(2f);
+        Tw.StepSeconds(2f);
         Assert.Equal(["Hit 1", "JumpBack", "Hit 1", "JumpBack", "Hit 1", "JumpBack", "Hit 1"], receiver.Calls);
         Assert.True(anim.IsPlaying("Section"));
     }
@@ -133,7 +130,7 @@ public sealed class AnimationEventTests : IDisposable
         public void JumpBack()
         {
             Calls.Add("JumpBack");
-            GetComponent<Animation>()!["Section"]!.Time = 0.25f;
+            GetComponent<Corvel.Engine.Animation>()!["Section"]!.Time = 0.25f;
         }
     }
 }

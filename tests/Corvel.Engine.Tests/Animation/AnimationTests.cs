@@ -1,24 +1,21 @@
 using Corvel.Testing;
 
-namespace Corvel.Engine.Tests;
+namespace Corvel.Engine.Tests.Animation;
 
-public sealed class AnimationTests : IDisposable
+public sealed class AnimationTests : WorldTest
 {
-    private readonly TestWorld tw = new();
     private readonly SceneObject door;
     private readonly Transform hinge;
-    private readonly Animation anim;
+    private readonly Corvel.Engine.Animation anim;
 
     public AnimationTests()
     {
         // Quarter-second frames land exactly on the times the cases check.
-        tw.Time.TargetFrameRate = 4;
-        door = tw.Create("Door");
-        hinge = tw.Create("Hinge", door).Transform;
-        anim = door.AddComponent<Animation>();
+        Tw.Time.TargetFrameRate = 4;
+        door = Tw.Create("Door");
+        hinge = Tw.Create("Hinge", door).Transform;
+        anim = door.AddComponent<Corvel.Engine.Animation>();
     }
-
-    public void Dispose() => tw.Dispose();
 
     private float Angle => hinge.LocalEulerAngles.y;
 
@@ -39,18 +36,18 @@ public sealed class AnimationTests : IDisposable
         var state = anim["Swing"]!;
         foreach (var expected in new[] { 22.5f, 45f, 67.5f })
         {
-            tw.StepSeconds(0.25f);
+            Tw.StepSeconds(0.25f);
             MathAssert.Near(expected, Angle, 1e-3f);
             Assert.True(anim.IsPlaying("Swing"));
         }
-        tw.StepSeconds(0.25f);
+        Tw.StepSeconds(0.25f);
         MathAssert.Near(90f, Angle, 1e-3f);
         Assert.False(anim.IsPlaying("Swing"));
         Assert.False(anim.IsAnyPlaying);
         Assert.Equal(0f, state.Time);
-        tw.StepSeconds(0.5f);
+        Tw.StepSeconds(0.5f);
         MathAssert.Near(90f, Angle, 1e-3f);
-        tw.AssertNoErrors();
+        Tw.AssertNoErrors();
     }
 
     [Theory]
@@ -64,7 +61,7 @@ public sealed class AnimationTests : IDisposable
     {
         anim.Clip = Swing(wrap: wrap);
         anim.Play();
-        tw.StepSeconds(seconds);
+        Tw.StepSeconds(seconds);
         MathAssert.Near(angle, Angle, 1e-3f);
         Assert.Equal(playing, anim.IsPlaying("Swing"));
     }
@@ -76,7 +73,7 @@ public sealed class AnimationTests : IDisposable
         var state = anim["Swing"]!;
         state.WrapMode = WrapMode.Loop;
         anim.Play();
-        tw.StepSeconds(2.5f);
+        Tw.StepSeconds(2.5f);
         Assert.True(state.Enabled);
         MathAssert.Near(2.5f, state.Time, 1e-5f);
         MathAssert.Near(2.5f, state.NormalizedTime, 1e-5f);
@@ -91,9 +88,9 @@ public sealed class AnimationTests : IDisposable
         state.Speed = -1f;
         state.Time = state.Length;
         anim.Play("Swing");
-        tw.StepSeconds(0.25f);
+        Tw.StepSeconds(0.25f);
         MathAssert.Near(67.5f, Angle, 1e-3f);
-        tw.StepSeconds(0.75f);
+        Tw.StepSeconds(0.75f);
         MathAssert.Near(0f, MathF.Abs(FloatMath.DeltaAngle(0f, Angle)), 1e-3f);
         Assert.False(state.Enabled);
     }
@@ -105,13 +102,13 @@ public sealed class AnimationTests : IDisposable
         var state = anim["Swing"]!;
         state.Time = 0.5f;
         anim.Play("Swing");
-        tw.StepSeconds(0.25f);
+        Tw.StepSeconds(0.25f);
         MathAssert.Near(67.5f, Angle, 1e-3f);
         anim.Stop("Swing");
         Assert.False(state.Enabled);
         Assert.Equal(0f, state.Time);
         Assert.Equal(0f, state.Weight);
-        tw.StepSeconds(0.25f);
+        Tw.StepSeconds(0.25f);
         MathAssert.Near(67.5f, Angle, 1e-3f);
     }
 
@@ -149,7 +146,7 @@ public sealed class AnimationTests : IDisposable
         Assert.Equal(["A", "C"], anim.Select(s => s.Name));
         Assert.Null(anim["B"]);
         Assert.False(anim.Play("B"));
-        Assert.Contains("Animation 'B' not found on 'Door'", tw.Warnings);
+        Assert.Contains("Animation 'B' not found on 'Door'", Tw.Warnings);
     }
 
     [Fact]
@@ -158,13 +155,13 @@ public sealed class AnimationTests : IDisposable
         anim.AddClip(Swing("Shut", 0f, 0f, WrapMode.Loop), "Shut");
         anim.AddClip(Swing("Open", 90f, 90f, WrapMode.Loop), "Open");
         anim.Play("Shut");
-        tw.StepSeconds(0.25f);
+        Tw.StepSeconds(0.25f);
         anim.CrossFade("Open", 1f);
-        tw.StepSeconds(0.5f);
+        Tw.StepSeconds(0.5f);
         MathAssert.Near(45f, Angle, 1e-3f);
         MathAssert.Near(0.5f, anim["Open"]!.Weight, 1e-5f);
         Assert.True(anim.IsPlaying("Shut"));
-        tw.StepSeconds(0.5f);
+        Tw.StepSeconds(0.5f);
         MathAssert.Near(90f, Angle, 1e-3f);
         Assert.False(anim.IsPlaying("Shut"));
         Assert.True(anim.IsPlaying("Open"));
@@ -195,10 +192,10 @@ public sealed class AnimationTests : IDisposable
         anim.Clip = Swing();
         anim["Swing"]!.Speed = 0.5f;
         anim.Play();
-        tw.StepSeconds(0.5f);
+        Tw.StepSeconds(0.5f);
         MathAssert.Near(22.5f, Angle, 1e-3f);
-        tw.Time.TimeScale = 0f;
-        tw.StepSeconds(0.5f);
+        Tw.Time.TimeScale = 0f;
+        Tw.StepSeconds(0.5f);
         MathAssert.Near(22.5f, Angle, 1e-3f);
         Assert.True(anim.IsPlaying("Swing"));
     }
@@ -208,7 +205,7 @@ public sealed class AnimationTests : IDisposable
     {
         anim.Clip = Swing();
         anim.Play();
-        tw.StepSeconds(0.25f);
+        Tw.StepSeconds(0.25f);
         door.SetActive(false);
         Assert.False(anim.IsAnyPlaying);
         Assert.False(anim.Play());
@@ -220,11 +217,11 @@ public sealed class AnimationTests : IDisposable
     public void A_copied_object_plays_its_own_states()
     {
         anim.Clip = Swing();
-        var copy = tw.World.Instantiate(door);
-        var copyAnim = copy.GetComponent<Animation>()!;
+        var copy = Tw.World.Instantiate(door);
+        var copyAnim = copy.GetComponent<Corvel.Engine.Animation>()!;
         Assert.NotSame(anim["Swing"], copyAnim["Swing"]);
         copyAnim.Play();
-        tw.StepSeconds(0.5f);
+        Tw.StepSeconds(0.5f);
         MathAssert.Near(45f, copy.Transform.Find("Hinge")!.LocalEulerAngles.y, 1e-3f);
         MathAssert.Near(0f, Angle, 1e-3f);
         Assert.False(anim.IsAnyPlaying);
@@ -233,12 +230,12 @@ public sealed class AnimationTests : IDisposable
     [Fact]
     public void Playing_automatically_starts_the_default_clip()
     {
-        var other = tw.Create("Lid");
-        tw.Create("Hinge", other);
-        var lid = other.AddComponent<Animation>();
+        var other = Tw.Create("Lid");
+        Tw.Create("Hinge", other);
+        var lid = other.AddComponent<Corvel.Engine.Animation>();
         lid.Clip = Swing();
         lid.PlayAutomatically = true;
-        tw.Step();
+        Tw.Step();
         Assert.True(lid.IsPlaying("Swing"));
     }
 }

@@ -1,38 +1,35 @@
 using Corvel.Testing;
 
-namespace Corvel.Engine.Tests;
+namespace Corvel.Engine.Tests.Audio;
 
-public sealed class AudioSourceTests : IDisposable
+public sealed class AudioSourceTests : WorldTest
 {
-    private readonly TestWorld tw = new();
     private readonly AudioClip clip = new("Creak", 1f);
     private readonly AudioSource source;
 
     public AudioSourceTests()
     {
         // Quarter-second frames land exactly on the times the cases check.
-        tw.Time.TargetFrameRate = 4;
-        source = tw.Create<AudioSource>("Door");
+        Tw.Time.TargetFrameRate = 4;
+        source = Tw.Create<AudioSource>("Door");
         source.Clip = clip;
     }
 
-    public void Dispose() => tw.Dispose();
 
-
-    private IEnumerable<AudioLogKind> Kinds => tw.World.Audio.Log.Select(e => e.Kind);
+    private IEnumerable<AudioLogKind> Kinds => Tw.World.Audio.Log.Select(e => e.Kind);
 
     [Fact]
     public void A_clip_that_does_not_loop_plays_to_its_end_then_stops_and_rewinds()
     {
         source.Play();
-        tw.StepSeconds(0.5f);
+        Tw.StepSeconds(0.5f);
         Assert.True(source.IsPlaying);
         MathAssert.Near(0.5f, source.Time);
-        tw.StepSeconds(0.5f);
+        Tw.StepSeconds(0.5f);
         Assert.False(source.IsPlaying);
         Assert.Equal(0f, source.Time);
         Assert.Equal([AudioLogKind.Play, AudioLogKind.End], Kinds);
-        var play = tw.World.Audio.Log[0];
+        var play = Tw.World.Audio.Log[0];
         Assert.Equal((clip, 1f, false, true), (play.Clip, play.Volume, play.Loop, play.Is2D));
     }
 
@@ -42,7 +39,7 @@ public sealed class AudioSourceTests : IDisposable
         source.Loop = true;
         source.Pitch = 2f;
         source.Play();
-        tw.StepSeconds(1.25f);
+        Tw.StepSeconds(1.25f);
         Assert.True(source.IsPlaying);
         MathAssert.Near(0.5f, source.Time);
     }
@@ -51,11 +48,11 @@ public sealed class AudioSourceTests : IDisposable
     public void The_time_scale_does_not_pause_sound_but_the_listener_pause_does()
     {
         source.Play();
-        tw.Time.TimeScale = 0f;
-        tw.StepSeconds(0.5f);
+        Tw.Time.TimeScale = 0f;
+        Tw.StepSeconds(0.5f);
         MathAssert.Near(0.5f, source.Time);
-        tw.World.Audio.Paused = true;
-        tw.StepSeconds(0.5f);
+        Tw.World.Audio.Paused = true;
+        Tw.StepSeconds(0.5f);
         MathAssert.Near(0.5f, source.Time);
         Assert.True(source.IsPlaying);
     }
@@ -64,14 +61,14 @@ public sealed class AudioSourceTests : IDisposable
     public void Pause_holds_the_position_play_resumes_it_and_stop_rewinds()
     {
         source.Play();
-        tw.StepSeconds(0.25f);
+        Tw.StepSeconds(0.25f);
         source.Pause();
-        tw.StepSeconds(0.5f);
+        Tw.StepSeconds(0.5f);
         Assert.False(source.IsPlaying);
         Assert.True(source.IsPaused);
         MathAssert.Near(0.25f, source.Time);
         source.Play();
-        tw.StepSeconds(0.25f);
+        Tw.StepSeconds(0.25f);
         MathAssert.Near(0.5f, source.Time);
         source.Play();
         Assert.Equal(0f, source.Time);
@@ -97,7 +94,7 @@ public sealed class AudioSourceTests : IDisposable
     {
         source.Time = 0.75f;
         source.Play();
-        tw.StepSeconds(0.25f);
+        Tw.StepSeconds(0.25f);
         Assert.False(source.IsPlaying);
     }
 
@@ -108,9 +105,9 @@ public sealed class AudioSourceTests : IDisposable
     public void Volume_is_clamped_to_0_to_1(float set, float expected)
     {
         source.Volume = set;
-        tw.World.Audio.Volume = set;
+        Tw.World.Audio.Volume = set;
         Assert.Equal(expected, source.Volume);
-        Assert.Equal(expected, tw.World.Audio.Volume);
+        Assert.Equal(expected, Tw.World.Audio.Volume);
     }
 
     [Fact]
@@ -120,9 +117,9 @@ public sealed class AudioSourceTests : IDisposable
         source.Volume = 0.5f;
         source.PlayOneShot(knock, 0.5f);
         Assert.True(source.IsPlaying);
-        var shot = Assert.Single(tw.World.Audio.Log);
+        var shot = Assert.Single(Tw.World.Audio.Log);
         Assert.Equal((AudioLogKind.OneShot, knock, 0.25f), (shot.Kind, shot.Clip, shot.Volume));
-        tw.StepSeconds(0.5f);
+        Tw.StepSeconds(0.5f);
         Assert.False(source.IsPlaying);
     }
 
@@ -131,13 +128,13 @@ public sealed class AudioSourceTests : IDisposable
     {
         source.Play();
         var playing = new List<AudioSource>();
-        tw.World.Audio.GetPlayingSources(playing);
+        Tw.World.Audio.GetPlayingSources(playing);
         Assert.Equal([source], playing);
         source.Enabled = false;
         Assert.False(source.IsPlaying);
         source.Play();
         Assert.False(source.IsPlaying);
-        Assert.Contains("Cannot play a disabled audio source on 'Door'", tw.Warnings);
+        Assert.Contains("Cannot play a disabled audio source on 'Door'", Tw.Warnings);
         source.Enabled = true;
         source.PlayOnAwake = true;
         source.Enabled = false;
@@ -150,10 +147,10 @@ public sealed class AudioSourceTests : IDisposable
     {
         source.Loop = true;
         source.Play();
-        var copy = tw.World.Instantiate(source.SceneObject).GetComponent<AudioSource>()!;
+        var copy = Tw.World.Instantiate(source.SceneObject).GetComponent<AudioSource>()!;
         Assert.False(copy.IsPlaying);
         copy.Play();
-        tw.StepSeconds(0.5f);
+        Tw.StepSeconds(0.5f);
         Assert.True(copy.IsPlaying);
         MathAssert.Near(0.5f, copy.Time);
     }

@@ -3,21 +3,17 @@ using Corvel.Testing;
 
 namespace Corvel.Engine.Tests.Gui;
 
-public sealed class GuiLayoutTests : IDisposable
+public sealed class GuiLayoutTests : WorldTest
 {
-    private readonly TestWorld tw = new();
-
-    public void Dispose() => tw.Dispose();
-
-    private GuiDrawList Drawn => tw.World.Gui.DrawList;
+    private GuiDrawList Drawn => Tw.World.Gui.DrawList;
 
     private GuiDrawCommand Command(string text) => Drawn.Commands.Single(d => d.Text == text);
 
     [Fact]
     public void A_debug_page_stacks_its_rows_in_a_column_of_at_least_the_minimum_width()
     {
-        var page = tw.Create<DebugPage>("Menu");
-        tw.Step(2);
+        var page = Tw.Create<DebugPage>("Menu");
+        Tw.Step(2);
 
         Assert.Equal(["Root", "< Utils >", "Menu Size", "-", "30", "+", "Close"], Drawn.Commands.Select(d => d.Text));
         Assert.All(Drawn.Commands, d => Assert.Equal(-100, d.Depth));
@@ -50,14 +46,14 @@ public sealed class GuiLayoutTests : IDisposable
     [Fact]
     public void A_debug_page_takes_clicks_and_typed_text_from_the_input_source()
     {
-        var page = tw.Create<DebugPage>("Menu");
-        tw.Step(2);
-        tw.Tap(ScreenPoint("< Utils >"), pointer: PointerKind.Mouse);
+        var page = Tw.Create<DebugPage>("Menu");
+        Tw.Step(2);
+        Tw.Tap(ScreenPoint("< Utils >"), pointer: PointerKind.Mouse);
         Assert.Equal(1, page.Pressed);
-        tw.Tap(ScreenPoint("+")); // the first finger acts as the mouse
+        Tw.Tap(ScreenPoint("+")); // the first finger acts as the mouse
         Assert.Equal(31, page.Value);
 
-        tw.Tap(ScreenPoint("31"), pointer: PointerKind.Mouse);
+        Tw.Tap(ScreenPoint("31"), pointer: PointerKind.Mouse);
         Type(KeyCode.Alpha5);
         Assert.Equal(315, page.Value);
         Type(KeyCode.Backspace);
@@ -65,8 +61,8 @@ public sealed class GuiLayoutTests : IDisposable
         Assert.Equal(31, page.Value);
 
         // A press that leaves the button before its release is no click; neither is one beside it.
-        tw.Drag(ScreenPoint("Close"), new Vector2(900, 700), pointer: PointerKind.Mouse);
-        tw.Tap(new Vector2(900, 700), pointer: PointerKind.Mouse);
+        Tw.Drag(ScreenPoint("Close"), new Vector2(900, 700), pointer: PointerKind.Mouse);
+        Tw.Tap(new Vector2(900, 700), pointer: PointerKind.Mouse);
         Assert.False(page.Closed);
         Assert.Equal(1, page.Pressed);
     }
@@ -74,20 +70,20 @@ public sealed class GuiLayoutTests : IDisposable
     [Fact]
     public void Only_the_frontmost_of_overlapping_buttons_takes_a_press()
     {
-        var back = tw.Create<PlainButton>("Back");
-        var front = tw.Create<PlainButton>("Front");
+        var back = Tw.Create<PlainButton>("Back");
+        var front = Tw.Create<PlainButton>("Front");
         front.Depth = -10;
         back.Depth = 0;
-        tw.Step(2);
-        tw.Tap(new Vector2(50, 768 - 50), pointer: PointerKind.Mouse);
+        Tw.Step(2);
+        Tw.Tap(new Vector2(50, 768 - 50), pointer: PointerKind.Mouse);
         Assert.Equal((0, 1), (back.Clicks, front.Clicks));
     }
 
     [Fact]
     public void A_space_separates_full_width_labels()
     {
-        tw.Create<HintOverlay>("Hints");
-        tw.Step(2);
+        Tw.Create<HintOverlay>("Hints");
+        Tw.Step(2);
         var first = Command("HINT_ONE").Rect;
         var stack = Command("Stack:").Rect;
         Assert.Equal(first.YMax + 10f, stack.y, 3);
@@ -97,15 +93,15 @@ public sealed class GuiLayoutTests : IDisposable
     private Vector2 ScreenPoint(string text)
     {
         var centre = Command(text).ScreenRect.Center;
-        return new Vector2(centre.x, tw.World.Screen.Height - centre.y);
+        return new Vector2(centre.x, Tw.World.Screen.Height - centre.y);
     }
 
     private void Type(KeyCode key)
     {
-        tw.InputFeed.KeyDown(key);
-        tw.Step();
-        tw.InputFeed.KeyUp(key);
-        tw.Step();
+        Tw.InputFeed.KeyDown(key);
+        Tw.Step();
+        Tw.InputFeed.KeyUp(key);
+        Tw.Step();
     }
 
     private sealed class PlainButton : SceneComponent

@@ -3,23 +3,20 @@ using Corvel.Testing;
 
 namespace Corvel.Engine.Tests.Gui;
 
-public sealed class GuiPassTests : IDisposable
+public sealed class GuiPassTests : WorldTest
 {
     private static readonly Texture2D White = new(4, 4) { Name = "White" };
-    private readonly TestWorld tw = new();
 
-    public GuiPassTests() => _ = tw.World.Gui;
+    public GuiPassTests() => _ = Tw.World.Gui;
 
-    public void Dispose() => tw.Dispose();
-
-    private GuiDrawList Drawn => tw.World.Gui.DrawList;
+    private GuiDrawList Drawn => Tw.World.Gui.DrawList;
 
     [Fact]
     public void Each_component_gets_a_layout_then_a_repaint_call_and_draws_only_in_the_repaint()
     {
-        var c = tw.Create<Painter>("P");
+        var c = Tw.Create<Painter>("P");
         c.Draw = gui => gui.DrawTexture(gui.ScreenRect, White);
-        tw.Step();
+        Tw.Step();
         Assert.Equal([GuiEventType.Layout, GuiEventType.Repaint], c.Events);
         Assert.Single(Drawn.Commands);
     }
@@ -27,9 +24,9 @@ public sealed class GuiPassTests : IDisposable
     [Fact]
     public void A_graph_host_with_its_layout_off_gets_no_layout_event_and_its_layout_controls_get_empty_rectangles()
     {
-        var host = tw.Create<GuiHost>("LAB_Kinet");
+        var host = Tw.Create<GuiHost>("LAB_Kinet");
         Assert.False(host.UseGuiLayout);
-        tw.Step();
+        Tw.Step();
         Assert.Equal([GuiEventType.Repaint], host.Events);
         Assert.Equal(default, Assert.Single(Drawn.Commands).Rect);
         Assert.Contains("gui", host.ExposedVariables!.Journal);
@@ -38,15 +35,15 @@ public sealed class GuiPassTests : IDisposable
     [Fact]
     public void Lower_depth_paints_later_whatever_the_component_order()
     {
-        var front = tw.Create<Painter>("Front");
+        var front = Tw.Create<Painter>("Front");
         front.Draw = gui =>
         {
             gui.Depth = -10;
             gui.DrawTexture(gui.ScreenRect, White);
         };
-        var back = tw.Create<Painter>("Back");
+        var back = Tw.Create<Painter>("Back");
         back.Draw = gui => gui.DrawTexture(gui.ScreenRect, White);
-        tw.Step(2);
+        Tw.Step(2);
         Assert.Equal([back, front], Drawn.InPaintOrder().Select(d => d.Owner));
         Assert.Equal([0, -10], Drawn.InPaintOrder().Select(d => d.Depth));
     }
@@ -55,7 +52,7 @@ public sealed class GuiPassTests : IDisposable
     public void A_drawing_takes_the_gui_colour_times_its_tint_and_each_call_starts_white_and_untransformed()
     {
         var glow = new Material(new Shader("Threshold", "_FlareTex"));
-        var c = tw.Create<Painter>("Fader");
+        var c = Tw.Create<Painter>("Fader");
         c.Draw = gui =>
         {
             Assert.Equal(Color.White, gui.Color);
@@ -65,7 +62,7 @@ public sealed class GuiPassTests : IDisposable
             gui.DrawTexture(gui.ScreenRect, null);
             gui.DrawTexture(new Rect(0, 0, 10, 10), White, glow);
         };
-        tw.Step(2);
+        Tw.Step(2);
         Assert.Equal(2, Drawn.Count);
         var d = Drawn[0];
         Assert.Equal(new Color(0f, 0f, 0f, 0.5f * 0.5f), d.Color);
@@ -73,13 +70,13 @@ public sealed class GuiPassTests : IDisposable
         Assert.Same(White, d.Texture);
         Assert.Null(d.Material);
         Assert.Same(glow, Drawn[1].Material);
-        tw.AssertNoErrors();
+        Tw.AssertNoErrors();
     }
 
     [Fact]
     public void The_matrix_scales_and_rotates_about_a_pivot()
     {
-        var c = tw.Create<Painter>("Clock");
+        var c = Tw.Create<Painter>("Clock");
         c.Draw = gui =>
         {
             gui.Matrix = Matrix4x4.Scale(new Vector3(2f, 2f, 1f));
@@ -88,7 +85,7 @@ public sealed class GuiPassTests : IDisposable
             gui.RotateAroundPivot(90f, new Vector2(100f, 100f));
             gui.DrawTexture(new Rect(100, 100, 40, 20), White);
         };
-        tw.Step();
+        Tw.Step();
         Assert.Equal(new Rect(20, 40, 60, 80), Drawn[0].ScreenRect);
         var turned = Drawn[1].ScreenRect;
         // A quarter turn about the rectangle's corner swaps its sides: 20 wide and 40 high, left of the pivot.
@@ -102,16 +99,16 @@ public sealed class GuiPassTests : IDisposable
     public void A_skin_set_in_one_call_is_gone_in_the_next_while_the_default_skin_keeps_its_changes()
     {
         var custom = new GuiSkin { Label = new GuiStyle("big") { FontSize = 40 } };
-        var first = tw.Create<Painter>("First");
+        var first = Tw.Create<Painter>("First");
         first.Draw = gui =>
         {
             gui.DefaultSkin.Label.FontSize = 13;
             gui.Skin = custom;
             gui.Label(new Rect(0, 0, 10, 10), "custom");
         };
-        var second = tw.Create<Painter>("Second");
+        var second = Tw.Create<Painter>("Second");
         second.Draw = gui => gui.Label(new Rect(0, 0, 10, 10), "default");
-        tw.Step();
+        Tw.Step();
         Assert.Equal(40, Drawn.Commands.Single(d => d.Text == "custom").FontSize);
         Assert.Equal(13, Drawn.Commands.Single(d => d.Text == "default").FontSize);
     }
@@ -119,10 +116,10 @@ public sealed class GuiPassTests : IDisposable
     [Fact]
     public void A_gui_step_that_throws_is_logged_and_the_others_still_draw()
     {
-        tw.Create<Painter>("Broken").Draw = _ => throw new InvalidOperationException("boom");
-        tw.Create<Painter>("Fine").Draw = gui => gui.Box(new Rect(0, 0, 5, 5), "ok");
-        tw.Step();
-        Assert.Contains(tw.Errors, e => e.Contains("boom") && e.Contains("Broken"));
+        Tw.Create<Painter>("Broken").Draw = _ => throw new InvalidOperationException("boom");
+        Tw.Create<Painter>("Fine").Draw = gui => gui.Box(new Rect(0, 0, 5, 5), "ok");
+        Tw.Step();
+        Assert.Contains(Tw.Errors, e => e.Contains("boom") && e.Contains("Broken"));
         Assert.Equal("ok", Assert.Single(Drawn.Commands).Text);
     }
 

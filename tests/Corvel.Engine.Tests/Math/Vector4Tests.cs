@@ -1,4 +1,4 @@
-namespace Corvel.Engine.Tests;
+namespace Corvel.Engine.Tests.Math;
 
 public class Vector4Tests
 {

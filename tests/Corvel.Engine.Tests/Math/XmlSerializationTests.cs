@@ -1,7 +1,7 @@
 using System.Xml.Linq;
 using System.Xml.Serialization;
 
-namespace Corvel.Engine.Tests;
+namespace Corvel.Engine.Tests.Math;
 
 public class XmlSerializationTests
 {

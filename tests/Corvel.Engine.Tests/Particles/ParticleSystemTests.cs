@@ -1,23 +1,20 @@
 using Corvel.Testing;
 
-namespace Corvel.Engine.Tests;
+namespace Corvel.Engine.Tests.Particles;
 
-public sealed class ParticleSystemTests : IDisposable
+public sealed class ParticleSystemTests : WorldTest
 {
-    private readonly TestWorld tw = new();
     private readonly ParticleSystem dust;
 
     public ParticleSystemTests()
     {
         // Quarter-second frames land exactly on the times the cases check.
-        tw.Time.TargetFrameRate = 4;
-        dust = tw.Create<ParticleSystem>("Dust");
+        Tw.Time.TargetFrameRate = 4;
+        dust = Tw.Create<ParticleSystem>("Dust");
         dust.EmissionRate = 4f;
         dust.StartLifetime = 1f;
         dust.Transform.Position = new Vector3(1f, 2f, 3f);
     }
-
-    public void Dispose() => tw.Dispose();
 
 
     [Fact]
@@ -25,7 +22,7 @@ public sealed class ParticleSystemTests : IDisposable
     {
         dust.StartColor = Color.Red;
         dust.Play();
-        tw.StepSeconds(0.75f);
+        Tw.StepSeconds(0.75f);
         Assert.True(dust.IsPlaying);
         Assert.Equal(3, dust.ParticleCount);
         var live = new Particle[8];
@@ -34,9 +31,9 @@ public sealed class ParticleSystemTests : IDisposable
         Assert.Equal(new Color32(255, 0, 0, 255), live[0].Color);
         dust.Stop();
         Assert.False(dust.IsPlaying);
-        tw.StepSeconds(0.75f);
+        Tw.StepSeconds(0.75f);
         Assert.Equal(1, dust.ParticleCount);
-        tw.StepSeconds(0.25f);
+        Tw.StepSeconds(0.25f);
         Assert.Equal(0, dust.ParticleCount);
     }
 
@@ -44,15 +41,15 @@ public sealed class ParticleSystemTests : IDisposable
     public void Emission_switched_off_emits_nothing_and_clear_removes_the_live_particles()
     {
         dust.Play();
-        tw.StepSeconds(0.5f);
+        Tw.StepSeconds(0.5f);
         dust.EmissionEnabled = false;
-        tw.StepSeconds(0.5f);
+        Tw.StepSeconds(0.5f);
         Assert.Equal(2, dust.ParticleCount);
         dust.Clear();
         Assert.Equal(0, dust.ParticleCount);
-        tw.Time.TimeScale = 0f;
+        Tw.Time.TimeScale = 0f;
         dust.EmissionEnabled = true;
-        tw.StepSeconds(0.5f);
+        Tw.StepSeconds(0.5f);
         Assert.Equal(0, dust.ParticleCount);
     }
 

@@ -1,12 +1,10 @@
 using Corvel.Engine;
 using Corvel.Testing;
 
-namespace Corvel.Engine.Tests;
+namespace Corvel.Engine.Tests.Physics;
 
-public sealed class LinecastAndLayerTests : IDisposable
+public sealed class LinecastAndLayerTests : WorldTest
 {
-    private readonly TestWorld tw = new();
-
     public LinecastAndLayerTests()
     {
         // Unit boxes along z at -2 (Default), 0 (Collision) and 3 (Collision).
@@ -14,8 +12,6 @@ public sealed class LinecastAndLayerTests : IDisposable
         Box("Middle", 0f, LayerTable.Collision);
         Box("Far", 3f, LayerTable.Collision);
     }
-
-    public void Dispose() => tw.Dispose();
 
     [Theory]
     [InlineData(-5f, 5f, "*", "Near", 2.5f)]
@@ -27,8 +23,8 @@ public sealed class LinecastAndLayerTests : IDisposable
     [InlineData(-5f, 5f, "Inventory", null, 0f)]
     public void A_line_cast_finds_the_hit_nearest_its_start_on_the_segment(float fromZ, float toZ, string layer, string? expected, float distance)
     {
-        var mask = layer == "*" ? LayerTable.AllLayers : tw.World.Layers.GetMask(layer);
-        var hit = tw.World.Physics.Linecast(new Vector3(0, 0, fromZ), new Vector3(0, 0, toZ), out var h, mask);
+        var mask = layer == "*" ? LayerTable.AllLayers : Tw.World.Layers.GetMask(layer);
+        var hit = Tw.World.Physics.Linecast(new Vector3(0, 0, fromZ), new Vector3(0, 0, toZ), out var h, mask);
         Assert.Equal(expected is not null, hit);
         if (expected is null) return;
         Assert.Equal(expected, h.SceneObject!.Name);
@@ -40,10 +36,10 @@ public sealed class LinecastAndLayerTests : IDisposable
     {
         var results = new List<RaycastHit> { default };
         var ray = new Ray(new Vector3(0, 0, 10), Vector3.Back);
-        Assert.Equal(3, tw.World.Physics.RaycastAll(ray, results));
+        Assert.Equal(3, Tw.World.Physics.RaycastAll(ray, results));
         Assert.Equal(["Far", "Middle", "Near"], results.Select(h => h.SceneObject!.Name));
         Assert.Equal([6.5f, 9.5f, 11.5f], results.Select(h => h.Distance));
-        Assert.Equal(2, tw.World.Physics.RaycastAll(ray, results, 10f));
+        Assert.Equal(2, Tw.World.Physics.RaycastAll(ray, results, 10f));
     }
 
     [Fact]
@@ -51,8 +47,8 @@ public sealed class LinecastAndLayerTests : IDisposable
     {
         // A camera 4 units above a table at height 2, looking straight down: the centre pixel meets the table
         // below the camera, and the ray's length there is the height less the near plane.
-        tw.World.Screen.SetResolution(800, 600, true);
-        var cam = tw.Create<Camera>("Camera");
+        Tw.World.Screen.SetResolution(800, 600, true);
+        var cam = Tw.Create<Camera>("Camera");
         cam.Transform.Position = new Vector3(1, 6, 1);
         cam.Transform.Rotation = Quaternion.Euler(90, 0, 0);
         var table = new Plane(Vector3.Up, new Vector3(0, 2, 0));
@@ -65,7 +61,7 @@ public sealed class LinecastAndLayerTests : IDisposable
     [Fact]
     public void The_fixed_layers_are_named_and_unknown_names_give_minus_one()
     {
-        var layers = tw.World.Layers;
+        var layers = Tw.World.Layers;
         Assert.Equal(0, layers.NameToLayer("Default"));
         Assert.Equal(9, layers.NameToLayer("Inventory"));
         Assert.Equal("HUD", layers.LayerToName(12));
@@ -81,7 +77,7 @@ public sealed class LinecastAndLayerTests : IDisposable
     [Fact]
     public void A_world_can_go_without_a_layer_or_name_one_of_its_own()
     {
-        var layers = tw.World.Layers;
+        var layers = Tw.World.Layers;
         layers.SetName(LayerTable.Hologram1, null);
         layers.SetName(20, "Portal");
         Assert.Equal(-1, layers.NameToLayer("Hologram_1"));
@@ -93,7 +89,7 @@ public sealed class LinecastAndLayerTests : IDisposable
 
     private void Box(string name, float z, int layer)
     {
-        var obj = tw.Create(name);
+        var obj = Tw.Create(name);
         obj.Transform.Position = new Vector3(0, 0, z);
         obj.Layer = layer;
         obj.AddComponent<BoxCollider>();

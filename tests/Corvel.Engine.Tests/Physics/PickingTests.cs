@@ -1,19 +1,18 @@
 using Corvel.Engine;
 using Corvel.Testing;
 
-namespace Corvel.Engine.Tests;
+namespace Corvel.Engine.Tests.Physics;
 
 /// <summary>A scripted tap becomes a ray through the main camera that finds the collider under the finger.</summary>
-public sealed class PickingTests : IDisposable
+public sealed class PickingTests : WorldTest
 {
-    private readonly TestWorld tw = new();
     private Picker picker = null!;
     private SceneObject target = null!;
 
     public PickingTests()
     {
-        tw.World.Screen.SetResolution(1280, 720, true);
-        tw.LoadScene(b =>
+        Tw.World.Screen.SetResolution(1280, 720, true);
+        Tw.LoadScene(b =>
         {
             var cam = b.Object("Main Camera", new Vector3(1f, 2f, -10f));
             cam.Tag = Camera.MainCameraTag;
@@ -33,10 +32,8 @@ public sealed class PickingTests : IDisposable
             Place(b, "Wall", target.Transform.Position + new Vector3(0f, 0f, 4f), LayerTable.MainObject, o => b.Add<MeshCollider>(o).SetTriangles(
                 [new Vector3(-5, -5, 0), new Vector3(5, -5, 0), new Vector3(5, 5, 0), new Vector3(-5, 5, 0)], [0, 1, 2, 0, 2, 3]));
         });
-        tw.Step();
+        Tw.Step();
     }
-
-    public void Dispose() => tw.Dispose();
 
     public static TheoryData<string, PointerKind, string?> Masks() => new()
     {
@@ -52,10 +49,10 @@ public sealed class PickingTests : IDisposable
     [MemberData(nameof(Masks))]
     public void A_tap_at_the_targets_projected_centre_hits_the_nearest_switched_on_collider_of_the_mask(string layers, PointerKind pointer, string? expected)
     {
-        picker.Mask = layers == "*" ? LayerTable.AllLayers : tw.World.Layers.GetMask(layers.Split(','));
-        tw.TapObject(target, pointer: pointer);
+        picker.Mask = layers == "*" ? LayerTable.AllLayers : Tw.World.Layers.GetMask(layers.Split(','));
+        Tw.TapObject(target, pointer: pointer);
         Assert.Equal([expected ?? "nothing"], picker.Picked);
-        tw.AssertNoErrors();
+        Tw.AssertNoErrors();
     }
 
     [Fact]
@@ -63,7 +60,7 @@ public sealed class PickingTests : IDisposable
     {
         picker.Mask = LayerTable.AllLayers;
         picker.All = true;
-        tw.TapObject(target);
+        Tw.TapObject(target);
         Assert.Equal(["Sphere", "Item", "Target", "Wall"], picker.Picked);
     }
 
@@ -71,9 +68,9 @@ public sealed class PickingTests : IDisposable
     public void A_collider_switched_on_again_or_on_an_object_made_inactive_is_seen_accordingly()
     {
         picker.Mask = LayerTable.AllLayers;
-        tw.World.Find("Off")!.GetComponent<BoxCollider>()!.Enabled = true;
-        tw.World.Find("Sphere")!.SetActive(false);
-        tw.TapObject(target);
+        Tw.World.Find("Off")!.GetComponent<BoxCollider>()!.Enabled = true;
+        Tw.World.Find("Sphere")!.SetActive(false);
+        Tw.TapObject(target);
         Assert.Equal(["Off"], picker.Picked);
     }
 

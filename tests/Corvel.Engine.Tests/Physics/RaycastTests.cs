@@ -1,14 +1,10 @@
 using Corvel.Engine;
 using Corvel.Testing;
 
-namespace Corvel.Engine.Tests;
+namespace Corvel.Engine.Tests.Physics;
 
-public sealed class RaycastTests : IDisposable
+public sealed class RaycastTests : WorldTest
 {
-    private readonly TestWorld tw = new();
-
-    public void Dispose() => tw.Dispose();
-
     /// <summary>Each shape at the origin, worked by hand: the ray, then the expected distance and normal (no hit when the distance is negative).</summary>
     public static TheoryData<string, Vector3, Vector3, float, Vector3> Shapes() => new()
     {
@@ -36,7 +32,7 @@ public sealed class RaycastTests : IDisposable
         var collider = MakeShape(shape);
         var ray = new Ray(origin, direction);
         var hit = collider.Raycast(ray, out var h);
-        var query = tw.World.Physics.Raycast(ray, out var q);
+        var query = Tw.World.Physics.Raycast(ray, out var q);
         Assert.Equal(distance >= 0f, hit);
         Assert.Equal(hit, query);
         if (!hit) return;
@@ -55,7 +51,7 @@ public sealed class RaycastTests : IDisposable
     public void A_length_limits_the_cast(float length, bool hits)
     {
         MakeShape("box");
-        Assert.Equal(hits, tw.World.Physics.Raycast(new Ray(new(0, 0, -5), Vector3.Forward), out _, length));
+        Assert.Equal(hits, Tw.World.Physics.Raycast(new Ray(new(0, 0, -5), Vector3.Forward), out _, length));
     }
 
     [Fact]
@@ -63,39 +59,39 @@ public sealed class RaycastTests : IDisposable
     {
         var far = MakeShape("box");
         far.Transform.Position = new Vector3(0, 0, 10);
-        var near = tw.Create("Near").AddComponent<SphereCollider>();
+        var near = Tw.Create("Near").AddComponent<SphereCollider>();
         var ray = new Ray(new(0, 0, -5), Vector3.Forward);
 
         Assert.True(far.Raycast(ray, out var hit));
         MathAssert.Near(14.5f, hit.Distance, 1e-4f);
-        Assert.True(tw.World.Physics.Raycast(ray, out hit));
+        Assert.True(Tw.World.Physics.Raycast(ray, out hit));
         Assert.Same(near, hit.Collider);
 
         far.Enabled = false;
         Assert.False(far.Raycast(ray, out _));
-        Assert.Single(tw.World.Physics.RaycastAll(ray));
+        Assert.Single(Tw.World.Physics.RaycastAll(ray));
     }
 
     [Fact]
     public void Moving_an_object_its_parent_or_its_shape_moves_what_a_cast_hits()
     {
-        var parent = tw.Create("Parent");
-        var box = tw.Create("Box", parent).AddComponent<BoxCollider>();
+        var parent = Tw.Create("Parent");
+        var box = Tw.Create("Box", parent).AddComponent<BoxCollider>();
         var ray = new Ray(new(0, 0, -5), Vector3.Forward);
-        Assert.True(tw.World.Physics.Raycast(ray, out _));
+        Assert.True(Tw.World.Physics.Raycast(ray, out _));
 
         parent.Transform.Position = new Vector3(3, 0, 0);
-        Assert.False(tw.World.Physics.Raycast(ray, out _));
-        Assert.True(tw.World.Physics.Raycast(new Ray(new(3, 0, -5), Vector3.Forward), out var hit));
+        Assert.False(Tw.World.Physics.Raycast(ray, out _));
+        Assert.True(Tw.World.Physics.Raycast(new Ray(new(3, 0, -5), Vector3.Forward), out var hit));
         MathAssert.Near(4.5f, hit.Distance, 1e-5f);
 
         box.Center = new Vector3(-3, 0, 2);
-        Assert.True(tw.World.Physics.Raycast(ray, out hit));
+        Assert.True(Tw.World.Physics.Raycast(ray, out hit));
         MathAssert.Near(6.5f, hit.Distance, 1e-5f);
         NearBounds(new Bounds(new Vector3(0, 0, 2), Vector3.One), box.Bounds);
 
         box.Size = new Vector3(1, 1, 3);
-        Assert.True(tw.World.Physics.Raycast(ray, out hit));
+        Assert.True(Tw.World.Physics.Raycast(ray, out hit));
         MathAssert.Near(5.5f, hit.Distance, 1e-5f);
     }
 
@@ -103,15 +99,15 @@ public sealed class RaycastTests : IDisposable
     public void A_destroyed_collider_is_not_hit_and_a_copy_is_hit_where_it_stands()
     {
         var box = MakeShape("box");
-        var copy = tw.World.Instantiate(box.SceneObject, new Vector3(0, 0, -2), Quaternion.Identity);
+        var copy = Tw.World.Instantiate(box.SceneObject, new Vector3(0, 0, -2), Quaternion.Identity);
         var ray = new Ray(new(0, 0, -5), Vector3.Forward);
-        Assert.True(tw.World.Physics.Raycast(ray, out var hit));
+        Assert.True(Tw.World.Physics.Raycast(ray, out var hit));
         Assert.Same(copy, hit.SceneObject);
         MathAssert.Near(2.5f, hit.Distance, 1e-5f);
 
-        tw.World.Destroy(copy);
-        tw.Step();
-        Assert.True(tw.World.Physics.Raycast(ray, out hit));
+        Tw.World.Destroy(copy);
+        Tw.Step();
+        Assert.True(Tw.World.Physics.Raycast(ray, out hit));
         Assert.Same(box, hit.Collider);
     }
 
@@ -123,7 +119,7 @@ public sealed class RaycastTests : IDisposable
         var all = new List<Collider>();
         for (var i = 0; i < 300; i++)
         {
-            var obj = tw.Create("C" + i);
+            var obj = Tw.Create("C" + i);
             obj.Transform.Position = new Vector3(Next(20), Next(20), Next(20));
             obj.Transform.Rotation = Quaternion.Euler(Next(180), Next(180), Next(180));
             obj.Layer = i % 3;
@@ -145,18 +141,18 @@ public sealed class RaycastTests : IDisposable
                 var expected = all.Where(c => (mask & (1 << c.SceneObject.Layer)) != 0)
                     .Select(c => c.Raycast(ray, out var h) ? h : (RaycastHit?)null)
                     .Where(h => h is not null).Select(h => h!.Value).OrderBy(h => h.Distance).ToList();
-                Assert.Equal(expected.Count > 0, tw.World.Physics.Raycast(ray, out var nearest, layerMask: mask));
+                Assert.Equal(expected.Count > 0, Tw.World.Physics.Raycast(ray, out var nearest, layerMask: mask));
                 if (expected.Count > 0) Assert.Equal(expected[0].Distance, nearest.Distance);
-                tw.World.Physics.RaycastAll(ray, hits, layerMask: mask);
+                Tw.World.Physics.RaycastAll(ray, hits, layerMask: mask);
                 Assert.Equal(expected.Select(h => h.Distance), hits.Select(h => h.Distance));
             }
             // Move a third of them, switch some off and on, and add and remove a few.
             foreach (var c in all.Where((_, i) => (i + round) % 3 == 0)) c.Transform.Position += new Vector3(Next(8), Next(8), Next(8));
             foreach (var c in all.Where((_, i) => (i + round) % 7 == 0)) c.Enabled = !c.Enabled;
-            var extra = tw.Create("Extra" + round).AddComponent<SphereCollider>();
+            var extra = Tw.Create("Extra" + round).AddComponent<SphereCollider>();
             extra.Radius = 3f;
             all.Add(extra);
-            tw.World.DestroyImmediate(all[round].SceneObject);
+            Tw.World.DestroyImmediate(all[round].SceneObject);
             all.RemoveAt(round);
         }
     }
@@ -178,11 +174,11 @@ public sealed class RaycastTests : IDisposable
     [Fact]
     public void A_bad_triangle_list_is_refused_with_an_error_and_leaves_the_mesh_empty()
     {
-        var mesh = tw.Create("Mesh").AddComponent<MeshCollider>();
+        var mesh = Tw.Create("Mesh").AddComponent<MeshCollider>();
         mesh.SetTriangles([Vector3.Zero, Vector3.Up, Vector3.Right], [0, 1, 3]);
         Assert.Equal(0, mesh.TriangleCount);
-        Assert.Single(tw.Errors);
-        Assert.False(tw.World.Physics.Raycast(new Ray(new(0.2f, 0.2f, -1), Vector3.Forward), out _));
+        Assert.Single(Tw.Errors);
+        Assert.False(Tw.World.Physics.Raycast(new Ray(new(0.2f, 0.2f, -1), Vector3.Forward), out _));
     }
 
     [Fact]
@@ -193,10 +189,10 @@ public sealed class RaycastTests : IDisposable
             Vertices = [new(-1, -1, 0), new(1, -1, 0), new(1, 1, 0), new(-1, 1, 0)],
             Triangles = [0, 1, 2, 0, 3, 2],
         };
-        var collider = tw.Create("Panel").AddComponent<MeshCollider>();
+        var collider = Tw.Create("Panel").AddComponent<MeshCollider>();
         collider.SharedMesh = quad;
         Assert.Equal(2, collider.TriangleCount);
-        Assert.True(tw.World.Physics.Raycast(new Ray(new(0.5f, 0.5f, -1), Vector3.Forward), out var hit));
+        Assert.True(Tw.World.Physics.Raycast(new Ray(new(0.5f, 0.5f, -1), Vector3.Forward), out var hit));
         Assert.Equal(1f, hit.Distance, 4);
     }
 
@@ -215,7 +211,7 @@ public sealed class RaycastTests : IDisposable
 
     private Collider MakeShape(string shape)
     {
-        var obj = tw.Create(shape);
+        var obj = Tw.Create(shape);
         switch (shape)
         {
             case "box":

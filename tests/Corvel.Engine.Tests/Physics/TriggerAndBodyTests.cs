@@ -1,35 +1,32 @@
 using Corvel.Engine;
 using Corvel.Testing;
 
-namespace Corvel.Engine.Tests;
+namespace Corvel.Engine.Tests.Physics;
 
-public sealed class TriggerAndBodyTests : IDisposable
+public sealed class TriggerAndBodyTests : WorldTest
 {
-    private readonly TestWorld tw = new();
     private readonly List<string> journal = new();
 
     public TriggerAndBodyTests()
     {
         // One fixed step per frame, so each frame's contacts are that frame's step.
-        tw.Time.FixedDeltaTime = tw.Time.FrameLength;
+        Tw.Time.FixedDeltaTime = Tw.Time.FrameLength;
     }
-
-    public void Dispose() => tw.Dispose();
 
     [Fact]
     public void Enter_stay_and_exit_reach_both_objects_in_the_frames_of_the_overlap()
     {
         var (volume, mover) = Volume();
         mover.Transform.Position = new Vector3(-3, 0, 0);
-        tw.Step(); // frame 1: apart
+        Tw.Step(); // frame 1: apart
         mover.Transform.Position = new Vector3(-1.2f, 0, 0); // the sphere's edge is 0.2 inside the box
-        tw.Step(); // 2: enter
-        tw.Step(); // 3: stay
+        Tw.Step(); // 2: enter
+        Tw.Step(); // 3: stay
         mover.Transform.Position = new Vector3(0, 0, 0);
-        tw.Step(); // 4: stay
+        Tw.Step(); // 4: stay
         mover.Transform.Position = new Vector3(1.6f, 0, 0);
-        tw.Step(); // 5: exit
-        tw.Step(); // 6: nothing
+        Tw.Step(); // 5: exit
+        Tw.Step(); // 6: nothing
         Assert.Equal(
         [
             "2 Volume Enter Mover", "2 Mover Enter Volume",
@@ -47,7 +44,7 @@ public sealed class TriggerAndBodyTests : IDisposable
         var body = mover.SceneObject.GetComponent<Rigidbody>()!;
         mover.Transform.Position = new Vector3(-3, 0, 0);
         body.Velocity = new Vector3(30, 0, 0); // one unit per frame
-        tw.Step(7);
+        Tw.Step(7);
         // Positions after each step: -2, -1, 0, 1, 2, 3, 4; the sphere (radius 0.5) meets the box (±1) from -1 to 1.
         Assert.Equal(["2 Volume Enter Mover", "3 Volume Stay Mover", "4 Volume Stay Mover", "5 Volume Exit Mover"],
             journal.Where(j => j.Contains("Volume ")));
@@ -57,9 +54,9 @@ public sealed class TriggerAndBodyTests : IDisposable
     public void Without_a_rigid_body_on_either_side_there_is_no_contact()
     {
         var (_, mover) = Volume();
-        tw.World.DestroyImmediate(mover.SceneObject.GetComponent<Rigidbody>());
+        Tw.World.DestroyImmediate(mover.SceneObject.GetComponent<Rigidbody>());
         mover.Transform.Position = Vector3.Zero;
-        tw.Step(2);
+        Tw.Step(2);
         Assert.Empty(journal);
     }
 
@@ -68,9 +65,9 @@ public sealed class TriggerAndBodyTests : IDisposable
     {
         var (volume, mover) = Volume();
         mover.Transform.Position = Vector3.Zero;
-        tw.Step();
+        Tw.Step();
         mover.Enabled = false;
-        tw.Step();
+        Tw.Step();
         Assert.Equal(["1 Volume Enter Mover", "1 Mover Enter Volume", "2 Volume Exit Mover", "2 Mover Exit Volume"], journal);
 
         // Turned 45 degrees about z, the box's bounds reach 1.414 on x and y, but its face towards (1, 1) lies
@@ -79,10 +76,10 @@ public sealed class TriggerAndBodyTests : IDisposable
         mover.Enabled = true;
         volume.Transform.Rotation = Quaternion.Euler(0, 0, 45);
         mover.Transform.Position = new Vector3(1.2f, 1.2f, 0);
-        tw.Step();
+        Tw.Step();
         Assert.Empty(journal);
         mover.Transform.Position = new Vector3(1.0f, 1.0f, 0);
-        tw.Step();
+        Tw.Step();
         Assert.Equal("4 Volume Enter Mover", journal[0]);
     }
 
@@ -94,28 +91,28 @@ public sealed class TriggerAndBodyTests : IDisposable
     {
         var (_, mover) = Volume(shape);
         mover.Transform.Position = new Vector3(5, 5, 5);
-        tw.Step();
+        Tw.Step();
         mover.Transform.Position = new Vector3(1.3f, 0, 0);
-        tw.Step();
+        Tw.Step();
         Assert.Contains("2 Volume Enter Mover", journal);
     }
 
     [Fact]
     public void Gravity_forces_and_spin_move_a_body_in_the_fixed_step()
     {
-        tw.Time.FixedDeltaTime = 0.02f;
-        var falling = tw.Create<Rigidbody>("Falling");
-        var pushed = tw.Create<Rigidbody>("Pushed");
+        Tw.Time.FixedDeltaTime = 0.02f;
+        var falling = Tw.Create<Rigidbody>("Falling");
+        var pushed = Tw.Create<Rigidbody>("Pushed");
         pushed.UseGravity = false;
         pushed.Mass = 2f;
         pushed.AngularDrag = 0f;
         pushed.AngularVelocity = new Vector3(0, MathF.PI, 0);
         pushed.AddForce(new Vector3(10, 0, 0));
-        var still = tw.Create<Rigidbody>("Still");
+        var still = Tw.Create<Rigidbody>("Still");
         still.IsKinematic = true;
         still.Velocity = Vector3.One;
 
-        for (var i = 0; i < 50; i++) tw.World.Step(0.02f); // one fixed step each
+        for (var i = 0; i < 50; i++) Tw.World.Step(0.02f); // one fixed step each
 
         MathAssert.Near(-9.81f, falling.Velocity.y, 1e-4f);
         MathAssert.Near(-9.81f * 0.02f * 0.02f * (50 * 51 / 2), falling.Transform.Position.y, 1e-3f);
@@ -127,11 +124,11 @@ public sealed class TriggerAndBodyTests : IDisposable
 
     private (BoxCollider Volume, Collider Mover) Volume(string shape = "sphere")
     {
-        var volume = tw.Create<BoxCollider>("Volume");
+        var volume = Tw.Create<BoxCollider>("Volume");
         volume.Size = new Vector3(2, 2, 2);
         volume.IsTrigger = true;
-        volume.SceneObject.AddComponent<Journal>().Init(journal, tw.World);
-        var mover = tw.Create("Mover");
+        volume.SceneObject.AddComponent<Journal>().Init(journal, Tw.World);
+        var mover = Tw.Create("Mover");
         Collider c = shape switch
         {
             "capsule" => mover.AddComponent<CapsuleCollider>(),
@@ -139,7 +136,7 @@ public sealed class TriggerAndBodyTests : IDisposable
             _ => mover.AddComponent<SphereCollider>(),
         };
         mover.AddComponent<Rigidbody>().UseGravity = false;
-        mover.AddComponent<Journal>().Init(journal, tw.World);
+        mover.AddComponent<Journal>().Init(journal, Tw.World);
         mover.Transform.Position = new Vector3(-5, 0, 0);
         return (volume, c);
     }

@@ -1,18 +1,14 @@
 using Corvel.Engine;
 using Corvel.Testing;
 
-namespace Corvel.Engine.Tests;
+namespace Corvel.Engine.Tests.Platform;
 
-public sealed class SettingsAndResourcesTests : IDisposable
+public sealed class SettingsAndResourcesTests : WorldTest
 {
-    private readonly TestWorld tw = new();
-
-    public void Dispose() => tw.Dispose();
-
     [Fact]
     public void Settings_persist_across_worlds_and_a_key_holds_one_kind()
     {
-        var s = tw.World.Settings;
+        var s = Tw.World.Settings;
         s.SetString("Language", "French");
         s.SetInt("AppRated", 1);
         s.SetFloat("Volume", 0.25f);
@@ -20,11 +16,11 @@ public sealed class SettingsAndResourcesTests : IDisposable
         s.SetString("ClearShaderCache", "x");
         Assert.Equal(0, s.GetInt("ClearShaderCache"));
         Assert.Equal(30, s.GetInt("DebugMenuTextSize", 30));
-        tw.Step();
+        Tw.Step();
         Assert.True(File.Exists(s.FilePath));
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(s.FilePath)!, "*.tmp"));
 
-        using var again = new World(new WorldOptions { DataRoot = tw.DataRoot });
+        using var again = new World(new WorldOptions { DataRoot = Tw.DataRoot });
         Assert.Equal("French", again.Settings.GetString("Language"));
         Assert.Equal(1, again.Settings.GetInt("AppRated"));
         Assert.Equal(0.25f, again.Settings.GetFloat("Volume"));
@@ -36,8 +32,8 @@ public sealed class SettingsAndResourcesTests : IDisposable
     [Fact]
     public void A_damaged_settings_file_starts_empty_with_a_warning()
     {
-        File.WriteAllText(tw.World.Settings.FilePath, "{ not json");
-        using var again = new World(new WorldOptions { DataRoot = tw.DataRoot });
+        File.WriteAllText(Tw.World.Settings.FilePath, "{ not json");
+        using var again = new World(new WorldOptions { DataRoot = Tw.DataRoot });
         Assert.False(again.Settings.HasKey("Language"));
         Assert.StartsWith("Settings could not be read", Assert.Single(again.Log.Entries).Message);
     }
@@ -45,25 +41,25 @@ public sealed class SettingsAndResourcesTests : IDisposable
     [Fact]
     public void Resources_come_from_registration_or_folders_and_missing_ones_give_none()
     {
-        var folder = Path.Combine(tw.DataRoot, "res");
+        var folder = Path.Combine(Tw.DataRoot, "res");
         Directory.CreateDirectory(Path.Combine(folder, "Localisation"));
         File.WriteAllText(Path.Combine(folder, "Localisation", "French.txt"), "\uFEFFHELLO=Bonjour");
-        File.WriteAllText(Path.Combine(tw.DataRoot, "secret.txt"), "no");
-        tw.World.Resources.AddFolder(folder);
+        File.WriteAllText(Path.Combine(Tw.DataRoot, "secret.txt"), "no");
+        Tw.World.Resources.AddFolder(folder);
         var white = new TextAsset("White", "w");
-        tw.World.Resources.Add("White", white);
+        Tw.World.Resources.Add("White", white);
 
-        Assert.Same(white, tw.World.Resources.Load<TextAsset>("White"));
-        Assert.Equal("HELLO=Bonjour", tw.World.Resources.Load<TextAsset>("Localisation/French")!.Text);
-        Assert.Null(tw.World.Resources.Load<TextAsset>("Localisation/German"));
-        Assert.Null(tw.World.Resources.Load<TextAsset>("../secret"));
-        Assert.Null(tw.World.Resources.Load<TextAsset>(Path.Combine(tw.DataRoot, "secret")));
+        Assert.Same(white, Tw.World.Resources.Load<TextAsset>("White"));
+        Assert.Equal("HELLO=Bonjour", Tw.World.Resources.Load<TextAsset>("Localisation/French")!.Text);
+        Assert.Null(Tw.World.Resources.Load<TextAsset>("Localisation/German"));
+        Assert.Null(Tw.World.Resources.Load<TextAsset>("../secret"));
+        Assert.Null(Tw.World.Resources.Load<TextAsset>(Path.Combine(Tw.DataRoot, "secret")));
     }
 
     [Fact]
     public void The_platform_and_data_directories_come_from_the_host()
     {
-        Assert.False(tw.World.App.IsMobile);
+        Assert.False(Tw.World.App.IsMobile);
         using var phone = new TestWorld(o => o.Platform = RuntimePlatform.IPhonePlayer);
         Assert.True(phone.World.App.IsMobile);
         Assert.StartsWith(phone.DataRoot, phone.World.App.PersistentDataPath);

@@ -1,17 +1,13 @@
 using Corvel.Engine;
 using Corvel.Testing;
 
-namespace Corvel.Engine.Tests;
+namespace Corvel.Engine.Tests.Rendering;
 
-public sealed class AboutToRenderTests : IDisposable
+public sealed class AboutToRenderTests : WorldTest
 {
-    private readonly TestWorld tw = new();
-
-    public void Dispose() => tw.Dispose();
-
     private MeshRenderer Cube(string name, Vector3 at, int layer = 0)
     {
-        var obj = tw.Create(name);
+        var obj = Tw.Create(name);
         obj.Layer = layer;
         obj.Transform.Position = at;
         obj.AddComponent<MeshFilter>().SharedMesh = new Mesh
@@ -24,7 +20,7 @@ public sealed class AboutToRenderTests : IDisposable
     [Fact]
     public void Each_camera_tells_the_renderers_it_will_draw_once_per_render()
     {
-        var camera = tw.Create("Main Camera").AddComponent<Camera>();
+        var camera = Tw.Create("Main Camera").AddComponent<Camera>();
         camera.CullingMask = ~(1 << 5);
         var inFront = Cube("In front", new Vector3(0, 0, 5));
         var behind = Cube("Behind", new Vector3(0, 0, -5));
@@ -34,13 +30,13 @@ public sealed class AboutToRenderTests : IDisposable
         off.Enabled = false;
         var listener = inFront.SceneObject.AddComponent<Listener>();
 
-        tw.Step(2);
+        Tw.Step(2);
         Assert.Equal((2, 0, 0, 0, 0), (inFront.AboutToRenderCount, behind.AboutToRenderCount, masked.AboutToRenderCount,
             aside.AboutToRenderCount, off.AboutToRenderCount));
         Assert.Equal(2, listener.Calls);
 
-        tw.Create("Second Camera").AddComponent<Camera>();
-        tw.Step();
+        Tw.Create("Second Camera").AddComponent<Camera>();
+        Tw.Step();
         Assert.Equal(4, inFront.AboutToRenderCount);
     }
 

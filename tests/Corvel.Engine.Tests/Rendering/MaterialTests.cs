@@ -1,13 +1,10 @@
 using Corvel.Testing;
 
-namespace Corvel.Engine.Tests;
+namespace Corvel.Engine.Tests.Rendering;
 
-public sealed class MaterialTests : IDisposable
+public sealed class MaterialTests : WorldTest
 {
-    private readonly TestWorld tw = new();
     private readonly Shader shader = new("Custom/Sand", "_MaskTex", "_Color");
-
-    public void Dispose() => tw.Dispose();
 
     [Fact]
     public void A_material_keeps_its_values_and_a_copy_takes_them_all()
@@ -60,7 +57,7 @@ public sealed class MaterialTests : IDisposable
     {
         var glass = new Material(shader) { Name = "Glass" };
         var brass = new Material(shader) { Name = "Brass" };
-        var renderer = tw.Create<MeshRenderer>("Lantern");
+        var renderer = Tw.Create<MeshRenderer>("Lantern");
         renderer.SharedMaterials = [glass, brass];
         var own = renderer.Materials;
         Assert.Equal(["Glass (Instance)", "Brass (Instance)"], own.Select(m => m!.Name));
@@ -83,12 +80,12 @@ public sealed class MaterialTests : IDisposable
         var source = new RenderTexture(64, 64, 0);
         var target = new RenderTexture(64, 64, 0);
         var material = new Material(shader);
-        tw.Step();
-        tw.World.Rendering.Blit(source, target, material, 2);
-        tw.World.Rendering.Blit(target, null);
+        Tw.Step();
+        Tw.World.Rendering.Blit(source, target, material, 2);
+        Tw.World.Rendering.Blit(target, null);
         Assert.Equal(
             [new BlitRecord(source, target, material, 2, 1), new BlitRecord(target, null, null, -1, 1)],
-            tw.World.Rendering.BlitLog);
+            Tw.World.Rendering.BlitLog);
         Assert.True(target.HasContent);
         using var other = new TestWorld();
         Assert.Empty(other.World.Rendering.BlitLog);

@@ -1,13 +1,9 @@
 using Corvel.Testing;
 
-namespace Corvel.Engine.Tests;
+namespace Corvel.Engine.Tests.Rendering;
 
-public sealed class MeshTests : IDisposable
+public sealed class MeshTests : WorldTest
 {
-    private readonly TestWorld tw = new();
-
-    public void Dispose() => tw.Dispose();
-
     private static Mesh Quad()
     {
         var mesh = new Mesh { Name = "Bar" };
@@ -29,7 +25,7 @@ public sealed class MeshTests : IDisposable
         Assert.Equal([Color.White, Color.Red, Color.White, Color.Red], mesh.Colors);
         mesh.Colors = [Color.Red];
         Assert.Equal(Color.White, mesh.Colors[0]);
-        Assert.Equal(["Mesh 'Bar': Colors has 1 entries for 4 vertices"], tw.Errors);
+        Assert.Equal(["Mesh 'Bar': Colors has 1 entries for 4 vertices"], Tw.Errors);
         var moved = mesh.Vertices;
         moved[2] = new Vector3(2f, 3f, -1f);
         mesh.Vertices = moved;
@@ -55,7 +51,7 @@ public sealed class MeshTests : IDisposable
     {
         var shared = Quad();
         shared.RecalculateBounds();
-        var obj = tw.Create("Bar");
+        var obj = Tw.Create("Bar");
         obj.Transform.LocalPosition = new Vector3(10f, 0f, 0f);
         obj.Transform.LocalScale = new Vector3(2f, 2f, 2f);
         var filter = obj.AddComponent<MeshFilter>();

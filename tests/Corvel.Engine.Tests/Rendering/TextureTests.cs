@@ -1,13 +1,9 @@
 using Corvel.Testing;
 
-namespace Corvel.Engine.Tests;
+namespace Corvel.Engine.Tests.Rendering;
 
-public sealed class TextureTests : IDisposable
+public sealed class TextureTests : WorldTest
 {
-    private readonly TestWorld tw = new();
-
-    public void Dispose() => tw.Dispose();
-
     [Fact]
     public void A_block_of_pixels_round_trips_and_the_rest_stays_untouched()
     {
@@ -61,8 +57,8 @@ public sealed class TextureTests : IDisposable
         texture.SetPixels(3, 3, 2, 2, new Color[4]);
         texture.SetPixels(0, 0, 2, 2, new Color[3]);
         Assert.Null(texture.GetPixels(-1, 0, 2, 2));
-        Assert.Equal(3, tw.Errors.Count);
-        Assert.All(tw.Errors, e => Assert.StartsWith("Texture 'Sand': ", e));
+        Assert.Equal(3, Tw.Errors.Count);
+        Assert.All(Tw.Errors, e => Assert.StartsWith("Texture 'Sand': ", e));
         Assert.Equal(4, new Texture2D(8, 5).MipmapCount);
     }
 
@@ -71,8 +67,8 @@ public sealed class TextureTests : IDisposable
     {
         var kept = new Texture2D(2, 2);
         var dropped = new RenderTexture(4, 4, 16);
-        tw.World.Destroy(dropped);
-        tw.Step();
-        Assert.Equal([kept], tw.World.Rendering.Textures);
+        Tw.World.Destroy(dropped);
+        Tw.Step();
+        Assert.Equal([kept], Tw.World.Rendering.Textures);
     }
 }

@@ -1,32 +1,29 @@
 using Corvel.Engine;
 using Corvel.Testing;
 
-namespace Corvel.Engine.Tests;
+namespace Corvel.Engine.Tests.Scene;
 
-public sealed class LifecycleTests : IDisposable
+public sealed class LifecycleTests : WorldTest
 {
-    private readonly TestWorld tw = new();
     private readonly List<string> journal = new();
-
-    public void Dispose() => tw.Dispose();
 
     private Recorder Make(string label, SceneObject? obj = null)
     {
-        obj ??= tw.Create(label);
+        obj ??= Tw.Create(label);
         return Recorder.Add<Recorder>(obj, journal, label);
     }
 
     [Fact]
     public void A_frame_runs_its_steps_in_the_documented_order()
     {
-        tw.Time.FixedDeltaTime = 1f / 30f;
+        Tw.Time.FixedDeltaTime = 1f / 30f;
         var r = Make("A");
         r.RunRoutine = true;
         journal.Clear(); // creation and enable happen at AddComponent
-        tw.Step();
+        Tw.Step();
         Assert.Equal(["A.Start", "A.Fixed", "A.Update", "A.Late", "A.Gui"], journal);
         journal.Clear();
-        tw.Step();
+        Tw.Step();
         Assert.Equal(["A.Fixed", "A.Update", "A.Routine", "A.Late", "A.Gui"], journal);
     }
 
@@ -35,7 +32,7 @@ public sealed class LifecycleTests : IDisposable
     {
         Make("A");
         Assert.Equal(["A.Create", "A.Enable"], journal);
-        tw.Step();
+        Tw.Step();
         Assert.Equal("A.Start", journal[2]);
         Assert.Equal("A.Update", journal.First(j => j.EndsWith("Update")));
     }
@@ -49,8 +46,8 @@ public sealed class LifecycleTests : IDisposable
         {
             if (late is null) late = Make("Late", h.SceneObject);
         };
-        tw.Step();
-        tw.Step();
+        Tw.Step();
+        Tw.Step();
         var lateCalls = journal.Where(j => j.StartsWith("Late.")).ToList();
         Assert.Equal(["Late.Create", "Late.Enable", "Late.Start"], lateCalls.Take(3));
         Assert.True(journal.IndexOf("Late.Start") < journal.IndexOf("Late.Update"));
@@ -61,7 +58,7 @@ public sealed class LifecycleTests : IDisposable
     {
         var host = Make("Host");
         host.OnStart = h => Make("Child", h.SceneObject);
-        tw.Step();
+        Tw.Step();
         Assert.Contains("Child.Start", journal);
         Assert.Contains("Child.Update", journal);
         Assert.True(journal.IndexOf("Child.Start") < journal.IndexOf("Child.Update"));
@@ -70,32 +67,32 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void Disabled_components_get_no_frames_and_start_only_when_enabled()
     {
-        tw.Time.FixedDeltaTime = 1f / 30f;
+        Tw.Time.FixedDeltaTime = 1f / 30f;
         var r = Make("A");
         r.Enabled = false;
         journal.Clear();
-        tw.Step(3);
+        Tw.Step(3);
         Assert.Empty(journal);
         r.Enabled = true;
-        tw.Step();
+        Tw.Step();
         Assert.Equal(["A.Enable", "A.Start", "A.Fixed", "A.Update", "A.Late", "A.Gui"], journal);
     }
 
     [Fact]
     public void Inactive_objects_get_no_callbacks_until_activated()
     {
-        var parent = tw.Create("Parent");
+        var parent = Tw.Create("Parent");
         parent.SetActive(false);
-        var child = tw.Create("Child", parent);
+        var child = Tw.Create("Child", parent);
         Make("C", child);
-        tw.Step(2);
+        Tw.Step(2);
         Assert.Empty(journal);
         Assert.False(child.ActiveInHierarchy);
         Assert.True(child.ActiveSelf);
 
         parent.SetActive(true);
         Assert.Equal(["C.Create", "C.Enable"], journal);
-        tw.Step();
+        Tw.Step();
         Assert.Contains("C.Start", journal);
 
         journal.Clear();
@@ -112,16 +109,16 @@ public sealed class LifecycleTests : IDisposable
         var killer = Make("K");
         killer.OnUpdate = _ =>
         {
-            tw.World.Destroy(obj);
+            Tw.World.Destroy(obj);
             seenDuringFrame = r.IsAlive() && obj.IsAlive();
         };
-        tw.Step();
+        Tw.Step();
         Assert.True(seenDuringFrame);
         Assert.True(obj.IsDestroyed);
         Assert.False(r.IsAlive());
         Assert.Null(r.Live());
         Assert.Null(obj.Live()?.Name);
-        Assert.Null(tw.World.Find("A"));
+        Assert.Null(Tw.World.Find("A"));
         Assert.Equal(["A.Disable", "A.Destroy"], journal.Where(j => j.StartsWith("A.")).TakeLast(2));
     }
 
@@ -129,24 +126,24 @@ public sealed class LifecycleTests : IDisposable
     public void Destroying_an_object_disables_all_of_its_tree_before_destroying_any()
     {
         var parent = Make("P");
-        Make("C", tw.Create("Child", parent.SceneObject));
+        Make("C", Tw.Create("Child", parent.SceneObject));
         journal.Clear();
-        tw.World.DestroyImmediate(parent.SceneObject);
+        Tw.World.DestroyImmediate(parent.SceneObject);
         Assert.Equal(["P.Disable", "C.Disable", "P.Destroy", "C.Destroy"], journal);
     }
 
     [Fact]
     public void A_delayed_destruction_falls_due_in_scaled_time()
     {
-        var obj = tw.Create("Doomed");
-        tw.World.Destroy(obj, 0.5f);
-        tw.Step(14);
+        var obj = Tw.Create("Doomed");
+        Tw.World.Destroy(obj, 0.5f);
+        Tw.Step(14);
         Assert.False(obj.IsDestroyed);
-        tw.Time.TimeScale = 0f;
-        tw.Step(30);
+        Tw.Time.TimeScale = 0f;
+        Tw.Step(30);
         Assert.False(obj.IsDestroyed);
-        tw.Time.TimeScale = 1f;
-        tw.Step(1);
+        Tw.Time.TimeScale = 1f;
+        Tw.Step(1);
         Assert.True(obj.IsDestroyed);
     }
 
@@ -154,11 +151,21 @@ public sealed class LifecycleTests : IDisposable
     public void Destroying_a_component_removes_it_from_its_object()
     {
         var r = Make("A");
-        tw.World.Destroy(r);
-        tw.Step();
+        Tw.World.Destroy(r);
+        Tw.Step();
         Assert.True(r.IsDestroyed);
         Assert.Null(r.SceneObject.GetComponent<Recorder>());
         Assert.False(r.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_component_whose_destroy_step_destroys_its_object_is_destroyed_once()
+    {
+        var obj = Tw.Create("Fuse");
+        var fuse = obj.AddComponent<DestroysItsObject>();
+        Tw.World.DestroyImmediate(fuse);
+        Assert.Equal(1, fuse.Destroys);
+        Assert.True(obj.IsDestroyed);
     }
 
     [Fact]
@@ -167,16 +174,16 @@ public sealed class LifecycleTests : IDisposable
         var a = Make("A");
         var b = Make("B");
         var c = Make("C");
-        tw.Step();
+        Tw.Step();
         journal.Clear();
-        tw.Step();
+        Tw.Step();
         Assert.Equal(["A.Update", "B.Update", "C.Update"], journal.Where(j => j.EndsWith(".Update")));
 
-        tw.World.SetExecutionOrder(typeof(Early), -10);
-        Recorder.Add<Early>(tw.Create("E"), journal, "E");
-        tw.Step();
+        Tw.World.SetExecutionOrder(typeof(Early), -10);
+        Recorder.Add<Early>(Tw.Create("E"), journal, "E");
+        Tw.Step();
         journal.Clear();
-        tw.Step();
+        Tw.Step();
         Assert.Equal(["E.Update", "A.Update", "B.Update", "C.Update"], journal.Where(j => j.EndsWith(".Update")));
         _ = (a, b, c);
     }
@@ -184,18 +191,18 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void A_throwing_step_is_logged_with_the_component_and_the_frame_goes_on()
     {
-        tw.Create("Bad").AddComponent<Thrower>();
+        Tw.Create("Bad").AddComponent<Thrower>();
         var after = Make("After");
-        tw.Step();
+        Tw.Step();
         Assert.Contains("After.Update", journal);
-        var error = Assert.Single(tw.Errors);
+        var error = Assert.Single(Tw.Errors);
         Assert.StartsWith("InvalidOperationException in Thrower.Update on 'Bad': boom", error);
     }
 
     [Fact]
     public void Required_companions_are_added_first()
     {
-        var obj = tw.Create("Rotor");
+        var obj = Tw.Create("Rotor");
         obj.AddComponent<NeedsRecorder>();
         Assert.IsType<Recorder>(obj.Components[1]);
         Assert.IsType<NeedsRecorder>(obj.Components[2]);
@@ -206,19 +213,19 @@ public sealed class LifecycleTests : IDisposable
     [Fact]
     public void Application_pause_reaches_live_components()
     {
-        var p = tw.Create<PauseWatcher>("P");
-        tw.World.SetApplicationPaused(true);
-        tw.World.SetApplicationPaused(false);
+        var p = Tw.Create<PauseWatcher>("P");
+        Tw.World.SetApplicationPaused(true);
+        Tw.World.SetApplicationPaused(false);
         Assert.Equal([true, false], p.Seen);
     }
 
     [Fact]
     public void Disposing_the_world_destroys_everything_and_clears_the_current_world()
     {
-        var world = tw.World;
+        var world = Tw.World;
         Make("A");
         world.Scenes.DontDestroyOnLoad(Make("Kept").SceneObject);
-        tw.Dispose();
+        Tw.Dispose();
         Assert.Contains("A.Destroy", journal);
         Assert.Contains("Kept.Destroy", journal);
         Assert.Null(World.CurrentOrNull);
@@ -231,6 +238,17 @@ public sealed class LifecycleTests : IDisposable
     private sealed class Thrower : SceneComponent
     {
         protected override void Update() => throw new InvalidOperationException("boom");
+    }
+
+    private sealed class DestroysItsObject : SceneComponent
+    {
+        public int Destroys { get; private set; }
+
+        protected override void OnDestroy()
+        {
+            Destroys++;
+            World.DestroyImmediate(SceneObject);
+        }
     }
 
     [RequiresComponent(typeof(Recorder))]

@@ -1,20 +1,16 @@
 using Corvel.Engine;
 using Corvel.Testing;
 
-namespace Corvel.Engine.Tests;
+namespace Corvel.Engine.Tests.Scene;
 
-public sealed class LookupTests : IDisposable
+public sealed class LookupTests : WorldTest
 {
-    private readonly TestWorld tw = new();
-
-    public void Dispose() => tw.Dispose();
-
     private (SceneObject Root, SceneObject Panel, SceneObject Button, SceneObject Hidden) Build()
     {
-        var root = tw.Create("HUD UI Root (2D)");
-        var panel = tw.Create("Panel", root);
-        var button = tw.Create("Seance_Desk_Drawer02 1", panel);
-        var hidden = tw.Create("Hidden", panel);
+        var root = Tw.Create("HUD UI Root (2D)");
+        var panel = Tw.Create("Panel", root);
+        var button = Tw.Create("Seance_Desk_Drawer02 1", panel);
+        var hidden = Tw.Create("Hidden", panel);
         hidden.SetActive(false);
         root.AddComponent<Widget>().Id = 1;
         button.AddComponent<Widget>().Id = 2;
@@ -27,24 +23,24 @@ public sealed class LookupTests : IDisposable
     public void Objects_are_found_by_exact_name_and_by_full_path_among_active_objects()
     {
         var (root, _, button, hidden) = Build();
-        Assert.Same(button, tw.World.Find("Seance_Desk_Drawer02 1"));
+        Assert.Same(button, Tw.World.Find("Seance_Desk_Drawer02 1"));
         Assert.Same(root, SceneObject.Find("HUD UI Root (2D)"));
-        Assert.Null(tw.World.Find("Hidden"));
-        Assert.Null(tw.World.Find("Seance_Desk_Drawer02"));
+        Assert.Null(Tw.World.Find("Hidden"));
+        Assert.Null(Tw.World.Find("Seance_Desk_Drawer02"));
         Assert.Equal("/HUD UI Root (2D)/Panel/Seance_Desk_Drawer02 1", button.FullPath);
-        Assert.Same(button, tw.World.FindByPath(button.FullPath));
-        Assert.Null(tw.World.FindByPath(hidden.FullPath));
-        Assert.Null(tw.World.FindByPath("/HUD UI Root (2D)/Nope"));
+        Assert.Same(button, Tw.World.FindByPath(button.FullPath));
+        Assert.Null(Tw.World.FindByPath(hidden.FullPath));
+        Assert.Null(Tw.World.FindByPath("/HUD UI Root (2D)/Nope"));
     }
 
     [Fact]
     public void Components_are_found_by_type_with_derived_types_in_a_stable_order()
     {
         Build();
-        Assert.Equal([1, 2, 3], tw.World.FindObjectsOfType<Widget>().Select(w => w.Id));
-        Assert.Equal([1, 2, 3, 4], tw.World.FindObjectsOfType<Widget>(includeInactive: true).Select(w => w.Id));
-        Assert.Equal(3, tw.World.FindObjectOfType<SpecialWidget>()!.Id);
-        Assert.Equal([3], tw.World.FindObjectsOfType<IMarked>().Select(m => ((Widget)m).Id));
+        Assert.Equal([1, 2, 3], Tw.World.FindObjectsOfType<Widget>().Select(w => w.Id));
+        Assert.Equal([1, 2, 3, 4], Tw.World.FindObjectsOfType<Widget>(includeInactive: true).Select(w => w.Id));
+        Assert.Equal(3, Tw.World.FindObjectOfType<SpecialWidget>()!.Id);
+        Assert.Equal([3], Tw.World.FindObjectsOfType<IMarked>().Select(m => ((Widget)m).Id));
     }
 
     [Fact]
@@ -67,17 +63,17 @@ public sealed class LookupTests : IDisposable
     [Fact]
     public void Templates_are_copied_with_inner_references_pointing_into_the_copy()
     {
-        var template = tw.World.Scenes.CreateTemplate("Loading Screen");
-        var child = new SceneObject(tw.World, "Bar", tw.World.Scenes.Templates);
+        var template = Tw.World.Scenes.CreateTemplate("Loading Screen");
+        var child = new SceneObject(Tw.World, "Bar", Tw.World.Scenes.Templates);
         child.Transform.SetParent(template.Transform, false);
         var w = template.AddComponent<Widget>();
         w.Target = child;
-        w.Outside = tw.Create("Camera");
+        w.Outside = Tw.Create("Camera");
         w.Items.Add(child);
         Assert.False(w.WasCreated());
-        Assert.Null(tw.World.Find("Loading Screen"));
+        Assert.Null(Tw.World.Find("Loading Screen"));
 
-        var copy = tw.World.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
+        var copy = Tw.World.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
         var cw = copy.GetComponent<Widget>()!;
         Assert.Equal("Loading Screen(Clone)", copy.Name);
         Assert.Equal(new Vector3(1, 2, 3), copy.Transform.Position);
@@ -86,8 +82,8 @@ public sealed class LookupTests : IDisposable
         Assert.NotSame(w.Items, cw.Items);
         Assert.Same(cw.Target, cw.Items[0]);
         Assert.True(cw.WasCreated());
-        Assert.Contains(cw, tw.World.FindObjectsOfTypeAll<Widget>());
-        Assert.Contains(w, tw.World.FindObjectsOfTypeAll<Widget>());
+        Assert.Contains(cw, Tw.World.FindObjectsOfTypeAll<Widget>());
+        Assert.Contains(w, Tw.World.FindObjectsOfTypeAll<Widget>());
     }
 
     private interface IMarked

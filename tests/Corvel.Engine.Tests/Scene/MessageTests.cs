@@ -1,18 +1,14 @@
 using Corvel.Engine;
 using Corvel.Testing;
 
-namespace Corvel.Engine.Tests;
+namespace Corvel.Engine.Tests.Scene;
 
-public sealed class MessageTests : IDisposable
+public sealed class MessageTests : WorldTest
 {
-    private readonly TestWorld tw = new();
-
-    public void Dispose() => tw.Dispose();
-
     [Fact]
     public void A_message_reaches_every_receiver_on_the_object_including_disabled_ones()
     {
-        var obj = tw.Create("Item");
+        var obj = Tw.Create("Item");
         var a = obj.AddComponent<TouchReceiver>();
         var b = obj.AddComponent<TouchReceiver>();
         b.Enabled = false;
@@ -27,7 +23,7 @@ public sealed class MessageTests : IDisposable
     [Fact]
     public void Receivers_may_change_the_argument_and_the_sender_sees_it()
     {
-        var obj = tw.Create("Item");
+        var obj = Tw.Create("Item");
         obj.AddComponent<TouchReceiver>();
         var touch = new TouchRecord();
         obj.SendMessage("TouchStart", touch);
@@ -39,7 +35,7 @@ public sealed class MessageTests : IDisposable
     [InlineData(3.9f, 3)]
     public void A_float_reaches_a_receiver_that_takes_an_int(float sent, int received)
     {
-        var obj = tw.Create("Dial");
+        var obj = Tw.Create("Dial");
         var r = obj.AddComponent<IndexReceiver>();
         obj.SendMessage("AITouchMove", sent);
         Assert.Equal(received, r.Index);
@@ -48,22 +44,22 @@ public sealed class MessageTests : IDisposable
     [Fact]
     public void No_receiver_and_a_missing_argument_are_no_error()
     {
-        var obj = tw.Create("Item");
+        var obj = Tw.Create("Item");
         var r = obj.AddComponent<TouchReceiver>();
         obj.SendMessage("NobodyListens");
         obj.SendMessage("AITouchStart");
         obj.SendMessage("TouchStart");
         Assert.Equal(1, r.NoArgumentCalls);
         Assert.Null(r.Last);
-        tw.AssertNoErrors();
+        Tw.AssertNoErrors();
     }
 
     [Fact]
     public void A_broadcast_reaches_active_descendants_only()
     {
-        var root = tw.Create("Root");
-        var child = tw.Create("Child", root);
-        var hidden = tw.Create("Hidden", root);
+        var root = Tw.Create("Root");
+        var child = Tw.Create("Child", root);
+        var hidden = Tw.Create("Hidden", root);
         var rRoot = root.AddComponent<TouchReceiver>();
         var rChild = child.AddComponent<TouchReceiver>();
         var rHidden = hidden.AddComponent<TouchReceiver>();
@@ -77,12 +73,12 @@ public sealed class MessageTests : IDisposable
     [Fact]
     public void A_throwing_receiver_is_logged_and_the_others_still_receive()
     {
-        var obj = tw.Create("Item");
+        var obj = Tw.Create("Item");
         obj.AddComponent<ThrowingReceiver>();
         var r = obj.AddComponent<TouchReceiver>();
         obj.SendMessage("TouchStart", new TouchRecord());
         Assert.NotNull(r.Last);
-        Assert.Single(tw.Errors);
+        Assert.Single(Tw.Errors);
     }
 
     public sealed class TouchRecord

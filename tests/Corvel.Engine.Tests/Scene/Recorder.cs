@@ -1,7 +1,7 @@
 using System.Collections;
 using Corvel.Engine;
 
-namespace Corvel.Engine.Tests;
+namespace Corvel.Engine.Tests.Scene;
 
 /// <summary>A component that writes every lifecycle call it gets into a shared journal.</summary>
 public class Recorder : SceneComponent

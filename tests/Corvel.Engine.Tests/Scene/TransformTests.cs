@@ -1,25 +1,21 @@
 using Corvel.Engine;
 using Corvel.Testing;
 
-namespace Corvel.Engine.Tests;
+namespace Corvel.Engine.Tests.Scene;
 
-public sealed class TransformTests : IDisposable
+public sealed class TransformTests : WorldTest
 {
-    private readonly TestWorld tw = new();
-
-    public void Dispose() => tw.Dispose();
-
     private static void Near(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>
         Assert.True(Vector3.Distance(expected, actual) < tolerance, $"expected {expected}, got {actual}");
 
     [Fact]
     public void World_values_follow_the_parent_chain_and_convert_both_ways()
     {
-        var parent = tw.Create("Parent");
+        var parent = Tw.Create("Parent");
         parent.Transform.Position = new Vector3(10, 0, 0);
         parent.Transform.Rotation = Quaternion.AngleAxis(90, Vector3.Up);
         parent.Transform.LocalScale = new Vector3(2, 2, 2);
-        var child = tw.Create("Child", parent);
+        var child = Tw.Create("Child", parent);
         child.Transform.LocalPosition = new Vector3(0, 0, 1);
 
         // 90 degrees about up turns forward towards right; scale 2 doubles the offset.
@@ -38,10 +34,10 @@ public sealed class TransformTests : IDisposable
     [Fact]
     public void Reparenting_keeps_the_world_pose_unless_told_otherwise()
     {
-        var a = tw.Create("A");
+        var a = Tw.Create("A");
         a.Transform.Position = new Vector3(1, 2, 3);
         a.Transform.Rotation = Quaternion.Euler(0, 45, 0);
-        var b = tw.Create("B");
+        var b = Tw.Create("B");
         b.Transform.Position = new Vector3(-4, 0, 0);
         b.Transform.Rotation = Quaternion.Euler(30, 0, 10);
 
@@ -54,14 +50,14 @@ public sealed class TransformTests : IDisposable
         a.Transform.SetParent(null, worldPositionStays: false);
         Near(a.Transform.LocalPosition, a.Transform.Position);
         Assert.Contains(a, a.Scene.RootObjects);
-        var c = tw.Create("C", b);
+        var c = Tw.Create("C", b);
         Assert.Throws<InvalidOperationException>(() => b.Transform.SetParent(c.Transform));
     }
 
     [Fact]
     public void Rotate_around_a_point_moves_and_turns_the_object()
     {
-        var t = tw.Create("Door").Transform;
+        var t = Tw.Create("Door").Transform;
         t.Position = new Vector3(1, 0, 0);
         t.RotateAround(Vector3.Zero, Vector3.Up, 90);
         // Positive about up turns right (x) towards cross(up, right) = back (-z).
@@ -72,7 +68,7 @@ public sealed class TransformTests : IDisposable
     [Fact]
     public void Rotate_in_self_and_world_space_and_look_at()
     {
-        var t = tw.Create("Item").Transform;
+        var t = Tw.Create("Item").Transform;
         t.Rotation = Quaternion.AngleAxis(90, Vector3.Up);
         t.Rotate(Vector3.Right, 90, Space.Self);
         Near(Vector3.Down, t.Forward);
@@ -89,8 +85,8 @@ public sealed class TransformTests : IDisposable
     [Fact]
     public void Deactivating_a_parent_deactivates_the_tree_and_detaching_children_keeps_them()
     {
-        var root = tw.Create("Root");
-        var child = tw.Create("Child", root);
+        var root = Tw.Create("Root");
+        var child = Tw.Create("Child", root);
         child.Transform.LocalPosition = new Vector3(0, 1, 0);
         root.Transform.Position = new Vector3(3, 0, 0);
         root.SetActive(false);

@@ -1,26 +1,22 @@
 using Corvel.Engine;
 using Corvel.Testing;
 
-namespace Corvel.Engine.Tests;
+namespace Corvel.Engine.Tests.Scene;
 
-public sealed class WorldSystemTests : IDisposable
+public sealed class WorldSystemTests : WorldTest
 {
-    private readonly TestWorld tw = new();
-
-    public void Dispose() => tw.Dispose();
-
     [Fact]
     public void A_system_added_during_a_phase_runs_from_the_next_phase_and_nothing_runs_twice()
     {
         var journal = new List<string>();
-        var late = new Probe(tw.World, "late", 10, journal);
-        tw.World.AddSystem(late);
-        late.OnRender = () => tw.World.AddSystem(new Probe(tw.World, "early", 0, journal));
-        tw.Step();
+        var late = new Probe(Tw.World, "late", 10, journal);
+        Tw.World.AddSystem(late);
+        late.OnRender = () => Tw.World.AddSystem(new Probe(Tw.World, "early", 0, journal));
+        Tw.Step();
         Assert.Equal(["late.Begin", "late.After", "late.Render", "early.End", "late.End"], journal);
         journal.Clear();
         late.OnRender = null;
-        tw.Step();
+        Tw.Step();
         Assert.Equal(["early.Begin", "late.Begin", "early.After", "late.After", "early.Render", "late.Render", "early.End", "late.End"], journal);
     }
 

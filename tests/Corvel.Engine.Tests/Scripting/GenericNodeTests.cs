@@ -4,12 +4,8 @@ using Corvel.Testing;
 
 namespace Corvel.Engine.Tests.Scripting;
 
-public sealed class GenericNodeTests : IDisposable
+public sealed class GenericNodeTests : WorldTest
 {
-    private readonly TestWorld tw = new();
-
-    public void Dispose() => tw.Dispose();
-
     [Theory]
     [InlineData(1, 2, "LessThan LessThanOrEqualTo NotEqualTo")]
     [InlineData(2, 2, "GreaterThanOrEqualTo EqualTo LessThanOrEqualTo")]
@@ -48,13 +44,13 @@ public sealed class GenericNodeTests : IDisposable
     [InlineData("X", "Gone", false, false, false)]
     public void Compare_objects_by_identity_or_by_tag_and_name(string? a, string? b, bool byTag, bool byName, bool same)
     {
-        var x = tw.Create("X");
+        var x = Tw.Create("X");
         x.Tag = "Box";
-        var twin = tw.Create("X");
-        var y = tw.Create("Y");
+        var twin = Tw.Create("X");
+        var y = Tw.Create("Y");
         y.Tag = "Box";
-        var gone = tw.Create("Gone");
-        tw.World.DestroyImmediate(gone);
+        var gone = Tw.Create("Gone");
+        Tw.World.DestroyImmediate(gone);
         SceneObject? Pick(string? name) => name switch { "X" => x, "Y" => y, "Twin" => twin, "Gone" => gone, _ => null };
 
         var node = new CompareObjects();
@@ -66,7 +62,7 @@ public sealed class GenericNodeTests : IDisposable
     public void Compare_objects_warns_for_each_missing_operand_when_asked()
     {
         new CompareObjects().In(null, null, false, false, true);
-        Assert.Equal(2, tw.Warnings.Count);
+        Assert.Equal(2, Tw.Warnings.Count);
     }
 
     [Fact]
@@ -84,7 +80,7 @@ public sealed class GenericNodeTests : IDisposable
     [InlineData(0.1f, "TTTM-", 2)]
     public void Destroy_removes_its_targets_and_ticks_out(float delay, string ticks, int framesUntilGone)
     {
-        var a = tw.Create("A");
+        var a = Tw.Create("A");
         var node = new DestroyObjects();
         node.In([a, null], delay);
         Assert.True(node.Out);
@@ -92,7 +88,7 @@ public sealed class GenericNodeTests : IDisposable
         var goneAt = -1;
         for (var frame = 1; frame <= ticks.Length; frame++)
         {
-            tw.World.Step(1f / 20f);
+            Tw.World.Step(1f / 20f);
             if (goneAt < 0 && a.IsDestroyed) goneAt = frame;
             var more = node.WaitOneTick();
             seen += !more ? "-" : node.ObjectsDestroyed ? "M" : "T";
@@ -105,8 +101,8 @@ public sealed class GenericNodeTests : IDisposable
     [Fact]
     public void Teleport_unload_and_log_do_their_one_thing()
     {
-        var target = tw.Create("Target");
-        var destination = tw.Create("Destination");
+        var target = Tw.Create("Target");
+        var destination = Tw.Create("Destination");
         destination.Transform.Position = new Vector3(1, 2, 3);
         destination.Transform.Rotation = Quaternion.Euler(0, 90, 0);
         new Teleport().In([target, null], destination, false);
@@ -114,11 +110,11 @@ public sealed class GenericNodeTests : IDisposable
         Assert.Equal(Quaternion.Identity, target.Transform.Rotation);
 
         new UnloadAssets().In();
-        tw.Step();
-        Assert.Equal(1, tw.World.Scenes.UnloadUnusedAssetsCount);
+        Tw.Step();
+        Assert.Equal(1, Tw.World.Scenes.UnloadUnusedAssetsCount);
 
         new LogMessage().In("Door: ", ["open", 3], ".");
-        Assert.Contains("Door: open, 3.", tw.LogLines);
+        Assert.Contains("Door: open, 3.", Tw.LogLines);
     }
 
     public sealed class Lamp : SceneComponent
@@ -128,8 +124,8 @@ public sealed class GenericNodeTests : IDisposable
     [Fact]
     public void Toggle_component_switches_named_components_of_present_targets_then_raises_its_event()
     {
-        var a = tw.Create<Lamp>("A");
-        var b = tw.Create("B");
+        var a = Tw.Create<Lamp>("A");
+        var b = Tw.Create("B");
         var node = new ToggleComponent();
         var raised = new List<string>();
         node.OffOut += (_, _) => raised.Add("off " + a.Enabled);
@@ -149,7 +145,7 @@ public sealed class GenericNodeTests : IDisposable
     [InlineData("MeshRenderer", true)]
     public void Toggle_component_names_the_collider_and_the_renderer_in_any_case(string name, bool lineRenderer)
     {
-        var obj = tw.Create("Door");
+        var obj = Tw.Create("Door");
         var collider = obj.AddComponent<BoxCollider>();
         Renderer renderer = lineRenderer ? obj.AddComponent<LineRenderer>() : obj.AddComponent<MeshRenderer>();
         new ToggleComponent().TurnOff([obj], [name]);
@@ -161,7 +157,7 @@ public sealed class GenericNodeTests : IDisposable
     [Fact]
     public void Particle_system_control_clears_when_asked_then_starts_or_stops()
     {
-        var system = tw.Create<ParticleSystem>("Smoke");
+        var system = Tw.Create<ParticleSystem>("Smoke");
         system.Emit(5);
         var node = new ParticleSystemControl();
         node.StartEmitting([system.SceneObject, null], false);
@@ -173,8 +169,8 @@ public sealed class GenericNodeTests : IDisposable
     [Fact]
     public void Play_sound_plays_on_new_sources_and_finishes_when_the_last_stops()
     {
-        var a = tw.Create("A");
-        var b = tw.Create("B");
+        var a = Tw.Create("A");
+        var b = Tw.Create("B");
         var node = new PlaySound();
         var finished = 0;
         node.Finished += (_, _) => finished++;
@@ -185,7 +181,7 @@ public sealed class GenericNodeTests : IDisposable
         for (var i = 0; i < 20 && finished == 0; i++)
         {
             node.Update();
-            tw.World.Step(0.1f);
+            Tw.World.Step(0.1f);
         }
         Assert.Equal(1, finished);
         Assert.Null(a.GetComponent<AudioSource>());
@@ -197,20 +193,20 @@ public sealed class GenericNodeTests : IDisposable
     [Fact]
     public void Play_audio_source_plays_each_targets_own_clip_warns_without_one_and_finishes_once()
     {
-        var source = tw.Create<AudioSource>("Door");
+        var source = Tw.Create<AudioSource>("Door");
         source.Clip = new AudioClip("Creak", 0.2f);
-        var bare = tw.Create("Bare");
+        var bare = Tw.Create("Bare");
         var node = new PlayAudioSource();
         var finished = 0;
         node.Finished += (_, _) => finished++;
         node.Play([source.SceneObject, bare, null], null);
         Assert.True(source.IsPlaying);
-        Assert.Equal(["Play Audio Source: no AudioSource on Bare"], tw.Warnings);
+        Assert.Equal(["Play Audio Source: no AudioSource on Bare"], Tw.Warnings);
 
         var steps = 0;
         while (finished == 0 && steps++ < 20)
         {
-            tw.World.Step(0.1f);
+            Tw.World.Step(0.1f);
             node.Update();
         }
         Assert.Equal(2, steps);
@@ -223,7 +219,7 @@ public sealed class GenericNodeTests : IDisposable
     [InlineData(-2f, 1f)]
     public void Play_animation_plays_the_clip_from_its_start_or_end_and_finishes_once(float speed, float startTime)
     {
-        var animation = tw.Create<Animation>("Hatch");
+        var animation = Tw.Create<Corvel.Engine.Animation>("Hatch");
         animation.AddClip(new AnimationClip("Open") { Length = 1f }, "Open");
         animation.AddClip(new AnimationClip("Idle") { Length = 1f, WrapMode = WrapMode.Loop }, "Idle");
         animation.Play("Idle");
@@ -237,7 +233,7 @@ public sealed class GenericNodeTests : IDisposable
         var steps = 0;
         while (finished == 0 && steps++ < 40)
         {
-            tw.World.Step(0.1f);
+            Tw.World.Step(0.1f);
             node.Update();
         }
         Assert.InRange(steps, 4, 11);

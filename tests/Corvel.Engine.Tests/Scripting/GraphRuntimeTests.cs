@@ -3,12 +3,9 @@ using Corvel.Testing;
 
 namespace Corvel.Engine.Tests.Scripting;
 
-public sealed class GraphRuntimeTests : IDisposable
+public sealed class GraphRuntimeTests : WorldTest
 {
-    private readonly TestWorld tw = new();
     private readonly List<string> journal = new();
-
-    public void Dispose() => tw.Dispose();
 
     /// <summary>Stands in for the level controller: it loads the save in its first frame.</summary>
     private sealed class FirstFrameLoader : SceneComponent
@@ -30,49 +27,55 @@ public sealed class GraphRuntimeTests : IDisposable
     [Fact]
     public void The_master_raises_its_start_before_the_level_controllers_first_frame_load_and_its_late_start_after()
     {
-        tw.LoadScene(b =>
+        Tw.LoadScene(b =>
         {
             b.Add<FirstFrameLoader>(b.Object("GameController"), c => c.Journal = journal);
             var events = b.Add<GraphGlobalEvents>(b.Object("Master"));
             events.GraphStart += (_, _) => journal.Add("start");
             events.GraphLateStart += (_, _) => journal.Add("late start");
         });
-        tw.Step(3);
+        Tw.Step(3);
         Assert.Equal(["start", "load", "late start", "late update", "late update", "late update"], journal);
     }
 
     [Fact]
     public void A_start_listener_added_after_the_first_frame_hears_nothing()
     {
-        var events = tw.Create<GraphGlobalEvents>("Master");
-        tw.Step();
+        var events = Tw.Create<GraphGlobalEvents>("Master");
+        Tw.Step();
         events.GraphStart += (_, _) => journal.Add("start");
         events.GraphLateStart += (_, _) => journal.Add("late start");
-        tw.Step(3);
+        Tw.Step(3);
         Assert.Empty(journal);
     }
 
     [Fact]
-    public void The_level_loaded_event_carries_the_loaded_scenes_index()
+    public void The_level_loaded_event_comes_once_per_load_of_its_own_scene_and_not_for_scenes_loaded_beside_it()
     {
-        tw.World.Scenes.Register("Menu", _ => { });
-        tw.World.Scenes.Register("Lab", _ => { });
-        var master = tw.Create("Master");
-        tw.World.DontDestroyOnLoad(master);
-        master.AddComponent<GraphLevelLoadedEvents>().GraphLevelLoaded += (_, e) => journal.Add("loaded " + e.Level);
-        tw.World.Scenes.LoadAsync("Lab");
-        tw.Step(4);
+        Tw.World.Scenes.Register("Menu", _ => { });
+        Tw.World.Scenes.Register("Lab", b => b.Add<GraphLevelLoadedEvents>(b.Object("Master"))
+            .GraphLevelLoaded += (_, e) => journal.Add("loaded " + e.Level));
+        Tw.World.Scenes.LoadAsync("Lab");
+        Tw.Step(4);
         Assert.Equal(["loaded 1"], journal);
+
+        Tw.World.Scenes.LoadAsync("Menu", LoadSceneMode.Additive);
+        Tw.Step(4);
+        Assert.Equal(["loaded 1"], journal);
+
+        Tw.World.Scenes.LoadAsync("Lab");
+        Tw.Step(4);
+        Assert.Equal(["loaded 1", "loaded 1"], journal);
     }
 
     [Fact]
     public void The_current_master_object_is_the_latest_one_made_and_none_once_destroyed()
     {
         Assert.Null(GraphMaster.MasterObject);
-        tw.Create<GraphMaster>("First");
-        var second = tw.Create<GraphMaster>("Second");
+        Tw.Create<GraphMaster>("First");
+        var second = Tw.Create<GraphMaster>("Second");
         Assert.Same(second.SceneObject, GraphMaster.MasterObject);
-        tw.World.DestroyImmediate(second.SceneObject);
+        Tw.World.DestroyImmediate(second.SceneObject);
         Assert.Null(GraphMaster.MasterObject);
     }
 
@@ -80,7 +83,7 @@ public sealed class GraphRuntimeTests : IDisposable
     public void The_runtime_version_is_restored_for_the_next_world()
     {
         GraphMaster.Version = "2.0";
-        tw.Dispose();
+        Tw.Dispose();
         using var next = new TestWorld();
         Assert.Equal("1.CMR", GraphMaster.Version);
     }
@@ -123,17 +126,17 @@ public sealed class GraphRuntimeTests : IDisposable
     [Fact]
     public void A_host_forwards_the_lifecycle_in_the_engines_order_and_no_physics_or_gui_of_its_own()
     {
-        tw.Time.FixedDeltaTime = 1f / 30f;
-        var host = tw.Create<RecordingHost>("Host");
+        Tw.Time.FixedDeltaTime = 1f / 30f;
+        var host = Tw.Create<RecordingHost>("Host");
         Assert.False(host.UseGuiLayout);
-        tw.Step();
+        Tw.Step();
         host.Enabled = false;
-        tw.World.DestroyImmediate(host.SceneObject);
+        Tw.World.DestroyImmediate(host.SceneObject);
         Assert.Equal(["created", "parent Host", "enabled", "started", "frame", "disabled", "destroyed"],
             host.ExposedVariables!.Journal);
 
-        var physics = tw.Create<PhysicsHost>("Physics");
-        tw.Step();
+        var physics = Tw.Create<PhysicsHost>("Physics");
+        Tw.Step();
         Assert.Equal(["created", "parent Physics", "enabled", "started", "physics", "frame"], physics.ExposedVariables!.Journal);
     }
 }

@@ -2,41 +2,37 @@ using System.Collections;
 using Corvel.Engine;
 using Corvel.Testing;
 
-namespace Corvel.Engine.Tests;
+namespace Corvel.Engine.Tests.Time;
 
-public sealed class RoutineTests : IDisposable
+public sealed class RoutineTests : WorldTest
 {
-    private readonly TestWorld tw = new();
-
-    public void Dispose() => tw.Dispose();
-
     [Fact]
     public void Scaled_waits_freeze_at_time_scale_zero_while_real_time_waits_go_on()
     {
-        var host = tw.Create<Host>("Host");
+        var host = Tw.Create<Host>("Host");
         var scaled = host.StartRoutine(host.After(new WaitForSeconds(1f), "scaled"));
         var real = host.StartRoutine(host.After(new WaitForRealSeconds(1f), "real"));
-        tw.Time.TimeScale = 0f;
-        tw.StepSeconds(2f);
+        Tw.Time.TimeScale = 0f;
+        Tw.StepSeconds(2f);
         Assert.Equal(["real"], host.Done);
         Assert.True(scaled.IsRunning);
         Assert.False(real.IsRunning);
 
-        tw.Time.TimeScale = 1f;
-        tw.Step(29);
+        Tw.Time.TimeScale = 1f;
+        Tw.Step(29);
         Assert.Equal(["real"], host.Done);
-        tw.Step(1);
+        Tw.Step(1);
         Assert.Equal(["real", "scaled"], host.Done);
     }
 
     [Fact]
     public void A_routine_runs_to_its_first_wait_at_once_and_resumes_once_per_frame()
     {
-        var host = tw.Create<Host>("Host");
+        var host = Tw.Create<Host>("Host");
         var counter = 0;
         host.StartRoutine(Count());
         Assert.Equal(1, counter);
-        tw.Step(3);
+        Tw.Step(3);
         Assert.Equal(4, counter);
 
         IEnumerator Count()
@@ -52,10 +48,10 @@ public sealed class RoutineTests : IDisposable
     [Fact]
     public void Several_routines_per_component_run_side_by_side_and_nested_ones_are_awaited()
     {
-        var host = tw.Create<Host>("Host");
+        var host = Tw.Create<Host>("Host");
         host.StartRoutine(host.After(new WaitForSeconds(0.2f), "short"));
         host.StartRoutine(Outer());
-        tw.StepSeconds(1f);
+        Tw.StepSeconds(1f);
         Assert.Equal(["short", "inner", "outer"], host.Done);
 
         IEnumerator Outer()
@@ -68,31 +64,31 @@ public sealed class RoutineTests : IDisposable
     [Fact]
     public void Routines_wait_on_conditions_and_asynchronous_operations()
     {
-        var host = tw.Create<Host>("Host");
+        var host = Tw.Create<Host>("Host");
         var flag = false;
         host.StartRoutine(host.After(new WaitUntil(() => flag), "until"));
-        var op = tw.World.Scenes.UnloadUnusedAssets();
+        var op = Tw.World.Scenes.UnloadUnusedAssets();
         host.StartRoutine(host.After(op, "op"));
-        tw.Step(3);
+        Tw.Step(3);
         Assert.Equal(["op"], host.Done);
         flag = true;
-        tw.Step();
+        Tw.Step();
         Assert.Equal(["op", "until"], host.Done);
     }
 
     [Fact]
     public void Routines_stop_when_their_object_goes_inactive_or_is_destroyed_but_not_when_disabled()
     {
-        var a = tw.Create<Host>("A");
-        var b = tw.Create<Host>("B");
-        var c = tw.Create<Host>("C");
+        var a = Tw.Create<Host>("A");
+        var b = Tw.Create<Host>("B");
+        var c = Tw.Create<Host>("C");
         var ra = a.StartRoutine(a.After(new WaitForSeconds(0.1f), "a"));
         var rb = b.StartRoutine(b.After(new WaitForSeconds(0.1f), "b"));
         var rc = c.StartRoutine(c.After(new WaitForSeconds(0.1f), "c"));
         a.SceneObject.SetActive(false);
-        tw.World.Destroy(b.SceneObject);
+        Tw.World.Destroy(b.SceneObject);
         c.Enabled = false;
-        tw.StepSeconds(0.5f);
+        Tw.StepSeconds(0.5f);
         Assert.False(ra.IsRunning);
         Assert.False(rb.IsRunning);
         Assert.Empty(a.Done);
@@ -104,7 +100,7 @@ public sealed class RoutineTests : IDisposable
     [Fact]
     public void A_routine_on_an_inactive_object_does_not_start()
     {
-        var host = tw.Create<Host>("Host");
+        var host = Tw.Create<Host>("Host");
         host.SceneObject.SetActive(false);
         var r = host.StartRoutine(host.After(null, "x"));
         Assert.False(r.IsRunning);
@@ -114,20 +110,20 @@ public sealed class RoutineTests : IDisposable
     [Fact]
     public void Frame_time_is_scaled_and_fixed_steps_follow_scaled_time()
     {
-        tw.Time.FixedDeltaTime = 1f / 60f;
-        var counter = tw.Create<FixedCounter>("Physics");
-        tw.Step(30);
+        Tw.Time.FixedDeltaTime = 1f / 60f;
+        var counter = Tw.Create<FixedCounter>("Physics");
+        Tw.Step(30);
         Assert.Equal(60, counter.Steps);
-        Assert.Equal(1f, tw.Time.Time, 4);
-        tw.Time.TimeScale = 0f;
-        tw.Step(30);
+        Assert.Equal(1f, Tw.Time.Time, 4);
+        Tw.Time.TimeScale = 0f;
+        Tw.Step(30);
         Assert.Equal(60, counter.Steps);
-        Assert.Equal(0f, tw.Time.DeltaTime);
-        Assert.Equal(1f / 30f, tw.Time.UnscaledDeltaTime, 6);
-        Assert.Equal(2f, tw.Time.UnscaledTime, 4);
-        Assert.Equal(1f, tw.Time.Time, 4);
-        Assert.Equal(60, tw.Time.FrameCount);
-        tw.AssertNoErrors();
+        Assert.Equal(0f, Tw.Time.DeltaTime);
+        Assert.Equal(1f / 30f, Tw.Time.UnscaledDeltaTime, 6);
+        Assert.Equal(2f, Tw.Time.UnscaledTime, 4);
+        Assert.Equal(1f, Tw.Time.Time, 4);
+        Assert.Equal(60, Tw.Time.FrameCount);
+        Tw.AssertNoErrors();
     }
 
     private sealed class Host : SceneComponent

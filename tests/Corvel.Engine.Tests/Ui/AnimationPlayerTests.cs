@@ -3,22 +3,19 @@ using Corvel.Testing;
 
 namespace Corvel.Engine.Tests.Ui;
 
-public sealed class AnimationPlayerTests : IDisposable
+public sealed class AnimationPlayerTests : WorldTest
 {
-    private readonly TestWorld tw = new();
-    private readonly Animation animation;
+    private readonly Corvel.Engine.Animation animation;
     private readonly UiPanel panel;
 
     public AnimationPlayerTests()
     {
-        panel = tw.Create<UiPanel>("AnimRoot");
-        animation = panel.SceneObject.AddComponent<Animation>();
+        panel = Tw.Create<UiPanel>("AnimRoot");
+        animation = panel.SceneObject.AddComponent<Corvel.Engine.Animation>();
         animation.AddClip(Fade("MessageBoxAppear", 0f, 1f), "MessageBoxAppear");
         animation.AddClip(Fade("MessageBoxDisappear", 1f, 0f), "MessageBoxDisappear");
         panel.SceneObject.SetActive(false);
     }
-
-    public void Dispose() => tw.Dispose();
 
     private static AnimationClip Fade(string name, float from, float to)
     {
@@ -35,16 +32,16 @@ public sealed class AnimationPlayerTests : IDisposable
         var finished = 0;
         player.Finished += _ => finished++;
         Assert.True(panel.SceneObject.ActiveSelf);
-        tw.StepSeconds(0.4f);
+        Tw.StepSeconds(0.4f);
         Assert.True(player.IsPlaying);
-        tw.StepSeconds(0.1f);
+        Tw.StepSeconds(0.1f);
         Assert.Equal(1f, panel.Alpha);
         Assert.Equal(1, finished);
-        tw.Step(3);
+        Tw.Step(3);
         Assert.True(panel.SceneObject.ActiveSelf);
 
         UiAnimationPlayer.Play(animation, "MessageBoxDisappear", disableAfter: true);
-        tw.StepSeconds(0.5f);
+        Tw.StepSeconds(0.5f);
         Assert.False(panel.SceneObject.ActiveSelf);
         Assert.Equal(0f, panel.Alpha);
     }
@@ -54,9 +51,9 @@ public sealed class AnimationPlayerTests : IDisposable
     {
         panel.SceneObject.SetActive(true);
         UiAnimationPlayer.Play(animation, "MessageBoxAppear", forward: false, disableAfter: true);
-        tw.Step();
+        Tw.Step();
         Assert.True(panel.Alpha > 0.9f);
-        tw.StepSeconds(0.5f);
+        Tw.StepSeconds(0.5f);
         Assert.False(panel.SceneObject.ActiveSelf);
         Assert.Equal(0f, panel.Alpha);
 
@@ -64,8 +61,8 @@ public sealed class AnimationPlayerTests : IDisposable
         UiAnimationPlayer.Play(animation, "MessageBoxDisappear", enableBefore: true, disableAfter: true);
         panel.SceneObject.SetActive(false);
         panel.SceneObject.SetActive(true);
-        tw.Step(3);
+        Tw.Step(3);
         Assert.True(panel.SceneObject.ActiveSelf);
-        tw.AssertNoErrors();
+        Tw.AssertNoErrors();
     }
 }

@@ -3,23 +3,20 @@ using Corvel.Testing;
 
 namespace Corvel.Engine.Tests.Ui;
 
-public sealed class LocalizationTests : IDisposable
+public sealed class LocalizationTests : WorldTest
 {
-    private readonly TestWorld tw = new();
     private readonly Table table = new();
 
     public LocalizationTests()
     {
         table.Texts["FE_NEW_PROFILE"] = "New profile";
         table.Texts["FLAG"] = "flag_en";
-        tw.World.Ui.TextSource = table;
+        Tw.World.Ui.TextSource = table;
     }
-
-    public void Dispose() => tw.Dispose();
 
     private UiLabel Label(string name, string key, SceneObject parent)
     {
-        var label = tw.Create<UiLabel>(name, parent);
+        var label = Tw.Create<UiLabel>(name, parent);
         label.SceneObject.AddComponent<UiLocalized>().Key = key;
         return label;
     }
@@ -27,16 +24,16 @@ public sealed class LocalizationTests : IDisposable
     [Fact]
     public void A_label_re_localises_on_OnLocalize_sent_to_the_ui_roots()
     {
-        var root = tw.Create<UiRoot>("UI Root (2D)");
+        var root = Tw.Create<UiRoot>("UI Root (2D)");
         var label = Label("Slot", "FE_NEW_PROFILE", root.SceneObject);
         var hidden = Label("Hidden", "FE_NEW_PROFILE", root.SceneObject);
         hidden.SceneObject.SetActive(false);
-        tw.Step();
+        Tw.Step();
         Assert.Equal("New profile", label.Text);
 
         table.Language = "Japanese";
         table.Texts["FE_NEW_PROFILE"] = "新しいプロフィール";
-        tw.World.Ui.BroadcastToRoots("OnLocalize", table);
+        Tw.World.Ui.BroadcastToRoots("OnLocalize", table);
         Assert.Equal("新しいプロフィール", label.Text);
         Assert.Equal("Japanese", label.GetComponent<UiLocalized>()!.Language);
         Assert.Equal("", hidden.Text); // inactive objects get no message ...
@@ -45,9 +42,9 @@ public sealed class LocalizationTests : IDisposable
 
         // The same language again changes nothing.
         label.Text = "typed over";
-        tw.World.Ui.BroadcastToRoots("OnLocalize", table);
+        Tw.World.Ui.BroadcastToRoots("OnLocalize", table);
         Assert.Equal("typed over", label.Text);
-        tw.AssertNoErrors();
+        Tw.AssertNoErrors();
     }
 
     [Fact]
@@ -55,11 +52,11 @@ public sealed class LocalizationTests : IDisposable
     {
         var atlas = new UiAtlas("Flags");
         atlas.SetSprite("flag_en", new Rect(0, 0, 32, 24));
-        var root = tw.Create<UiRoot>("Root");
-        var sprite = tw.Create<UiSprite>("Flag", root.SceneObject);
+        var root = Tw.Create<UiRoot>("Root");
+        var sprite = Tw.Create<UiSprite>("Flag", root.SceneObject);
         sprite.Atlas = atlas;
         sprite.SceneObject.AddComponent<UiLocalized>().Key = "FLAG";
-        tw.Step();
+        Tw.Step();
         Assert.Equal("flag_en", sprite.SpriteName);
         Assert.Equal(new Vector2(32, 24), sprite.Size);
     }

@@ -3,28 +3,25 @@ using Corvel.Testing;
 
 namespace Corvel.Engine.Tests.Ui;
 
-public sealed class UiInputTests : IDisposable
+public sealed class UiInputTests : WorldTest
 {
-    private readonly TestWorld tw = new();
     private readonly UiCamera ui;
     private readonly SceneObject root;
     private readonly Menu menu;
 
     public UiInputTests()
     {
-        ui = tw.CreateUi();
+        ui = Tw.CreateUi();
         root = ui.Transform.Parent!.SceneObject;
-        menu = tw.Create<Menu>("MainMenu");
-        tw.Step();
+        menu = Tw.Create<Menu>("MainMenu");
+        Tw.Step();
     }
-
-    public void Dispose() => tw.Dispose();
 
     private Camera Camera => ui.Camera!;
 
     private UiButton Button(string name, Vector2 position, string function, SceneObject? parent = null)
     {
-        var widget = tw.CreateWidget(name, parent ?? root, position, new Vector2(200, 60));
+        var widget = Tw.CreateWidget(name, parent ?? root, position, new Vector2(200, 60));
         var button = widget.SceneObject.AddComponent<UiButton>();
         button.Target = menu;
         button.FunctionName = function;
@@ -39,26 +36,26 @@ public sealed class UiInputTests : IDisposable
         var button = Button("NewGame", new Vector2(100, 50), nameof(Menu.NewGamePressed));
         var runTime = 0;
         button.Clicked += _ => runTime++;
-        var at = tw.TapObject(button.SceneObject, Camera, pointer: pointer);
+        var at = Tw.TapObject(button.SceneObject, Camera, pointer: pointer);
         Assert.Equal(new Vector2(612, 434), at);
         Assert.Equal(["NewGamePressed"], menu.Calls);
         Assert.Equal(1, runTime);
 
-        tw.Tap(new Vector2(612, 300), pointer: pointer); // below the button
+        Tw.Tap(new Vector2(612, 300), pointer: pointer); // below the button
         Assert.Single(menu.Calls);
-        tw.AssertNoErrors();
+        Tw.AssertNoErrors();
     }
 
     [Fact]
     public void A_handler_that_takes_an_argument_receives_the_buttons_object_and_a_missing_one_is_logged()
     {
         var chapter = Button("Chapter2", Vector2.Zero, nameof(Menu.ChapterIconPressed));
-        tw.TapObject(chapter.SceneObject, Camera);
+        Tw.TapObject(chapter.SceneObject, Camera);
         Assert.Equal(["ChapterIconPressed Chapter2"], menu.Calls);
 
         chapter.FunctionName = "NoSuchHandler";
-        tw.TapObject(chapter.SceneObject, Camera);
-        Assert.Contains(tw.Warnings, w => w.Contains("NoSuchHandler"));
+        Tw.TapObject(chapter.SceneObject, Camera);
+        Assert.Contains(Tw.Warnings, w => w.Contains("NoSuchHandler"));
     }
 
     [Fact]
@@ -66,18 +63,18 @@ public sealed class UiInputTests : IDisposable
     {
         var button = Button("Pause", Vector2.Zero, nameof(Menu.NewGamePressed));
         ui.Enabled = false;
-        tw.TapObject(button.SceneObject, Camera);
+        Tw.TapObject(button.SceneObject, Camera);
         Assert.Empty(menu.Calls);
 
         ui.Enabled = true;
-        var at = tw.ScreenPointOf(button.SceneObject, Camera);
-        tw.InputFeed.TouchDown(0, at);
-        tw.Step();
+        var at = Tw.ScreenPointOf(button.SceneObject, Camera);
+        Tw.InputFeed.TouchDown(0, at);
+        Tw.Step();
         ui.Enabled = false; // a hijack begins while the finger is down
-        tw.Step();
+        Tw.Step();
         ui.Enabled = true;
-        tw.InputFeed.TouchUp(0, at);
-        tw.Step();
+        Tw.InputFeed.TouchUp(0, at);
+        Tw.Step();
         Assert.Empty(menu.Calls);
     }
 
@@ -88,28 +85,28 @@ public sealed class UiInputTests : IDisposable
         var front = Button("Front", Vector2.Zero, nameof(Menu.ContinueGamePressed));
         front.GetComponent<UiWidget>()!.Depth = 5;
         back.GetComponent<UiWidget>()!.Depth = 1;
-        tw.TapObject(back.SceneObject, Camera);
+        Tw.TapObject(back.SceneObject, Camera);
         Assert.Equal(["ContinueGamePressed"], menu.Calls);
 
         // A second UI on its own layer, drawn over the first (a pause menu over the HUD), takes the press first.
-        var pauseUi = tw.CreateUi("Pause Root");
+        var pauseUi = Tw.CreateUi("Pause Root");
         pauseUi.Camera!.Depth = 10;
         pauseUi.Camera.CullingMask = 1 << 5;
         Camera.CullingMask = ~(1 << 5);
         var resume = Button("Resume", Vector2.Zero, nameof(Menu.ResumePressed), pauseUi.Transform.Parent!.SceneObject);
         resume.SceneObject.Layer = 5;
-        tw.Step();
-        tw.TapObject(resume.SceneObject, pauseUi.Camera);
+        Tw.Step();
+        Tw.TapObject(resume.SceneObject, pauseUi.Camera);
         Assert.Equal(["ContinueGamePressed", "ResumePressed"], menu.Calls);
 
-        tw.Drag(new Vector2(512, 384), new Vector2(512 + 80, 384));
+        Tw.Drag(new Vector2(512, 384), new Vector2(512 + 80, 384));
         Assert.Equal(2, menu.Calls.Count);
     }
 
     [Fact]
     public void A_draggable_list_scrolls_by_a_drag_springs_to_the_nearest_cell_and_forwards_a_click()
     {
-        var listObject = tw.Create("ChapterList", root);
+        var listObject = Tw.Create("ChapterList", root);
         var panel = listObject.AddComponent<UiPanel>();
         panel.Clipping = UiClipping.SoftClip;
         panel.ClipRange = new Vector4(0, 0, 400, 200);
@@ -126,51 +123,51 @@ public sealed class UiInputTests : IDisposable
         var ended = 0;
         list.DragStarted += _ => started++;
         list.DragEnded += _ => ended++;
-        tw.Step();
+        Tw.Step();
         Assert.Null(list.LastSnappedCell);
 
         // The third cell lies outside the clip window: it cannot be pressed.
-        tw.Tap(tw.ScreenPointOf(cells[2].SceneObject, Camera));
+        Tw.Tap(Tw.ScreenPointOf(cells[2].SceneObject, Camera));
         Assert.Empty(menu.Calls);
 
-        tw.Drag(new Vector2(512, 384), new Vector2(512 - 250, 390), frames: 10);
+        Tw.Drag(new Vector2(512, 384), new Vector2(512 - 250, 390), frames: 10);
         Assert.Empty(menu.Calls);
         Assert.Equal((1, 1), (started, ended));
         Assert.True(listObject.Transform.LocalPosition.x < -150f);
         Assert.Equal(0f, listObject.Transform.LocalPosition.y);
-        tw.StepSeconds(1.5f);
+        Tw.StepSeconds(1.5f);
         Assert.Same(cells[1].Transform, list.LastSnappedCell);
         Assert.Equal(-300f, listObject.Transform.LocalPosition.x, 3);
         // The window stays put on screen while its contents move.
         Assert.Equal(300f, panel.ClipRange.x, 3);
 
-        tw.TapObject(cells[1].SceneObject, Camera);
+        Tw.TapObject(cells[1].SceneObject, Camera);
         Assert.Equal(["ChapterIconPressed Chapter1"], menu.Calls);
 
         list.JumpTo(cells[2].Transform);
         Assert.Equal(-600f, listObject.Transform.LocalPosition.x, 3);
         list.SpringTo(cells[0].Transform);
         Assert.Same(cells[0].Transform, list.LastSnappedCell);
-        tw.StepSeconds(1.5f);
+        Tw.StepSeconds(1.5f);
         Assert.Equal(0f, listObject.Transform.LocalPosition.x, 3);
     }
 
     [Fact]
     public void A_strip_slot_forwards_its_click_and_drag_with_itself_as_the_sender_while_its_drag_image_follows_the_finger()
     {
-        var strip = tw.Create<Strip>("InventoryPanel", root);
-        var slot = tw.CreateWidget("Slot0", strip.SceneObject, new Vector2(-300, -300), new Vector2(80, 80));
+        var strip = Tw.Create<Strip>("InventoryPanel", root);
+        var slot = Tw.CreateWidget("Slot0", strip.SceneObject, new Vector2(-300, -300), new Vector2(80, 80));
         var forward = slot.SceneObject.AddComponent<UiEventForwarder>();
         forward.Target = strip;
         forward.ClickFunction = nameof(Strip.InvItemClicked);
         forward.DragStartFunction = nameof(Strip.InvItemDragStart);
         forward.DragEndFunction = nameof(Strip.InvItemDragEnd);
-        var image = tw.Create<UiTexture>("DragTexture", strip.SceneObject);
+        var image = Tw.Create<UiTexture>("DragTexture", strip.SceneObject);
         slot.SceneObject.AddComponent<UiDragObject>().Target = image.Transform;
-        tw.Step();
+        Tw.Step();
 
-        tw.TapObject(slot.SceneObject, Camera);
-        var from = tw.DragObject(slot.SceneObject, new Vector2(700, 600), Camera);
+        Tw.TapObject(slot.SceneObject, Camera);
+        var from = Tw.DragObject(slot.SceneObject, new Vector2(700, 600), Camera);
         Assert.Equal(["click Slot0", "start Slot0", "end Slot0"], strip.Calls);
         // The image moved by as many pixels as the finger did after the drag began.
         var moved = image.Transform.LocalPosition;
@@ -182,27 +179,27 @@ public sealed class UiInputTests : IDisposable
     [Fact]
     public void An_input_field_selected_by_a_tap_takes_typed_characters_through_its_validator_and_limit()
     {
-        var field = tw.CreateWidget("NameField", root, Vector2.Zero, new Vector2(300, 50));
-        var label = tw.Create<UiLabel>("Label", field.SceneObject);
+        var field = Tw.CreateWidget("NameField", root, Vector2.Zero, new Vector2(300, 50));
+        var label = Tw.Create<UiLabel>("Label", field.SceneObject);
         label.Font = WidgetTests.Font();
         var input = field.SceneObject.AddComponent<UiInput>();
         input.Label = label;
         input.DefaultText = "Enter a name";
         input.CharacterLimit = 3;
         input.Validator = (text, next) => label.Font.HasGlyph(next) && next != 'x' ? next : '\0';
-        tw.Step();
+        Tw.Step();
         Assert.Equal("Enter a name", label.Text);
 
-        tw.TapObject(field.SceneObject, Camera);
+        Tw.TapObject(field.SceneObject, Camera);
         Assert.True(input.Selected);
-        Assert.True(tw.World.Input.Keyboard.Visible);
+        Assert.True(Tw.World.Input.Keyboard.Visible);
         Assert.Equal("", label.Text);
         foreach (var key in new[] { KeyCode.A, KeyCode.X, KeyCode.Alpha1, KeyCode.B, KeyCode.C, KeyCode.D, KeyCode.Backspace, KeyCode.E })
         {
-            tw.InputFeed.KeyDown(key);
-            tw.Step();
-            tw.InputFeed.KeyUp(key);
-            tw.Step();
+            Tw.InputFeed.KeyDown(key);
+            Tw.Step();
+            Tw.InputFeed.KeyUp(key);
+            Tw.Step();
         }
         // "x" is refused by the validator and "1" has no glyph; "d" passes the limit of three.
         Assert.Equal("abe", input.Text);
@@ -210,23 +207,23 @@ public sealed class UiInputTests : IDisposable
 
         input.Text = "";
         input.Selected = false;
-        Assert.False(tw.World.Input.Keyboard.Visible);
+        Assert.False(Tw.World.Input.Keyboard.Visible);
         Assert.Equal("Enter a name", label.Text);
     }
 
     [Fact]
     public void An_anchor_holds_its_object_at_a_screen_point_while_enabled_and_places_it_once_when_asked()
     {
-        var ornament = tw.Create("Ornament", root);
+        var ornament = Tw.Create("Ornament", root);
         var anchor = ornament.AddComponent<UiAnchor>();
         anchor.Side = UiPivot.TopRight;
         anchor.RelativeOffset = new Vector2(-0.25f, -0.5f);
-        tw.Step();
+        Tw.Step();
         Assert.Equal(new Vector2(768, 384), OnScreen(ornament), Near);
 
         anchor.Enabled = false;
-        tw.World.Screen.SetResolution(2048, 1536, true);
-        tw.Step();
+        Tw.World.Screen.SetResolution(2048, 1536, true);
+        Tw.Step();
         Assert.Equal(new Vector2(1024 + 256, 768), OnScreen(ornament), Near); // its pixels from the centre, not the screen's corner
         anchor.Side = UiPivot.BottomLeft;
         anchor.RelativeOffset = Vector2.Zero;
@@ -236,7 +233,7 @@ public sealed class UiInputTests : IDisposable
 
     private static readonly IEqualityComparer<Vector2> Near = EqualityComparer<Vector2>.Create((a, b) => (a - b).Magnitude < 0.01f, _ => 0);
 
-    private Vector2 OnScreen(SceneObject obj) => tw.ScreenPointOf(obj, Camera);
+    private Vector2 OnScreen(SceneObject obj) => Tw.ScreenPointOf(obj, Camera);
 
     private sealed class Menu : SceneComponent
     {

@@ -3,12 +3,8 @@ using Corvel.Testing;
 
 namespace Corvel.Engine.Tests.Ui;
 
-public sealed class WidgetTests : IDisposable
+public sealed class WidgetTests : WorldTest
 {
-    private readonly TestWorld tw = new();
-
-    public void Dispose() => tw.Dispose();
-
     /// <summary>A font whose every glyph of "A".."Z", "a".."z" and space is half the 20-pixel line height wide.</summary>
     internal static UiFont Font()
     {
@@ -22,11 +18,11 @@ public sealed class WidgetTests : IDisposable
     [Fact]
     public void A_panels_alpha_reaches_its_widgets_and_a_recursive_fade_reaches_nested_panels()
     {
-        var screen = tw.Create<UiPanel>("Screen");
-        var button = tw.Create<UiSprite>("Button", screen.SceneObject);
+        var screen = Tw.Create<UiPanel>("Screen");
+        var button = Tw.Create<UiSprite>("Button", screen.SceneObject);
         button.Alpha = 0.5f;
-        var inner = tw.Create<UiPanel>("Inner", button.SceneObject);
-        var label = tw.Create<UiLabel>("Label", inner.SceneObject);
+        var inner = Tw.Create<UiPanel>("Inner", button.SceneObject);
+        var label = Tw.Create<UiLabel>("Label", inner.SceneObject);
         inner.SceneObject.SetActive(false);
 
         screen.Alpha = 0.4f;
@@ -48,7 +44,7 @@ public sealed class WidgetTests : IDisposable
     [InlineData(UiPivot.BottomRight, -10f, 100f)]
     public void A_label_measures_its_text_in_units_of_its_scale_and_places_its_rectangle_by_its_pivot(UiPivot pivot, float left, float bottom)
     {
-        var label = tw.Create<UiLabel>("Title");
+        var label = Tw.Create<UiLabel>("Title");
         label.Font = Font();
         label.Text = "Hello World";
         label.Pivot = pivot;
@@ -63,7 +59,7 @@ public sealed class WidgetTests : IDisposable
     [Fact]
     public void A_label_wraps_at_its_line_width_at_word_breaks()
     {
-        var label = tw.Create<UiLabel>("Body");
+        var label = Tw.Create<UiLabel>("Body");
         label.Font = Font();
         label.Transform.LocalScale = new Vector3(40, 40, 1); // twice the font's size
         label.Text = "one two three";
@@ -84,7 +80,7 @@ public sealed class WidgetTests : IDisposable
     {
         var atlas = new UiAtlas("Hud");
         atlas.SetSprite("Pause", new Rect(0, 0, 64, 48));
-        var sprite = tw.Create<UiSprite>("Pause");
+        var sprite = Tw.Create<UiSprite>("Pause");
         sprite.Atlas = atlas;
         sprite.SpriteName = "Pause";
         sprite.Transform.LocalPosition = new Vector3(10.4f, 20.6f, 0);
@@ -95,7 +91,7 @@ public sealed class WidgetTests : IDisposable
         sprite.SpriteName = "Missing";
         Assert.Null(sprite.Sprite);
 
-        var icon = tw.Create<UiTexture>("Icon");
+        var icon = Tw.Create<UiTexture>("Icon");
         icon.MainTexture = new RenderTexture(128, 128, 0);
         icon.MakePixelPerfect();
         Assert.Equal(new Vector2(128, 128), icon.Size);
@@ -104,7 +100,7 @@ public sealed class WidgetTests : IDisposable
     [Fact]
     public void A_soft_clip_window_fades_widgets_at_its_edges_and_hides_those_outside()
     {
-        var panel = tw.Create<UiPanel>("Clip");
+        var panel = Tw.Create<UiPanel>("Clip");
         panel.Clipping = UiClipping.SoftClip;
         panel.ClipRange = new Vector4(0, 0, 200, 100);
         panel.ClipSoftness = new Vector2(20, 0);
@@ -112,9 +108,9 @@ public sealed class WidgetTests : IDisposable
         Assert.Equal(0.5f, panel.ClipAlpha(new Vector3(90, 0, 0)), 4);
         Assert.Equal(0f, panel.ClipAlpha(new Vector3(0, 60, 0)));
 
-        var inside = tw.Create<UiSprite>("In", panel.SceneObject);
+        var inside = Tw.Create<UiSprite>("In", panel.SceneObject);
         inside.Size = new Vector2(50, 50);
-        var outside = tw.Create<UiSprite>("Out", panel.SceneObject);
+        var outside = Tw.Create<UiSprite>("Out", panel.SceneObject);
         outside.Size = new Vector2(50, 50);
         outside.Transform.LocalPosition = new Vector3(300, 0, 0);
         Assert.True(inside.IsVisible);
@@ -126,11 +122,11 @@ public sealed class WidgetTests : IDisposable
     [Fact]
     public void Every_label_is_found_including_inactive_ones_and_templates()
     {
-        var shown = tw.Create<UiLabel>("Shown");
-        var hidden = tw.Create<UiLabel>("Hidden");
+        var shown = Tw.Create<UiLabel>("Shown");
+        var hidden = Tw.Create<UiLabel>("Hidden");
         hidden.SceneObject.SetActive(false);
-        var template = tw.World.Scenes.CreateTemplate("LoadingScreen");
+        var template = Tw.World.Scenes.CreateTemplate("LoadingScreen");
         var templateLabel = template.AddComponent<UiLabel>();
-        Assert.Equal([shown, hidden, templateLabel], tw.World.FindObjectsOfTypeAll<UiLabel>());
+        Assert.Equal([shown, hidden, templateLabel], Tw.World.FindObjectsOfTypeAll<UiLabel>());
     }
 }

@@ -41,7 +41,7 @@ public sealed class CloudSaveTests : IDisposable
     [Fact]
     public void Signed_out_every_cloud_call_gives_its_fallback()
     {
-        sw.Social.UserAuthenticated = false;
+        sw.Social.Service.SignOut();
         Assert.False(CloudSave.IsCloudAvailable());
         Assert.Null(CloudSave.PrepareFileForRead(sw.CloudSlotPath(0)));
         Assert.True(CloudSave.SaveChangedAlertDismissed());

@@ -117,4 +117,60 @@ public sealed class CrashSafetyTests : IDisposable
         Assert.Null(SaveManager.DeserialiseFromFile(sw.LocalSlotPath(0)));
         sw.Tw.AssertNoErrors();
     }
+
+    [Fact]
+    public void A_reset_replaces_the_profile_in_one_step_so_a_reset_cut_short_keeps_the_old_one()
+    {
+        sw.Slots.SetActiveSlotMaxLevelCompleted(4);
+        sw.SaveAndWait(0);
+        var layer = new FailingFileLayer("before the replace");
+        FileLayer.Current = layer;
+
+        sw.Slots.ResetActiveSlotAndCreateSaveFile();
+        Assert.Equal(["Failed to write save file: " + sw.LocalSlotPath(0), "Exception: The disk is full"], sw.Tw.Errors);
+        Assert.Equal(4, ReadProfile(0)!.MaxLevelCompleted);
+        Assert.NotNull(SaveManager.DeserialiseFromFile(sw.LocalSlotPath(0)));
+
+        sw.Slots.ResetActiveSlotAndCreateSaveFile();
+        Assert.Equal(("New", -1), (ReadProfile(0)!.SlotName, ReadProfile(0)!.MaxLevelCompleted));
+        Assert.Null(SaveManager.DeserialiseFromFile(sw.LocalSlotPath(0)));
+        Assert.Empty(layer.Deleted);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_temp_file_lies_on_the_slots_file_system_and_the_slot_folder_is_flushed_after_the_replace(bool cacheOnSlotFileSystem)
+    {
+        var layer = new RecordingFileLayer(cacheOnSlotFileSystem);
+        FileLayer.Current = layer;
+        sw.SaveAndWait(0);
+        sw.Slots.SaveActiveSlotOptions(true);
+
+        var folder = sw.LocalDirectory;
+        var temp = Path.Combine(cacheOnSlotFileSystem ? sw.Tw.World.App.TemporaryCachePath : folder, "TempFile");
+        string[] write = ["write " + temp, "replace " + temp + " with Slot_0.save", "flush " + folder];
+        Assert.Equal([.. write, .. write], layer.Events);
+        Assert.False(File.Exists(temp));
+        Assert.Equal("New", ReadProfile(0)!.SlotName);
+        Assert.NotNull(SaveManager.DeserialiseFromFile(sw.LocalSlotPath(0)));
+        sw.Tw.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_cache_folder_purged_while_the_game_runs_is_made_again_for_the_next_save()
+    {
+        sw.SaveAndWait(0);
+        Directory.Delete(sw.Tw.World.App.TemporaryCachePath, recursive: true);
+
+        sw.Tw.World.Find("Crate")!.GetComponent<Crate>()!.Count = 6;
+        sw.SaveAndWait(0);
+        sw.Tw.Step();
+        Directory.Delete(sw.Tw.World.App.TemporaryCachePath, recursive: true);
+        sw.Slots.SaveActiveSlotOptions(true);
+
+        var record = SaveManager.DeserialiseFromFile(sw.LocalSlotPath(0))!.Components.Single();
+        Assert.Equal(6, record.SaveableFields.Single(f => f.Name == "Count").Data);
+        sw.Tw.AssertNoErrors();
+    }
 }

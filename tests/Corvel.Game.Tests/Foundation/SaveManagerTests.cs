@@ -1,3 +1,4 @@
+using System.Text;
 using Corvel.Engine;
 using static Corvel.Game.SaveableComponent;
 
@@ -54,6 +55,8 @@ public sealed class SaveManagerTests : IDisposable
         crate.Partner = lid;
         crate.Chain.AddRange([lid.SceneObject, null, crate.SceneObject]);
         crate.Codes.AddRange([7, 8]);
+        crate.Layers.AddRange([Crate.Paint.Blue, Crate.Paint.Red]);
+        crate.Finish = Crate.Paint.Green;
         crate.Options.Speed = 2.5f;
         crate.Options.Loop = true;
         crate.Secret = 42;
@@ -84,6 +87,8 @@ public sealed class SaveManagerTests : IDisposable
         Assert.Same(freshLid, fresh.Partner);
         Assert.Equal([freshLid.SceneObject, null, fresh.SceneObject], fresh.Chain);
         Assert.Equal([7, 8], fresh.Codes);
+        Assert.Equal([Crate.Paint.Blue, Crate.Paint.Red], fresh.Layers);
+        Assert.Equal(Crate.Paint.Green, fresh.Finish);
         Assert.Equal((2.5f, true), (fresh.Options.Speed, fresh.Options.Loop));
         Assert.Equal((42, 3), (fresh.Secret, fresh.TimesOpened));
         Assert.Equal(["knot"], fresh.Notes);
@@ -218,6 +223,60 @@ public sealed class SaveManagerTests : IDisposable
         sw.Saves.LoadMainSave();
         Assert.True(door.GetComponent<Switch>()!.On);
         Assert.Equal(["Failed to find owner for saved data GoneSwitch", "SaveableComponent is null"], sw.Tw.Errors);
+    }
+
+    [Fact]
+    public void A_value_xml_cannot_hold_is_left_out_with_a_line_naming_its_field_and_the_rest_saves()
+    {
+        sw.LoadLevel("Boat", BuildLevel);
+        var crate = Find<Crate>("/Crate");
+        crate.Label = "bell\u0007";
+        crate.Count = 4;
+        crate.Notes.AddRange(["tab\tok", "lone \uD800"]);
+
+        sw.SaveAndWait(0);
+        sw.Tw.Step();
+
+        var record = (Crate.CrateSaveData)SaveManager.DeserialiseFromFile(sw.LocalSlotPath(0))!.Components.Single(c => c.Key == "CrateCrate");
+        var fields = record.SaveableFields.ToDictionary(f => f.Name, f => f.Data);
+        Assert.False(fields.ContainsKey("Label"));
+        Assert.Equal(4, fields["Count"]);
+        Assert.Equal(["tab\tok", null!], record.Notes);
+        Assert.Equal(["Left out of the save file: CrateCrate field Label, whose value XML cannot hold",
+            "Left out of the save file: CrateCrate field Notes[1], whose value XML cannot hold"], sw.Tw.Errors);
+    }
+
+    [Fact]
+    public void A_profile_name_xml_cannot_hold_is_left_out_and_the_profile_still_writes()
+    {
+        sw.Slots.SetActiveSlotName("Ada\u0001");
+        sw.Slots.GetActiveSlot()!.CurrentLevel = 3;
+        sw.Slots.SaveActiveSlotOptions(false);
+
+        Assert.Equal(SaveManager.DeserialiseResult.Success, SaveManager.DeserialisePlayerSlotFromFile(sw.LocalSlotPath(0), out var profile));
+        Assert.Equal(("Empty Slot", 3), (profile!.SlotName, profile.CurrentLevel));
+        Assert.Equal(["Left out of the save file: PlayerSlot field SlotName, whose value XML cannot hold"], sw.Tw.Errors);
+    }
+
+    [Fact]
+    public void An_empty_entry_in_the_record_list_is_skipped_and_the_records_after_it_still_load()
+    {
+        sw.LoadLevel("Boat", BuildLevel);
+        var first = new ComponentSaveBase { Key = "DoorSwitch" };
+        first.SaveableFields.Add(new SerializableField("On", true));
+        var after = new ComponentSaveBase { Key = "DoorSwitch2" };
+        after.SaveableFields.Add(new SerializableField("On", true));
+        var path = sw.LocalSlotPath(0);
+        sw.WriteProfile(path, sw.Slots.GetActiveSlot()!, new SaveManager.SerialiseData { SceneName = "Boat", Components = [first, null!, after] });
+        Assert.Contains("<ComponentSaveBase xsi:nil=\"true\" />", Encoding.UTF8.GetString(Lzf.Decompress(File.ReadAllBytes(path))));
+        var loaded = false;
+        sw.Saves.GameLoaded += () => loaded = true;
+
+        sw.Saves.LoadMainSave();
+        Assert.Equal([true, true], sw.Tw.World.FindByPath("/Door")!.GetComponents<Switch>().Select(s => s.On));
+        Assert.True(loaded);
+        Assert.Equal(["Skipped an empty saved record in " + path], sw.Tw.Errors);
+        Assert.Equal("Loaded savegame: " + path, sw.Tw.LogLines[^1]);
     }
 
     [Fact]

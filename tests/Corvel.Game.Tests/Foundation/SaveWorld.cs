@@ -23,7 +23,7 @@ public sealed class SaveWorld : IDisposable
         Flow = Keeper.AddComponent<CorvelStateManager>();
         Slots = Keeper.AddComponent<SlotManager>();
         Saves = Keeper.AddComponent<SaveManager>();
-        Social.UserAuthenticated = cloud;
+        if (cloud) Social.Initialise();
     }
 
     public TestWorld Tw { get; }

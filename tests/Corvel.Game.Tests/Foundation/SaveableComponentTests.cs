@@ -37,7 +37,7 @@ public sealed class SaveableComponentTests : IDisposable
         sw.Saves.RegisterSavers();
         var names = big.GetSaveData()!.SaveableFields.Select(f => f.Name);
         Assert.Equal(["Size", "Heavy", "Count", "Weight", "Open", "Label", "Offset", "Position", "Turn", "Tint", "Colour",
-            "Target", "Partner", "Chain", "Codes", "Options@Speed", "Options@Loop"], names);
+            "Target", "Partner", "Chain", "Codes", "Layers", "Options@Speed", "Options@Loop"], names);
 
         var crate = sw.Tw.Create<Crate>("Small");
         sw.Saves.RegisterSavers();
@@ -57,6 +57,7 @@ public sealed class SaveableComponentTests : IDisposable
         crate.Partner = partner;
         crate.Chain.AddRange([chest, null, lid]);
         crate.Codes.AddRange([3, 1]);
+        crate.Layers.AddRange([Crate.Paint.Blue, Crate.Paint.Green]);
         sw.Saves.RegisterSavers();
 
         var saved = Entries(crate.GetSaveData()!);
@@ -68,6 +69,7 @@ public sealed class SaveableComponentTests : IDisposable
         Assert.Equal(3, chain.Count);
         Assert.Equal(["/Chest", "(null)", "/Chest/Box/Lid"], chain.Objects!);
         Assert.Equal([3, 1], Assert.IsType<SerializableList>(saved["Codes"]).Objects!);
+        Assert.Equal([7, 1], Assert.IsType<SerializableList>(saved["Layers"]).Objects!);
     }
 
     [Fact]
@@ -131,6 +133,7 @@ public sealed class SaveableComponentTests : IDisposable
             new SerializableField("Partner", "/Chest/Lid#Some.Namespace.Crate"),
             new SerializableField("Chain", new SerializableList { Count = 3, Objects = ["/Chest", "(null)", "/Chest/Lid"] }),
             new SerializableField("Codes", new SerializableList { Count = 2, Objects = [5, 6, 7] }),
+            new SerializableField("Layers", new SerializableList { Count = 2, Objects = [7, 0] }),
             new SerializableField("Options@Speed", 3f),
             new SerializableField("secret", 11),
             new SerializableField("NotMarked", 12),
@@ -145,6 +148,7 @@ public sealed class SaveableComponentTests : IDisposable
         Assert.Same(partner, crate.Partner);
         Assert.Equal([chest, null, lid], crate.Chain);
         Assert.Equal([5, 6], crate.Codes);
+        Assert.Equal([Crate.Paint.Blue, Crate.Paint.Red], crate.Layers);
         Assert.Equal(3f, crate.Options.Speed);
         Assert.Equal((11, 12), (crate.Secret, crate.NotMarked));
         sw.Tw.AssertNoErrors();

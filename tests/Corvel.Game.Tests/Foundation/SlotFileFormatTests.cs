@@ -32,7 +32,7 @@ public sealed class SlotFileFormatTests : IDisposable
         + "<anyType xsi:type=\"xsd:string\">/Door</anyType><anyType xsi:type=\"xsd:int\">4</anyType></Objects></Data></SerializableField>"
         + "</SaveableFields></ComponentSaveBase>"
         + "<ComponentSaveBase xsi:type=\"CrateSaveData\"><Key>BoxCrate</Key><SaveableFields /><TimesOpened>2</TimesOpened>"
-        + "<Notes><string>n</string></Notes></ComponentSaveBase>"
+        + "<Notes><string>n</string></Notes><Finish>7</Finish></ComponentSaveBase>"
         + "</Components></SerialiseData>";
 
     private readonly SaveWorld sw = new();
@@ -66,7 +66,7 @@ public sealed class SlotFileFormatTests : IDisposable
             new SerializableField("c", new Color(1, 0.5f, 0, 1)),
             new SerializableField("l", new SerializableList { Count = 2, Objects = ["/Door", 4] }),
         ]);
-        var crate = new Crate.CrateSaveData { Key = "BoxCrate", TimesOpened = 2, Notes = ["n"] };
+        var crate = new Crate.CrateSaveData { Key = "BoxCrate", TimesOpened = 2, Notes = ["n"], Finish = Crate.Paint.Blue };
         return new SaveManager.SerialiseData { SceneName = "Boat", Components = [plain, crate] };
     }
 
@@ -148,7 +148,7 @@ public sealed class SlotFileFormatTests : IDisposable
         Assert.Equal(new Color(1, 0.5f, 0, 1), fields["c"]);
         Assert.Equal(["/Door", 4], ((SerializableList)fields["l"]!).Objects!);
         var crate = Assert.IsType<Crate.CrateSaveData>(data.Components[1]);
-        Assert.Equal((2, "n"), (crate.TimesOpened, crate.Notes.Single()));
+        Assert.Equal((2, "n", Crate.Paint.Blue), (crate.TimesOpened, crate.Notes.Single(), crate.Finish));
         sw.Tw.AssertNoErrors();
     }
 

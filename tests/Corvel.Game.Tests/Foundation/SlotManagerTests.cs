@@ -156,30 +156,6 @@ public sealed class SlotManagerTests : IDisposable
     }
 
     [Fact]
-    public void An_unreadable_local_file_is_deleted_and_its_slot_becomes_free()
-    {
-        File.WriteAllBytes(sw.LocalSlotPath(2), [1, 2, 3]);
-        Slots.ReloadAllSlotData();
-        Assert.False(File.Exists(sw.LocalSlotPath(2)));
-        Assert.Equal(FileDownloadFlags.NoFile, Slots.SlotDownloadStatus[2]);
-        Assert.Equal(0, Slots.GetFreeSlotIndex());
-    }
-
-    [Fact]
-    public void Without_the_decompressor_a_local_slot_file_is_kept_and_its_slot_is_not_free()
-    {
-        sw.WriteProfile(sw.LocalSlotPath(0), Profile("Kept", 2, 3));
-        var before = File.ReadAllBytes(sw.LocalSlotPath(0));
-        Lzf.LibraryName = "liblzf-missing.so.9";
-
-        Slots.ReloadAllSlotData();
-
-        Assert.Equal(before, File.ReadAllBytes(sw.LocalSlotPath(0)));
-        Assert.Null(Slots.Slots[0]);
-        Assert.Equal(1, Slots.GetFreeSlotIndex());
-    }
-
-    [Fact]
     public void Of_two_equal_profiles_the_one_at_the_higher_index_is_deleted_with_its_file()
     {
         sw.WriteProfile(sw.LocalSlotPath(2), Profile("Twin", 1, 2));

@@ -95,3 +95,42 @@ public sealed class FailingFileLayer(string failAt) : FileLayer
         throw new IOException("The disk is full");
     }
 }
+
+/// <summary>Records each write, replace and folder flush; can pose the cache as lying on another file system.</summary>
+public sealed class RecordingFileLayer(bool cacheOnSlotFileSystem = true) : FileLayer
+{
+    private readonly List<string> events = new();
+
+    public IReadOnlyList<string> Events
+    {
+        get
+        {
+            lock (events) return events.ToArray();
+        }
+    }
+
+    public override void WriteAllBytes(string path, byte[] content)
+    {
+        Record("write " + path);
+        base.WriteAllBytes(path, content);
+    }
+
+    public override void Replace(string source, string target)
+    {
+        base.Replace(source, target);
+        Record("replace " + source + " with " + Path.GetFileName(target));
+    }
+
+    public override bool FlushDirectory(string directory)
+    {
+        Record("flush " + directory);
+        return base.FlushDirectory(directory);
+    }
+
+    public override bool IsOnSameFileSystem(string first, string second) => cacheOnSlotFileSystem && base.IsOnSameFileSystem(first, second);
+
+    private void Record(string e)
+    {
+        lock (events) events.Add(e);
+    }
+}

@@ -25,6 +25,7 @@ public class Crate : SaveableComponent
     [Saveable] public Crate? Partner;
     [Saveable] public List<SceneObject?> Chain = new();
     [Saveable] public List<int> Codes = new();
+    [Saveable] public List<Paint> Layers = new();
     [Saveable] public Settings Options = new();
     [Saveable] private int secret;
 
@@ -34,6 +35,9 @@ public class Crate : SaveableComponent
     public int TimesOpened;
 
     public List<string> Notes = new();
+
+    /// <summary>Kept by the component's own record, which holds an enumeration.</summary>
+    public Paint Finish;
 
     public int Secret
     {
@@ -48,6 +52,7 @@ public class Crate : SaveableComponent
         if (record is not CrateSaveData data) return;
         data.TimesOpened = TimesOpened;
         data.Notes.AddRange(Notes);
+        data.Finish = Finish;
     }
 
     public override void LoadData(ComponentSaveBase record, int version)
@@ -55,6 +60,7 @@ public class Crate : SaveableComponent
         if (record is not CrateSaveData data) return;
         TimesOpened = data.TimesOpened;
         Notes = new List<string>(data.Notes);
+        Finish = data.Finish;
     }
 
     public class Settings
@@ -69,6 +75,7 @@ public class Crate : SaveableComponent
     {
         public int TimesOpened;
         public List<string> Notes = new();
+        public Paint Finish;
 
         public override void OnReset() => Notes.Clear();
     }

@@ -4,13 +4,9 @@ using Corvel.Testing;
 
 namespace Corvel.Levels.Tests.Frame;
 
-public sealed class BindingTests : IDisposable
+public sealed class BindingTests : WorldTest
 {
-    private readonly TestWorld tw = new();
-
-    public void Dispose() => tw.Dispose();
-
-    /// <summary>Hears "Cube"'s solved event and the master's start, and can be poked through an input.</summary>
+    /// <summary>Hears "Cube"'s solved event, "Receiver"'s touch and the master's start, and can be poked through an input.</summary>
     public sealed class CubeGraph : LevelGraph<CubeGraph>
     {
         private readonly GraphInput poke;
@@ -19,18 +15,12 @@ public sealed class BindingTests : IDisposable
         {
             Cube = Obj(1, "Cube");
             Receiver = Obj(2, "Receiver");
-            var (start, _) = MasterEvents(3);
-            Listen<TestSolvedEvent>(4, Cube, nameof(TestSolvedEvent.SolvedEvent)).Then(Do(() => Journal.Add("solved")));
-            Listen<TestReceiver>(5, Receiver, nameof(TestReceiver.Touched)).Then(Do(() => Journal.Add("touched")));
-            start.Then(Do(() => Journal.Add("start")));
-
-            var note = Node(6, new JournalNode(Journal, "note"));
-            var noteTarget = new ObjectList();
-            var echo = Node(7, new JournalNode(Journal, "echo"));
-            var echoTarget = new ObjectList();
-            var echoIn = echo.Input(n => n.In(echoTarget.Fill(Cube)));
-            poke = Input("Poke").Then(note.Input(n => n.In(noteTarget.Fill())));
-            note.After(nameof(JournalNode.Done)).Then(echoIn);
+            poke = Input("Poke");
+            Chain(MasterEvents(3).Start, Note("start"));
+            Chain(On<TestSolvedEvent>(4, Cube), Note("solved"));
+            Chain(On<TestReceiver>(5, Receiver).Event(nameof(TestReceiver.Touched)), Note("touched"));
+            Chain(poke, Node(6, new JournalNode(Journal, "note"), (n, o) => n.In(o)), When(nameof(JournalNode.Done)),
+                Node(7, new JournalNode(Journal, "echo"), (n, o) => n.In(o), Cube));
         }
 
         public SceneVariable Cube { get; }
@@ -40,18 +30,20 @@ public sealed class BindingTests : IDisposable
         public List<string> Journal { get; } = new();
 
         public void Poke() => poke.Run();
+
+        private GraphStep Note(string what) => Do(() => Journal.Add(what));
     }
 
     [Fact]
     public void Start_finds_names_adds_missing_event_components_and_only_looks_up_the_others()
     {
-        var cube = tw.Create("Cube");
-        var receiver = tw.Create("Receiver");
-        var host = tw.Create<TestHost<CubeGraph>>("Host");
+        var cube = Tw.Create("Cube");
+        var receiver = Tw.Create("Receiver");
+        var host = Tw.Create<TestHost<CubeGraph>>("Host");
         Assert.Null(host.Graph.Cube.Value);
         Assert.Null(cube.GetComponent<TestSolvedEvent>());
 
-        tw.Step();
+        Tw.Step();
         Assert.Same(cube, host.Graph.Cube.Value);
         Assert.Same(cube, host.Graph.Cube.Previous);
         Assert.Equal(1, cube.GetComponent<TestSolvedEvent>()!.Listeners);
@@ -62,13 +54,25 @@ public sealed class BindingTests : IDisposable
     }
 
     [Fact]
+    public void An_event_node_hears_every_event_of_its_component_linked_or_not()
+    {
+        var receiver = Tw.Create<TestReceiver>("Receiver");
+        var host = Tw.Create<TestHost<CubeGraph>>("Host");
+        Tw.Step();
+        Assert.Equal((1, 1), (receiver.DroppedListeners, receiver.TouchedListeners));
+        receiver.Drop(Tw.Create("Item"));
+        receiver.Touch();
+        Assert.Equal(["touched"], host.Graph.Journal);
+    }
+
+    [Fact]
     public void Disabling_and_enabling_reinstalls_each_listener_exactly_once_without_finding_again()
     {
-        var master = tw.Create<GraphMaster>("Master");
-        var cube = tw.Create<TestSolvedEvent>("Cube");
-        var receiver = tw.Create<TestReceiver>("Receiver");
-        var host = tw.Create<TestHost<CubeGraph>>("Host");
-        tw.Step();
+        var master = Tw.Create<GraphMaster>("Master");
+        var cube = Tw.Create<TestSolvedEvent>("Cube");
+        var receiver = Tw.Create<TestReceiver>("Receiver");
+        var host = Tw.Create<TestHost<CubeGraph>>("Host");
+        Tw.Step();
         var globals = master.GetComponent<GraphGlobalEvents>()!;
         Assert.Equal(["start"], host.Graph.Journal);
 
@@ -79,11 +83,11 @@ public sealed class BindingTests : IDisposable
         receiver.Touch();
         Assert.Equal(["start"], host.Graph.Journal);
 
-        var stranger = tw.Create<TestReceiver>("Receiver");
+        var stranger = Tw.Create<TestReceiver>("Receiver");
         host.Enabled = true;
-        tw.Step(3);
+        Tw.Step(3);
         Assert.Equal(1, cube.Listeners);
-        Assert.Equal(1, receiver.Listeners);
+        Assert.Equal(2, receiver.Listeners);
         Assert.Equal(0, stranger.Listeners);
         Assert.Single(host.Graph.Journal, "start");
         Assert.Equal(2, ListenerCount(globals));
@@ -96,16 +100,16 @@ public sealed class BindingTests : IDisposable
     [Fact]
     public void A_destroyed_variable_stays_none_and_its_listeners_go_with_it()
     {
-        var cube = tw.Create<TestSolvedEvent>("Cube");
-        var host = tw.Create<TestHost<CubeGraph>>("Host");
-        tw.Step();
-        tw.World.Destroy(cube.SceneObject);
-        tw.Step();
-        var second = tw.Create<TestSolvedEvent>("Cube");
+        var cube = Tw.Create<TestSolvedEvent>("Cube");
+        var host = Tw.Create<TestHost<CubeGraph>>("Host");
+        Tw.Step();
+        Tw.World.Destroy(cube.SceneObject);
+        Tw.Step();
+        var second = Tw.Create<TestSolvedEvent>("Cube");
         host.Enabled = false;
         host.Enabled = true;
         host.Graph.Poke();
-        tw.Step(2);
+        Tw.Step(2);
 
         Assert.Null(host.Graph.Cube.Value);
         Assert.Null(host.Graph.Cube.Previous);
@@ -116,9 +120,9 @@ public sealed class BindingTests : IDisposable
     [Fact]
     public void A_node_event_heard_while_disabled_runs_its_chain_and_enabling_leaves_one_listener()
     {
-        var cube = tw.Create<TestSolvedEvent>("Cube");
-        var host = tw.Create<TestHost<CubeGraph>>("Host");
-        tw.Step();
+        var cube = Tw.Create<TestSolvedEvent>("Cube");
+        var host = Tw.Create<TestHost<CubeGraph>>("Host");
+        Tw.Step();
         host.Enabled = false;
 
         host.Graph.Poke();
@@ -132,13 +136,13 @@ public sealed class BindingTests : IDisposable
     [Fact]
     public void An_input_called_before_start_runs_with_nothing_bound()
     {
-        tw.Create("Cube");
-        var host = tw.Create<TestHost<CubeGraph>>("Host");
+        Tw.Create("Cube");
+        var host = Tw.Create<TestHost<CubeGraph>>("Host");
         host.Graph.Poke();
         Assert.Equal(["note()", "echo(none)"], host.Graph.Journal);
     }
 
-    /// <summary>Keeps the item last dropped on "Receiver" and hears that item's solved event.</summary>
+    /// <summary>Keeps the item last dropped on "Receiver" and hears that item's solved event; two variables hear "Receiver".</summary>
     public sealed class DropGraph : LevelGraph<DropGraph>
     {
         public DropGraph()
@@ -146,27 +150,27 @@ public sealed class BindingTests : IDisposable
             var receiver = Obj(1, "Receiver");
             Dropped = Obj(2);
             var alsoReceiver = Obj(3, "Receiver");
-            Listen<TestReceiver>(4, receiver, nameof(TestReceiver.Dropped))
-                .Store<TestReceiver.DroppedEventArgs>(e => Dropped.Set(e.Item));
-            Listen<TestReceiver>(5, receiver, nameof(TestReceiver.Touched)).Then(Do(() => Journal.Add("first")));
-            Listen<TestReceiver>(6, alsoReceiver, nameof(TestReceiver.Touched)).Then(Do(() => Journal.Add("second")));
-            Listen<TestSolvedEvent>(7, Dropped, nameof(TestSolvedEvent.SolvedEvent))
-                .Then(Do(() => Journal.Add("solved " + Dropped.Value?.Name)));
+            var first = On<TestReceiver>(4, receiver).Store<TestReceiver.DroppedEventArgs>(e => Dropped.Set(e.Item));
+            Chain(first.Event(nameof(TestReceiver.Touched)), Note("first"));
+            Chain(On<TestReceiver>(6, alsoReceiver).Event(nameof(TestReceiver.Touched)), Note("second"));
+            Chain(On<TestSolvedEvent>(7, Dropped), Do(() => Journal.Add("solved " + Dropped.Value?.Name)));
         }
 
         public SceneVariable Dropped { get; }
 
         public List<string> Journal { get; } = new();
+
+        private GraphStep Note(string what) => Do(() => Journal.Add(what));
     }
 
     [Fact]
     public void A_relay_writing_a_new_object_moves_the_variables_listeners_to_it()
     {
-        var receiver = tw.Create<TestReceiver>("Receiver");
-        var a = tw.Create("A");
-        var b = tw.Create("B");
-        var host = tw.Create<TestHost<DropGraph>>("Host");
-        tw.Step();
+        var receiver = Tw.Create<TestReceiver>("Receiver");
+        var a = Tw.Create("A");
+        var b = Tw.Create("B");
+        var host = Tw.Create<TestHost<DropGraph>>("Host");
+        Tw.Step();
 
         receiver.Drop(a);
         var aSolved = a.GetComponent<TestSolvedEvent>()!;
@@ -181,9 +185,9 @@ public sealed class BindingTests : IDisposable
     [Fact]
     public void Two_variables_on_one_object_each_hear_its_event_in_declaration_order()
     {
-        var receiver = tw.Create<TestReceiver>("Receiver");
-        var host = tw.Create<TestHost<DropGraph>>("Host");
-        tw.Step();
+        var receiver = Tw.Create<TestReceiver>("Receiver");
+        var host = Tw.Create<TestHost<DropGraph>>("Host");
+        Tw.Step();
         host.Enabled = false;
         host.Enabled = true;
         receiver.Touch();
@@ -196,27 +200,29 @@ public sealed class BindingTests : IDisposable
         public OwnerGraph()
         {
             var (start, late) = MasterEvents(1);
-            start.Then(Do(() => Journal.Add("start")));
-            late.Then(Do(() => Journal.Add("late start")));
-            Listen<TestSolvedEvent>(Owner(2, "Late"), nameof(TestSolvedEvent.SolvedEvent)).Then(Do(() => Journal.Add("late solved")));
+            Chain(start, Note("start"));
+            Chain(late, Note("late start"));
+            Chain(OnOwner<TestSolvedEvent>(2, "Late"), Note("late solved"));
         }
 
         public List<string> Journal { get; } = new();
+
+        private GraphStep Note(string what) => Do(() => Journal.Add(what));
     }
 
     [Fact]
     public void Event_owners_missing_at_start_are_looked_up_every_frame_until_found()
     {
-        var host = tw.Create<TestHost<OwnerGraph>>("Host");
-        tw.Step(2);
-        var master = tw.Create<GraphMaster>("Master");
-        var late = tw.Create<TestSolvedEvent>("Late");
+        var host = Tw.Create<TestHost<OwnerGraph>>("Host");
+        Tw.Step(2);
+        var master = Tw.Create<GraphMaster>("Master");
+        var late = Tw.Create<TestSolvedEvent>("Late");
         Assert.Equal(0, late.Listeners);
 
-        tw.Step();
+        Tw.Step();
         Assert.Equal(1, late.Listeners);
         Assert.Equal(2, ListenerCount(master.GetComponent<GraphGlobalEvents>()!));
-        tw.Step();
+        Tw.Step();
         late.Raise();
         Assert.Equal(["start", "late start", "late solved"], host.Graph.Journal);
     }
@@ -227,8 +233,8 @@ public sealed class BindingTests : IDisposable
         public MasterVariableGraph()
         {
             Master = MasterObj(1);
-            Listen<GraphGlobalEvents>(0, Master, nameof(GraphGlobalEvents.GraphStart)).Then(Do(() => Journal.Add("start")));
             Target = Component<TestTarget>(2, "Target");
+            Chain(On<GraphGlobalEvents>(0, Master).Event(nameof(GraphGlobalEvents.GraphStart)), Do(() => Journal.Add("start")));
         }
 
         public SceneVariable Master { get; }
@@ -241,12 +247,12 @@ public sealed class BindingTests : IDisposable
     [Fact]
     public void A_variable_bound_to_the_master_object_takes_it_at_start_and_hears_the_start()
     {
-        var master = tw.Create<GraphMaster>("Master");
-        var target = tw.Create<TestTarget>("Target");
-        var host = tw.Create<TestHost<MasterVariableGraph>>("Host");
+        var master = Tw.Create<GraphMaster>("Master");
+        var target = Tw.Create<TestTarget>("Target");
+        var host = Tw.Create<TestHost<MasterVariableGraph>>("Host");
         Assert.Null(master.GetComponent<GraphGlobalEvents>());
 
-        tw.Step(2);
+        Tw.Step(2);
         Assert.Same(master.SceneObject, host.Graph.Master.Value);
         Assert.Same(target, host.Graph.Target.Value);
         Assert.Equal(["start"], host.Graph.Journal);
@@ -255,10 +261,10 @@ public sealed class BindingTests : IDisposable
     [Fact]
     public void A_component_variable_whose_object_is_missing_keeps_its_value()
     {
-        var host = tw.Create<TestHost<MasterVariableGraph>>("Host");
-        var kept = tw.Create<TestTarget>("Elsewhere");
+        var host = Tw.Create<TestHost<MasterVariableGraph>>("Host");
+        var kept = Tw.Create<TestTarget>("Elsewhere");
         host.Graph.Target.Value = kept;
-        tw.Step();
+        Tw.Step();
         Assert.Same(kept, host.Graph.Target.Value);
     }
 

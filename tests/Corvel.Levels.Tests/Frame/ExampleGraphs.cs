@@ -4,9 +4,9 @@ using Corvel.Levels.Frame;
 
 namespace Corvel.Levels.Tests.Frame;
 
-// The example level: a root graph with two section graphs, written the way a level graph's Part describes one.
-// Copy this shape for a level graph. Each declaration names the designer's node id; nodes and variables are
-// declared in node-id order, steps before the links that lead to them.
+// The example level: a root graph with two section graphs, written as the designer drew them.
+// Copy this shape for a level graph: the public variables, the bindings that carry listeners (one per line, in
+// id order), then one short method per chain. Each declaration names the designer's node id.
 
 /// <summary>
 /// Section graph: on <see cref="Begin"/> it marks the door face; when the door reports solved it sets
@@ -16,30 +16,15 @@ public sealed class Example_Door : LevelGraph<Example_Door>
 {
     public bool DoorOpened;
 
+    private readonly SceneVariable door;
     private readonly GraphInput begin;
 
     public Example_Door()
     {
-        // Variables.
-        var door = Obj(1, "Door");
-        var face = Obj(2, "DoorFace");
-
-        // Event node 3 on the door: its event component is added when missing.
-        var solved = Listen<TestSolvedEvent>(3, door, nameof(TestSolvedEvent.SolvedEvent));
-
-        // Nodes.
-        var mark = Node(4, new JournalNode(Journal, "mark"));
-        var markTarget = new ObjectList();
-        var markIn = mark.Input(n => n.In(markTarget.Fill(face)));
-        var set = Node(5, new SetBool());
-        var setOpened = set.Input(n => n.True(out DoorOpened));
-        var wait = Delay(6, 1f, blockInput: true);
-
-        // Links.
-        begin = Input(nameof(Begin)).Then(markIn);
-        solved.Then(setOpened);
-        set.On(n => n.Out, wait);
-        wait.AfterDelay(Raise(() => End));
+        door = Obj(1, "Door");
+        begin = Input(nameof(Begin));
+        MarkTheFace();
+        OpenTheDoor();
     }
 
     public event GraphEventHandler? End;
@@ -47,6 +32,16 @@ public sealed class Example_Door : LevelGraph<Example_Door>
     public List<string> Journal { get; } = new();
 
     public void Begin() => begin.Run();
+
+    // "DoorFace" carries no listener, so it is named inline.
+    private void MarkTheFace() => Chain(begin, Node(4, new JournalNode(Journal, "mark"), (n, o) => n.In(o), "DoorFace"));
+
+    // Event node 3: the door's event component is added when missing.
+    private void OpenTheDoor() => Chain(
+        On<TestSolvedEvent>(3, door),
+        Node(5, new SetBool(), n => n.True(out DoorOpened)),
+        Delay(6, 1f, blockInput: true),
+        Raise(() => End));
 }
 
 /// <summary>
@@ -58,35 +53,33 @@ public sealed class Example_Chest : LevelGraph<Example_Chest>
     public bool ChestOpened;
     public int Begun;
 
+    private readonly SceneVariable receiver;
+    private readonly SceneVariable dropped;
     private readonly GraphInput begin;
 
     public Example_Chest()
     {
-        var receiver = Obj(1, "ChestReceiver");
-        var dropped = Obj(2);
-        var key = Obj(3, "Key");
-
-        // Listener 4: a plain component's events, only looked up; both are subscribed, one leads anywhere.
-        var drop = Listen<TestReceiver>(4, receiver, nameof(TestReceiver.Dropped))
-            .Store<TestReceiver.DroppedEventArgs>(e => dropped.Set(e.Item));
-        Listen<TestReceiver>(4, receiver, nameof(TestReceiver.Touched));
-
-        var compare = Node(5, new CompareObjects());
-        var compareIn = compare.Input(n => n.In(dropped.Synced(), key.Synced(), false, false, false));
-        var set = Node(6, new SetBool());
-        var setOpened = set.Input(n => n.True(out ChestOpened));
-        var count = Node(7, new SetInt());
-        var countIn = count.Input(n => n.In(Begun + 1, out Begun));
-
-        begin = Input(nameof(Begin)).Then(countIn);
-        drop.Then(compareIn);
-        compare.On(n => n.Same, setOpened);
-        set.On(n => n.Out, Raise(() => End));
+        receiver = Obj(1, "ChestReceiver");
+        dropped = Obj(2);
+        begin = Input(nameof(Begin));
+        CountTheBegins();
+        TakeTheKey();
     }
 
     public event GraphEventHandler? End;
 
     public void Begin() => begin.Run();
+
+    private void CountTheBegins() => Chain(begin, Node(7, new SetInt(), n => n.In(Begun + 1, out Begun)));
+
+    // Event node 4 hears both events of the receiver, a plain component that is only looked up; one leads on.
+    private void TakeTheKey()
+    {
+        var drop = On<TestReceiver>(4, receiver).Store<TestReceiver.DroppedEventArgs>(e => dropped.Set(e.Item));
+        var compare = Node(5, new CompareObjects(), (n, o) => n.In(o[0], o[1], false, false, false), dropped, "Key");
+        Chain(drop.Event(nameof(TestReceiver.Dropped)), compare);
+        compare.On(n => n.Same, Node(6, new SetBool(), n => n.True(out ChestOpened)).Then(Raise(() => End)));
+    }
 }
 
 /// <summary>
@@ -106,15 +99,11 @@ public sealed class Example_Level : LevelGraph<Example_Level>
 
     public Example_Level()
     {
-        logic_Example_Door_Example_Door_0 = Section(0, new Example_Door());
-        logic_Example_Chest_Example_Chest_1 = Section(1, new Example_Chest());
-        var (start, _) = MasterEvents(2);
-        var done = Node(3, new SetBool());
-        var setDone = done.Input(n => n.True(out LevelDone));
-
-        start.Then(Do(logic_Example_Door_Example_Door_0.Begin));
-        After(logic_Example_Door_Example_Door_0, nameof(Example_Door.End)).Then(Do(logic_Example_Chest_Example_Chest_1.Begin));
-        After(logic_Example_Chest_Example_Chest_1, nameof(Example_Chest.End)).Then(setDone);
+        Section(0, out logic_Example_Door_Example_Door_0);
+        Section(1, out logic_Example_Chest_Example_Chest_1);
+        Chain(MasterEvents(2).Start, Do(Door.Begin));
+        Chain(After(Door, nameof(Example_Door.End)), Do(Chest.Begin));
+        Chain(After(Chest, nameof(Example_Chest.End)), Node(3, new SetBool(), n => n.True(out LevelDone)));
     }
 
     public Example_Door Door => logic_Example_Door_Example_Door_0;

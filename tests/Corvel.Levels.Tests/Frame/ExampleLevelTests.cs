@@ -3,13 +3,10 @@ using Corvel.Testing;
 
 namespace Corvel.Levels.Tests.Frame;
 
-public sealed class ExampleLevelTests : IDisposable
+public sealed class ExampleLevelTests : WorldTest
 {
-    private readonly TestWorld tw = new();
 
-    public void Dispose() => tw.Dispose();
-
-    private Example_Level_Component LoadLevel() => tw.LoadScene(b =>
+    private Example_Level_Component LoadLevel() => Tw.LoadScene(b =>
     {
         b.Add<GraphMaster>(b.Object("Master"));
         b.Add<TestSolvedEvent>(b.Object("Door"));
@@ -25,23 +22,23 @@ public sealed class ExampleLevelTests : IDisposable
     {
         var level = LoadLevel();
         var root = level.ExposedVariables!;
-        tw.Step();
+        Tw.Step();
         Assert.Equal(["mark(DoorFace)"], root.Door.Journal);
         Assert.Equal(0, root.Chest.Begun);
 
-        tw.World.Find("Door")!.GetComponent<TestSolvedEvent>()!.Raise();
+        Tw.World.Find("Door")!.GetComponent<TestSolvedEvent>()!.Raise();
         Assert.True(root.Door.DoorOpened);
-        tw.StepSeconds(0.9f);
+        Tw.StepSeconds(0.9f);
         Assert.Equal(0, root.Chest.Begun);
-        tw.StepSeconds(0.2f);
+        Tw.StepSeconds(0.2f);
         Assert.Equal(1, root.Chest.Begun);
 
-        var receiver = tw.World.Find("ChestReceiver")!.GetComponent<TestReceiver>()!;
-        receiver.Drop(tw.World.Find("Stone")!);
+        var receiver = Tw.World.Find("ChestReceiver")!.GetComponent<TestReceiver>()!;
+        receiver.Drop(Tw.World.Find("Stone")!);
         Assert.False(level.LevelDone);
-        receiver.Drop(tw.World.Find("Key")!);
+        receiver.Drop(Tw.World.Find("Key")!);
         Assert.True(root.Chest.ChestOpened);
         Assert.True(level.LevelDone);
-        tw.AssertNoErrors();
+        Tw.AssertNoErrors();
     }
 }

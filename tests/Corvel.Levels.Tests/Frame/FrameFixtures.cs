@@ -26,7 +26,11 @@ public sealed class TestReceiver : SceneComponent
 
     public event EventHandler? Touched;
 
-    public int Listeners => (Dropped?.GetInvocationList().Length ?? 0) + (Touched?.GetInvocationList().Length ?? 0);
+    public int DroppedListeners => Dropped?.GetInvocationList().Length ?? 0;
+
+    public int TouchedListeners => Touched?.GetInvocationList().Length ?? 0;
+
+    public int Listeners => DroppedListeners + TouchedListeners;
 
     public void Drop(SceneObject item) => Dropped?.Invoke(this, new DroppedEventArgs(item));
 
@@ -45,11 +49,15 @@ public sealed class TestTarget : SceneComponent
 
     public string State { get; set; } = "idle";
 
+    public SceneObject? Shown { get; private set; }
+
     public bool Poke()
     {
         Calls++;
         return true;
     }
+
+    public void Show(SceneObject? obj) => Shown = obj;
 }
 
 /// <summary>An action node that writes its calls into a journal and raises its event inside its input.</summary>
@@ -90,4 +98,17 @@ public sealed class SteppedNode(List<string> journal, string label) : LogicNode,
         if (FinishAfterSteps < 0) return;
         if (FinishAfterSteps-- == 0) Finished?.Invoke(this, EventArgs.Empty);
     }
+}
+
+/// <summary>A graph with one public variable of each kind the hosts expose, none at its type's empty value.</summary>
+public sealed class ValuesGraph : LevelGraph<ValuesGraph>
+{
+    public bool Flag = true;
+    public int Count = 3;
+    public string Label = "set";
+    public AudioClip? Clip = new("Clip", 1f);
+}
+
+public sealed partial class ValuesGraph_Component : GraphComponent<ValuesGraph>
+{
 }

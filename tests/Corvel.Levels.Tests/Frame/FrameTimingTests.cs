@@ -4,11 +4,8 @@ using Corvel.Testing;
 
 namespace Corvel.Levels.Tests.Frame;
 
-public sealed class FrameTimingTests : IDisposable
+public sealed class FrameTimingTests : WorldTest
 {
-    private readonly TestWorld tw = new();
-
-    public void Dispose() => tw.Dispose();
 
     /// <summary>"Timed" starts a 1.1 s delay, "Single" a one-frame delay; a stepped node's end starts a short one.</summary>
     public sealed class DelayGraph : LevelGraph<DelayGraph>
@@ -18,17 +15,15 @@ public sealed class FrameTimingTests : IDisposable
             var timed = Obj(1, "Timed");
             var single = Obj(2, "Single");
             Short = Delay(3, 0.01f);
-            Timed = Delay(4, 1.1f);
+            Timed = Delay(4, 1.1f).Immediate(Note("timed now"));
             Single = Delay(5, 0f, singleFrame: true);
             var stepped = Node(6, new SteppedNode(Journal, "stepped"));
             Stepped = stepped.Node;
 
-            Listen<TestSolvedEvent>(7, timed, nameof(TestSolvedEvent.SolvedEvent)).Then(Timed);
-            Listen<TestSolvedEvent>(8, single, nameof(TestSolvedEvent.SolvedEvent)).Then(Single);
-            Timed.Immediate(Note("timed now")).AfterDelay(Note("timed fired"));
-            Single.AfterDelay(Note("single fired"));
+            Chain(On<TestSolvedEvent>(7, timed), Timed, Note("timed fired"));
+            Chain(On<TestSolvedEvent>(8, single), Single, Note("single fired"));
             stepped.After(nameof(SteppedNode.Finished)).Then(Note("finished"), Short);
-            Short.AfterDelay(Note("short fired"));
+            Chain(Short, Note("short fired"));
         }
 
         public DelayRelay Short { get; }
@@ -46,14 +41,14 @@ public sealed class FrameTimingTests : IDisposable
 
     private DelayGraph Start()
     {
-        tw.Create<TestSolvedEvent>("Timed");
-        tw.Create<TestSolvedEvent>("Single");
-        var host = tw.Create<TestHost<DelayGraph>>("Host");
-        tw.Step();
+        Tw.Create<TestSolvedEvent>("Timed");
+        Tw.Create<TestSolvedEvent>("Single");
+        var host = Tw.Create<TestHost<DelayGraph>>("Host");
+        Tw.Step();
         return host.Graph;
     }
 
-    private void Raise(string name) => tw.World.Find(name)!.GetComponent<TestSolvedEvent>()!.Raise();
+    private void Raise(string name) => Tw.World.Find(name)!.GetComponent<TestSolvedEvent>()!.Raise();
 
     private IEnumerable<string> Events(DelayGraph graph) => graph.Journal.Where(j => !j.EndsWith(".Update"));
 
@@ -65,20 +60,20 @@ public sealed class FrameTimingTests : IDisposable
         Assert.Equal(["timed now"], Events(graph));
         Assert.True(graph.Timed.Driven);
 
-        tw.World.Step(0.5f);
-        tw.Time.TimeScale = 0f;
-        for (var i = 0; i < 5; i++) tw.World.Step(0.5f);
-        tw.Time.TimeScale = 1f;
-        tw.World.Step(0.5f);
+        Tw.World.Step(0.5f);
+        Tw.Time.TimeScale = 0f;
+        for (var i = 0; i < 5; i++) Tw.World.Step(0.5f);
+        Tw.Time.TimeScale = 1f;
+        Tw.World.Step(0.5f);
         Assert.Equal(["timed now"], Events(graph));
 
-        tw.World.Step(0.125f);
+        Tw.World.Step(0.125f);
         Assert.Equal(["timed now", "timed fired"], Events(graph));
         Assert.True(graph.Timed.Driven);
 
-        tw.World.Step(0.125f);
+        Tw.World.Step(0.125f);
         Assert.False(graph.Timed.Driven);
-        tw.Step(10);
+        Tw.Step(10);
         Assert.Equal(["timed now", "timed fired"], Events(graph));
     }
 
@@ -88,13 +83,13 @@ public sealed class FrameTimingTests : IDisposable
     public void A_single_frame_delay_fires_in_the_second_frame_after_its_start_even_when_paused(float timeScale)
     {
         var graph = Start();
-        tw.Time.TimeScale = timeScale;
+        Tw.Time.TimeScale = timeScale;
         Raise("Single");
-        tw.Step();
+        Tw.Step();
         Assert.DoesNotContain("single fired", graph.Journal);
-        tw.Step();
+        Tw.Step();
         Assert.Contains("single fired", graph.Journal);
-        tw.Step();
+        Tw.Step();
         Assert.False(graph.Single.Driven);
     }
 
@@ -103,12 +98,12 @@ public sealed class FrameTimingTests : IDisposable
     {
         var graph = Start();
         Raise("Timed");
-        tw.World.Step(0.5f);
+        Tw.World.Step(0.5f);
         Raise("Timed");
-        tw.World.Step(1f);
+        Tw.World.Step(1f);
         Assert.DoesNotContain("timed fired", graph.Journal);
-        tw.World.Step(0.25f);
-        tw.Step(5);
+        Tw.World.Step(0.25f);
+        Tw.Step(5);
         Assert.Single(graph.Journal, "timed fired");
     }
 
@@ -118,10 +113,10 @@ public sealed class FrameTimingTests : IDisposable
         var graph = Start();
         graph.Journal.Clear();
         graph.Stepped.Play(1);
-        tw.Step();
-        tw.Step();
+        Tw.Step();
+        Tw.Step();
         Assert.Equal(["stepped.Update", "stepped.Update", "finished", "short fired"], graph.Journal);
-        tw.Step();
+        Tw.Step();
         Assert.False(graph.Short.Driven);
     }
 }

@@ -4,37 +4,44 @@ using Corvel.Testing;
 
 namespace Corvel.Levels.Tests.Frame;
 
-public sealed class HostAndSectionTests : IDisposable
+public sealed class HostAndSectionTests : WorldTest
 {
-    private readonly TestWorld tw = new();
-
-    public void Dispose() => tw.Dispose();
 
     [Fact]
     public void A_version_mismatch_logs_once_drops_the_graph_and_the_host_does_nothing_after()
     {
         GraphMaster.Version = "0.OLD";
-        tw.Create<GraphMaster>("Master");
-        var door = tw.Create<TestSolvedEvent>("Door");
-        var host = tw.Create<Example_Level_Component>("Level");
-        tw.Step(3);
+        Tw.Create<GraphMaster>("Master");
+        var door = Tw.Create<TestSolvedEvent>("Door");
+        var host = Tw.Create<Example_Level_Component>("Level");
+        Tw.Step(3);
         host.Enabled = false;
         host.Enabled = true;
-        tw.Step();
+        Tw.Step();
         door.Raise();
 
-        Assert.Equal(["The generated code is not compatible with your current Graph Runtime 0.OLD"], tw.Errors);
+        Assert.Equal(["The generated code is not compatible with your current Graph Runtime 0.OLD"], Tw.Errors);
         Assert.Null(host.ExposedVariables);
-        Assert.Equal(1, tw.World.DebugBreakRequests);
+        Assert.Equal(1, Tw.World.DebugBreakRequests);
         Assert.Equal(0, door.Listeners);
         host.NeedsIntro = true;
         Assert.False(host.NeedsIntro);
     }
 
     [Fact]
+    public void A_host_whose_graph_was_dropped_reads_empty_values_and_ignores_writes()
+    {
+        GraphMaster.Version = "0.OLD";
+        var host = Tw.Create<ValuesGraph_Component>("Values");
+        host.Label = "written";
+        host.Count = 7;
+        Assert.Equal((false, 0, "", null), (host.Flag, host.Count, host.Label, host.Clip));
+    }
+
+    [Fact]
     public void Host_properties_read_and_write_the_graphs_public_variables()
     {
-        var host = tw.Create<Example_Level_Component>("Level");
+        var host = Tw.Create<Example_Level_Component>("Level");
         Assert.True(host.NeedsIntro);
         host.NeedsIntro = false;
         Assert.False(host.ExposedVariables!.NeedsIntro);
@@ -48,18 +55,18 @@ public sealed class HostAndSectionTests : IDisposable
     [Fact]
     public void An_output_socket_calls_its_listeners_with_the_section_and_a_fresh_record_per_raise()
     {
-        var door = tw.Create<TestSolvedEvent>("Door");
-        var host = tw.Create<TestHost<Example_Door>>("Host");
-        tw.Step();
+        var door = Tw.Create<TestSolvedEvent>("Door");
+        var host = Tw.Create<TestHost<Example_Door>>("Host");
+        Tw.Step();
         var graph = host.Graph;
         var raised = new List<(object Sender, Example_Door.LogicEventArgs Args)>();
         graph.End += (s, e) => raised.Add((s, e));
         graph.End += (s, e) => raised.Add((s, e));
 
         door.Raise();
-        tw.StepSeconds(1.2f);
+        Tw.StepSeconds(1.2f);
         door.Raise();
-        tw.StepSeconds(1.2f);
+        Tw.StepSeconds(1.2f);
 
         Assert.Equal(4, raised.Count);
         Assert.All(raised, r => Assert.Same(graph, r.Sender));
@@ -70,15 +77,15 @@ public sealed class HostAndSectionTests : IDisposable
     [Fact]
     public void A_root_passes_its_object_and_its_lifecycle_to_its_sections()
     {
-        tw.Create<GraphMaster>("Master");
-        var doorEvents = tw.Create<TestSolvedEvent>("Door");
-        var receiver = tw.Create<TestReceiver>("ChestReceiver");
-        var host = tw.Create<Example_Level_Component>("Level");
+        Tw.Create<GraphMaster>("Master");
+        var doorEvents = Tw.Create<TestSolvedEvent>("Door");
+        var receiver = Tw.Create<TestReceiver>("ChestReceiver");
+        var host = Tw.Create<Example_Level_Component>("Level");
         var root = host.ExposedVariables!;
         Assert.Same(host.SceneObject, root.Door.ParentSceneObject);
         Assert.True(root.Door.IsRegisteredForEvents);
 
-        tw.Step();
+        Tw.Step();
         Assert.Equal((1, 2), (doorEvents.Listeners, receiver.Listeners));
         host.Enabled = false;
         Assert.Equal((0, 0), (doorEvents.Listeners, receiver.Listeners));

@@ -5,20 +5,16 @@ using Corvel.Testing;
 
 namespace Corvel.Levels.Tests.Frame;
 
-public sealed class RelayTests : IDisposable
+public sealed class RelayTests : WorldTest
 {
-    private readonly TestWorld tw = new();
-
-    public void Dispose() => tw.Dispose();
-
     private TGraph Host<TGraph>() where TGraph : LevelGraph<TGraph>, new()
     {
-        var host = tw.Create<TestHost<TGraph>>("Host");
-        tw.Step();
+        var host = Tw.Create<TestHost<TGraph>>("Host");
+        Tw.Step();
         return host.Graph;
     }
 
-    /// <summary>One node with an array parameter, reached by two inputs that link two and one variables.</summary>
+    /// <summary>One node with an array parameter, reached by two inputs that link two and one objects.</summary>
     public sealed class ArrayGraph : LevelGraph<ArrayGraph>
     {
         private readonly GraphInput both;
@@ -26,15 +22,12 @@ public sealed class RelayTests : IDisposable
 
         public ArrayGraph()
         {
-            var a = Obj(1, "A");
-            var b = Obj(2, "B");
-            var c = Obj(3, "C");
-            var node = Node(4, new JournalNode(Journal, "n"));
-            both = Input("Both").Then(node.Input(n => n.In(Targets.Fill(a, b))));
-            first = Input("First").Then(node.Input(n => n.In(Targets.Fill(c))));
+            Node4 = Node(4, new JournalNode(Journal, "n"));
+            both = Input("Both").Then(Node4.Input((n, o) => n.In(o), "A", "B"));
+            first = Input("First").Then(Node4.Input((n, o) => n.In(o), "C"));
         }
 
-        public ObjectList Targets { get; } = new();
+        public GraphNode<JournalNode> Node4 { get; }
 
         public List<string> Journal { get; } = new();
 
@@ -46,43 +39,51 @@ public sealed class RelayTests : IDisposable
     [Fact]
     public void Array_parameters_grow_to_their_links_and_never_shrink()
     {
-        tw.Create("A");
-        tw.Create("B");
-        tw.Create("C");
+        Tw.Create("A");
+        Tw.Create("B");
+        Tw.Create("C");
         var graph = Host<ArrayGraph>();
-        Assert.Empty(graph.Targets.Items);
+        Assert.Empty(graph.Node4.Objects);
 
         graph.Both();
-        var grown = graph.Targets.Items;
+        var grown = graph.Node4.Objects;
         graph.First();
         graph.Both();
 
         Assert.Equal(["n(A,B)", "n(C,B)", "n(A,B)"], graph.Journal);
-        Assert.Same(grown, graph.Targets.Items);
+        Assert.Same(grown, graph.Node4.Objects);
     }
 
-    /// <summary>A compare on <see cref="Flag"/> whose True successor clears the flag and runs the compare again.</summary>
+    /// <summary>
+    /// A compare on <see cref="Flag"/> whose True successor clears the flag and runs the compare again; and a
+    /// set-bool whose outputs are linked in the opposite of its own order.
+    /// </summary>
     public sealed class CompareGraph : LevelGraph<CompareGraph>
     {
         public bool Flag = true;
 
         private readonly GraphInput test;
+        private readonly GraphInput set;
 
         public CompareGraph()
         {
-            var compare = Node(1, new CompareBool());
-            var compareIn = compare.Input(n => n.In(Flag));
-            var clear = Node(2, new SetBool());
-            var clearIn = clear.Input(n => n.False(out Flag));
-            compare.On(n => n.True, Do(() => Journal.Add("true")), clearIn)
-                .On(n => n.False, Do(() => Journal.Add("false")));
-            clear.On(n => n.Out, compareIn);
-            test = Input("Test").Then(compareIn);
+            var compare = Node(1, new CompareBool(), n => n.In(Flag));
+            var clear = Node(2, new SetBool(), n => n.False(out Flag)).Then(compare);
+            compare.On(n => n.True, Note("true"), clear).On(n => n.False, Note("false"));
+            test = Input("Test").Then(compare);
+
+            var setter = Node(3, new SetBool(), n => n.True(out Flag));
+            setter.On(n => n.SetTrue, Note("set true")).On(n => n.Out, Note("out"));
+            set = Input("Set").Then(setter);
         }
 
         public List<string> Journal { get; } = new();
 
         public void Test() => test.Run();
+
+        public void Set() => set.Run();
+
+        private GraphStep Note(string what) => Do(() => Journal.Add(what));
     }
 
     [Fact]
@@ -94,6 +95,14 @@ public sealed class RelayTests : IDisposable
         Assert.False(graph.Flag);
     }
 
+    [Fact]
+    public void Outputs_run_in_the_nodes_own_order_whatever_order_they_were_linked_in()
+    {
+        var graph = Host<CompareGraph>();
+        graph.Set();
+        Assert.Equal(["out", "set true"], graph.Journal);
+    }
+
     /// <summary>Out leads to two steps, the first of which leads on; the node's event leads elsewhere.</summary>
     public sealed class OrderGraph : LevelGraph<OrderGraph>
     {
@@ -101,23 +110,18 @@ public sealed class RelayTests : IDisposable
 
         public OrderGraph()
         {
-            var first = Node(1, new JournalNode(Journal, "first"));
-            var firstTargets = new ObjectList();
-            var second = Node(2, new JournalNode(Journal, "second"));
-            var secondTargets = new ObjectList();
-            var third = Node(3, new JournalNode(Journal, "third"));
-            var thirdTargets = new ObjectList();
-            var secondIn = second.Input(n => n.In(secondTargets.Fill()));
-            var thirdIn = third.Input(n => n.In(thirdTargets.Fill()));
-            first.On(n => n.Out, secondIn, thirdIn);
-            first.After(nameof(JournalNode.Done)).Then(Do(() => Journal.Add("first done")));
-            second.On(n => n.Out, Do(() => Journal.Add("after second")));
-            go = Input("Go").Then(first.Input(n => n.In(firstTargets.Fill())));
+            var second = Node(2, new JournalNode(Journal, "second"), (n, o) => n.In(o)).Then(Note("after second"));
+            var first = Node(1, new JournalNode(Journal, "first"), (n, o) => n.In(o))
+                .Then(second, Node(3, new JournalNode(Journal, "third"), (n, o) => n.In(o)));
+            Chain(first.After(nameof(JournalNode.Done)), Note("first done"));
+            go = Input("Go").Then(first);
         }
 
         public List<string> Journal { get; } = new();
 
         public void Go() => go.Run();
+
+        private GraphStep Note(string what) => Do(() => Journal.Add(what));
     }
 
     [Fact]
@@ -128,7 +132,10 @@ public sealed class RelayTests : IDisposable
         Assert.Equal(["first()", "first done", "second()", "after second", "third()"], graph.Journal);
     }
 
-    /// <summary>A method call with a result and a property read on the object "Target".</summary>
+    /// <summary>
+    /// On the object "Target": a method call with a result, a property read, and a call that takes the variable
+    /// <see cref="Shown"/>, whose object's solved event the graph hears.
+    /// </summary>
     public sealed class CallGraph : LevelGraph<CallGraph>
     {
         public bool Poked;
@@ -136,24 +143,29 @@ public sealed class RelayTests : IDisposable
         public int Runs;
 
         private readonly GraphInput go;
+        private readonly GraphInput show;
 
         public CallGraph()
         {
-            var target = Obj(1, "Target");
-            var count = Node(2, new SetInt());
-            var countIn = count.Input(n => n.In(Runs + 1, out Runs));
-            var poke = Call<TestTarget, bool>(target, c => c.Poke(), r => Poked = r).Then(countIn);
-            var read = Read<TestTarget, string>(target, c => c.State, s => State = s);
-            go = Input("Go").Then(poke, read);
+            Shown = Obj(1);
+            var count = Node(2, new SetInt(), n => n.In(Runs + 1, out Runs));
+            go = Input("Go").Then(Call<TestTarget, bool>("Target", c => c.Poke(), r => Poked = r).Then(count),
+                Read<TestTarget, string>("Target", c => c.State, s => State = s));
+            show = Input("Show").Then(Call<TestTarget>("Target", (c, o) => c.Show(o[0]), Shown));
+            Chain(On<TestSolvedEvent>(3, Shown), Do(() => Runs += 10));
         }
 
+        public SceneVariable Shown { get; }
+
         public void Go() => go.Run();
+
+        public void Show() => show.Run();
     }
 
     [Fact]
     public void A_call_without_its_component_keeps_its_last_result_and_still_runs_its_successors()
     {
-        var target = tw.Create("Target");
+        var target = Tw.Create("Target");
         var graph = Host<CallGraph>();
 
         graph.Go();
@@ -163,10 +175,27 @@ public sealed class RelayTests : IDisposable
         graph.Go();
         Assert.Equal((true, "idle", 2), (graph.Poked, graph.State, graph.Runs));
 
-        tw.World.DestroyImmediate(component);
+        Tw.World.DestroyImmediate(component);
         graph.Poked = false;
         graph.Go();
         Assert.Equal((true, "", 3), (graph.Poked, graph.State, graph.Runs));
+    }
+
+    [Fact]
+    public void A_call_copies_its_arguments_first_so_their_listeners_move_even_without_the_component()
+    {
+        var target = Tw.Create("Target");
+        var item = Tw.Create("Item");
+        var graph = Host<CallGraph>();
+        graph.Shown.Value = item;
+
+        graph.Show();
+        item.GetComponent<TestSolvedEvent>()!.Raise();
+        Assert.Equal(10, graph.Runs);
+
+        var component = target.AddComponent<TestTarget>();
+        graph.Show();
+        Assert.Same(item, component.Shown);
     }
 
     /// <summary>Hears "Cube" and runs a node that throws.</summary>
@@ -175,8 +204,7 @@ public sealed class RelayTests : IDisposable
         public ThrowingGraph()
         {
             var cube = Obj(1, "Cube");
-            Listen<TestSolvedEvent>(2, cube, nameof(TestSolvedEvent.SolvedEvent))
-                .Then(Do(() => throw new InvalidOperationException("node failed")), Do(() => Journal.Add("never")));
+            On<TestSolvedEvent>(2, cube).Then(Do(() => throw new InvalidOperationException("node failed")), Do(() => Journal.Add("never")));
         }
 
         public List<string> Journal { get; } = new();
@@ -185,29 +213,78 @@ public sealed class RelayTests : IDisposable
     [Fact]
     public void A_chain_that_throws_is_logged_with_its_graph_and_the_frame_goes_on()
     {
-        var cube = tw.Create<TestSolvedEvent>("Cube");
+        var cube = Tw.Create<TestSolvedEvent>("Cube");
         var graph = Host<ThrowingGraph>();
         cube.Raise();
-        tw.Step();
+        Tw.Step();
         Assert.Empty(graph.Journal);
-        var error = Assert.Single(tw.Errors);
+        var error = Assert.Single(Tw.Errors);
         Assert.StartsWith("InvalidOperationException in ThrowingGraph.Instance_SolvedEvent_2 on 'Host': node failed", error);
     }
 
-    [Fact]
-    public void A_node_or_event_the_frame_cannot_drive_is_refused_when_the_graph_is_built()
+    [Theory]
+    [InlineData(typeof(UnknownEventGraph), "TestSolvedEvent has no event Solved that graphs can hear.")]
+    [InlineData(typeof(SilentSourceGraph), "TestTarget has no event that graphs can hear.")]
+    [InlineData(typeof(AmbiguousEventGraph), "event node 1 (TestReceiver) covers Dropped, Touched; link one of them with Event(name).")]
+    [InlineData(typeof(DelayAsNodeGraph), "Declare node 1 (DelayAction) with Delay, Destroy or Section, which the frame drives.")]
+    [InlineData(typeof(ConditionChainGraph), "node 1 (CompareBool) has no Out; link its outputs with On(n => n.True, ...).")]
+    [InlineData(typeof(AfterRaiseGraph), "A socket call or raise ends its chain; nothing can follow it.")]
+    [InlineData(typeof(NoInputGraph), "node 2 (JournalNode) has no input to lead to; declare it with one.")]
+    public void A_graph_the_frame_cannot_drive_is_refused_when_it_is_built(Type graph, string error)
     {
-        Assert.Throws<ArgumentException>(() => new BadEventGraph());
-        Assert.Throws<ArgumentException>(() => new BadDelayGraph());
+        var e = Assert.Throws<ArgumentException>(() =>
+        {
+            try
+            {
+                Activator.CreateInstance(graph);
+            }
+            catch (System.Reflection.TargetInvocationException t) when (t.InnerException is not null)
+            {
+                throw t.InnerException;
+            }
+        });
+        Assert.Equal(error, e.Message);
     }
 
-    public sealed class BadEventGraph : LevelGraph<BadEventGraph>
+    [DeliberatelyBroken]
+    public sealed class UnknownEventGraph : LevelGraph<UnknownEventGraph>
     {
-        public BadEventGraph() => Listen<TestSolvedEvent>(1, Obj(2, "Cube"), "Solved");
+        public UnknownEventGraph() => On<TestSolvedEvent>(1, Obj(2, "Cube")).Event("Solved");
     }
 
-    public sealed class BadDelayGraph : LevelGraph<BadDelayGraph>
+    [DeliberatelyBroken]
+    public sealed class SilentSourceGraph : LevelGraph<SilentSourceGraph>
     {
-        public BadDelayGraph() => Node(1, new Game.Services.ScriptNodes.DelayAction());
+        public SilentSourceGraph() => On<TestTarget>(1, Obj(2, "Cube"));
+    }
+
+    [DeliberatelyBroken]
+    public sealed class AmbiguousEventGraph : LevelGraph<AmbiguousEventGraph>
+    {
+        public AmbiguousEventGraph() => Chain(On<TestReceiver>(1, Obj(2, "Receiver")), Do(() => { }));
+    }
+
+    [DeliberatelyBroken]
+    public sealed class DelayAsNodeGraph : LevelGraph<DelayAsNodeGraph>
+    {
+        public DelayAsNodeGraph() => Node(1, new Game.Services.ScriptNodes.DelayAction());
+    }
+
+    [DeliberatelyBroken]
+    public sealed class ConditionChainGraph : LevelGraph<ConditionChainGraph>
+    {
+        public ConditionChainGraph() => Chain(Node(1, new CompareBool(), n => n.In(true)), Do(() => { }));
+    }
+
+    [DeliberatelyBroken]
+    public sealed class AfterRaiseGraph : LevelGraph<AfterRaiseGraph>
+    {
+        public AfterRaiseGraph() => Chain(Input("Go"), Do(() => { }), Node(1, new SetBool(), n => n.True(out _)));
+    }
+
+    [DeliberatelyBroken]
+    public sealed class NoInputGraph : LevelGraph<NoInputGraph>
+    {
+        public NoInputGraph() => Chain(Input("Go"), Node(2, new JournalNode([], "x")));
     }
 }

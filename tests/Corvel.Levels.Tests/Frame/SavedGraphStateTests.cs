@@ -4,15 +4,14 @@ using Corvel.Testing;
 
 namespace Corvel.Levels.Tests.Frame;
 
-public sealed class SavedGraphStateTests : IDisposable
+public sealed class SavedGraphStateTests : WorldTest
 {
-    private readonly TestWorld tw = new();
     private readonly SlotManager slots;
     private readonly SaveManager saves;
 
     public SavedGraphStateTests()
     {
-        var keeper = tw.Create("StateManager");
+        var keeper = Tw.Create("StateManager");
         keeper.AddComponent<SocialPlatformManager>();
         keeper.AddComponent<CorvelStateManager>();
         slots = keeper.AddComponent<SlotManager>();
@@ -21,12 +20,10 @@ public sealed class SavedGraphStateTests : IDisposable
         slots.SetActiveSlotIndex(slots.CreateSlot("Ada"));
     }
 
-    public void Dispose() => tw.Dispose();
-
     /// <summary>Loads the example level as its first frame does: hosts started, then the savers registered.</summary>
     private Example_Level_Component LoadLevel(AudioClip? sting = null)
     {
-        tw.LoadScene(b =>
+        Tw.LoadScene(b =>
         {
             b.Add<Corvel.Game.Corvel>(b.Object("GameController"), c => c.SceneName = "Example");
             b.Add<GraphMaster>(b.Object("Master"));
@@ -42,22 +39,22 @@ public sealed class SavedGraphStateTests : IDisposable
             });
             b.Add<GraphStateSaver>(level);
         }, "Example");
-        tw.Step();
+        Tw.Step();
         saves.RegisterSavers();
-        return tw.World.Find("Level")!.GetComponent<Example_Level_Component>()!;
+        return Tw.World.Find("Level")!.GetComponent<Example_Level_Component>()!;
     }
 
     [Fact]
     public void A_root_and_its_sections_keep_their_public_variables_through_a_slot_file()
     {
         var level = LoadLevel();
-        tw.World.Find("Door")!.GetComponent<TestSolvedEvent>()!.Raise();
-        tw.StepSeconds(1.1f);
-        tw.World.Find("ChestReceiver")!.GetComponent<TestReceiver>()!.Drop(tw.World.Find("Key")!);
+        Tw.World.Find("Door")!.GetComponent<TestSolvedEvent>()!.Raise();
+        Tw.StepSeconds(1.1f);
+        Tw.World.Find("ChestReceiver")!.GetComponent<TestReceiver>()!.Drop(Tw.World.Find("Key")!);
         level.NeedsIntro = true;
         Assert.True(level.LevelDone);
         slots.SaveActiveSlot();
-        tw.Step();
+        Tw.Step();
         saves.Saver.WaitForSaveComplete();
 
         var sting = new AudioClip("Sting", 1f);
@@ -70,9 +67,9 @@ public sealed class SavedGraphStateTests : IDisposable
         Assert.True(reloaded.LevelDone);
         Assert.Same(sting, reloaded.IntroSting);
         Assert.Equal((true, true, 1), (root.Door.DoorOpened, root.Chest.ChestOpened, root.Chest.Begun));
-        tw.AssertNoErrors();
+        Tw.AssertNoErrors();
 
-        var data = SaveManager.DeserialiseFromFile(Path.Combine(tw.World.App.PersistentDataPath, SaveManager.GetSlotFileName(0)))!;
+        var data = SaveManager.DeserialiseFromFile(Path.Combine(Tw.World.App.PersistentDataPath, SaveManager.GetSlotFileName(0)))!;
         var record = data.Components.OfType<GraphStateSaver.GraphStateSaveData>().Single();
         Assert.Equal(["Root.NeedsIntro", "Root.LevelDone", "logic_Example_Door_Example_Door_0.DoorOpened",
             "logic_Example_Chest_Example_Chest_1.ChestOpened"], record.BoolValues.Select(p => p.Owner + "." + p.Name));

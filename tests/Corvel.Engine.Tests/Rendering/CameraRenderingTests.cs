@@ -1,16 +1,13 @@
 using Corvel.Engine;
 using Corvel.Testing;
 
-namespace Corvel.Engine.Tests;
+namespace Corvel.Engine.Tests.Rendering;
 
-public sealed class CameraRenderingTests : IDisposable
+public sealed class CameraRenderingTests : WorldTest
 {
-    private readonly TestWorld tw = new();
     private readonly List<string> journal = new();
 
-    public CameraRenderingTests() => tw.World.Cameras.BeforeRender += c => journal.Add(c.Name);
-
-    public void Dispose() => tw.Dispose();
+    public CameraRenderingTests() => Tw.World.Cameras.BeforeRender += c => journal.Add(c.Name);
 
     [Fact]
     public void Enabled_cameras_render_each_frame_in_depth_order()
@@ -20,15 +17,15 @@ public sealed class CameraRenderingTests : IDisposable
         var off = Make("Off", depth: 0);
         var icon = Make("Icon", depth: 0);
         off.Enabled = false;
-        tw.Step();
+        Tw.Step();
         Assert.Equal(["Main", "Icon", "HUD"], journal);
-        tw.Step();
+        Tw.Step();
         Assert.Equal((2, 2, 0), (main.RenderCount, hud.RenderCount, off.RenderCount));
 
         journal.Clear();
         icon.Depth = 10;
         hud.SceneObject.SetActive(false);
-        tw.Step();
+        Tw.Step();
         Assert.Equal(["Main", "Icon"], journal);
     }
 
@@ -41,14 +38,14 @@ public sealed class CameraRenderingTests : IDisposable
         icon.Render();
         Assert.Equal(1, icon.RenderCount);
         Assert.True(icon.TargetTexture.HasContent);
-        tw.Step();
+        Tw.Step();
         Assert.Equal(1, icon.RenderCount);
     }
 
     [Fact]
     public void Image_effects_chain_in_component_order_through_intermediate_textures()
     {
-        tw.World.Screen.SetResolution(640, 360, true);
+        Tw.World.Screen.SetResolution(640, 360, true);
         var cam = Make("Main", depth: 0);
         var obj = cam.SceneObject;
         var first = obj.AddComponent<Effect>();
@@ -56,7 +53,7 @@ public sealed class CameraRenderingTests : IDisposable
         var second = obj.AddComponent<Effect>();
         var third = obj.AddComponent<Effect>();
         skipped.Enabled = false;
-        tw.Step();
+        Tw.Step();
 
         Assert.Empty(skipped.Calls);
         var (s1, d1) = first.Calls.Single();
@@ -73,7 +70,7 @@ public sealed class CameraRenderingTests : IDisposable
         // With a target texture the last effect writes it; the intermediates are the same ones as before.
         var target = new RenderTexture(640, 360, 24);
         cam.TargetTexture = target;
-        tw.Step();
+        Tw.Step();
         Assert.Same(target, third.Calls[1].Destination);
         Assert.Subset(new HashSet<RenderTexture>([s1, s2, s3]), new HashSet<RenderTexture>([first.Calls[1].Source, second.Calls[1].Source, third.Calls[1].Source]));
         Assert.Same(first.Calls[1].Destination, second.Calls[1].Source);
@@ -82,17 +79,17 @@ public sealed class CameraRenderingTests : IDisposable
     [Fact]
     public void The_main_camera_is_the_first_enabled_camera_tagged_MainCamera()
     {
-        Assert.Null(tw.World.Cameras.Main);
+        Assert.Null(Tw.World.Cameras.Main);
         var untagged = Make("Untagged", depth: 0);
         Assert.Null(Camera.Main);
         var a = Make("A", depth: 0, main: true);
         var b = Make("B", depth: 0, main: true);
         Assert.Same(a, Camera.Main);
         a.Enabled = false;
-        Assert.Same(b, tw.World.Cameras.Main);
+        Assert.Same(b, Tw.World.Cameras.Main);
         a.Enabled = true; // switched on after B, but still first in the scene
-        Assert.Same(a, tw.World.Cameras.Main);
-        Assert.NotSame(untagged, tw.World.Cameras.Main);
+        Assert.Same(a, Tw.World.Cameras.Main);
+        Assert.NotSame(untagged, Tw.World.Cameras.Main);
     }
 
     [Fact]
@@ -101,14 +98,14 @@ public sealed class CameraRenderingTests : IDisposable
         var cam = Make("Main", depth: 0);
         cam.SceneObject.AddComponent<Effect>().Throw = true;
         var after = cam.SceneObject.AddComponent<Effect>();
-        tw.Step();
+        Tw.Step();
         Assert.Single(after.Calls);
-        Assert.Contains(tw.Errors, e => e.Contains("OnRenderImage"));
+        Assert.Contains(Tw.Errors, e => e.Contains("OnRenderImage"));
     }
 
     private Camera Make(string name, float depth, bool main = false)
     {
-        var cam = tw.Create<Camera>(name);
+        var cam = Tw.Create<Camera>(name);
         cam.Depth = depth;
         if (main) cam.SceneObject.Tag = Camera.MainCameraTag;
         return cam;

@@ -2,7 +2,7 @@ using Corvel.Engine;
 using Corvel.Testing;
 using static Corvel.Game.GraphStateSaver;
 
-namespace Corvel.Game.Tests.Graphs;
+namespace Corvel.Game.Tests.Foundation;
 
 public sealed class GraphStateSaverTests : IDisposable
 {

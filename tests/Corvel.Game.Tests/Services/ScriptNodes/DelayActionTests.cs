@@ -2,17 +2,14 @@ using Corvel.Engine;
 using Corvel.Game.Services.ScriptNodes;
 using Corvel.Testing;
 
-namespace Corvel.Game.Tests.Graphs;
+namespace Corvel.Game.Tests.Services.ScriptNodes;
 
-public sealed class DelayActionTests : IDisposable
+public sealed class DelayActionTests : WorldTest
 {
-    private readonly TestWorld tw = new();
     private readonly InputBlockCounter blocks;
     private readonly DelayAction delay = new();
 
-    public DelayActionTests() => blocks = tw.Create<InputBlockCounter>("GameController");
-
-    public void Dispose() => tw.Dispose();
+    public DelayActionTests() => blocks = Tw.Create<InputBlockCounter>("GameController");
 
     /// <summary>Stands in for the level controller's input block counter.</summary>
     private sealed class InputBlockCounter : SceneComponent, IPhysicalInputBlock
@@ -29,7 +26,7 @@ public sealed class DelayActionTests : IDisposable
     {
         for (var i = 1; i <= polls; i++)
         {
-            tw.World.Step(seconds);
+            Tw.World.Step(seconds);
             Assert.True(delay.DrivenDelay());
             Assert.False(delay.Immediate);
             if (delay.AfterDelay) return i;
@@ -50,7 +47,7 @@ public sealed class DelayActionTests : IDisposable
     [Fact]
     public void A_one_frame_delay_fires_on_its_second_step_whatever_the_duration_and_the_time_scale()
     {
-        tw.Time.TimeScale = 0f;
+        Tw.Time.TimeScale = 0f;
         delay.In(30f, true, true);
         Assert.Equal(1, blocks.Count);
         Assert.Equal(2, PollUntilFired(5));
@@ -73,9 +70,9 @@ public sealed class DelayActionTests : IDisposable
     public void A_paused_game_stops_a_timed_delay()
     {
         delay.In(0.2f, false, false);
-        tw.Time.TimeScale = 0f;
+        Tw.Time.TimeScale = 0f;
         Assert.Equal(0, PollUntilFired(10));
-        tw.Time.TimeScale = 1f;
+        Tw.Time.TimeScale = 1f;
         Assert.Equal(2, PollUntilFired(5));
     }
 

@@ -1,14 +1,10 @@
 using Corvel.Engine;
 using Corvel.Testing;
 
-namespace Corvel.Engine.Tests;
+namespace Corvel.Engine.Tests.Rendering;
 
-public sealed class CameraProjectionTests : IDisposable
+public sealed class CameraProjectionTests : WorldTest
 {
-    private readonly TestWorld tw = new();
-
-    public void Dispose() => tw.Dispose();
-
     public static TheoryData<float, int, int, bool> Views() => new()
     {
         { 60f, 1024, 768, false },
@@ -91,7 +87,7 @@ public sealed class CameraProjectionTests : IDisposable
 
         cam.Aspect = 1f;
         Assert.Equal(1f, cam.Aspect);
-        tw.World.Screen.SetResolution(300, 100, true);
+        Tw.World.Screen.SetResolution(300, 100, true);
         Assert.Equal(1f, cam.Aspect);
         cam.ResetAspect();
         Assert.Equal(3f, cam.Aspect);
@@ -109,8 +105,8 @@ public sealed class CameraProjectionTests : IDisposable
 
     private Camera Posed(float fov, int width, int height, bool orthographic)
     {
-        tw.World.Screen.SetResolution(width, height, true);
-        var cam = tw.Create<Camera>("Camera");
+        Tw.World.Screen.SetResolution(width, height, true);
+        var cam = Tw.Create<Camera>("Camera");
         cam.FieldOfView = fov;
         cam.Orthographic = orthographic;
         cam.Transform.Position = new Vector3(3, -2, 7);

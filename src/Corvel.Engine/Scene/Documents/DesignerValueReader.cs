@@ -1,0 +1,321 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Corvel.Engine;
+
+/// <summary>
+/// Reads one designer field's JSON value as the field's kind: numbers, bools, strings, enums (by name or number),
+/// vectors, quaternions and colours as arrays of numbers, references to objects by path, to components by path
+/// and class, to named resources by name, and lists and arrays of these. Object and component references are
+/// collected for checking once every path of the document is known; resources are looked up at once.
+/// </summary>
+internal sealed class DesignerValueReader(World world, List<PlannedValue.Reference> references)
+{
+    private const string PathForm = "an object path such as \"/Parent/Child\"";
+
+    private static readonly ConcurrentDictionary<Type, FieldKind> Kinds = new();
+
+    public PlannedValue Read(JsonElement e, Type type, in FieldPlace place)
+    {
+        var kind = Kinds.GetOrAdd(type, static t => new FieldKind(t));
+        if (kind.Kind == Kind.Unsupported) throw place.Fault($"a {kind.Type.Name} is of a kind scene documents cannot set");
+        if (e.ValueKind == JsonValueKind.Null)
+        {
+            return kind.TakesNull ? PlannedValue.Constant.Null : throw Expected(kind, e, place);
+        }
+        return kind.Kind switch
+        {
+            Kind.Object => Reference(e, kind, place, null),
+            Kind.Component => ComponentReference(e, kind, place),
+            Kind.Collection => Collection(e, kind, place),
+            Kind.Resource => new PlannedValue.Constant(Resource(e, kind, place)),
+            _ => new PlannedValue.Constant(Plain(e, kind, place)),
+        };
+    }
+
+    /// <summary>A value that holds no reference, such as an object's position.</summary>
+    public T ReadPlain<T>(JsonElement e, in FieldPlace place) => (T)Plain(e, Kinds.GetOrAdd(typeof(T), static t => new FieldKind(t)), place);
+
+    private PlannedValue Collection(JsonElement e, FieldKind kind, in FieldPlace place)
+    {
+        if (e.ValueKind != JsonValueKind.Array) throw Expected(kind, e, place);
+        var items = new PlannedValue[e.GetArrayLength()];
+        var i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            items[i] = Read(item, kind.Element!, place.Element(i));
+            i++;
+        }
+        return new PlannedValue.Collection(kind.Type, kind.Element!, items);
+    }
+
+    private PlannedValue ComponentReference(JsonElement e, FieldKind kind, in FieldPlace place)
+    {
+        if (e.ValueKind == JsonValueKind.String) return Reference(e, kind, place, kind.Type);
+        if (e.ValueKind != JsonValueKind.Object) throw Expected(kind, e, place);
+        JsonElement? target = null;
+        var componentClass = kind.Type;
+        foreach (var p in e.EnumerateObject())
+        {
+            if (p.NameEquals("path"))
+            {
+                target = p.Value;
+            }
+            else if (p.NameEquals("class"))
+            {
+                if (p.Value.ValueKind != JsonValueKind.String) throw place.Fault($"expected a class name, found {Quote(p.Value)}");
+                var named = ComponentClasses.Find(p.Value.GetString()!, out var fault) ?? throw place.Fault(fault!);
+                if (!kind.Type.IsAssignableFrom(named)) throw place.Fault($"{named.Name} is not a {kind.Type.Name}");
+                componentClass = named;
+            }
+            else
+            {
+                throw place.Fault($"a component reference has only \"path\" and \"class\", not \"{p.Name}\"");
+            }
+        }
+        if (target is null) throw place.Fault("a component reference needs its object's \"path\"");
+        return Reference(target.Value, kind, place, componentClass);
+    }
+
+    private PlannedValue.Reference Reference(JsonElement e, FieldKind kind, in FieldPlace place, Type? componentClass)
+    {
+        if (e.ValueKind != JsonValueKind.String) throw Expected(kind, e, place);
+        var target = e.GetString()!;
+        if (target.Length < 2 || target[0] != '/' || target[^1] == '/') throw place.Fault($"expected {PathForm}, found \"{target}\"");
+        var reference = new PlannedValue.Reference(place, target, componentClass);
+        references.Add(reference);
+        return reference;
+    }
+
+    private object Resource(JsonElement e, FieldKind kind, in FieldPlace place)
+    {
+        if (e.ValueKind != JsonValueKind.String) throw Expected(kind, e, place);
+        var name = e.GetString()!;
+        return world.Resources.Load(kind.Type, name) ?? throw place.Fault($"no {kind.Type.Name} resource is named \"{name}\"");
+    }
+
+    private static object Plain(JsonElement e, FieldKind kind, in FieldPlace place)
+    {
+        var value = kind.Kind switch
+        {
+            Kind.Bool => e.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => null },
+            Kind.String => e.ValueKind == JsonValueKind.String ? e.GetString() : null,
+            Kind.Enum => kind.ReadEnum(e),
+            Kind.Float => Float(e),
+            Kind.Double => e.ValueKind == JsonValueKind.Number ? e.GetDouble() : null,
+            Kind.Whole => WholeNumber(e, kind.Type),
+            Kind.Vector2 => Floats(e, 2, 2, out var f) ? new Vector2(f[0], f[1]) : null,
+            Kind.Vector3 => Floats(e, 3, 3, out var f) ? new Vector3(f[0], f[1], f[2]) : null,
+            Kind.Vector4 => Floats(e, 4, 4, out var f) ? new Vector4(f[0], f[1], f[2], f[3]) : null,
+            Kind.Quaternion => Floats(e, 3, 4, out var f) ? Rotation(f, e.GetArrayLength()) : null,
+            Kind.Color => Floats(e, 3, 4, out var f) ? new Color(f[0], f[1], f[2], e.GetArrayLength() == 4 ? f[3] : 1f) : null,
+            Kind.Color32 => Floats(e, 3, 4, out var f) && Bytes(f, out var b)
+                ? new Color32(b[0], b[1], b[2], e.GetArrayLength() == 4 ? b[3] : byte.MaxValue)
+                : null,
+            _ => throw place.Fault($"a {kind.Type.Name} is of a kind scene documents cannot set"),
+        };
+        return value ?? throw Expected(kind, e, place);
+    }
+
+    /// <summary>Euler angles, or a quaternion; one of length 0 is no rotation at all.</summary>
+    private static object? Rotation(ReadOnlySpan<float> f, int count)
+    {
+        if (count == 3) return Quaternion.Euler(f[0], f[1], f[2]);
+        var q = new Quaternion(f[0], f[1], f[2], f[3]);
+        return q.x == 0f && q.y == 0f && q.z == 0f && q.w == 0f ? null : q;
+    }
+
+    private static object? Float(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Number) return null;
+        var f = (float)e.GetDouble();
+        return float.IsFinite(f) ? f : null;
+    }
+
+    private static object? WholeNumber(JsonElement e, Type type)
+    {
+        if (e.ValueKind != JsonValueKind.Number) return null;
+        try
+        {
+            if (e.TryGetInt64(out var l)) return Convert.ChangeType(l, type, CultureInfo.InvariantCulture);
+            if (e.TryGetUInt64(out var u)) return Convert.ChangeType(u, type, CultureInfo.InvariantCulture);
+        }
+        catch (OverflowException)
+        {
+        }
+        return null;
+    }
+
+    /// <summary>Up to four finite numbers of an array of <paramref name="min"/> to <paramref name="max"/>.</summary>
+    private static bool Floats(JsonElement e, int min, int max, out Float4 values)
+    {
+        values = default;
+        if (e.ValueKind != JsonValueKind.Array) return false;
+        var n = e.GetArrayLength();
+        if (n < min || n > max) return false;
+        var i = 0;
+        foreach (var item in e.EnumerateArray())
+        {
+            if (Float(item) is not float f) return false;
+            values[i++] = f;
+        }
+        return true;
+    }
+
+    private static bool Bytes(Float4 f, out Byte4 bytes)
+    {
+        bytes = default;
+        for (var i = 0; i < 4; i++)
+        {
+            if (f[i] is < 0 or > 255 || f[i] != MathF.Floor(f[i])) return false;
+            bytes[i] = (byte)f[i];
+        }
+        return true;
+    }
+
+    private static SceneDocumentFault Expected(FieldKind kind, JsonElement found, in FieldPlace place) =>
+        place.Fault($"expected {kind.Describe()}, found {Quote(found)}");
+
+    private static string Quote(JsonElement e)
+    {
+        var raw = e.GetRawText();
+        return raw.Length <= 40 ? raw : raw[..37] + "...";
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(4)]
+    private struct Float4
+    {
+        private float element;
+    }
+
+    [System.Runtime.CompilerServices.InlineArray(4)]
+    private struct Byte4
+    {
+        private byte element;
+    }
+
+    private enum Kind
+    {
+        Unsupported,
+        Bool,
+        String,
+        Enum,
+        Float,
+        Double,
+        Whole,
+        Vector2,
+        Vector3,
+        Vector4,
+        Quaternion,
+        Color,
+        Color32,
+        Object,
+        Component,
+        Resource,
+        Collection,
+    }
+
+    /// <summary>How a field's type is read, worked out once per type.</summary>
+    private sealed class FieldKind
+    {
+        private readonly Dictionary<string, ulong>? enumNames;
+        private readonly bool flags;
+
+        public FieldKind(Type declared)
+        {
+            var underlying = Nullable.GetUnderlyingType(declared);
+            Type = underlying ?? declared;
+            TakesNull = underlying is not null || !declared.IsValueType;
+            Element = ElementTypeOf(Type);
+            Kind = KindOf(Type, Element);
+            if (Kind != Kind.Enum) return;
+            flags = Type.IsDefined(typeof(FlagsAttribute));
+            enumNames = new Dictionary<string, ulong>(StringComparer.Ordinal);
+            foreach (var field in Type.GetFields(BindingFlags.Public | BindingFlags.Static))
+                enumNames[field.Name] = Convert.ToUInt64(field.GetRawConstantValue(), CultureInfo.InvariantCulture);
+        }
+
+        public Type Type { get; }
+
+        public Kind Kind { get; }
+
+        public bool TakesNull { get; }
+
+        /// <summary>The element type of a list or array.</summary>
+        public Type? Element { get; }
+
+        public object? ReadEnum(JsonElement e)
+        {
+            if (e.ValueKind == JsonValueKind.String)
+            {
+                var text = e.GetString()!;
+                ulong bits = 0;
+                foreach (var name in flags ? text.Split(',', StringSplitOptions.TrimEntries) : [text])
+                {
+                    if (!enumNames!.TryGetValue(name, out var value)) return null;
+                    bits |= value;
+                }
+                return System.Enum.ToObject(Type, bits);
+            }
+            if (WholeNumber(e, System.Enum.GetUnderlyingType(Type)) is not { } number) return null;
+            var result = System.Enum.ToObject(Type, number);
+            return flags || System.Enum.IsDefined(Type, result) ? result : null;
+        }
+
+        public string Describe()
+        {
+            var text = Kind switch
+            {
+                Kind.Bool => "true or false",
+                Kind.String => "a string",
+                Kind.Float or Kind.Double => "a number",
+                Kind.Enum => flags
+                    ? $"names from {string.Join(", ", System.Enum.GetNames(Type))}, joined by commas"
+                    : $"one of {string.Join(", ", System.Enum.GetNames(Type))}",
+                Kind.Whole => FormattableString.Invariant(
+                    $"a whole number from {Type.GetField("MinValue")!.GetValue(null)} to {Type.GetField("MaxValue")!.GetValue(null)}"),
+                Kind.Vector2 => "[x, y]",
+                Kind.Vector3 => "[x, y, z]",
+                Kind.Vector4 => "[x, y, z, w]",
+                Kind.Quaternion => "[x, y, z] in degrees or [x, y, z, w]",
+                Kind.Color => "[r, g, b] or [r, g, b, a] from 0 to 1",
+                Kind.Color32 => "[r, g, b] or [r, g, b, a] from 0 to 255",
+                Kind.Object => PathForm,
+                Kind.Component => $"a {Type.Name}: its object's path, or {{ \"path\": ..., \"class\": ... }}",
+                Kind.Collection => $"a list of {Kinds.GetOrAdd(Element!, static t => new FieldKind(t)).Describe()}",
+                Kind.Resource => $"the name of a {Type.Name} resource",
+                _ => Type.Name,
+            };
+            return TakesNull && Type.IsValueType ? text + " or null" : text;
+        }
+
+        private static Type? ElementTypeOf(Type type)
+        {
+            if (type.IsArray) return type.GetArrayRank() == 1 ? type.GetElementType() : null;
+            return type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>) ? type.GetGenericArguments()[0] : null;
+        }
+
+        private static Kind KindOf(Type type, Type? element)
+        {
+            if (element is not null) return Kind.Collection;
+            if (type == typeof(bool)) return Kind.Bool;
+            if (type == typeof(string)) return Kind.String;
+            if (type.IsEnum) return Kind.Enum;
+            if (type == typeof(float)) return Kind.Float;
+            if (type == typeof(double)) return Kind.Double;
+            if (type.IsPrimitive && type != typeof(char) && type != typeof(nint) && type != typeof(nuint)) return Kind.Whole;
+            if (type == typeof(Vector2)) return Kind.Vector2;
+            if (type == typeof(Vector3)) return Kind.Vector3;
+            if (type == typeof(Vector4)) return Kind.Vector4;
+            if (type == typeof(Quaternion)) return Kind.Quaternion;
+            if (type == typeof(Color)) return Kind.Color;
+            if (type == typeof(Color32)) return Kind.Color32;
+            if (type == typeof(SceneObject)) return Kind.Object;
+            if (typeof(SceneComponent).IsAssignableFrom(type)) return Kind.Component;
+            if (typeof(EngineObject).IsAssignableFrom(type)) return Kind.Resource;
+            return Kind.Unsupported;
+        }
+    }
+}

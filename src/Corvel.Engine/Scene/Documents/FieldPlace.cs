@@ -1,0 +1,16 @@
+namespace Corvel.Engine;
+
+/// <summary>
+/// Where a value stands in a scene document: the object's path and the field ("BoxCollider.Size", "layer",
+/// "Face.ClickableFaces[2]"). The field's text is built only for the error that names it.
+/// </summary>
+internal readonly struct FieldPlace(string path, string owner, string name, int index = -1)
+{
+    public string Path => path;
+
+    public string Field => (owner.Length == 0 ? name : owner + "." + name) + (index >= 0 ? $"[{index}]" : "");
+
+    public FieldPlace Element(int i) => index < 0 ? new FieldPlace(path, owner, name, i) : new FieldPlace(path, "", Field, i);
+
+    public SceneDocumentFault Fault(string problem) => new(path, Field, problem);
+}

@@ -1,0 +1,79 @@
+namespace Corvel.Engine;
+
+/// <summary>
+/// A scene document that has been read and checked whole: its objects in document order (each parent before
+/// its children) with their components and field values. Building it cannot meet a fault of the document, so
+/// a scene is either built from it entirely or, when the check failed, never begun.
+/// </summary>
+internal sealed class SceneDocument(SceneDocument.ObjectPlan[] objects, int componentCount)
+{
+    /// <summary>
+    /// Makes the objects and their components, then sets every field (references find every object in place),
+    /// then switches off the inactive objects, so no step sees a half-made tree.
+    /// </summary>
+    public void Build(SceneBuilder builder)
+    {
+        var made = new SceneObject[objects.Length];
+        var components = new SceneComponent[componentCount];
+        var claimed = new List<SceneComponent>();
+        var next = 0;
+        for (var i = 0; i < objects.Length; i++)
+        {
+            var plan = objects[i];
+            var obj = builder.Object(plan.Name, plan.Parent >= 0 ? made[plan.Parent] : null);
+            obj.Tag = plan.Tag;
+            obj.Layer = plan.Layer;
+            obj.Transform.SetLocalPositionAndRotation(plan.Position, plan.Rotation);
+            obj.Transform.LocalScale = plan.Scale;
+            made[i] = obj;
+            claimed.Clear();
+            foreach (var component in plan.Components) components[next++] = ClaimOrAdd(obj, component.Class, claimed);
+        }
+        next = 0;
+        foreach (var plan in objects)
+        {
+            foreach (var component in plan.Components)
+            {
+                var target = components[next++];
+                foreach (var (member, value) in component.Fields) member.Set(target, value.Resolve(made));
+            }
+        }
+        for (var i = 0; i < objects.Length; i++)
+        {
+            if (!objects[i].Active) made[i].SetActive(false);
+        }
+    }
+
+    /// <summary>
+    /// A companion that an earlier component brought along (a required component) is the one the document
+    /// lists, not a second of its kind.
+    /// </summary>
+    private static SceneComponent ClaimOrAdd(SceneObject obj, Type type, List<SceneComponent> claimed)
+    {
+        foreach (var existing in obj.Components)
+        {
+            if (existing.GetType() == type && !claimed.Contains(existing))
+            {
+                claimed.Add(existing);
+                return existing;
+            }
+        }
+        var added = obj.AddComponent(type);
+        claimed.Add(added);
+        return added;
+    }
+
+    /// <summary>One object: <see cref="Parent"/> is the parent's place in the document, -1 at the scene root.</summary>
+    public sealed record ObjectPlan(
+        string Name,
+        int Parent,
+        string Tag,
+        int Layer,
+        bool Active,
+        Vector3 Position,
+        Quaternion Rotation,
+        Vector3 Scale,
+        ComponentPlan[] Components);
+
+    public sealed record ComponentPlan(Type Class, (DesignerMember Member, PlannedValue Value)[] Fields);
+}
