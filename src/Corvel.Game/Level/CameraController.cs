@@ -172,8 +172,8 @@ public partial class CameraController : SceneComponent
     protected override void Update()
     {
         var dt = World.Time.DeltaTime;
-        // A paused game runs frames of no time: the rig then neither moves, shakes nor refocuses.
-        if (!(dt > 0f)) return;
+        // While paused the rig neither moves, shakes nor refocuses.
+        if (PauseManager.Instance.Live() is { Paused: true } || !(dt > 0f)) return;
         if (shouldRestorePreShakePosition) Transform.Position = positionBeforeCameraShake;
 
         switch (eTransState)

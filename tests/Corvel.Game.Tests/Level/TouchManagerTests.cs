@@ -155,14 +155,15 @@ public sealed class TouchManagerTests : WorldTest
     }
 
     [Fact]
-    public void Pausing_twice_ends_the_live_touches_once_and_nothing_starts_while_paused()
+    public void Pausing_the_game_ends_the_live_touches_once_and_nothing_starts_while_paused()
     {
         Load();
+        var pause = Tw.Create<PauseManager>("Pause");
         var hud = Tw.Create<TouchRecorder>("HUD");
         manager.HudDisableComponent = hud;
         Tw.InputFeed.TouchDown(0, new Vector2(100f, 100f));
         Tw.Step();
-        manager.SetPaused(true);
+        pause.SetPaused(true, pauseAudio: false);
         manager.SetPaused(true);
         Assert.Equal(1, controller.Names.Count(n => n == "TouchEnd"));
         Assert.True(controller.Messages[^1].Released);
@@ -170,7 +171,7 @@ public sealed class TouchManagerTests : WorldTest
 
         Tw.InputFeed.TouchMove(0, new Vector2(150f, 100f));
         Tw.Tap(new Vector2(300f, 300f));
-        manager.SetPaused(false);
+        pause.SetPaused(false, pauseAudio: false);
         Tw.Step();
         Assert.True(hud.Enabled);
         Assert.Equal(3, controller.Messages.Count);
