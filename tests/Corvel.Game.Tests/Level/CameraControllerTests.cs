@@ -16,7 +16,7 @@ public sealed class CameraControllerTests : WorldTest
     private Camera targetA = null!;
     private Camera targetB = null!;
 
-    private void Load(PointerKind pointer = PointerKind.Touch, float damping = 0.99f)
+    private void Load(PointerKind pointer = PointerKind.Touch, float damping = 0.99f, bool depthOfField = false)
     {
         Tw.LoadScene(b =>
         {
@@ -26,6 +26,7 @@ public sealed class CameraControllerTests : WorldTest
             b.Add<TouchInterface>(rigObject);
             manager = pointer == PointerKind.Mouse ? b.Add<ControlManagerPC>(rigObject) : b.Add<ControlManagerIOS>(rigObject);
             rig = b.Add<CameraController>(rigObject, r => r.LerpFactor = 2f);
+            if (depthOfField) b.Add<SimpleDofCircle>(rigObject);
             targetA = AddTarget(b, "A", Vector3.Zero, damping, out limits);
             targetB = AddTarget(b, "B", new Vector3(10f, 0f, 0f), damping, out _);
         });
@@ -243,6 +244,25 @@ public sealed class CameraControllerTests : WorldTest
         Assert.InRange(Vector3.Distance(rig.Transform.Position, focus), 4.95f, 5.05f);
         Assert.True(Vector3.Dot(rig.Transform.Forward, (focus - rig.Transform.Position).Normalized) > 0.999f, "the next target's limits pull the rig onto its orbit");
         Assert.Equal(1, ends);
+    }
+
+    [Fact]
+    public void The_depth_of_field_follows_the_current_faces_limits_and_fades_out_on_a_face_without_it()
+    {
+        PlatformSettings.GetRecommendedSettings().enableDepthOfField = true;
+        Load(depthOfField: true);
+        var dof = rig.GetComponent<SimpleDofCircle>()!;
+        Tw.Step();
+        Assert.True(dof.Enabled);
+        Assert.Equal((5f, 1f), (dof.TargetFocusDist, dof.TargetFocusRange));
+
+        targetB.GetComponent<CameraLimits>()!.EnabledForSlowDevices = false;
+        var arrived = false;
+        rig.SetTargetCamera(targetB, fast: true, () => arrived = true);
+        Tw.Until("the rig arrives on B", () => arrived, 3f);
+        Assert.False(dof.ShouldBeEnabledByCamera);
+        Tw.StepSeconds(dof.FadeTime + 0.1f);
+        Assert.False(dof.Enabled);
     }
 
     [Fact]
