@@ -4,7 +4,7 @@ namespace Corvel.Game;
 
 /// <summary>
 /// Stops the level: the time scale goes to 0 and, when asked, every playing sound is paused and remembered, to be
-/// played on from where it stood when the game resumes with audio.
+/// played on from where it stood when the game resumes with audio. The touch manager hears of it too.
 /// </summary>
 public class PauseManager : SceneComponent
 {
@@ -45,6 +45,7 @@ public class PauseManager : SceneComponent
             }
             PausedAudio = null;
         }
+        ControlManagerBase.Instance.Live()?.SetPaused(pause);
         Paused = pause;
     }
 

@@ -10,6 +10,9 @@ public class Corvel : SceneComponent
     /// <summary>This level's scene name, as the level list writes it.</summary>
     public string SceneName = "UnknownScene";
 
+    /// <summary>The face the camera is on, or flying to; its list decides which items may be touched.</summary>
+    public Face? CurrentFace;
+
     protected override void OnCreate() => Singleton.Claim(ref Instance, this);
 
     /// <summary>Saving runs after every per-frame update of a level frame.</summary>

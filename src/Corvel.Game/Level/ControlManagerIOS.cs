@@ -1,0 +1,54 @@
+using Corvel.Engine;
+
+namespace Corvel.Game;
+
+/// <summary>The touch manager of phones and tablets: the device's fingers, and the accelerometer averaged over ten frames.</summary>
+public class ControlManagerIOS : ControlManagerBase
+{
+    private const int AccelSamples = 10;
+
+    /// <summary>The last ten accelerometer samples; slots not yet written count as zero.</summary>
+    public Vector3[] AccelBuffer = new Vector3[AccelSamples];
+
+    public int AccelBufferPos;
+
+    public bool AverageAccelCalcedThisFrame;
+
+    public Vector3 CachedAccelValue;
+
+    protected override void PlatformUpdate()
+    {
+        var input = World.Input;
+        var touches = input.Touches;
+        for (var i = 0; i < touches.Count; i++)
+        {
+            var touch = touches[i];
+            switch (touch.Phase)
+            {
+                case TouchPhase.Began:
+                    StartTouch(touch.Position, touch.FingerId);
+                    break;
+                case TouchPhase.Moved:
+                    MoveTouch(touch.Position, touch.FingerId);
+                    break;
+                case TouchPhase.Ended:
+                case TouchPhase.Canceled:
+                    EndTouch(touch.Position, touch.FingerId);
+                    break;
+            }
+        }
+        AccelBuffer[AccelBufferPos] = input.Acceleration;
+        AverageAccelCalcedThisFrame = false;
+        AccelBufferPos = (AccelBufferPos + 1) % AccelSamples;
+    }
+
+    public override Vector3 GetFilteredAccelValue()
+    {
+        if (AverageAccelCalcedThisFrame) return CachedAccelValue;
+        var sum = Vector3.Zero;
+        foreach (var sample in AccelBuffer) sum += sample;
+        CachedAccelValue = sum / AccelSamples;
+        AverageAccelCalcedThisFrame = true;
+        return CachedAccelValue;
+    }
+}
