@@ -133,10 +133,8 @@ public partial class Corvel
             var margin = (1f - band) * 0.5f;
             if (pixelPoint.x < margin * screen.Width || pixelPoint.x > (band + margin) * screen.Width) return true;
         }
-        // TODO(hud merge): the HUD's own colliders.
-        // if (HudManager.Instance.Live() is { } hud && hud.HudCam.Live() is { } hudCamera)
-        //     return World.Physics.Raycast(hudCamera.ScreenPointToRay(pixelPoint), out _, float.PositiveInfinity, 1 << hud.HudLayer);
-        return false;
+        return HudManager.Instance.Live() is { } hud && hud.HudCam.Live() is { } hudCamera
+            && World.Physics.Raycast(hudCamera.ScreenPointToRay(pixelPoint), out _, float.PositiveInfinity, 1 << hud.HudLayer);
     }
 
     /// <summary>Fingers spread over a face focus it; pinched together they zoom out.</summary>

@@ -20,6 +20,7 @@ public partial class Corvel : SceneComponent, IPhysicalInputBlock
 
     private const string UnknownScene = "UnknownScene";
     private const int LevelFrameRate = 30;
+    private const float LevelCompleteFadeTime = 1f;
 
     public static Corvel? Instance;
 
@@ -138,14 +139,14 @@ public partial class Corvel : SceneComponent, IPhysicalInputBlock
         KLDebug.Assert(GogglesComp is not null, "Failed to find Goggles manager in scene");
         if (ControlManager.Live() is { } manager)
         {
-            // TODO(hud merge): manager.SetHudDisableComponent(HudManager.Instance.Live()?.HudCam.Live()?.GetComponent<UiCamera>());
+            manager.SetHudDisableComponent(HudManager.Instance.Live()?.HudCam.Live()?.GetComponent<UiCamera>());
             manager.ShouldIgnoreTouch = ShouldIgnoreTouchCallback;
         }
-        // TODO(hud merge): HudManager.Instance.Live()?.SetControlButtonEnabled(ControlButtonEnabled);
+        HudManager.Instance.Live()?.SetControlButtonEnabled(ControlButtonEnabled);
         World.Log.Info("Current language: " + Localization.instance.currentLanguage);
         FontManager.Instance?.JudgeCurLanguage();
         World.Time.TargetFrameRate = LevelFrameRate;
-        // TODO(hud merge): FadeManager.CreateInstance();
+        FadeManager.CreateInstance();
         if (MusicManagerTemplate.Live() is { } music) MusicManager.CreateSceneObject(music);
         MusicManager.Instance.Live()?.SwitchToAmbient(InitialAmbience);
         PopulateDebugMenu();
@@ -157,7 +158,7 @@ public partial class Corvel : SceneComponent, IPhysicalInputBlock
         World.Time.TimeScale = PauseManager.Instance.Live() is { Paused: true } ? 0f : 1f;
         if (WaitingFirstUpdate) CompleteLoad();
         UpdateControlButton();
-        // TODO(hud merge): ItemPrompt.ActionButtonHeld = true;
+        ItemPrompt.ActionButtonHeld = true;
         UpdateViewerSound();
         if ((World.App.IsWindows || World.App.IsMac) && !IsInputBlocked() && World.Input.GetMouseButtonDown(1)) OnZoomOut();
     }
@@ -292,7 +293,7 @@ public partial class Corvel : SceneComponent, IPhysicalInputBlock
     public void SetControlButtonEnabled(bool enable)
     {
         ControlButtonEnabled = enable;
-        // TODO(hud merge): HudManager.Instance.Live()?.SetControlButtonEnabled(enable);
+        HudManager.Instance.Live()?.SetControlButtonEnabled(enable);
     }
 
     /// <summary>Away from phones and tablets the Left Control key drives the button, raising its events only on changes.</summary>
@@ -407,7 +408,8 @@ public partial class Corvel : SceneComponent, IPhysicalInputBlock
             return;
         }
         CorvelStateManager.Instance.Live()?.MarkLevelComplete();
-        // TODO(hud merge): FadeManager.Instance.Live()?.FadeOut(Color.Black, 1f, () => LevelComplete.Live()?.OnLevelComplete(), false);
+        if (FadeManager.Instance.Live() is { } fader) fader.FadeOut(Color.Black, LevelCompleteFadeTime, () => LevelComplete.Live()?.OnLevelComplete(), false);
+        else LevelComplete.Live()?.OnLevelComplete();
     }
 
     /// <summary>The level-complete menu's continue; the transition starts after the frame's updates.</summary>

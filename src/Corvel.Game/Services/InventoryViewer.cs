@@ -2,7 +2,7 @@ using Corvel.Engine;
 
 namespace Corvel.Game;
 
-/// <summary>Stand-in for an inventory item's examine view until the inventory is built: its camera rig.</summary>
+/// <summary>The examine view of one inventory item, as far as the level controller switches to it: its camera rig.</summary>
 public class InventoryViewer : SceneComponent
 {
     /// <summary>Designer-set: the viewer's camera rig; its object also carries the viewer's face.</summary>

@@ -68,7 +68,7 @@ public class PuzzleItemReceiveInventory : PuzzleItemBase
     public virtual void TouchEnd(ControlManagerBase.TouchInfo touch)
     {
         if (string.IsNullOrEmpty(TouchMessage) || !IsOverMe(touch)) return;
-        // TODO(hud merge): HudManager.Instance.Live()?.DoMessageBox(TouchMessage, null, 0f, MessageBox.BoxPosition.Bottom);
+        HudManager.Instance.Live()?.DoMessageBox(TouchMessage, null, 0f, MessageBox.BoxPosition.Bottom);
     }
 
     private void HandToCamera(ControlManagerBase.TouchInfo touch)
