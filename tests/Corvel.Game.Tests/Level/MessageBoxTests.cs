@@ -120,6 +120,19 @@ public sealed class MessageBoxTests : WorldTest
     }
 
     [Fact]
+    public void A_box_asked_for_with_a_delay_that_is_no_number_appears_after_the_least_delay()
+    {
+        var (level, hud) = Load(RuntimePlatform.Android);
+        var calls = 0;
+        hud.Hud.DoMessageBox(HudRig.Locked, () => calls++, float.NaN, MessageBox.BoxPosition.Bottom);
+        Tw.StepSeconds(0.2f);
+        Assert.True(hud.BoxShown);
+        TapAnywhere();
+        Assert.Equal(1, calls);
+        Assert.False(level.Manager.IsHijacked());
+    }
+
+    [Fact]
     public void A_new_box_replaces_the_one_before_whose_callback_is_never_called()
     {
         var (level, hud) = Load(RuntimePlatform.Android);
