@@ -18,7 +18,7 @@ public sealed class CameraUtilityTests : WorldTest
     public void A_cut_freezes_the_shot_raises_its_event_on_black_before_the_jump_and_the_shot_goes_on_from_a_tenth_past_the_cut(bool withEvent)
     {
         var level = TwoFaceLevel.Load(Tw, PointerKind.Touch);
-        level.Controller.Controller.MainCamControl = level.Rig.Transform;
+        Corvel.Instance!.MainCamControl = level.Rig.Transform;
         GameSetup.Register(Tw.World);
         FadeManager.CreateInstance();
         var fader = FadeManager.Instance!;
@@ -62,7 +62,7 @@ public sealed class CameraUtilityTests : WorldTest
         Tw.StepSeconds(1f);
         var expected = cutAt + 0.1f + (Tw.Time.Time - resumedAt);
         Assert.InRange(state.Time, expected - 0.04f, expected + 0.04f);
-        Tw.AssertNoErrors();
+        QuietPoint.Check(Tw);
     }
 
     [Fact]

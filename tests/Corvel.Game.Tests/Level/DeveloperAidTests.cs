@@ -20,7 +20,7 @@ public sealed class DeveloperAidTests : WorldTest
         Tw.Tap(hud.PointOf(button), pointer: PointerKind.Mouse);
 
         Assert.Equal(["MarkLevelComplete"], heard.Heard);
-        Tw.AssertNoErrors();
+        QuietPoint.Check(Tw);
     }
 
     [Fact]

@@ -71,8 +71,7 @@ public sealed class MessageBoxTests : WorldTest
             Assert.Contains(TouchInterface.TouchStartMessage, heard.Names);
         });
         level.AssertNoTouchesLeft();
-        Assert.Equal(0, level.Controller.Controller.InputBlockCount);
-        Tw.AssertNoErrors();
+        QuietPoint.Check(Tw);
     }
 
     [Fact]
@@ -94,8 +93,7 @@ public sealed class MessageBoxTests : WorldTest
 
         Assert.Equal([hud.DismissClip], Tw.World.Audio.Log.Where(e => e.Kind == AudioLogKind.Play).Select(e => e.Clip));
         Assert.True(hud.BoxAnimation.IsPlaying("MessageBoxDisappear"));
-        Assert.Equal(0, level.Controller.Controller.InputBlockCount);
-        Tw.AssertNoErrors();
+        QuietPoint.Check(Tw);
     }
 
     [Theory]
@@ -116,7 +114,9 @@ public sealed class MessageBoxTests : WorldTest
 
         Assert.True(hud.BoxAnimation.IsPlaying(clip));
         Assert.Equal(describing && asked == MessageBox.BoxPosition.Bottom ? MessageBox.BoxPosition.Middle : asked, hud.Box.Position);
-        Tw.AssertNoErrors();
+        Tw.StepSeconds(0.2f);
+        TapAnywhere();
+        QuietPoint.Check(Tw);
     }
 
     [Fact]
@@ -129,7 +129,7 @@ public sealed class MessageBoxTests : WorldTest
         Assert.True(hud.BoxShown);
         TapAnywhere();
         Assert.Equal(1, calls);
-        Assert.False(level.Manager.IsHijacked());
+        QuietPoint.Check(Tw);
     }
 
     [Fact]
@@ -153,7 +153,6 @@ public sealed class MessageBoxTests : WorldTest
 
         Assert.Equal((0, 1), (first, second));
         Assert.False(level.Manager.IsHijacked());
-        Assert.Equal(0, level.Controller.Controller.InputBlockCount);
-        Tw.AssertNoErrors();
+        QuietPoint.Check(Tw);
     }
 }

@@ -61,8 +61,7 @@ public sealed class ShowFullScreenTextureTests : WorldTest
         Assert.False(pictures.Enabled || level.Manager.IsHijacked() || fader.SceneObject.ActiveSelf);
         Assert.False(PictureDrawn());
         Assert.Empty(heard.Messages);
-        Assert.Equal(0, level.Controller.Controller.InputBlockCount);
-        Tw.AssertNoErrors();
+        QuietPoint.Check(Tw);
     }
 
     [Theory]

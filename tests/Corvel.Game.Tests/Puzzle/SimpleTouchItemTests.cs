@@ -29,13 +29,7 @@ public sealed class SimpleTouchItemTests : WorldTest
         return item;
     }
 
-    private void AssertQuiet()
-    {
-        Assert.Equal(0, level.Controller.Controller.InputBlockCount);
-        Assert.False(level.Manager.IsHijacked());
-        Assert.Empty(level.Manager.mTouchArray);
-        Tw.AssertNoErrors();
-    }
+    private void AssertQuiet() => QuietPoint.Check(Tw);
 
     [Theory]
     [InlineData(PointerKind.Touch)]
@@ -192,6 +186,6 @@ public sealed class SimpleTouchItemTests : WorldTest
 
         Assert.True(lever.IsSolved());
         Assert.Equal(PuzzleItemBase.PuzzleStates.Inactive, door.GetState());
-        sw.Tw.AssertNoErrors();
+        QuietPoint.Check(sw.Tw);
     }
 }
