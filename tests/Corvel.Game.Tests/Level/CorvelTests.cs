@@ -143,6 +143,7 @@ public sealed class CorvelTests() : WorldTest(o => o.Platform = RuntimePlatform.
         Assert.False(curve.Enabled);
         Assert.Null(controller.CurrentCutscene);
         Assert.Same(level.LeftFace.GetCameraLimitsCamera(), level.Rig.CurrentTarget);
+        Assert.False(level.Manager.IsHijacked());
     }
 
     [Theory]
@@ -287,7 +288,7 @@ public sealed class CorvelTests() : WorldTest(o => o.Platform = RuntimePlatform.
         Assert.NotNull(utils.FindWidget("Toggle alternating timestep"));
         Assert.NotNull(utils.FindPage("Language"));
         Assert.NotNull(root.FindPage("Inventory Items"));
-        Tw.AssertNoErrors();
+        QuietPoint.Check(Tw);
     }
 
     /// <summary>A cutscene with a curve below it and a camera of its own, beside the level.</summary>
