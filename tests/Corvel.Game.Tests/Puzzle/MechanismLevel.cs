@@ -24,7 +24,12 @@ public sealed class MechanismLevel
     /// <summary>Builds the level with <paramref name="build"/> adding the mechanisms, then focuses their face at once.</summary>
     public static MechanismLevel Load(TestWorld tw, Action<SceneBuilder, Face> build, PointerKind pointer = PointerKind.Touch, string sceneName = "Test")
     {
-        var level = TwoFaceLevel.Load(tw, pointer, sceneName, (b, l) => build(b, l.FaceB));
+        var level = TwoFaceLevel.Load(tw, pointer, sceneName, (b, l) =>
+        {
+            // The two-face level's own dial stands where the mechanisms go.
+            l.Dial.PuzzleState = PuzzleItemBase.PuzzleStates.Hidden;
+            build(b, l.FaceB);
+        });
         level.Controller.FocusOnFaceInstant(level.FaceB);
         tw.Step();
         return new MechanismLevel(level);

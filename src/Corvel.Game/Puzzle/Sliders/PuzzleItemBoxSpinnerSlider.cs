@@ -111,7 +111,8 @@ public class PuzzleItemBoxSpinnerSlider : PuzzleItemLinearSliderBase
         var dt = World.Time.DeltaTime;
         Transform.LocalPosition += Velocity * dt;
         var p = DistanceAlongAxis();
-        if (!IsHeld && p != 0f && p != SlideLimit) AccelerateAlongAxis(ForcedAutoMoveTarget > 0f, AutoMoveSpeed, AutoMoveFullSpeedTime, dt);
+        var upwards = ForcedAutoMoveTarget > 0f;
+        if (!IsHeld && Runs(p, DoingForceAutoMove, upwards)) AccelerateAlongAxis(upwards, AutoMoveSpeed, AutoMoveFullSpeedTime, dt);
 
         if (NearestObstacle() is { } free && p > free && Vector3.Dot(Velocity, ParentSpaceSlideAxis) > 0f)
         {

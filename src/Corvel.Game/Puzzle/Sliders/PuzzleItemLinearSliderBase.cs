@@ -132,6 +132,17 @@ public abstract class PuzzleItemLinearSliderBase : PuzzleItemBase
     }
 
     /// <summary>
+    /// Whether an unattended slider at <paramref name="distance"/> makes its run. One resting exactly on an end stop
+    /// stays there, except that a forced run leaves the end it does not head for: a slider sent up from its lower
+    /// end stop would otherwise never move, and refuse touches for good.
+    /// </summary>
+    protected bool Runs(float distance, bool forced, bool upwards)
+    {
+        if (forced) return upwards ? distance != SlideLimit : distance != 0f;
+        return distance != 0f && distance != SlideLimit;
+    }
+
+    /// <summary>
     /// Speeds an unattended slider up along its axis towards one end, to at most <paramref name="speed"/>, reaching
     /// it from rest in <paramref name="fullSpeedTime"/> seconds; any sideways part of the velocity is dropped.
     /// </summary>

@@ -104,7 +104,10 @@ public class PuzzleItemMultiSlider : PuzzleItemLinearSliderBase
         if (ApplyEndStops(p) < 0 && !held) Enabled = false;
         UpdateSlidingSound();
 
-        if (MathF.Abs(p - SolvedPosition * SlideLimit) < SolvedTolerance && !ReturningToStart)
+        // Judged where the end stops left it, as the linear slider does: a bar flicked past its end would else be
+        // unsolved in the frame it overshoots and solved again in the next, raising its solved event twice.
+        var rest = FloatMath.Clamp(p, 0f, SlideLimit);
+        if (MathF.Abs(rest - SolvedPosition * SlideLimit) < SolvedTolerance && !ReturningToStart)
         {
             ItemSolved();
             AllSolved = OthersSolved();

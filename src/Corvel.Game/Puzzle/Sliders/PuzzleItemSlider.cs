@@ -146,10 +146,10 @@ public class PuzzleItemSlider : PuzzleItemLinearSliderBase
 
         var held = IsHeld;
         if (!AlwaysMoveToLimit) Velocity *= MathF.Pow(1f - Damping, dt);
-        else if (!held && p != 0f && p != SlideLimit)
+        else if (!held)
         {
             var upwards = DoingForceAutoMove ? ForcedAutoMoveTarget > 0f : Vector3.Dot(Velocity, ParentSpaceSlideAxis) >= 0f;
-            AccelerateAlongAxis(upwards, AutoMoveSpeed, AutoMoveFullSpeedTime, dt);
+            if (Runs(p, DoingForceAutoMove, upwards)) AccelerateAlongAxis(upwards, AutoMoveSpeed, AutoMoveFullSpeedTime, dt);
         }
 
         ApplyEndStops(p);

@@ -111,13 +111,14 @@ public sealed class PuzzleItemSliderTests : WorldTest
     }
 
     [Theory]
-    [InlineData(0.3f, 1f)]
-    [InlineData(1f, 1f)]
-    [InlineData(0f, 0f)]
-    [InlineData(-2f, 0f)]
-    public void A_forced_run_goes_to_the_upper_end_for_any_target_above_0_and_refuses_touches_until_solved(float target, float end)
+    [InlineData(0.3f, 0.5f, 1f)]
+    [InlineData(0f, 0.5f, 0f)]
+    // From the end stop it does not head for: the run still leaves it.
+    [InlineData(1f, 0f, 1f)]
+    [InlineData(-2f, 1f, 0f)]
+    public void A_forced_run_goes_to_the_upper_end_for_any_target_above_0_and_refuses_touches_until_solved(float target, float initial, float end)
     {
-        var (level, slider) = Load(s => (s.AlwaysMoveToLimit, s.InitialPosition, s.SolvedPosition) = (true, 0.5f, 2f));
+        var (level, slider) = Load(s => (s.AlwaysMoveToLimit, s.InitialPosition, s.SolvedPosition) = (true, initial, 2f));
         slider.StartAutoMove(target);
         Tw.Step("a drag meanwhile is refused", () =>
         {
