@@ -5,8 +5,9 @@ namespace Corvel.Game;
 /// <summary>
 /// Shakes objects for a while when an animation event asks: after every per-frame update each running shake
 /// moves its target by a fresh random offset from where it stands. The offset of one frame is taken back before
-/// the next is added, and once a shake ends its target is back where it was; a target that something else
-/// placed in the meantime (an animation) is left where that put it. The component is off while nothing shakes.
+/// the next is added, and once a shake ends its target is back where it was; where something else placed the
+/// target in the meantime (an animation, on one axis or all), that placing stands. The component is off while
+/// nothing shakes.
 /// </summary>
 public class ShakeTrigger : SceneComponent
 {
@@ -98,9 +99,18 @@ public class ShakeTrigger : SceneComponent
             shakenLocal = target.LocalPosition;
         }
 
+        /// <summary>Each axis still as the shake left it goes back; one that something else set since keeps that.</summary>
         internal void TakeBack()
         {
-            if (shaken.Live() is { } target && target.LocalPosition == shakenLocal) target.LocalPosition = restingLocal;
+            if (shaken.Live() is { } target)
+            {
+                var p = target.LocalPosition;
+                var back = new Vector3(
+                    p.x == shakenLocal.x ? restingLocal.x : p.x,
+                    p.y == shakenLocal.y ? restingLocal.y : p.y,
+                    p.z == shakenLocal.z ? restingLocal.z : p.z);
+                if (back != p) target.LocalPosition = back;
+            }
             shaken = null;
         }
     }
