@@ -205,7 +205,7 @@ public sealed class LevelSizedWorld : IDisposable
             for (var i = 0; i < MeshRenderers; i++)
             {
                 var item = Obj(id++, ItemName(i));
-                if (i % 5 == 0) Listen<PieceSolved>(id++, item, nameof(PieceSolved.SolvedEvent)).Then(countIn);
+                if (i % 5 == 0) On<PieceSolved>(id++, item).Event(nameof(PieceSolved.SolvedEvent)).Then(countIn);
             }
             foreach (var name in names) Obj(id++, name);
             for (var i = 0; i < GraphVariables - Objects; i++) Obj(id++);
