@@ -269,7 +269,7 @@ public partial class SaveManager : SceneComponent
     }
 
     /// <summary>The records of every registered component, in registration order.</summary>
-    private SerialiseData CollectSaveData(string? sceneName)
+    internal SerialiseData CollectSaveData(string? sceneName)
     {
         var data = new SerialiseData { SceneName = sceneName };
         foreach (var (key, saver) in Savers)
