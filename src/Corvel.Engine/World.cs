@@ -85,6 +85,12 @@ public sealed partial class World : IDisposable
     /// <summary>The random source every game system draws from; tests replace it with a seeded one.</summary>
     public RandomSource Random { get; set; }
 
+    /// <summary>
+    /// Changes whenever an object is renamed, re-parented or destroyed, so that what is worked out from the
+    /// hierarchy (an object's path) can be kept until it changes.
+    /// </summary>
+    public int HierarchyVersion { get; private set; }
+
     /// <summary>Set when a component step throws; tests that expect no errors check it.</summary>
     public int ExceptionCount { get; private set; }
 
@@ -476,6 +482,8 @@ public sealed partial class World : IDisposable
         }
     }
 
+    internal void NoteHierarchyChange() => HierarchyVersion++;
+
     /// <summary>Destroys object trees now: every component is disabled first, then every one is destroyed.</summary>
     internal void DestroyObjectsNow(IReadOnlyList<SceneObject> roots)
     {
@@ -485,6 +493,7 @@ public sealed partial class World : IDisposable
             if (!root.IsDestroyed && !root.Dying) CollectTree(root, objects);
         }
         if (objects.Count == 0) return;
+        NoteHierarchyChange();
         foreach (var o in objects) o.Dying = true;
         foreach (var o in objects)
         {
