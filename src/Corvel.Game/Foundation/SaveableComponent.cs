@@ -26,6 +26,9 @@ public abstract partial class SaveableComponent : SceneComponent
     /// <summary>The field cache of the component's own class, shared by every component of that class.</summary>
     public SaveableFieldCache? LocalSaveableFieldCache;
 
+    // The automatically saved entries of the last save, one per cache entry, refilled by the next.
+    private SerializableField?[]? savedEntries;
+
     public virtual ComponentSaveBase CreateSaveData() => new();
 
     public virtual void SaveData(ComponentSaveBase record)
