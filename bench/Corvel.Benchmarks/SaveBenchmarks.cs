@@ -51,13 +51,13 @@ public class SaveBenchmarks : WorldBenchmark
         {
             world.Log.Capture = false;
             var saves = BuildLevel(world);
-            for (var i = 0; i < 20; i++)
-            {
-                saves.RequestSave(0);
-                world.Step();
-                saves.Saver.WaitForSaveComplete();
-            }
-            for (var i = 0; i < 300; i++) world.Step();
+            // A run of the same frames first, and time for the runtime to finish compiling what they use.
+            PlayFrames(world, frames, saves);
+            Thread.Sleep(1000);
+            // As after a level load: what the set-up made has been collected once, so collections now see only new garbage.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
 
             var quiet = PlayFrames(world, frames, null);
             var saving = PlayFrames(world, frames, saves);
@@ -94,6 +94,7 @@ public class SaveBenchmarks : WorldBenchmark
         var times = new double[frames];
         var started = 0;
         var gcs = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+        var paused = GC.GetTotalPauseDuration();
         for (var i = 0; i < frames; i++)
         {
             if (saves is not null && i % 10 == 0)
@@ -105,7 +106,8 @@ public class SaveBenchmarks : WorldBenchmark
             world.Step();
             times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
         }
-        var collections = $"{GC.CollectionCount(0) - gcs.Item1}/{GC.CollectionCount(1) - gcs.Item2}/{GC.CollectionCount(2) - gcs.Item3}";
+        var collections = $"{GC.CollectionCount(0) - gcs.Item1}/{GC.CollectionCount(1) - gcs.Item2}/{GC.CollectionCount(2) - gcs.Item3}"
+            + $" ({(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:F2} ms paused)";
         saves?.Saver.WaitForSaveComplete();
         Array.Sort(times);
         return (times[^1], times[frames / 2], collections, started);
