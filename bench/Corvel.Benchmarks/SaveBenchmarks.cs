@@ -10,7 +10,8 @@ namespace Corvel.Benchmarks;
 /// Saving a level of the size the game's scenes have (250 objects, 3 cameras, 198 mesh renderers, 154 colliders,
 /// 221 saveable components, a 300-variable graph): what the main thread spends collecting the records, what the
 /// save thread spends turning them into a slot file (both documents, LZF, TempFile and the replace), and, run as
-/// <c>save-frames</c>, the slowest frame of 2,000 while saving every 10 frames against the slowest quiet one.
+/// <c>./corvel bench save-frames</c>, the slowest frame of 2,000 while saving every 10 frames against the slowest
+/// quiet one, with what a write allocates on the save thread.
 /// </summary>
 [MemoryDiagnoser]
 public class SaveBenchmarks : WorldBenchmark
