@@ -284,7 +284,8 @@ public partial class SaveManager : SceneComponent
         foreach (var (key, saver) in Savers)
         {
             if (!saver.IsAlive() || saver.GetSaveData() is not { } record) continue;
-            if (!SaveRecordRegistry.IsKnown(record.GetType()))
+            // A record stays the component's until it registers again, and a known class stays known.
+            if (!saver.RecordClassKnown && !(saver.RecordClassKnown = SaveRecordRegistry.IsKnown(record.GetType())))
             {
                 KLDebug.Assert(false, "Save record class not registered: " + record.GetType().Name + ", key " + key);
                 continue;
