@@ -41,30 +41,38 @@ public class SaveBenchmarks : WorldBenchmark
     public void SerialiseCompressWrite() => SaveManager.SerialiseToFile(slotPath, profile, collected);
 
     /// <summary>
-    /// Plays the level-sized world for 2,000 quiet frames, then 2,000 frames with a save requested every 10
-    /// frames, and prints the slowest frame of each; then what one write allocates on the save thread.
+    /// Plays the level-sized world for 2,000 quiet frames and 2,000 frames with a save requested every 10 frames,
+    /// in alternating blocks of 100 so that both meet the same load on the machine, and prints the slowest frame of
+    /// each; then what one write allocates on the save thread and the collect on the main thread.
     /// </summary>
     public static void RunFrameHitches()
     {
         const int frames = 2000;
+        const int block = 100;
         var root = Path.Combine(Path.GetTempPath(), "corvel-bench", Guid.NewGuid().ToString("N"));
         using (var world = new World(new WorldOptions { DataRoot = root, RandomSeed = 1 }))
         {
             world.Log.Capture = false;
             var saves = BuildLevel(world);
             // A run of the same frames first, and time for the runtime to finish compiling what they use.
-            PlayFrames(world, frames, saves);
+            var warmUp = new FrameTimes();
+            warmUp.Play(world, frames, saves);
             Thread.Sleep(1000);
             // As after a level load: what the set-up made has been collected once, so collections now see only new garbage.
             GC.Collect();
             GC.WaitForPendingFinalizers();
             GC.Collect();
 
-            var quiet = PlayFrames(world, frames, null);
-            var saving = PlayFrames(world, frames, saves);
-            Console.WriteLine($"quiet:  slowest {quiet.Slowest:F3} ms, median {quiet.Median:F3} ms, collections gen0/1/2 {quiet.Collections}");
-            Console.WriteLine($"saving: slowest {saving.Slowest:F3} ms, median {saving.Median:F3} ms, collections gen0/1/2 {saving.Collections}, "
-                + $"{saving.Saves} saves");
+            var quiet = new FrameTimes();
+            var saving = new FrameTimes();
+            for (var played = 0; played < frames; played += block)
+            {
+                quiet.Play(world, block, null);
+                saving.Play(world, block, saves);
+                saves.Saver.WaitForSaveComplete();
+            }
+            Console.WriteLine($"quiet:  {quiet}");
+            Console.WriteLine($"saving: {saving}, {saving.Saves} saves written");
             Console.WriteLine($"slowest saving frame / slowest quiet frame: {saving.Slowest / quiet.Slowest:F2}");
 
             var worker = new List<long>();
@@ -90,28 +98,46 @@ public class SaveBenchmarks : WorldBenchmark
         Directory.Delete(root, recursive: true);
     }
 
-    private static (double Slowest, double Median, string Collections, int Saves) PlayFrames(World world, int frames, SaveManager? saves)
+    /// <summary>The lengths of the frames played, and the collections and saves made meanwhile.</summary>
+    private sealed class FrameTimes
     {
-        var times = new double[frames];
-        var started = 0;
-        var gcs = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
-        var paused = GC.GetTotalPauseDuration();
-        for (var i = 0; i < frames; i++)
+        private readonly List<double> times = new();
+        private int gen0;
+        private int gen1;
+        private int gen2;
+        private TimeSpan paused;
+
+        public int Saves { get; private set; }
+
+        public double Slowest => times.Max();
+
+        /// <summary>Plays frames; with a save manager, requests a save every 10 frames.</summary>
+        public void Play(World world, int frames, SaveManager? saves)
         {
-            if (saves is not null && i % 10 == 0)
+            var (g0, g1, g2, p) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2), GC.GetTotalPauseDuration());
+            for (var i = 0; i < frames; i++)
             {
-                saves.RequestSave(0);
-                started++;
+                if (saves is not null && i % 10 == 0)
+                {
+                    if (!saves.IsSaving()) Saves++;
+                    saves.RequestSave(0);
+                }
+                var t = Stopwatch.GetTimestamp();
+                world.Step();
+                times.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
             }
-            var t = Stopwatch.GetTimestamp();
-            world.Step();
-            times[i] = Stopwatch.GetElapsedTime(t).TotalMilliseconds;
+            gen0 += GC.CollectionCount(0) - g0;
+            gen1 += GC.CollectionCount(1) - g1;
+            gen2 += GC.CollectionCount(2) - g2;
+            paused += GC.GetTotalPauseDuration() - p;
         }
-        var collections = $"{GC.CollectionCount(0) - gcs.Item1}/{GC.CollectionCount(1) - gcs.Item2}/{GC.CollectionCount(2) - gcs.Item3}"
-            + $" ({(GC.GetTotalPauseDuration() - paused).TotalMilliseconds:F2} ms paused)";
-        saves?.Saver.WaitForSaveComplete();
-        Array.Sort(times);
-        return (times[^1], times[frames / 2], collections, started);
+
+        public override string ToString()
+        {
+            var sorted = times.Order().ToList();
+            return $"slowest {sorted[^1]:F3} ms, 99th percentile {sorted[sorted.Count * 99 / 100]:F3} ms, median {sorted[sorted.Count / 2]:F3} ms, "
+                + $"collections gen0/1/2 {gen0}/{gen1}/{gen2} ({paused.TotalMilliseconds:F2} ms paused)";
+        }
     }
 
     /// <summary>The persistent services on a kept object, an active slot, and the level scene with its savers registered.</summary>
