@@ -42,7 +42,11 @@ public sealed class SceneObject : EngineObject
     public override string Name
     {
         get => name;
-        set => name = value ?? "";
+        set
+        {
+            name = value ?? "";
+            World.NoteHierarchyChange();
+        }
     }
 
     public string Tag { get; set; } = "Untagged";
