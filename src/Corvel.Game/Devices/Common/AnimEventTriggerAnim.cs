@@ -28,7 +28,7 @@ public class AnimEventTriggerAnim : SceneComponent
         }
         if (entry.ObjectToAnimate.Live() is not { } animation || animation[entry.AnimationName] is not { } state) return;
 
-        animation.GetComponent<IPlayedAnimationRecorder>()?.SetPlayedAnim(entry.AnimationName, entry.Rate > 0f, WrapMode.Default);
+        animation.GetComponent<AnimationSaver>()?.SetPlayedAnim(entry.AnimationName, entry.Rate > 0f, WrapMode.Default);
         state.Speed = entry.Rate;
         if (entry.StopOtherAnims) animation.Play(PlayMode.StopAll);
         if (entry.Rate < 0f) state.Time = state.Length;

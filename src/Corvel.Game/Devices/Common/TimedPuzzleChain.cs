@@ -26,7 +26,7 @@ public class TimedPuzzleChain : SaveableComponent
     public TimerPuzzleNeedle? TimerNeedle;
 
     /// <summary>Designer-set: the compartment's door.</summary>
-    public IChainDoor? Door;
+    public AnimatedDoor? Door;
 
     /// <summary>Designer-set: seconds allowed once this compartment's timer starts.</summary>
     public float TimeLimit;
@@ -61,7 +61,7 @@ public class TimedPuzzleChain : SaveableComponent
     public void Open()
     {
         if (DoorCam.Live() is { } cam) cam.Enabled = true;
-        Door?.Open();
+        Door.Live()?.Open();
         foreach (var controlled in ControlledPuzzles)
         {
             if (controlled.puzzle.Live() is not { } puzzle) continue;
@@ -226,7 +226,7 @@ public class TimedPuzzleChain : SaveableComponent
 
     private void Close()
     {
-        Door?.Close();
+        Door.Live()?.Close();
         TimerRunning = false;
         foreach (var controlled in ControlledPuzzles) controlled.puzzle.Live()?.SetState(PuzzleItemBase.PuzzleStates.Hidden);
     }

@@ -32,14 +32,14 @@ public sealed class AnimEventMotionTests : WorldTest
         crankAnimation.Play(clip.Name);
     }
 
-    private (Animation Door, Recorder Saver) Door()
+    private (Animation Door, AnimationSaver Saver) Door()
     {
         var obj = Tw.Create("Door");
         var door = obj.AddComponent<Animation>();
         door.AddClip(new AnimationClip("Swing") { Length = 2f }, "Swing");
         door.AddClip(new AnimationClip("Rattle") { Length = 2f }, "Rattle");
         door.Clip = door.GetClip("Rattle");
-        return (door, obj.AddComponent<Recorder>());
+        return (door, obj.AddComponent<AnimationSaver>());
     }
 
     [Theory]
@@ -63,7 +63,7 @@ public sealed class AnimEventMotionTests : WorldTest
         Assert.False(door.IsPlaying("Rattle"));
         Assert.Equal(speed, swing.Speed);
         Assert.InRange(MathF.Abs((forward ? 0f : 2f) - swing.Time), 0f, 0.15f);
-        Assert.Equal([("Swing", forward, WrapMode.Default)], saver.Played);
+        Assert.Equal([("Swing", forward, false, forward ? 1f : 0f)], saver.AnimList.Select(e => (e.AnimName, e.Forward, e.IsLooping, e.NormalTime)));
         Tw.AssertNoErrors();
     }
 
@@ -84,7 +84,7 @@ public sealed class AnimEventMotionTests : WorldTest
         PlayCrank(Clip("Turn", 1f, new AnimationEvent(0.5f, "TriggerAnim", "shut")), speed: -1f);
         Tw.StepSeconds(0.6f);
         Assert.True(door.IsPlaying("Swing"));
-        Assert.Single(saver.Played);
+        Assert.Single(saver.AnimList);
 
         trigger.TriggerAnim("nothing");
         Assert.Equal(["Animation out of range"], Tw.Errors);
@@ -175,12 +175,5 @@ public sealed class AnimEventMotionTests : WorldTest
         shake.Enabled = false;
         Assert.Equal(animation["Slide"]!.Time % 1f, pane.Transform.LocalPosition.x, 5);
         Assert.Equal((0f, 0f), (pane.Transform.LocalPosition.y, pane.Transform.LocalPosition.z));
-    }
-
-    private sealed class Recorder : SceneComponent, IPlayedAnimationRecorder
-    {
-        public List<(string, bool, WrapMode)> Played { get; } = new();
-
-        public void SetPlayedAnim(string name, bool forward, WrapMode wrapMode) => Played.Add((name, forward, wrapMode));
     }
 }
