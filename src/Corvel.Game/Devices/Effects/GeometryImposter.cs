@@ -35,11 +35,16 @@ public class GeometryImposter : SaveableComponent
 
     public void Enable() => Enabled = true;
 
-    /// <summary>Switches the imposter off and gives the main camera the real object back, with every picture hidden.</summary>
+    /// <summary>
+    /// Switches the imposter off and gives the main camera the real object back, with every picture hidden. The
+    /// current picture is forgotten too, so that switching back on renders and shows a picture afresh rather than
+    /// fading in a hidden one and then culling the object behind it.
+    /// </summary>
     public void Disable()
     {
         Enabled = false;
         IsObjectInCullMask = true;
+        CurrentViewAngle = null;
         CullingLayers.Set(MainCamera, ObjectLayer, true);
         foreach (var view in ViewAngles)
         {

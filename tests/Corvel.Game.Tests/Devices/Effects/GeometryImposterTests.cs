@@ -129,7 +129,7 @@ public sealed class GeometryImposterTests : WorldTest
     }
 
     [Fact]
-    public void Disabling_gives_the_statue_back_and_hides_every_picture_until_it_is_enabled_again()
+    public void Disabling_gives_the_statue_back_and_hides_every_picture_and_enabling_shows_a_freshly_rendered_one()
     {
         Load(FromCentre(0f, 20f), g => g.ImposterFadeTime = 0f);
         Tw.Step();
@@ -142,6 +142,7 @@ public sealed class GeometryImposterTests : WorldTest
 
         imposter.Enable();
         Tw.Step();
+        Assert.Equal((true, 2), (front.Shown(), front.RenderCam!.RenderCount));
         Assert.False(camera.Draws(StatueLayer));
     }
 
