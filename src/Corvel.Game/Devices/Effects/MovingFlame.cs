@@ -12,6 +12,6 @@ public class MovingFlame : SceneComponent
 
     protected override void Update()
     {
-        if (Camera.Main is { } camera) Transform.LookAt(camera.Transform.Position, UpDirection);
+        if (World.Cameras.Main is { } camera) Transform.LookAt(camera.Transform.Position, UpDirection);
     }
 }
