@@ -11,7 +11,7 @@ namespace Corvel.Game.Tests.Puzzle.Rotors;
 /// <see cref="GrabRadius"/> pixels from it; angles here are counter-clockwise on screen, which is the rotor's
 /// positive sense.
 /// </summary>
-public sealed class RotorFace<T> where T : PuzzleItemRotateBase
+public sealed class RotorFace<T> where T : PuzzleItemBase
 {
     public const float GrabRadius = 120f;
 
