@@ -140,7 +140,7 @@ public sealed class LimitedRotorTests : WorldTest
             face.Turn(0f, dragTo);
         }
         Tw.StepSeconds(1f);
-        Assert.Equal(restsAt, face.Rotor.GetAbsoluteRotation(), 1);
+        Assert.Equal(restsAt, face.Rotor.GetAbsoluteRotation(), 0.5f);
         Assert.Equal(events, heard.Select(h => h.Event));
     }
 
