@@ -33,9 +33,20 @@ public class PuzzleItemUnscrew : PuzzleItemRotateBase
     protected override void FixedUpdate()
     {
         base.FixedUpdate();
-        var rotation = GetAbsoluteRotation();
-        if (MathF.Abs(UnscrewAngle - rotation) < Tolerance) ItemSolved();
-        var share = FloatMath.Clamp(MathF.Abs(rotation) / MathF.Abs(UnscrewAngle), 0f, 1f);
+        if (MathF.Abs(UnscrewAngle - GetAbsoluteRotation()) < Tolerance) ItemSolved();
+        Rise();
+    }
+
+    /// <summary>A loaded screw stands as far out as it is turned, asleep or not.</summary>
+    public override void LoadData(ComponentSaveBase record, int version)
+    {
+        base.LoadData(record, version);
+        Rise();
+    }
+
+    private void Rise()
+    {
+        var share = FloatMath.Clamp(MathF.Abs(GetAbsoluteRotation()) / MathF.Abs(UnscrewAngle), 0f, 1f);
         Transform.LocalPosition = InitialLocalTranslation + UnscrewTranslateAxis * (share * UnscrewMaxTranslation);
     }
 }

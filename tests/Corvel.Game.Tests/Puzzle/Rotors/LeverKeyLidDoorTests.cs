@@ -148,6 +148,14 @@ public sealed class LeverKeyLidDoorTests : WorldTest
         Assert.Equal(-720f, screw.GetAbsoluteRotation(), 2);
         Assert.Equal(0.1f, screw.Transform.LocalPosition.y - start.y, 4);
         Assert.True(screw.IsSolved());
+
+        // Loaded half out into a screw that has slept since, it stands half out.
+        Assert.True(face.RunUntilAsleep());
+        var record = (PuzzleItemRotateBase.PuzzleItemRotateSaveData)screw.CreateSaveData();
+        screw.SaveData(record);
+        (record.Rotation, record.NumFullRotations, record.Enabled) = (0f, -1, false);
+        screw.LoadData(record, 0);
+        Assert.Equal(0.05f, screw.Transform.LocalPosition.y - start.y, 4);
     }
 
     [Theory]
