@@ -6,7 +6,12 @@ namespace Corvel.Game;
 /// <summary>The level's controller on the object "GameController": it knows its scene, counts input blocks and drives saving each frame.</summary>
 public class Corvel : SceneComponent, IPhysicalInputBlock
 {
+    public delegate void CurrentFaceChangedDelegate(Face? face);
+
     public static Corvel? Instance;
+
+    /// <summary>Called with the new face each time the controller sets the current face; listeners add and remove themselves.</summary>
+    public CurrentFaceChangedDelegate? OnCurrentFaceChanged;
 
     /// <summary>This level's scene name, as the level list writes it.</summary>
     public string SceneName = "UnknownScene";

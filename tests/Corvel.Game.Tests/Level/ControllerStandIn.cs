@@ -65,6 +65,7 @@ public sealed class ControllerStandIn : SceneComponent
         Controller.CurrentFace.Live()?.OnUnFocus();
         face.OnFocus();
         Controller.CurrentFace = face;
+        Controller.OnCurrentFaceChanged?.Invoke(face);
     }
 
     private void Distribute(TouchInfo touch)

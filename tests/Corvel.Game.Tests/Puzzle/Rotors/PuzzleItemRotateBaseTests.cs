@@ -304,6 +304,44 @@ public sealed class PuzzleItemRotateBaseTests : WorldTest
         Assert.Equal(0f, rotor.GetAbsoluteRotation());
     }
 
+    [Theory]
+    [InlineData(0f, 1f, 90f)]
+    [InlineData(1f, -1f, -45f)]
+    [InlineData(-1f, 0.2f, 90f)]
+    public void Turning_a_point_to_a_point_turns_the_rotor_by_the_angle_between_them_at_most_90_degrees(float x, float y, float turned)
+    {
+        var rotor = Face().Rotor;
+        var centre = rotor.Transform.Position;
+        rotor.RotatePointToPoint(centre + Vector3.Right, centre + new Vector3(x, y, 0f));
+        Assert.Equal(turned, rotor.TotalRotation > 180f ? rotor.TotalRotation - 360f : rotor.TotalRotation, 3);
+        Assert.Equal(turned, TurnOfPose(rotor), 2);
+    }
+
+    [Fact]
+    public void Solving_a_contact_wakes_both_rotors_and_brings_both_contact_points_to_their_midpoint()
+    {
+        StepRotor other = null!;
+        var face = RotorFace<StepRotor>.Load(Tw, build: obj =>
+        {
+            other = Tw.Create<StepRotor>("Other", obj.Transform.Parent!.SceneObject);
+            other.Transform.LocalPosition = obj.Transform.LocalPosition + new Vector3(2f, 0f, 0f);
+        });
+        var rotor = face.Rotor;
+        var (a, b) = (rotor.Transform.Position, other.Transform.Position);
+        var onThis = a + new Vector3(1f, 0.1f, 0f);
+        var onOther = b + new Vector3(-1f, -0.1f, 0f);
+        rotor.SolveContact(other, onThis, onOther, Vector3.Left);
+
+        Assert.True(rotor.Enabled && other.Enabled);
+        var middle = (onThis + onOther) * 0.5f;
+        foreach (var (turned, centre, point) in new[] { (rotor, a, onThis), (other, b, onOther) })
+        {
+            var carried = Quaternion.AngleAxis(turned.TotalRotation, Vector3.Forward) * (point - centre);
+            Assert.Equal(0f, Vector3.Cross((middle - centre).Normalized, carried.Normalized).Magnitude, 4);
+            Assert.Equal(KLMath.WrapAngle0To360(turned.TotalRotation), KLMath.WrapAngle0To360(TurnOfPose(turned)), 2);
+        }
+    }
+
     private sealed class Vector3Near(float tolerance) : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 a, Vector3 b) => Vector3.Distance(a, b) <= tolerance;

@@ -11,7 +11,7 @@ namespace Corvel.Game.Tests.Puzzle.Rotors;
 /// <see cref="GrabRadius"/> pixels from it; angles here are counter-clockwise on screen, which is the rotor's
 /// positive sense.
 /// </summary>
-public sealed class RotorFace<T> where T : PuzzleItemRotateBase
+public sealed class RotorFace<T> where T : PuzzleItemBase
 {
     public const float GrabRadius = 120f;
 
@@ -109,11 +109,14 @@ public sealed class RotorFace<T> where T : PuzzleItemRotateBase
         Tw.Step();
     }
 
-    /// <summary>A whole drag: press at <paramref name="from"/>, sweep to <paramref name="to"/> over <paramref name="frames"/> frames, hold there a few frames so the rotor catches up, release.</summary>
-    public void Turn(float from, float to, int frames = 15, int holdFrames = 10)
+    /// <summary>
+    /// A whole drag: press at <paramref name="from"/>, sweep to <paramref name="to"/> at most 6 degrees a frame
+    /// (well within what the rotor follows), hold there a few frames so the rotor catches up, release.
+    /// </summary>
+    public void Turn(float from, float to, int holdFrames = 10)
     {
         Press(from);
-        Sweep(from, to, frames);
+        Sweep(from, to, Math.Max(5, (int)MathF.Ceiling(MathF.Abs(to - from) / 6f)));
         for (var i = 0; i < holdFrames; i++) MoveTo(to);
         Release();
     }
