@@ -108,7 +108,7 @@ public sealed class PuzzleItemBoxSpinnerTests : WorldTest
         var westPose = west.Transform.Rotation;
         Tw.Step("half a turn more carries the solved west bar round with the box", () =>
         {
-            face.Turn(0f, 180f, frames: 30);
+            face.Turn(0f, 180f);
             Assert.True(face.RunUntilAsleep(3f));
             Assert.Equal(270f, box.TotalRotation, 2);
             Assert.Equal(180f, MathF.Abs(TurnAboutZ(westPose, west.Transform.Rotation)), 1);

@@ -55,7 +55,7 @@ public sealed class PuzzleItemRotateSegmentsTests : WorldTest
         var solved = 0;
         dial.SolvedEventHandler += (_, _) => solved++;
 
-        face.Turn(0f, 150f, frames: 20);
+        face.Turn(0f, 150f);
         Assert.True(face.RunUntilAsleep(3f));
 
         Assert.Equal(144f, dial.GetAbsoluteRotation(), 3);
@@ -89,7 +89,7 @@ public sealed class PuzzleItemRotateSegmentsTests : WorldTest
     public void A_dial_that_returns_to_its_start_runs_back_there_and_is_solved_only_if_that_is_its_solved_detent(int solvedSegment, bool solved)
     {
         var face = Face(d => (d.ReturnToStartSegmentWhenReleased, d.SolvedSegment) = (true, solvedSegment));
-        face.Turn(0f, 150f, frames: 20);
+        face.Turn(0f, 150f);
         Assert.True(face.RunUntilAsleep(3f));
         AssertAt(0f, face.Rotor);
         Assert.Equal(solved, face.Rotor.IsSolved());

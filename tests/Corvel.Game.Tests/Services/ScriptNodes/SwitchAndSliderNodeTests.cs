@@ -9,6 +9,8 @@ public sealed class SwitchAndSliderNodeTests : WorldTest
 {
     private static readonly Vector3 BoltStart = new(-1f, 0f, -0.5f);
 
+    private PuzzleItemSwitch lever = null!;
+
     private (MechanismLevel Level, PuzzleItemSlider Bolt, Test_SwitchAndSliderNodes Graph) Load()
     {
         PuzzleItemSlider bolt = null!;
@@ -23,6 +25,7 @@ public sealed class SwitchAndSliderNodeTests : WorldTest
                 s.AlwaysMoveToLimit = true;
                 s.SolvedPosition = 0.5f;
             });
+            lever = MechanismLevel.Item<PuzzleItemSwitch>(b, face, "Lever", new Vector3(1.5f, 0f, -0.5f), size: new Vector3(1f, 1f, 0.2f));
             host = b.Add<Host>(b.Object("Logic"));
         });
         return (level, bolt, host.ExposedVariables!);
@@ -62,6 +65,47 @@ public sealed class SwitchAndSliderNodeTests : WorldTest
         Assert.True(bolt.IsSolved() && !bolt.DoingForceAutoMove && bolt.IsHidden());
         Assert.Equal(0, unsolved);
         level.AssertQuiet();
+    }
+
+    [Fact]
+    public void Throwing_the_lever_has_the_graph_read_it_switched_and_open_the_bolt()
+    {
+        var (level, bolt, graph) = Load();
+        Tw.Step("the graph reads the lever before it is thrown", () =>
+        {
+            graph.Check();
+            Assert.True(graph.LeverWasOff);
+            Assert.False(bolt.DoingForceAutoMove);
+        });
+        Tw.Step("throw the lever over", () =>
+        {
+            var centre = level.Pixel(lever);
+            Vector2 At(float degrees) => centre + new Vector2(MathF.Cos(degrees * FloatMath.Deg2Rad), MathF.Sin(degrees * FloatMath.Deg2Rad)) * 60f;
+            level.PressAndMove(At(0f), At(100f), frames: 20);
+            Tw.Step(5);
+            level.Release(At(100f));
+        });
+        Tw.Until("the lever is solved", lever.IsSolved, 3f);
+        Tw.Until("the bolt is open", () => graph.BoltOpened, 5f);
+        Tw.Until("the graph's wait is over", () => level.Controller.InputBlockCount == 0, 1f);
+
+        Assert.True(lever.IsSwitched);
+        Assert.Equal(bolt.UpperLimit, bolt.Transform.LocalPosition);
+        level.AssertQuiet();
+    }
+
+    [Fact]
+    public void The_switch_reading_keeps_its_last_value_for_an_object_without_a_switch()
+    {
+        var (_, _, _) = Load();
+        var read = new CompareSwitchState();
+        read.In(null);
+        Assert.Equal((false, true), (read.On, read.Off));
+        lever.IsSwitched = true;
+        read.In(lever.SceneObject);
+        read.In(lever.Transform.Parent!.SceneObject);
+        read.In(null);
+        Assert.Equal((true, false), (read.On, read.Off));
     }
 
     [Fact]
