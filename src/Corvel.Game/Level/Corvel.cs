@@ -1,9 +1,10 @@
 using Corvel.Engine;
+using Corvel.Game.Services.ScriptNodes;
 
 namespace Corvel.Game;
 
-/// <summary>The level's controller on the object "GameController": it knows its scene and drives saving each frame.</summary>
-public class Corvel : SceneComponent
+/// <summary>The level's controller on the object "GameController": it knows its scene, counts input blocks and drives saving each frame.</summary>
+public class Corvel : SceneComponent, IPhysicalInputBlock
 {
     public delegate void CurrentFaceChangedDelegate(Face? face);
 
@@ -18,7 +19,27 @@ public class Corvel : SceneComponent
     /// <summary>The face the camera is on, or flying to; its list decides which items may be touched.</summary>
     public Face? CurrentFace;
 
+    /// <summary>The touch receiver of the camera rig in use; touches that hit no item go there.</summary>
+    public TouchInterface? CamTouchInterface;
+
+    /// <summary>Input is blocked while this is above 0.</summary>
+    public int InputBlockCount;
+
     protected override void OnCreate() => Singleton.Claim(ref Instance, this);
+
+    public TouchInterface? GetCameraTouchInterface() => CamTouchInterface;
+
+    public void BlockPhysicalInput() => InputBlockCount++;
+
+    public void RemovePhysicalInputBlock()
+    {
+        InputBlockCount--;
+        if (InputBlockCount >= 0) return;
+        KLDebug.Assert(false, "Input block count below zero");
+        InputBlockCount = 0;
+    }
+
+    public bool IsInputBlocked() => InputBlockCount > 0;
 
     /// <summary>Saving runs after every per-frame update of a level frame.</summary>
     protected override void LateUpdate() => SaveManager.Instance.Live()?.UpdateSaving();

@@ -25,8 +25,11 @@ public sealed class TwoFaceLevel
     public CameraLimitsPitch LimitsA { get; private set; } = null!;
     public TapItem Dial { get; private set; } = null!;
 
-    /// <summary>Loads the level with the touch manager for the pointer, runs its first frame and snaps the camera to FaceA.</summary>
-    public static TwoFaceLevel Load(TestWorld tw, PointerKind pointer, string sceneName = "Test", Action<TwoFaceLevel>? configure = null)
+    /// <summary>
+    /// Loads the level with the touch manager for the pointer, runs its first frame and snaps the camera to FaceA;
+    /// <paramref name="configure"/> may add objects to the scene while it is built.
+    /// </summary>
+    public static TwoFaceLevel Load(TestWorld tw, PointerKind pointer, string sceneName = "Test", Action<SceneBuilder, TwoFaceLevel>? configure = null)
     {
         var level = new TwoFaceLevel(tw);
         tw.LoadScene(b => level.Build(b, pointer, sceneName, configure), sceneName);
@@ -36,10 +39,10 @@ public sealed class TwoFaceLevel
         return level;
     }
 
-    private void Build(SceneBuilder b, PointerKind pointer, string sceneName, Action<TwoFaceLevel>? configure)
+    private void Build(SceneBuilder b, PointerKind pointer, string sceneName, Action<SceneBuilder, TwoFaceLevel>? configure)
     {
         var game = b.Object("GameController");
-        b.Add<Corvel>(game, c => c.SceneName = sceneName);
+        var corvel = b.Add<Corvel>(game, c => c.SceneName = sceneName);
         b.Add<TouchInterface>(game);
         Manager = pointer == PointerKind.Mouse ? b.Add<ControlManagerPC>(game) : b.Add<ControlManagerIOS>(game);
         Controller = b.Add<ControllerStandIn>(game);
@@ -48,7 +51,7 @@ public sealed class TwoFaceLevel
         var rigObject = b.Object("Main Camera");
         rigObject.Tag = Camera.MainCameraTag;
         b.Add<Camera>(rigObject);
-        b.Add<TouchInterface>(rigObject);
+        corvel.CamTouchInterface = b.Add<TouchInterface>(rigObject);
         Rig = b.Add<CameraController>(rigObject, r => r.LerpFactor = 2f);
         Controller.Rig = Rig;
 
@@ -69,7 +72,7 @@ public sealed class TwoFaceLevel
             d.Hints.Add("HINT_DIAL");
         });
         FaceB.InteractiveObjects.Add(dial.Transform);
-        configure?.Invoke(this);
+        configure?.Invoke(b, this);
     }
 
     private static Face AddFace(SceneBuilder b, string name, Vector3 position, float distance, out CameraLimitsPitch limits)
