@@ -81,6 +81,14 @@ public sealed partial class World : IDisposable
     /// <summary>The random source every game system draws from; tests replace it with a seeded one.</summary>
     public RandomSource Random { get; set; }
 
+    /// <summary>
+    /// Changes whenever an object is renamed, re-parented or destroyed, so that what is worked out from the
+    /// hierarchy (an object's path) can be kept until it changes.
+    /// </summary>
+    public int HierarchyVersion { get; private set; }
+
+    internal void NoteHierarchyChange() => HierarchyVersion++;
+
     public bool IsDisposed => disposed;
 
     internal MessageDispatcher Messages { get; }

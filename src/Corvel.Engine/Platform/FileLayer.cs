@@ -33,9 +33,10 @@ public class FileLayer
     public virtual byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
 
     /// <summary>Writes the whole file and flushes it to the disk before returning.</summary>
-    public virtual void WriteAllBytes(string path, byte[] content)
+    public virtual void WriteAllBytes(string path, ReadOnlySpan<byte> content)
     {
-        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        // Unbuffered: the content is written in one call, and no buffer is made for it.
+        using var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None, bufferSize: 0);
         stream.Write(content);
         stream.Flush(flushToDisk: true);
     }

@@ -14,6 +14,7 @@ public sealed class Mesh : EngineObject
     private Vector2[] uv = [];
     private Color[] colors = [];
     private int[] triangles = [];
+    private Bounds bounds;
 
     public Mesh()
     {
@@ -102,7 +103,18 @@ public sealed class Mesh : EngineObject
     }
 
     /// <summary>The box around the vertices in the mesh's own space, as last set or recalculated.</summary>
-    public Bounds Bounds { get; set; }
+    public Bounds Bounds
+    {
+        get => bounds;
+        set
+        {
+            bounds = value;
+            BoundsVersion++;
+        }
+    }
+
+    /// <summary>Changes whenever <see cref="Bounds"/> is set; renderers keep their world box until it does.</summary>
+    internal int BoundsVersion { get; private set; }
 
     /// <summary>The copy a mesh filter made of a shared mesh for itself (0: none).</summary>
     internal int InstanceOwnerId { get; set; }

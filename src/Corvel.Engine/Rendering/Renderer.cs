@@ -77,18 +77,16 @@ public abstract class Renderer : SceneComponent
         return own;
     }
 
-    /// <summary>The world box around a box given in the object's own space.</summary>
+    /// <summary>The world box around a box given in the object's own space: the box around its eight corners
+    /// placed in the world, worked out from its centre and half-size.</summary>
     protected Bounds ToWorld(Bounds local)
     {
         var m = Transform.LocalToWorldMatrix;
-        var min = local.Min;
-        var max = local.Max;
-        var result = new Bounds(m.MultiplyPoint3x4(min), Vector3.Zero);
-        for (var i = 1; i < 8; i++)
-        {
-            var corner = new Vector3((i & 1) != 0 ? max.x : min.x, (i & 2) != 0 ? max.y : min.y, (i & 4) != 0 ? max.z : min.z);
-            result.Encapsulate(m.MultiplyPoint3x4(corner));
-        }
-        return result;
+        var e = local.extents;
+        var extents = new Vector3(
+            MathF.Abs(m.m00) * e.x + MathF.Abs(m.m01) * e.y + MathF.Abs(m.m02) * e.z,
+            MathF.Abs(m.m10) * e.x + MathF.Abs(m.m11) * e.y + MathF.Abs(m.m12) * e.z,
+            MathF.Abs(m.m20) * e.x + MathF.Abs(m.m21) * e.y + MathF.Abs(m.m22) * e.z);
+        return new Bounds { center = m.MultiplyPoint3x4(local.center), extents = extents };
     }
 }

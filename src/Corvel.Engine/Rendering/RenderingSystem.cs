@@ -13,7 +13,6 @@ public sealed class RenderingSystem : WorldSystem
     private readonly List<DebugLine> debugLines = new();
     private readonly List<Texture> textures = new();
     private readonly List<Renderer?> renderers = new();
-    private readonly Vector3[] corners = new Vector3[8];
     private bool renderersHaveGaps;
 
     internal RenderingSystem(World world)
@@ -74,35 +73,14 @@ public sealed class RenderingSystem : WorldSystem
     /// <summary>Tells each renderer a camera will draw (on its layers, inside its view) that it is about to.</summary>
     private void TellRenderersAbout(Camera camera)
     {
-        var viewProjection = camera.ProjectionMatrix * camera.WorldToCameraMatrix;
+        var view = new ViewVolume(camera.ProjectionMatrix * camera.WorldToCameraMatrix);
         var mask = camera.CullingMask;
         for (var i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (r is null || (mask & (1 << r.SceneObject.Layer)) == 0) continue;
-            if (InView(viewProjection, r.Bounds)) r.NotifyAboutToRender();
+            if (view.Touches(r.Bounds)) r.NotifyAboutToRender();
         }
-    }
-
-    /// <summary>False only when the whole box lies beyond one side of the view volume.</summary>
-    private bool InView(Matrix4x4 viewProjection, Bounds box)
-    {
-        var min = box.Min;
-        var max = box.Max;
-        for (var i = 0; i < 8; i++)
-            corners[i] = new Vector3((i & 1) != 0 ? max.x : min.x, (i & 2) != 0 ? max.y : min.y, (i & 4) != 0 ? max.z : min.z);
-        int left = 0, right = 0, below = 0, above = 0, near = 0, far = 0;
-        foreach (var c in corners)
-        {
-            var p = viewProjection * new Vector4(c.x, c.y, c.z, 1f);
-            if (p.x < -p.w) left++;
-            if (p.x > p.w) right++;
-            if (p.y < -p.w) below++;
-            if (p.y > p.w) above++;
-            if (p.z < -p.w) near++;
-            if (p.z > p.w) far++;
-        }
-        return left < 8 && right < 8 && below < 8 && above < 8 && near < 8 && far < 8;
     }
 
     protected internal override void EndFrame()

@@ -19,6 +19,9 @@ internal sealed class ComponentTypeInfo
 {
     private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> Cache = new();
 
+    // Worlds on other threads (tests run in parallel) share these tables.
+    private readonly ConcurrentDictionary<string, MessageDispatcher.Receiver?> receivers = new(StringComparer.Ordinal);
+
     private ComponentTypeInfo(Type type)
     {
         Type = type;
@@ -43,7 +46,13 @@ internal sealed class ComponentTypeInfo
 
     public Type[] Requires { get; }
 
+    /// <summary>The class's receiver for a message name, or null when it has none; found once per name.</summary>
+    public MessageDispatcher.Receiver? Receiver(string method) =>
+        receivers.TryGetValue(method, out var receiver) ? receiver : receivers.GetOrAdd(method, FindReceiver);
+
     public static ComponentTypeInfo Of(Type type) => Cache.GetOrAdd(type, t => new ComponentTypeInfo(t));
+
+    private MessageDispatcher.Receiver? FindReceiver(string method) => MessageDispatcher.Receiver.Find(Type, method);
 
     private static bool Overrides(Type type, string method)
     {

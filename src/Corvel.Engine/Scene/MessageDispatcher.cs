@@ -1,26 +1,32 @@
 using System.Buffers;
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Corvel.Engine;
 
 /// <summary>
-/// Delivers messages by method name. Each (class, name) pair is resolved once into fast delegates; a method
-/// taking one parameter gets the argument (numbers are converted, so a float reaches an int parameter), a
-/// method taking none is called without it.
+/// Delivers messages by method name. Each component class resolves each name once into fast delegates (or into
+/// none); a method taking one parameter gets the argument (numbers are converted, so a float reaches an int
+/// parameter), a method taking none is called without it. An object remembers the last name none of its
+/// components handles, so that a message it has no receiver for (a camera's "OnAboutToRender" to most renderers,
+/// every frame) costs one check.
 /// </summary>
 internal sealed class MessageDispatcher
 {
-    private static readonly ConcurrentDictionary<(Type, string), Receiver?> Cache = new();
     private readonly World world;
 
     public MessageDispatcher(World world) => this.world = world;
 
     public void Send(SceneObject target, string method, object? argument)
     {
+        if (target.HasNoReceiverFor(method)) return;
         var components = target.Components;
         var count = components.Count;
         if (count == 1) return; // only the transform
+        if (!AnyReceiver(components, method))
+        {
+            target.RememberNoReceiverFor(method);
+            return;
+        }
         // Receivers may add or remove components; deliver to those present when the message began.
         var snapshot = ArrayPool<SceneComponent>.Shared.Rent(count);
         try
@@ -30,7 +36,7 @@ internal sealed class MessageDispatcher
             {
                 var c = snapshot[i];
                 if (c.IsDestroyed) continue;
-                var receiver = Resolve(c.GetType(), method);
+                var receiver = c.TypeInfo.Receiver(method);
                 if (receiver is null) continue;
                 try
                 {
@@ -52,7 +58,7 @@ internal sealed class MessageDispatcher
     /// <summary>Calls the method on one component only (a handler bound to it by name); false when it has none.</summary>
     public bool SendTo(SceneComponent target, string method, object? argument)
     {
-        var receiver = Resolve(target.GetType(), method);
+        var receiver = target.TypeInfo.Receiver(method);
         if (receiver is null) return false;
         try
         {
@@ -65,12 +71,18 @@ internal sealed class MessageDispatcher
         return true;
     }
 
-    /// <summary>True when the class has a receiver for the message.</summary>
-    public static bool HasReceiver(Type type, string method) => Resolve(type, method) is not null;
+    private static bool AnyReceiver(ListView<SceneComponent> components, string method)
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsDestroyed && c.TypeInfo.Receiver(method) is not null) return true;
+        }
+        return false;
+    }
 
-    private static Receiver? Resolve(Type type, string method) => Cache.GetOrAdd((type, method), static key => Receiver.Find(key.Item1, key.Item2));
-
-    private sealed class Receiver
+    /// <summary>A component class's method for one message name.</summary>
+    internal sealed class Receiver
     {
         private Action<SceneComponent>? noArgument;
         private Action<SceneComponent, object?>? oneArgument;

@@ -11,6 +11,9 @@ public sealed class SceneObject : EngineObject
     private readonly List<SceneComponent> components = new(4);
     private string name;
     private int layer;
+    // The last message none of the components handled, and the component list it was found for.
+    private string? silentMessage;
+    private int silentFor = -1;
 
     /// <summary>Creates an active object at the root of the current world's active scene.</summary>
     public SceneObject(string name = "Object") : this(World.Current, name)
@@ -39,7 +42,11 @@ public sealed class SceneObject : EngineObject
     public override string Name
     {
         get => name;
-        set => name = value ?? "";
+        set
+        {
+            name = value ?? "";
+            World.NoteHierarchyChange();
+        }
     }
 
     public string Tag { get; set; } = "Untagged";
@@ -64,6 +71,9 @@ public sealed class SceneObject : EngineObject
     public bool ActiveInHierarchy { get; internal set; }
 
     public SceneObject? Parent => Transform.Parent?.SceneObject;
+
+    /// <summary>Changes whenever a component is added or removed; caches of what the components are key on it.</summary>
+    internal int ComponentsVersion { get; private set; }
 
     /// <summary>The components in order; the transform is always first.</summary>
     public ListView<SceneComponent> Components => new(components);
@@ -116,10 +126,26 @@ public sealed class SceneObject : EngineObject
         component.SceneObject = this;
         component.CreationIndex = World.NextComponentIndex();
         components.Add(component);
+        ComponentsVersion++;
         World.RefreshComponent(component);
     }
 
-    internal void Detach(SceneComponent component) => components.Remove(component);
+    internal void Detach(SceneComponent component)
+    {
+        components.Remove(component);
+        ComponentsVersion++;
+    }
+
+    // A component that dies stays on its object until it goes, and only takes a receiver away: a message found
+    // silent stays silent until a component is added.
+    internal bool HasNoReceiverFor(string method) =>
+        silentFor == ComponentsVersion && silentMessage == method;
+
+    internal void RememberNoReceiverFor(string method)
+    {
+        silentMessage = method;
+        silentFor = ComponentsVersion;
+    }
 
     /// <summary>The first live component that is a T (interfaces and derived types included).</summary>
     public T? GetComponent<T>() where T : class

@@ -293,6 +293,7 @@ public sealed class Transform : SceneComponent
         else SceneObject.Scene.RemoveRoot(SceneObject);
 
         Parent = parent;
+        SceneObject.World.NoteHierarchyChange();
         if (parent is not null)
         {
             parent.children.Add(this);

@@ -58,6 +58,7 @@ public sealed partial class World
             if (!root.IsDestroyed && !root.Dying) CollectTree(root, objects);
         }
         if (objects.Count == 0) return;
+        NoteHierarchyChange();
         foreach (var o in objects) o.Dying = true;
         foreach (var o in objects)
         {

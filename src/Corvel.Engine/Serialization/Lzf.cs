@@ -53,23 +53,35 @@ public static unsafe class Lzf
     /// <summary>Compresses into a new array, growing the output buffer until the stream fits.</summary>
     public static byte[] Compress(ReadOnlySpan<byte> input)
     {
-        var f = Load() ?? throw new DllNotFoundException(MissingLibraryMessage);
         if (input.IsEmpty) return [];
         long size = Math.Max(64, input.Length);
         while (true)
         {
             var output = new byte[size];
-            uint written;
-            fixed (byte* src = input)
-            fixed (byte* dst = output)
-            {
-                written = f.Compress(src, (uint)input.Length, dst, (uint)output.Length);
-            }
-            if (written > 0) return output.AsSpan(0, (int)written).ToArray();
+            var written = Compress(input, output);
+            if (written > 0) return output.AsSpan(0, written).ToArray();
             if (size >= Array.MaxLength) throw new InvalidOperationException("LZF output does not fit in an array");
             size = Math.Min(size * 2, Array.MaxLength);
         }
     }
+
+    /// <summary>
+    /// Compresses into <paramref name="output"/> and gives the stream's length, or 0 when it does not fit there.
+    /// The stream does not depend on the output's size: <see cref="MaxCompressedLength"/> always fits.
+    /// </summary>
+    public static int Compress(ReadOnlySpan<byte> input, Span<byte> output)
+    {
+        var f = Load() ?? throw new DllNotFoundException(MissingLibraryMessage);
+        if (input.IsEmpty) return 0;
+        fixed (byte* src = input)
+        fixed (byte* dst = output)
+        {
+            return (int)f.Compress(src, (uint)input.Length, dst, (uint)output.Length);
+        }
+    }
+
+    /// <summary>The longest stream <paramref name="inputLength"/> bytes can compress to: a literal run marker per 32 bytes.</summary>
+    public static long MaxCompressedLength(int inputLength) => inputLength + inputLength / 32L + 16;
 
     /// <summary>
     /// Decompresses into a new array of exactly the decompressed length. The output buffer starts at twice the

@@ -51,7 +51,10 @@ public class GraphStateSaver : SaveableComponent
         foreach (var (nested, name) in NestedGraphs(graph)) CreateFieldCacheForLogic(nested, name);
     }
 
-    /// <summary>Refills the record's lists with the cached variables' values of the moment.</summary>
+    /// <summary>
+    /// Refills the record's lists with the cached variables' values of the moment. Each variable keeps its entry
+    /// from save to save, as the record itself is kept.
+    /// </summary>
     public void SerialiseGraphLogic(GraphStateSaveData record)
     {
         record.BoolValues.Clear();
@@ -63,13 +66,13 @@ public class GraphStateSaver : SaveableComponent
             switch (entry.type)
             {
                 case GraphSaveCache.ValueType.Bool:
-                    record.BoolValues.Add(new(entry.ownerName, entry.field.Name, (bool)value!));
+                    record.BoolValues.Add(entry.Entry((bool)value!));
                     break;
                 case GraphSaveCache.ValueType.Int:
-                    record.IntValues.Add(new(entry.ownerName, entry.field.Name, (int)value!));
+                    record.IntValues.Add(entry.Entry((int)value!));
                     break;
                 default:
-                    record.StringValues.Add(new(entry.ownerName, entry.field.Name, (string)value!));
+                    record.StringValues.Add(entry.Entry((string)value!));
                     break;
             }
         }
@@ -144,6 +147,17 @@ public class GraphStateSaver : SaveableComponent
         public readonly string ownerName = ownerName;
         public readonly FieldInfo field = field;
         public readonly ValueType type = type;
+
+        private object? saved;
+
+        /// <summary>The variable's entry in the record, made at its first save and given the value of each later one.</summary>
+        public GraphStateSaveData.ValuePair<T> Entry<T>(T value)
+        {
+            var pair = saved as GraphStateSaveData.ValuePair<T> ?? new GraphStateSaveData.ValuePair<T>(ownerName, field.Name, value);
+            saved = pair;
+            pair.Value = value;
+            return pair;
+        }
     }
 
     public class GraphStateSaveData : ComponentSaveBase

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Xml;
 using System.Xml.Serialization;
 using Corvel.Engine;
 
@@ -8,6 +9,14 @@ namespace Corvel.Game;
 public partial class SaveManager
 {
     private const string TempFileName = "TempFile";
+
+    // A level's documents fit in this from the first save on; the buffers grow when a level needs more.
+    private const int InitialBufferSize = 256 * 1024;
+
+    private static readonly XmlWriterSettings DocumentSettings = SafeXml.DocumentWriterSettings();
+    private static readonly object WriteGate = new();
+    private static KeptBuffer? wholeFile;
+    private static KeptBuffer? compressedFile;
 
     public enum DeserialiseResult
     {
@@ -93,34 +102,39 @@ public partial class SaveManager
     /// <summary>
     /// Writes a slot file. The stream goes to "TempFile" in the temporary cache first, flushed, and then
     /// replaces the slot file in one step, so a failure at any point leaves the previous slot file readable.
+    /// Writers take turns; each builds the file in the buffers the last one kept.
     /// </summary>
     public static void SerialiseToFile(string path, SlotManager.PlayerSlot? profile, SerialiseData? levelData)
     {
-        var header = new SaveHeader.FixedSizeSection { Version = SaveHeader.CurrentVersion };
-        byte[]? data = null;
-        if (levelData is not null)
+        lock (WriteGate)
         {
-            data = WriteDocument(SaveSerializers.LevelData, levelData);
-            KLDebug.Assert(data.LongLength < int.MaxValue, "Data section too long");
-            header.DataSectionSize = data.Length;
+            var whole = wholeFile ??= new KeptBuffer(InitialBufferSize);
+            whole.Truncate(0);
+            whole.Append(SaveHeader.FixedSizeSection.Size);
+            var header = new SaveHeader.FixedSizeSection { Version = SaveHeader.CurrentVersion };
+            header.PlayerSlotSize = WriteDocument(SaveSerializers.PlayerSlot, profile, whole);
+            header.DataSectionPosition = SaveHeader.FixedSizeSection.Size + header.PlayerSlotSize;
+            if (levelData is not null)
+            {
+                var size = WriteDocument(SaveSerializers.LevelData, levelData, whole);
+                KLDebug.Assert(size < int.MaxValue, "Data section too long");
+                header.DataSectionSize = size;
+            }
+            header.WriteTo(whole.Written);
+
+            var stream = compressedFile ??= new KeptBuffer(InitialBufferSize);
+            var space = stream.Space((int)Math.Min(Array.MaxLength, Lzf.MaxCompressedLength(whole.Count)));
+            var length = Lzf.Compress(whole.Written, space);
+            if (length == 0) throw new InvalidOperationException("The save file does not compress into its buffer");
+
+            var files = FileLayer.Current;
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+            var temp = Path.Combine(TempFolderFor(folder, files), TempFileName);
+            files.WriteAllBytes(temp, space[..length]);
+            files.Replace(temp, path);
+            // The rename is on the disk only once the folder's entries are: an acknowledged save survives a power loss.
+            files.FlushDirectory(folder);
         }
-        var slot = WriteDocument(SaveSerializers.PlayerSlot, profile);
-        header.PlayerSlotSize = slot.Length;
-        header.DataSectionPosition = SaveHeader.FixedSizeSection.Size + slot.Length;
-
-        var whole = new byte[SaveHeader.FixedSizeSection.Size + slot.Length + (data?.Length ?? 0)];
-        header.WriteTo(whole);
-        slot.CopyTo(whole, SaveHeader.FixedSizeSection.Size);
-        data?.CopyTo(whole, header.DataSectionPosition);
-
-        var compressed = Lzf.Compress(whole);
-        var files = FileLayer.Current;
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        var temp = Path.Combine(TempFolderFor(folder, files), TempFileName);
-        files.WriteAllBytes(temp, compressed);
-        files.Replace(temp, path);
-        // The rename is on the disk only once the folder's entries are: an acknowledged save survives a power loss.
-        files.FlushDirectory(folder);
     }
 
     /// <summary>
@@ -264,25 +278,30 @@ public partial class SaveManager
         return bytes;
     }
 
-    /// <summary>A document's bytes; a value XML cannot hold is left out (and logged), never the whole file.</summary>
-    private static byte[] WriteDocument(XmlSerializer serializer, object? value)
+    /// <summary>
+    /// Appends a document to the buffer and gives its length; a value XML cannot hold is left out (and logged),
+    /// never the whole file.
+    /// </summary>
+    private static int WriteDocument(XmlSerializer serializer, object? value, KeptBuffer buffer)
     {
+        var start = buffer.Count;
         try
         {
-            return WriteXml(serializer, value);
+            WriteXml(serializer, value, buffer);
         }
         catch (InvalidOperationException)
         {
             if (value is null || !UnwritableValues.LeaveOut(value, World.Current.Log)) throw;
+            buffer.Truncate(start);
+            WriteXml(serializer, value, buffer);
         }
-        return WriteXml(serializer, value);
+        return buffer.Count - start;
     }
 
-    private static byte[] WriteXml(XmlSerializer serializer, object? value)
+    private static void WriteXml(XmlSerializer serializer, object? value, Stream output)
     {
-        using var buffer = new MemoryStream();
-        using (var writer = SafeXml.CreateDocumentWriter(buffer)) serializer.Serialize(writer, value);
-        return buffer.ToArray();
+        using var writer = XmlWriter.Create(output, DocumentSettings);
+        serializer.Serialize(writer, value);
     }
 
     /// <summary>The document's object, or none when its root is not the expected one.</summary>

@@ -37,6 +37,8 @@ public partial class SaveManager : SceneComponent
     /// <summary>The last save-thread failure already reported.</summary>
     public string? LastFrameException;
 
+    private SerialiseData? collected;
+
     /// <summary>Raised after a level's save has been applied.</summary>
     public event OnGameLoaded? GameLoaded;
 
@@ -268,14 +270,22 @@ public partial class SaveManager : SceneComponent
         Saver.StartMoveSaveToCloud(RequestedSlotIndex, false);
     }
 
-    /// <summary>The records of every registered component, in registration order.</summary>
-    private SerialiseData CollectSaveData(string? sceneName)
+    /// <summary>
+    /// The records of every registered component, in registration order. The document is kept and refilled by the
+    /// next save, as the records are: no save collects while the save thread still writes the last.
+    /// </summary>
+    internal SerialiseData CollectSaveData(string? sceneName)
     {
-        var data = new SerialiseData { SceneName = sceneName };
+        var data = collected ??= new SerialiseData();
+        data.Version = 1;
+        data.SceneName = sceneName;
+        data.Components ??= new();
+        data.Components.Clear();
         foreach (var (key, saver) in Savers)
         {
             if (!saver.IsAlive() || saver.GetSaveData() is not { } record) continue;
-            if (!SaveRecordRegistry.IsKnown(record.GetType()))
+            // A record stays the component's until it registers again, and a known class stays known.
+            if (!saver.RecordClassKnown && !(saver.RecordClassKnown = SaveRecordRegistry.IsKnown(record.GetType())))
             {
                 KLDebug.Assert(false, "Save record class not registered: " + record.GetType().Name + ", key " + key);
                 continue;

@@ -40,6 +40,31 @@ internal static class SaveSerializers
         }
     }
 
+    /// <summary>
+    /// Builds both serializers and runs each once both ways on a sample of every record class and value kind, so
+    /// that neither the first save nor the first load builds or compiles them. The save thread does this when it
+    /// starts; a thread that needs a serializer meanwhile waits for it rather than building a second.
+    /// </summary>
+    public static void WarmUp()
+    {
+        var sample = new SaveableComponent.ComponentSaveBase { Key = "" };
+        object[] kinds = [0, 0f, false, "", default(Vector2), default(Vector3), default(Quaternion), default(Color), new SaveableComponent.SerializableList(new List<object?> { 0 })];
+        foreach (var kind in kinds) sample.SaveableFields.Add(new SaveableComponent.SerializableField("", kind));
+        var level = new SaveManager.SerialiseData { SceneName = "", Components = [sample] };
+        foreach (var type in SaveRecordRegistry.RecordTypes) level.Components.Add((SaveableComponent.ComponentSaveBase)Activator.CreateInstance(type)!);
+        RoundTrip(LevelData, level);
+        RoundTrip(PlayerSlot, new SlotManager.PlayerSlot("") { CheckpointsReached = [0] });
+    }
+
+    private static void RoundTrip(XmlSerializer serializer, object value)
+    {
+        using var buffer = new MemoryStream();
+        using (var writer = SafeXml.CreateDocumentWriter(buffer)) serializer.Serialize(writer, value);
+        buffer.Position = 0;
+        using var reader = SafeXml.CreateReader(buffer);
+        serializer.Deserialize(reader);
+    }
+
     private static XmlSerializer Build(Type root, Type[] extraTypes) =>
         new(root, EnumsAsIntegers([root, .. extraTypes]), extraTypes, null, null);
 

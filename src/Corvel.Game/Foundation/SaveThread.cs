@@ -97,6 +97,15 @@ public sealed class SaveThread
     private void ThreadFunc()
     {
         PlatformRuntime.AttachCurrentThread();
+        try
+        {
+            // Off the main thread: the serializers the first save and the first level load need.
+            SaveSerializers.WarmUp();
+        }
+        catch (Exception e)
+        {
+            Volatile.Write(ref ExceptionString, e.ToString());
+        }
         while (true)
         {
             ewh.WaitOne();

@@ -73,10 +73,22 @@ public abstract partial class SaveableComponent
     /// <summary>A class's directly saved fields, and the directly saved fields of each of its sub-object fields.</summary>
     public sealed class SaveableFieldCache
     {
+        private SavedEntry[]? entries;
+
         public List<SaveableFieldInfo> SaveableFields { get; } = new();
 
         public OrderedDictionary<SaveableFieldInfo, SaveableFieldCache> SubObjectFields { get; } = new();
+
+        /// <summary>Every entry a save writes, in order: the direct fields, then each sub-object's as "Object@Field".</summary>
+        internal SavedEntry[] Entries => entries ??=
+        [
+            .. SaveableFields.Select(f => new SavedEntry(f, null, f.Name)),
+            .. SubObjectFields.SelectMany(s => s.Value.SaveableFields.Select(f => new SavedEntry(f, s.Key, s.Key.Name + "@" + f.Name))),
+        ];
     }
+
+    /// <summary>One automatically saved entry: its field, the sub-object field that holds it (if any) and its name.</summary>
+    internal sealed record SavedEntry(SaveableFieldInfo Field, SaveableFieldInfo? SubObject, string Name);
 
     /// <summary>The field cache of a class, built at its first use.</summary>
     public static SaveableFieldCache CollectSaveableFields(Type type) => ClassFieldCaches.GetOrAdd(type, static t =>
@@ -118,7 +130,13 @@ public abstract partial class SaveableComponent
     }
 
     /// <summary>A field's value as it is written into a record; null when the field holds nothing to save.</summary>
-    public static object? GetSerializedFieldValue(SaveableFieldInfo field, object owner)
+    public static object? GetSerializedFieldValue(SaveableFieldInfo field, object owner) => GetSerializedFieldValue(field, owner, null);
+
+    /// <summary>
+    /// As above, reusing what the field's entry held after the last save where that serves: the boxed integer of an
+    /// unchanged enumeration, the saved form of a list.
+    /// </summary>
+    private static object? GetSerializedFieldValue(SaveableFieldInfo field, object owner, object? previous)
     {
         var value = field.Field.GetValue(owner);
         switch (field.Kind)
@@ -128,18 +146,22 @@ public abstract partial class SaveableComponent
             case SaveableFieldKind.Component:
                 return GetComponentPath(value as SceneComponent);
             case SaveableFieldKind.Enum32:
-                return value is null ? null : Convert.ToInt32(value, null);
+                if (value is null) return null;
+                var number = Convert.ToInt32(value, null);
+                return previous is int same && same == number ? previous : number;
             case SaveableFieldKind.List:
                 if (value is not IList list) return null;
-                if (field.ElementKind == SaveableFieldKind.Value) return new SerializableList(list);
-                var saved = new SerializableList(list.Count);
+                var saved = previous as SerializableList ?? new SerializableList();
+                if (saved.Objects is null || saved.Objects.Length != list.Count) saved.Objects = new object?[list.Count];
+                saved.Count = list.Count;
                 for (var i = 0; i < list.Count; i++)
                 {
-                    saved.Objects![i] = field.ElementKind switch
+                    saved.Objects[i] = field.ElementKind switch
                     {
                         SaveableFieldKind.SceneObject => GetSceneObjectPath(list[i] as SceneObject),
                         SaveableFieldKind.Component => GetComponentPath(list[i] as SceneComponent),
-                        _ => Convert.ToInt32(list[i], null),
+                        SaveableFieldKind.Enum32 => Convert.ToInt32(list[i], null),
+                        _ => list[i],
                     };
                 }
                 return saved;
@@ -148,17 +170,33 @@ public abstract partial class SaveableComponent
         }
     }
 
-    /// <summary>Writes the marked fields into the record's automatically saved fields.</summary>
+    /// <summary>
+    /// Writes the marked fields into the record's automatically saved fields. The entries are the component's own,
+    /// refilled by every save like the record itself.
+    /// </summary>
     public void SaveAttributeData(ComponentSaveBase record)
     {
         record.SaveableFields.Clear();
         var cache = LocalSaveableFieldCache ??= CollectSaveableFields(GetType());
-        foreach (var field in cache.SaveableFields) AddSerializedField(record, field, this, field.Name);
-        foreach (var (sub, subCache) in cache.SubObjectFields)
+        var entries = cache.Entries;
+        if (savedEntries is null || savedEntries.Length != entries.Length) savedEntries = new SerializableField?[entries.Length];
+        for (var i = 0; i < entries.Length; i++)
         {
-            var subObject = sub.Field.GetValue(this);
-            if (subObject is null) continue;
-            foreach (var field in subCache.SaveableFields) AddSerializedField(record, field, subObject, sub.Name + "@" + field.Name);
+            var entry = entries[i];
+            var owner = entry.SubObject is null ? this : entry.SubObject.Field.GetValue(this);
+            if (owner is null) continue;
+            var saved = savedEntries[i];
+            var value = GetSerializedFieldValue(entry.Field, owner, saved?.Data);
+            if (value is null)
+            {
+                ReportNoValue(entry.Field);
+                continue;
+            }
+            SerializableField.CheckKind(value);
+            saved ??= savedEntries[i] = new SerializableField { Name = entry.Name };
+            saved.Name = entry.Name;
+            saved.Data = value;
+            record.SaveableFields.Add(saved);
         }
     }
 
@@ -243,14 +281,8 @@ public abstract partial class SaveableComponent
     private static bool Fits(Type type, object? value) =>
         value is null ? !type.IsValueType || Nullable.GetUnderlyingType(type) is not null : type.IsInstanceOfType(value);
 
-    private void AddSerializedField(ComponentSaveBase record, SaveableFieldInfo field, object owner, string entryName)
+    private void ReportNoValue(SaveableFieldInfo field)
     {
-        var value = GetSerializedFieldValue(field, owner);
-        if (value is not null)
-        {
-            record.SaveableFields.Add(new SerializableField(entryName, value));
-            return;
-        }
         if (field.Field.FieldType == typeof(string))
         {
             KLDebug.Assert(false, "SaveAttributeData: Trying to save a string that is null. Set it to string.Empty instead. Field:"

@@ -8,11 +8,25 @@ public abstract partial class SaveableComponent
     public const string NullPath = "(null)";
 
     /// <summary>"/" and each name from the scene root down ("/Chest/Box/Lid"), or "(null)".</summary>
-    public static string GetSceneObjectPath(SceneObject? obj) => obj.IsAlive() ? obj.FullPath : NullPath;
+    public static string GetSceneObjectPath(SceneObject? obj)
+    {
+        if (!obj.IsAlive()) return NullPath;
+        var paths = PathCache.For(obj.World);
+        if (!paths.Objects.TryGetValue(obj, out var path)) paths.Objects.Add(obj, path = obj.FullPath);
+        return path;
+    }
 
     /// <summary>The object's path, "#" and the component's class name ("/Chest/Box/Lid#SymbolSlot"), or "(null)".</summary>
-    public static string GetComponentPath(SceneComponent? component) =>
-        component.IsAlive() ? component.SceneObject.FullPath + "#" + component.GetType().Name : NullPath;
+    public static string GetComponentPath(SceneComponent? component)
+    {
+        if (!component.IsAlive()) return NullPath;
+        var paths = PathCache.For(component.World);
+        if (!paths.Components.TryGetValue(component, out var path))
+        {
+            paths.Components.Add(component, path = GetSceneObjectPath(component.SceneObject) + "#" + component.GetType().Name);
+        }
+        return path;
+    }
 
     /// <summary>The active object at the path in the loaded scenes, or none.</summary>
     public static SceneObject? GetSceneObjectFromPath(string? path)
@@ -33,5 +47,35 @@ public abstract partial class SaveableComponent
         var dot = className.LastIndexOf('.');
         if (dot >= 0) className = className[(dot + 1)..];
         return GetSceneObjectFromPath(path[..hash])?.GetComponent(className);
+    }
+
+    /// <summary>
+    /// The paths worked out since the hierarchy last changed (a rename, a re-parenting or a destruction), so that
+    /// a save does not build the same paths again; one cache per thread.
+    /// </summary>
+    private sealed class PathCache
+    {
+        [ThreadStatic]
+        private static PathCache? current;
+
+        private World? world;
+        private int version;
+
+        public Dictionary<SceneObject, string> Objects { get; } = new(ReferenceEqualityComparer.Instance);
+
+        public Dictionary<SceneComponent, string> Components { get; } = new(ReferenceEqualityComparer.Instance);
+
+        public static PathCache For(World world)
+        {
+            var cache = current ??= new PathCache();
+            if (cache.world != world || cache.version != world.HierarchyVersion)
+            {
+                cache.Objects.Clear();
+                cache.Components.Clear();
+                cache.world = world;
+                cache.version = world.HierarchyVersion;
+            }
+            return cache;
+        }
     }
 }

@@ -40,10 +40,16 @@ public abstract partial class SaveableComponent
 
         public SerializableField(string name, object? data)
         {
-            KLDebug.Assert(data is null || IsSerializableKind(data), "Trying to serialize a non-serializable type " + data?.GetType().Name);
+            if (data is not null) CheckKind(data);
             Name = name;
             // The file format holds an enumeration as its integer.
             Data = data is Enum && data.GetType().GetEnumUnderlyingType() == typeof(int) ? Convert.ToInt32(data, null) : data;
+        }
+
+        /// <summary>Reports a value of a kind a save file has no form for; the message is built only then.</summary>
+        internal static void CheckKind(object value)
+        {
+            if (!IsSerializableKind(value)) KLDebug.Assert(false, "Trying to serialize a non-serializable type " + value.GetType().Name);
         }
 
         private static bool IsSerializableKind(object value)

@@ -26,6 +26,12 @@ public abstract partial class SaveableComponent : SceneComponent
     /// <summary>The field cache of the component's own class, shared by every component of that class.</summary>
     public SaveableFieldCache? LocalSaveableFieldCache;
 
+    // The automatically saved entries of the last save, one per cache entry, refilled by the next.
+    private SerializableField?[]? savedEntries;
+
+    /// <summary>Set once the save manager found the record's class among those a slot file may hold.</summary>
+    internal bool RecordClassKnown;
+
     public virtual ComponentSaveBase CreateSaveData() => new();
 
     public virtual void SaveData(ComponentSaveBase record)
@@ -45,6 +51,7 @@ public abstract partial class SaveableComponent : SceneComponent
         SaveManager.Instance.Live()?.RegisterSaver(this);
         LocalSaveableFieldCache = CollectSaveableFields(GetType());
         Data = CreateSaveData();
+        RecordClassKnown = false;
         Data.Key = GetUniqueKey();
     }
 

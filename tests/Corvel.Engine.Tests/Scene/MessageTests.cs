@@ -55,6 +55,28 @@ public sealed class MessageTests : WorldTest
     }
 
     [Fact]
+    public void An_object_found_without_a_receiver_gets_the_message_once_a_component_that_takes_it_is_added()
+    {
+        var obj = Tw.Create("Item");
+        obj.AddComponent<Silent>();
+        var touch = new TouchRecord();
+        obj.SendMessage("TouchStart", touch);
+        obj.SendMessage("TouchStart", touch);
+        Assert.Equal(0, touch.Visits);
+
+        var late = obj.AddComponent<TouchReceiver>();
+        obj.SendMessage("TouchStart", touch);
+        Assert.Equal(1, touch.Visits);
+        Tw.World.DestroyImmediate(late);
+        obj.SendMessage("TouchStart", touch);
+        Assert.Equal(1, touch.Visits);
+        obj.AddComponent<TouchReceiver>();
+        obj.SendMessage("TouchStart", new TouchRecord { Visits = 10 });
+        obj.SendMessage(string.Concat("Touch", "Start"), touch);
+        Assert.Equal(2, touch.Visits);
+    }
+
+    [Fact]
     public void A_broadcast_reaches_active_descendants_only()
     {
         var root = Tw.Create("Root");

@@ -219,4 +219,24 @@ public sealed class SaveableComponentTests : IDisposable
             new[] { GetSceneObjectPath(null), GetComponentPath(null), GetSceneObjectPath(obj), GetComponentPath(crate) });
         Assert.Null(GetSceneObjectFromPath("(null)"));
     }
+
+    [Fact]
+    public void A_saved_path_follows_renames_and_re_parenting_of_the_object_and_its_ancestors()
+    {
+        var chest = sw.Tw.Create("Chest");
+        var lid = sw.Tw.Create("Lid", chest);
+        var slot = lid.AddComponent<Crate>();
+        Assert.Equal(("/Chest/Lid", "/Chest/Lid#Crate"), (GetSceneObjectPath(lid), GetComponentPath(slot)));
+
+        chest.Name = "Trunk";
+        Assert.Equal(("/Trunk/Lid", "/Trunk/Lid#Crate"), (GetSceneObjectPath(lid), GetComponentPath(slot)));
+
+        var shelf = sw.Tw.Create("Shelf");
+        chest.Transform.SetParent(shelf.Transform);
+        Assert.Equal("/Shelf/Trunk/Lid#Crate", GetComponentPath(slot));
+
+        lid.Transform.SetParent(null);
+        lid.Name = "Cover";
+        Assert.Equal(("/Cover", "/Shelf/Trunk"), (GetSceneObjectPath(lid), GetSceneObjectPath(chest)));
+    }
 }

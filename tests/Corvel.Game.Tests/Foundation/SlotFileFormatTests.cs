@@ -100,6 +100,8 @@ public sealed class SlotFileFormatTests : IDisposable
 
         var written = LzfFormat.Decode(File.ReadAllBytes(path));
         Assert.Equal(FileBytes(2, ProfileDocument, LevelDocument), written);
+        // Byte for byte the stream liblzf makes of the whole, whatever buffers the writer keeps.
+        Assert.Equal(Lzf.Compress(written), File.ReadAllBytes(path));
         Assert.Equal([0xEF, 0xBB, 0xBF], written[16..19]);
         Assert.False(File.Exists(Path.Combine(sw.Tw.World.App.TemporaryCachePath, "TempFile")));
     }

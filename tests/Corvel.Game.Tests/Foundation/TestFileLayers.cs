@@ -23,7 +23,7 @@ public sealed class GatedFileLayer : FileLayer
         }
     }
 
-    public override void WriteAllBytes(string path, byte[] content)
+    public override void WriteAllBytes(string path, ReadOnlySpan<byte> content)
     {
         var who = Environment.CurrentManagedThreadId == mainThread ? "main" : "worker";
         Record(who + " writes");
@@ -70,7 +70,7 @@ public sealed class FailingFileLayer(string failAt) : FileLayer
 
     public List<string> Deleted { get; } = new();
 
-    public override void WriteAllBytes(string path, byte[] content)
+    public override void WriteAllBytes(string path, ReadOnlySpan<byte> content)
     {
         base.WriteAllBytes(path, content);
         if (failAt == "after the temp file") Fail();
@@ -109,7 +109,7 @@ public sealed class RecordingFileLayer(bool cacheOnSlotFileSystem = true) : File
         }
     }
 
-    public override void WriteAllBytes(string path, byte[] content)
+    public override void WriteAllBytes(string path, ReadOnlySpan<byte> content)
     {
         Record("write " + path);
         base.WriteAllBytes(path, content);
