@@ -5,16 +5,15 @@ namespace Corvel.Game.Tests.Level;
 
 public sealed class TestLevelTests : WorldTest
 {
-    public TestLevelTests() => GameSetup.Register(Tw.World);
-
     [Theory]
-    [InlineData("Button")]
-    [InlineData("Lever")]
-    public void A_tap_on_an_item_of_either_face_hits_its_collider_through_the_main_camera(string item)
+    [InlineData("LeftFace")]
+    [InlineData("RightFace")]
+    public void A_tap_on_a_face_hits_its_collider_through_the_main_camera(string face)
     {
+        TestLevel.Prepare(Tw);
         Tw.World.Scenes.Load("TestLevel");
         var probe = Tw.World.Find("GameController")!.AddComponent<TapProbe>();
-        var target = Tw.World.Find(item)!;
+        var target = Tw.World.Find(face)!;
         Tw.Step();
 
         Tw.TapObject(target);
@@ -35,7 +34,7 @@ public sealed class TestLevelTests : WorldTest
         Assert.Equal(LayerTable.Hud, Tw.World.Find("HUD UI Root (2D)")!.Layer);
     }
 
-    /// <summary>Casts each new touch through the main camera at the layer the items are on, as the level's routing does.</summary>
+    /// <summary>Casts each new touch through the main camera at the layer faces are on, as the level's routing will.</summary>
     private sealed class TapProbe : SceneComponent
     {
         public int Taps { get; private set; }
