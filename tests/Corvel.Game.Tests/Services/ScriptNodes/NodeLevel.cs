@@ -37,11 +37,16 @@ public sealed class NodeLevel
     public SceneObject Blind => Obj("Blind");
     public SceneObject Plain => Obj("Plain");
 
-    public static NodeLevel Load(SaveWorld sw, PointerKind pointer = PointerKind.Mouse)
+    /// <summary>A new game on a new profile, or the level continued from slot 0's file; <paramref name="more"/> adds to the scene.</summary>
+    public static NodeLevel Load(SaveWorld sw, PointerKind pointer = PointerKind.Mouse, bool newGame = true, Action<TwoFaceLevel>? more = null)
     {
-        sw.ActivateNewSlot("Ada");
-        sw.EnterLevel(SceneName);
-        var level = TwoFaceLevel.Load(sw.Tw, pointer, SceneName, AddNodeTargets);
+        if (newGame) sw.ActivateNewSlot("Ada");
+        sw.EnterLevel(SceneName, newGame);
+        var level = TwoFaceLevel.Load(sw.Tw, pointer, SceneName, l =>
+        {
+            AddNodeTargets(l);
+            more?.Invoke(l);
+        });
         var nodes = new NodeLevel(sw, level);
         nodes.Journal = GameJournal.Attach(sw.Tw.World);
         return nodes;
