@@ -19,8 +19,23 @@ public class LevelBenchmarks : WorldBenchmark
     private float angle;
     private Vector2 lockedItem;
 
-    [GlobalSetup(Targets = [nameof(CameraFrame), nameof(LockedItemFrame)])]
-    public void SetupFrames()
+    [GlobalSetup(Target = nameof(CameraFrame))]
+    public void SetupCameraFrame()
+    {
+        SetupItems();
+        feed.TouchDown(0, Circle());
+        for (var i = 0; i < 30; i++) CameraFrame();
+    }
+
+    [GlobalSetup(Target = nameof(LockedItemFrame))]
+    public void SetupLockedItemFrame()
+    {
+        SetupItems();
+        feed.TouchDown(0, lockedItem);
+        for (var i = 0; i < 30; i++) LockedItemFrame();
+    }
+
+    private void SetupItems()
     {
         OpenLevel();
         var overview = world.FindByPath("/Overview")!.GetComponent<Face>()!;
@@ -40,22 +55,6 @@ public class LevelBenchmarks : WorldBenchmark
         var centre = world.Cameras.Main!.WorldToScreenPoint(last.Transform.Position);
         lockedItem = new Vector2(centre.x, centre.y);
         feed = world.Input.Feed;
-    }
-
-    [IterationSetup(Target = nameof(CameraFrame))]
-    public void PutFingerOnTheCamera()
-    {
-        if (world.Input.TouchCount > 0) return;
-        feed.TouchDown(0, Circle());
-        for (var i = 0; i < 30; i++) CameraFrame();
-    }
-
-    [IterationSetup(Target = nameof(LockedItemFrame))]
-    public void PutFingerOnALockedItem()
-    {
-        if (world.Input.TouchCount > 0) return;
-        feed.TouchDown(0, lockedItem);
-        for (var i = 0; i < 30; i++) LockedItemFrame();
     }
 
     [Benchmark(Description = "frame: test level, HUD and 100 items, a finger turning the camera")]
