@@ -15,23 +15,17 @@ public sealed class TextureFileTests : WorldTest
 
     private void Write(string name, string json) => File.WriteAllText(Path.Combine(folder, name + ".texture.json"), json);
 
-    [Theory]
-    [InlineData("""{ "width": 4, "height": 2 }""", 1f, 1f, 1f, 1f)]
-    [InlineData("""{ "width": 4, "height": 2, "color": [0.5, 0, 1] }""", 0.5f, 0f, 1f, 1f)]
-    [InlineData("""{ "width": 4, "height": 2, "color": [0, 0, 0, 0.25] }""", 0f, 0f, 0f, 0.25f)]
-    public void A_texture_file_loads_by_name_at_its_size_in_its_colour(string json, float r, float g, float b, float a)
+    [Fact]
+    public void A_texture_file_loads_by_name_once_at_its_size()
     {
-        Write("Loading/Clock", json);
+        Write("Loading/Clock", """{ "width": 128, "height": 64 }""");
 
-        var texture = Tw.World.Resources.Load<Texture>("Loading/Clock") as Texture2D;
+        var texture = Tw.World.Resources.Load<Texture>("Loading/Clock");
 
         Assert.NotNull(texture);
-        Assert.Equal(("Clock", 4, 2), (texture.Name, texture.Width, texture.Height));
-        var expected = new Color(r, g, b, a);
-        // RGBA32 keeps 8 bits a channel.
-        Assert.All(texture.GetPixels(), p => Assert.True(
-            MathF.Abs(p.r - expected.r) + MathF.Abs(p.g - expected.g) + MathF.Abs(p.b - expected.b) + MathF.Abs(p.a - expected.a) < 0.01f, p.ToString()));
+        Assert.Equal(("Clock", 128, 64), (texture.Name, texture.Width, texture.Height));
         Assert.Same(texture, Tw.World.Resources.Load<Texture>("Loading/Clock"));
+        Assert.Null(Tw.World.Resources.Load<Texture2D>("Loading/Clock"));
         Tw.AssertNoErrors();
     }
 
@@ -39,7 +33,7 @@ public sealed class TextureFileTests : WorldTest
     [InlineData("""{ "height": 2 }""")]
     [InlineData("""{ "width": 0, "height": 2 }""")]
     [InlineData("""{ "width": 100000, "height": 2 }""")]
-    [InlineData("""{ "width": 4, "height": 2, "color": [1, 1] }""")]
+    [InlineData("""{ "width": "wide", "height": 2 }""")]
     [InlineData("""{ "width": 4, """)]
     public void A_damaged_texture_file_gives_one_error_and_no_texture(string json)
     {
