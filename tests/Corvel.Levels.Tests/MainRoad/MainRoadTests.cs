@@ -87,6 +87,14 @@ public sealed class MainRoadTests : IDisposable
         Tw.Until("MainMenu is loaded beside the start-up scene", () => Tw.World.Scenes.GetLoadedScene("MainMenu") is not null, 2f);
         menuAt = Now;
         Assert.Equal([startUp.Name, "MainMenu"], Tw.World.Scenes.LoadedScenes.Select(s => s.Name));
+        Assert.DoesNotContain(Tw.LogLines, l => l.StartsWith("Setting frame rate to", StringComparison.Ordinal));
+
+        Tw.Step("the menu's camera, the first rig to start, applies the platform settings", () =>
+        {
+            Tw.Step();
+            Assert.Single(Tw.LogLines, l => l == "Setting frame rate to 30");
+            Assert.Equal((600, 30), (Tw.World.App.GlobalMaximumShaderLod, Tw.Time.TargetFrameRate));
+        });
 
         Tw.Until("the loading screen fades out", () => road.Loading.State == LoadingScreen.eState.FadingOut, 1f);
         fadeOutAt = Now;
@@ -116,6 +124,8 @@ public sealed class MainRoadTests : IDisposable
             Assert.Equal((1, 1, 1, 1, 1, 1), (road.Live<CorvelStateManager>(), road.Live<SlotManager>(), road.Live<SaveManager>(),
                 road.Live<LoadingScreen>(), road.Live<FadeManager>(), road.Live<MusicManager>()));
             Assert.Equal(1, road.Live<FrontEndGameController>());
+            // The menu has no level controller, so no input-block counter to check yet.
+            Assert.Null(Game.Corvel.Instance.Live());
             Assert.False(road.Flow.IsInTransition());
             Assert.Equal(CorvelStateManager.eFrontEndMode.None, road.Flow.FeMode);
             Assert.True(road.Slots.SlotDataLoaded);
