@@ -56,8 +56,22 @@ public class LoadingScreenTexture : SceneComponent
     /// <summary>Sets (does not add to) the depth the screen adds.</summary>
     public void AddToGuiDepth(int depth) => AddedGuiDepth = depth;
 
+    protected override void OnGui()
+    {
+        var gui = World.Gui;
+        if (gui.Event.Type != GuiEventType.Repaint || Texture is null) return;
+        gui.Depth = GuiDepth + AddedGuiDepth;
+        var saved = gui.Matrix;
+        var rect = ScreenRect();
+        gui.RotateAroundPivot(RotationAngle + StartRotation, new Vector2(rect.x + rect.width * PivotX, rect.y + rect.height * PivotY));
+        // The new angle shows from the next repaint.
+        if (!Paused) RotationAngle += World.Time.DeltaTime * RotationSpeed;
+        gui.DrawTexture(rect, Texture, new Color(1f, 1f, 1f, Alpha));
+        gui.Matrix = saved;
+    }
+
     /// <summary>The drawn rectangle in screen pixels, from the transform against the 1024-pixel reference width.</summary>
-    public Rect ScreenRect()
+    private Rect ScreenRect()
     {
         var screen = World.Screen;
         float w = screen.Width, h = screen.Height;
@@ -72,19 +86,5 @@ public class LoadingScreenTexture : SceneComponent
         var left = parentPosition.x * w + local.x * w * parentScale.x - width / 2f;
         var top = (1f - parentPosition.y) * h - local.y * w * parentScale.y - height / 2f;
         return new Rect(left, top, width, height);
-    }
-
-    protected override void OnGui()
-    {
-        var gui = World.Gui;
-        if (gui.Event.Type != GuiEventType.Repaint || Texture is null) return;
-        gui.Depth = GuiDepth + AddedGuiDepth;
-        var saved = gui.Matrix;
-        var rect = ScreenRect();
-        gui.RotateAroundPivot(RotationAngle + StartRotation, new Vector2(rect.x + rect.width * PivotX, rect.y + rect.height * PivotY));
-        // The new angle shows from the next repaint.
-        if (!Paused) RotationAngle += World.Time.DeltaTime * RotationSpeed;
-        gui.DrawTexture(rect, Texture, new Color(1f, 1f, 1f, Alpha));
-        gui.Matrix = saved;
     }
 }

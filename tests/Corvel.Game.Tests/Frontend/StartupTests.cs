@@ -50,4 +50,21 @@ public sealed class StartupTests : WorldTest
         Assert.Equal(unloads + 1, Tw.World.Scenes.UnloadUnusedAssetsCount);
         Assert.DoesNotContain(Tw.LogLines, l => l.StartsWith("Authenticate", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_released_build_boots_with_assertions_and_the_debug_menu_off_before_any_service_is_made()
+    {
+        Tw.World.App.IsDevelopmentBuild = false;
+
+        Tw.World.Scenes.Load(Startup.SceneName);
+        BootToTheMenu("the released game reaches the menu");
+        KLDebug.Assert(false, "An assertion in a released build");
+
+        Assert.True(BuildManager.HasProcessedSettings());
+        Assert.False(KLDebug.AreAssertsEnabled());
+        Assert.False(DebugMenuManager.IsMenuEnabled());
+        Assert.Equal(0, Live<DebugMenuManager>());
+        Assert.Null(LoadingScreen.Instance!.LoadingScreenDebugPage);
+        Tw.AssertNoErrors();
+    }
 }
