@@ -175,13 +175,12 @@ public sealed class HintManagerTests : IDisposable
         Assert.Equal(("Three", 0), (record.CurrentHintObject, record.CurrentHintIndex));
         Assert.Equal(12.5f, record.TimeUntilNextHint, 4);
 
-        var reloaded = NodeLevel.Load(sw, newGame: false, more: l =>
+        var reloaded = NodeLevel.Load(sw, newGame: false, more: b => b.Add<Level.TapItem>(b.Object("Three"), item =>
         {
-            var item = l.Tw.Create<Level.TapItem>("Three");
             item.HintPriority = 1;
             item.Hints.AddRange(["HINT_1", "HINT_2"]);
             item.PuzzleState = PuzzleItemBase.PuzzleStates.Active;
-        });
+        }));
         var hints = reloaded.Level.Hints;
 
         Assert.Equal(["Dial", "Three"], hints.AvailableHintItems.Select(h => h.Owner.Name));
