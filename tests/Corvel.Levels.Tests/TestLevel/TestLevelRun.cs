@@ -6,7 +6,7 @@ using Corvel.Testing;
 namespace Corvel.Levels.Tests.TestLevel;
 
 /// <summary>
-/// The shared test level played as the game plays it, with its graph <see cref="MainRoad"/>: the game set up as
+/// The shared test level played as the game plays it, with its graph <see cref="TestLevel_Door"/>: the game set up as
 /// its host does, the level-flow manager made from a template listing the level, a profile in slot 0, and every
 /// scene change through the flow manager. The level's document is built with what only these tests know: the
 /// graph's host on "TestGraph" and the door's clip from the content resources. The effects journal follows the
@@ -16,8 +16,6 @@ public sealed class TestLevelRun
 {
     public const string SceneName = "TestLevel";
     public const string DoorClipResource = "TestLevel/DoorOpen";
-
-    private static readonly string ResourceFolder = Path.Combine(AppContext.BaseDirectory, "content", "resources");
 
     private TestLevelRun(TestWorld tw, EffectsJournal journal)
     {
@@ -40,10 +38,10 @@ public sealed class TestLevelRun
     public Engine.Animation Door => Find<Engine.Animation>("/RightFace/Door");
     public Transform Hinge => Tw.World.FindByPath("/RightFace/Door/Hinge")!.Transform;
     public VisibilitySaver Lamp => Find<VisibilitySaver>("/RightFace/Lamp");
-    public MainRoad Graph => Find<MainRoad_Component>("/TestGraph").ExposedVariables!;
+    public TestLevel_Door Graph => Find<TestLevel_Door_Component>("/TestGraph").ExposedVariables!;
 
     /// <summary>The world options of a run: the content resources (the door's clip) can be found.</summary>
-    public static void Options(WorldOptions options) => options.ResourceFolders.Add(ResourceFolder);
+    public static void Options(WorldOptions options) => options.ResourceFolders.Add(TestWorld.ResourceFolder);
 
     /// <summary>What the start-up scene does, then a new game or a continued one, run until the level stands.</summary>
     public static TestLevelRun Start(TestWorld tw, bool newGame)
@@ -53,8 +51,8 @@ public sealed class TestLevelRun
             ?? throw new InvalidOperationException("The content resource " + DoorClipResource + " is missing.");
         tw.ExtendDocumentScene(SceneName, b =>
         {
-            b.Add<MainRoad_Component>(TestWorld.ObjectAt(b, "/TestGraph"));
-            TestWorld.ObjectAt(b, "/RightFace/Door").GetComponent<Engine.Animation>()!.AddClip(clip, MainRoad.DoorClip);
+            b.Add<TestLevel_Door_Component>(TestWorld.ObjectAt(b, "/TestGraph"));
+            TestWorld.ObjectAt(b, "/RightFace/Door").GetComponent<Engine.Animation>()!.AddClip(clip, TestLevel_Door.DoorClip);
         });
         var template = tw.World.Scenes.CreateTemplate("StateManager").AddComponent<CorvelStateManager>();
         template.LevelList.Add(new CorvelStateManager.LevelListEntry { Filename = SceneName, LevelName = "Test Level" });

@@ -37,11 +37,16 @@ public sealed class NodeLevel
     public SceneObject Blind => Obj("Blind");
     public SceneObject Plain => Obj("Plain");
 
-    public static NodeLevel Load(SaveWorld sw, PointerKind pointer = PointerKind.Mouse)
+    /// <summary>A new game on a new profile, or the level continued from slot 0's file; <paramref name="more"/> adds to the scene.</summary>
+    public static NodeLevel Load(SaveWorld sw, PointerKind pointer = PointerKind.Mouse, bool newGame = true, Action<SceneBuilder>? more = null)
     {
-        sw.ActivateNewSlot("Ada");
-        sw.EnterLevel(SceneName);
-        var level = TwoFaceLevel.Load(sw.Tw, pointer, SceneName, AddNodeTargets);
+        if (newGame) sw.ActivateNewSlot("Ada");
+        sw.EnterLevel(SceneName, newGame);
+        var level = TwoFaceLevel.Load(sw.Tw, pointer, SceneName, (b, l) =>
+        {
+            AddNodeTargets(b);
+            more?.Invoke(b);
+        });
         var nodes = new NodeLevel(sw, level);
         nodes.Journal = GameJournal.Attach(sw.Tw.World);
         return nodes;
@@ -56,28 +61,27 @@ public sealed class NodeLevel
     /// <summary>A quiet point: no input block held, no hijack, no touch left, no error logged.</summary>
     public void AssertQuiet() => QuietPoint.Check(Tw);
 
-    private static void AddNodeTargets(TwoFaceLevel level)
+    private static void AddNodeTargets(SceneBuilder b)
     {
-        var tw = level.Tw;
         foreach (var name in new[] { "Door", "Door2" })
         {
-            var door = tw.Create(name);
-            var animation = door.AddComponent<Engine.Animation>();
+            var door = b.Object(name);
+            var animation = b.Add<Engine.Animation>(door);
             animation.AddClip(Clip("Open", "localPosition.x", 0f, 1f, WrapMode.Once), "Open");
             animation.AddClip(Clip("Spin", "localPosition.y", 0f, 1f, WrapMode.Loop), "Spin");
-            door.AddComponent<AnimationSaver>();
+            b.Add<AnimationSaver>(door);
         }
-        var lamp = tw.Create("Lamp");
-        lamp.AddComponent<MeshRenderer>();
-        lamp.AddComponent<VisibilitySaver>();
-        tw.Create<MeshRenderer>("Bulb");
-        var crate = tw.Create("Crate");
-        crate.AddComponent<LayerSaver>();
-        tw.Create("Lid", crate);
-        var blind = tw.Create("Blind");
-        blind.AddComponent<Face>().Locked = false;
-        tw.Create<CameraLimitsFixed>("Blind Limits", blind);
-        tw.Create("Plain");
+        var lamp = b.Object("Lamp");
+        b.Add<MeshRenderer>(lamp);
+        b.Add<VisibilitySaver>(lamp);
+        b.Add<MeshRenderer>(b.Object("Bulb"));
+        var crate = b.Object("Crate");
+        b.Add<LayerSaver>(crate);
+        b.Object("Lid", crate);
+        var blind = b.Object("Blind");
+        b.Add<Face>(blind, f => f.Locked = false);
+        b.Add<CameraLimitsFixed>(b.Object("Blind Limits", blind));
+        b.Object("Plain");
     }
 
     /// <summary>A one-second clip moving its object along one axis.</summary>

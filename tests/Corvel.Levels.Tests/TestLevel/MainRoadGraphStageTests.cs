@@ -9,7 +9,7 @@ namespace Corvel.Levels.Tests.TestLevel;
 /// click solves the button through the routing, the chain runs as its journal says, the lever's hint comes due a
 /// minute later, and a continued game restores from the real slot file what the chain did.
 /// </summary>
-public sealed class MainRoadTests() : WorldTest(TestLevelRun.Options)
+public sealed class MainRoadGraphStageTests() : WorldTest(TestLevelRun.Options)
 {
     [Fact]
     public void The_graph_opens_the_door_saves_with_a_checkpoint_and_a_continued_game_restores_it_without_running_again()
@@ -41,10 +41,10 @@ public sealed class MainRoadTests() : WorldTest(TestLevelRun.Options)
         Tw.Until("the door is open and the save is under way", () => run.Graph.DoorOpened && !run.Saves.SaveRequested);
         Tw.Step("then the lamp goes out, the story flag is set, a checkpoint is recorded and one save asked for", () =>
         {
-            journal.Expect(mark, "Door still", "block 0", "Lamp hidden", "checkpoint " + MainRoad.Checkpoint, "save requested slot 0");
+            journal.Expect(mark, "Door still", "block 0", "Lamp hidden", "checkpoint " + TestLevel_Door.Checkpoint, "save requested slot 0");
             Assert.Equal(90f, run.Hinge.LocalEulerAngles.y, 3);
             Assert.True(run.Graph.DoorOpened);
-            Assert.Equal([SlotManager.GetCheckpointHash(MainRoad.Checkpoint)], run.Slots.GetActiveSlot()!.CheckpointsReached);
+            Assert.Equal([SlotManager.GetCheckpointHash(TestLevel_Door.Checkpoint)], run.Slots.GetActiveSlot()!.CheckpointsReached);
             run.Saves.Saver.WaitForSaveComplete();
             Assert.Equal(savesBefore + 1, Saves());
         });
