@@ -29,7 +29,7 @@ public sealed class GeometryImposterByFaceTests : WorldTest
         if (start) Tw.Step();
     }
 
-    private void Focus(Face face) => Tw.Step("focus " + face.Name, () => level.Controller.FocusOnFaceInstant(face));
+    private void Focus(Face face) => Tw.Step("focus " + face.Name, () => level.Controller.FocusOnFaceInstant(face.SceneObject));
 
     [Theory]
     [InlineData(true)]
@@ -62,7 +62,8 @@ public sealed class GeometryImposterByFaceTests : WorldTest
     public void Switching_pictures_keeps_the_old_one_opaque_until_the_new_one_is()
     {
         Load();
-        Focus(level.FaceA);
+        // FaceA is current from the level's start, before the statue listened: tell it again.
+        Tw.Step("face A is current", () => level.Controller.SetCurrentFace(level.FaceA));
         Tw.Until("A is opaque", () => a.CurrentAlpha == 1f, 1f);
 
         Focus(level.FaceB);
