@@ -52,8 +52,41 @@ public class Goggles : SceneComponent
         return new Vector2(0.5f, 0.5f) + p * (1f + r * Distortion);
     }
 
+    /// <summary>Designer-set: the lenses the eyepiece can take, found by name.</summary>
+    public List<LensProperties> Lenses = new();
+
+    /// <summary>True while the eyepiece is worn.</summary>
+    public bool IsActive => Active;
+
     /// <summary>The HUD's eyepiece button: off when worn, else on.</summary>
     public void GogglesButtonClicked() => Active = !Active;
+
+    /// <summary>Takes the eyepiece off.</summary>
+    public void Deactivate() => Active = false;
+
+    /// <summary>Hides the HUD's eyepiece button, or shows it again when the player has the eyepiece.</summary>
+    public void HideButton(bool Hide)
+    {
+        if (Hide) HudManager.Instance.Live()?.SetGogglesButtonEnabled(false);
+        else if (HasGoggles) HudManager.Instance.Live()?.SetGogglesButtonEnabled(true);
+    }
+
+    /// <summary>The player has the eyepiece now, and its button shows; the callback is not used.</summary>
+    public void GiveGoggles(FoundInventoryHud.DismissedDelegate? callback)
+    {
+        HasGoggles = true;
+        HudManager.Instance.Live()?.SetGogglesButtonEnabled(true);
+    }
+
+    /// <summary>The named lens is collected and fitted at once; the callback is not used.</summary>
+    public void GiveLens(string Lens, FoundInventoryHud.DismissedDelegate? callback)
+    {
+        var index = Lenses.FindIndex(l => l.name == Lens);
+        KLDebug.Assert(index >= 0, "No lens found with name " + Lens);
+        if (index < 0) return;
+        Lenses[index].available = true;
+        CurrentLens = index;
+    }
 
     /// <summary>The HUD's lens button: lens 0 when another lens is selected, else none.</summary>
     public void LensButtonClicked() => CurrentLens = CurrentLens != 0 ? 0 : -1;
@@ -63,5 +96,13 @@ public class Goggles : SceneComponent
         if (DefaultMaterial.Live() is not { } material) return;
         material.SetFloat(ChromaticDistortionProperty, dist);
         foreach (var lens in LensMaterials) lens.Live()?.SetFloat(ChromaticDistortionProperty, dist);
+    }
+
+    /// <summary>One lens: its name and whether the player has collected it.</summary>
+    public class LensProperties
+    {
+        public string name = "";
+
+        public bool available;
     }
 }

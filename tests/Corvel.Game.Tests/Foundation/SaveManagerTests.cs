@@ -319,7 +319,8 @@ public sealed class SaveManagerTests : IDisposable
         });
         var twins = sw.Tw.World.FindObjectsOfType<Switch>();
         Assert.Same(twins[0], sw.Saves.Savers["TwinSwitch"]);
-        Assert.Equal(2, sw.Saves.Savers.Count);
+        // The crate and the first twin, beside the level's own inventory.
+        Assert.Equal(["CrateCrate", "InventoryManagerInventoryManager", "TwinSwitch"], sw.Saves.Savers.Keys.Order());
         Assert.Equal(["Key TwinSwitch already in save dictionary"], sw.Tw.Errors);
     }
 
