@@ -64,7 +64,7 @@ public sealed class InventoryLevel
 
     public InventoryItemPickup Pickup(string name) => pickups.Single(p => p.Name == name);
 
-    public InventoryItem Item(string name) => Pickup(name).GetComponent<InventoryItem>()!;
+    public InventoryItem Item(string name) => Tw.World.Find(name)!.GetComponent<InventoryItem>()!;
 
     /// <summary>
     /// Loads the level on the device of the pointer and runs its first two frames. <paramref name="items"/> names
@@ -88,7 +88,8 @@ public sealed class InventoryLevel
     /// <summary>Where a scene object shows through the main camera.</summary>
     public Vector2 PointOf(SceneComponent component) => Tw.ScreenPointOf(component.SceneObject);
 
-    public void TapPickup(string name) => Tw.TapObject(Pickup(name).SceneObject);
+    /// <summary>Taps the named object of the table (a pickup, a piece).</summary>
+    public void TapPickup(string name) => Tw.TapObject(Tw.World.Find(name)!);
 
     /// <summary>Taps anywhere once the dialog may close (the tap goes to the dialog's hijack).</summary>
     public void DismissDialog()
@@ -137,9 +138,8 @@ public sealed class InventoryLevel
 
         for (var i = 0; i < items.Length; i++)
         {
-            var viewer = ItemViewerSet.Add((n, p) => b.Object(n, p), items[i] + "Viewer", new Vector3(0f, 100f + 20f * i, 0f), cameraSaver: true);
-            viewers.Add(viewer);
-            pickups.Add(AddPickup(b, items[i], new Vector3(-2f + 1.2f * i, 0.8f, -0.3f), viewer));
+            var item = AddItem(b, items[i], new Vector3(-2f + 1.2f * i, 0.8f, -0.3f));
+            pickups.Add(b.Add<InventoryItemPickup>(item.SceneObject, p => p.PuzzleState = PuzzleItemBase.PuzzleStates.Active));
         }
 
         var lockObject = b.Object("Lock", new Vector3(1.5f, -1f, -0.3f));
@@ -149,7 +149,7 @@ public sealed class InventoryLevel
         Lock = b.Add<PuzzleItemReceiveInventory>(lockObject, r =>
         {
             r.PuzzleState = PuzzleItemBase.PuzzleStates.Active;
-            r.ValidItems.Add(pickups[0].GetComponent<InventoryItem>());
+            if (pickups.Count > 0) r.ValidItems.Add(pickups[0].GetComponent<InventoryItem>());
         });
         Table.InteractiveObjects.Add(lockObject.Transform);
 
@@ -157,21 +157,26 @@ public sealed class InventoryLevel
         configure?.Invoke(this, b);
     }
 
-    private InventoryItemPickup AddPickup(SceneBuilder b, string name, Vector3 position, InventoryViewer viewer)
+    /// <summary>
+    /// An item object on the table: the item (its description key "ITEM_" and the name in capitals) with its examine
+    /// set, a renderer, a collider, a touch receiver and a visibility saver, usable on the table. Pickups go on it.
+    /// </summary>
+    public InventoryItem AddItem(SceneBuilder b, string name, Vector3 position)
     {
+        var viewer = ItemViewerSet.Add((n, p) => b.Object(n, p), name + "Viewer", new Vector3(0f, 100f + 20f * viewers.Count, 0f), cameraSaver: true);
+        viewers.Add(viewer);
         var obj = b.Object(name, position);
         obj.Layer = LayerTable.MainObject;
         b.Add<MeshRenderer>(obj);
         b.Add<BoxCollider>(obj, c => c.Size = new Vector3(0.8f, 0.8f, 0.4f));
         b.Add<TouchInterface>(obj);
         b.Add<VisibilitySaver>(obj);
-        b.Add<InventoryItem>(obj, item =>
+        Table.InteractiveObjects.Add(obj.Transform);
+        return b.Add<InventoryItem>(obj, item =>
         {
             item.Viewer = viewer;
             item.TextDescription = "ITEM_" + name.ToUpperInvariant();
         });
-        Table.InteractiveObjects.Add(obj.Transform);
-        return b.Add<InventoryItemPickup>(obj, p => p.PuzzleState = PuzzleItemBase.PuzzleStates.Active);
     }
 
     private void BuildHud(SceneBuilder b, int slotCount)
