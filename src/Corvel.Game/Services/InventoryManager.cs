@@ -45,6 +45,8 @@ public class InventoryManager : SaveableComponent
     /// <summary>Every item of the scene's active objects at start: the pool from which a save is restored.</summary>
     public List<InventoryItem> InventoryItems = new();
 
+    private bool started;
+
     public event InventoryItemExaminedDelegate? OnItemExamined;
 
     public event InventoryItemExaminedDelegate? OnExitExamined;
@@ -64,6 +66,7 @@ public class InventoryManager : SaveableComponent
         InventoryItems.Clear();
         World.FindObjectsOfType(InventoryItems);
         DisableInventoryViewers();
+        started = true;
         foreach (var item in Items)
         {
             KLDebug.Assert(item.IsAlive(), "Trying to add null inventory item");
@@ -165,9 +168,12 @@ public class InventoryManager : SaveableComponent
 
     // ---- viewers ----------------------------------------------------------------------------------------------
 
+    /// <summary>Lists a viewer; one that starts after the inventory is put out of view at once, as the inventory's start does with the others.</summary>
     public void RegisterInventoryViewer(InventoryViewer? viewer)
     {
-        if (viewer is not null) InventoryViewers.Add(viewer);
+        if (viewer is null) return;
+        InventoryViewers.Add(viewer);
+        if (started && !ReferenceEquals(ItemBeingViewed.Live()?.Viewer, viewer)) viewer.DisableViewer();
     }
 
     public void UnregisterInventoryViewer(InventoryViewer viewer) => InventoryViewers.Remove(viewer);

@@ -34,6 +34,7 @@ public class InventoryViewer : SceneComponent
     // Lights of the set, gathered once; layer moves set their culling masks.
     private readonly List<Light> lights = new();
     private readonly List<InventoryViewer> wereVisible = new();
+    private bool lightsFound;
 
     public RenderTexture? IconTexture => InventoryIconRenderTexture;
 
@@ -55,8 +56,7 @@ public class InventoryViewer : SceneComponent
         KLDebug.Assert(inventory is not null, "Can not find inventory manager, something has gone badly wrong!", SceneObject);
         inventory?.RegisterInventoryViewer(this);
         if (IconCamera() is { } camera) camera.Enabled = false;
-        SceneObject.GetComponentsInChildren(lights, includeInactive: true);
-        foreach (var light in lights) light.Intensity *= LightBoost;
+        foreach (var light in Lights()) light.Intensity *= LightBoost;
     }
 
     protected override void OnDestroy() => InventoryManager.Instance.Live()?.UnregisterInventoryViewer(this);
@@ -73,12 +73,11 @@ public class InventoryViewer : SceneComponent
         var index = World.Layers.NameToLayer(layer);
         if (index < 0)
         {
-            KLDebug.Assert(false, "Failed to find layer " + layer, SceneObject);
+            KLDebug.Assert(false, "Failed to find layer " + layer);
             return;
         }
         SetLayer(SceneObject, index);
-        if (lights.Count == 0) SceneObject.GetComponentsInChildren(lights, includeInactive: true);
-        foreach (var light in lights)
+        foreach (var light in Lights())
         {
             if (light.IsAlive()) light.CullingMask = 1 << index;
         }
@@ -121,6 +120,16 @@ public class InventoryViewer : SceneComponent
             return;
         }
         RenderToTexture(InventoryIconRenderTexture);
+    }
+
+    private List<Light> Lights()
+    {
+        if (!lightsFound)
+        {
+            SceneObject.GetComponentsInChildren(lights, includeInactive: true);
+            lightsFound = true;
+        }
+        return lights;
     }
 
     private Camera? IconCamera()
