@@ -35,7 +35,7 @@ public sealed class PlaceInventoryItemIfCorrectAction : ScriptNode
         var item = dropped?.GetComponent<InventoryItem>();
         if (item is null)
         {
-            KLDebug.Assert(false, "No InventoryItem on the object dropped in PlaceInventoryItemIfCorrectAction (" + (dropped?.Name ?? "none") + ")", dropped);
+            KLDebug.Assert(false, "No InventoryItem on the object dropped in PlaceInventoryItemIfCorrectAction (" + (dropped?.Name ?? "none") + ")");
             return;
         }
         if (!string.IsNullOrEmpty(CorrectState) && CorrectState != item.CurrentState)
