@@ -23,7 +23,6 @@ public class InventoryManager : SceneComponent
         if (Corvel.Instance.Live()?.IsInputBlocked() == true || ControlManagerBase.Instance.Live()?.IsHijacked() == true) return;
         if (item.Live()?.Viewer.Live() is null) return;
         ViewedItem = item;
-        Corvel.Instance.Live()?.ViewInventoryItem(item);
         HudManager.Instance.Live()?.EnableInventoryHud(item!, true);
     }
 
@@ -31,7 +30,6 @@ public class InventoryManager : SceneComponent
     public void InventoryBackClicked()
     {
         ViewedItem = null;
-        Corvel.Instance.Live()?.ViewInventoryItem(null);
         HudManager.Instance.Live()?.DisableInventoryHud();
     }
 }

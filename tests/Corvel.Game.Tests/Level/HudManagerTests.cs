@@ -27,7 +27,7 @@ public sealed class HudManagerTests : WorldTest
 
     private void AssertQuiet()
     {
-        Assert.Equal(0, level.Controller.Controller.InputBlockCount);
+        Assert.Equal(0, level.Controller.InputBlockCount);
         Assert.False(level.Manager.IsHijacked());
         Assert.Empty(level.Manager.mTouchArray);
         Tw.AssertNoErrors();
@@ -130,7 +130,7 @@ public sealed class HudManagerTests : WorldTest
         Assert.True(hud.BackButton.SceneObject.ActiveSelf);
         var borrowed = 0;
         if (hijacked) hud.Hud.SetInventoryBackHijack(() => borrowed++);
-        var controller = level.Controller.Controller;
+        var controller = level.Controller;
         if (blocked) controller.BlockPhysicalInput();
 
         Click(hud.BackButton);

@@ -77,10 +77,11 @@ public sealed class HudRig
     {
         GameSetup.Register(tw.World);
         Localization.instance.Load(new TextAsset("English", Table));
-        Goggles = tw.Create<Goggles>("GogglesManager");
+        // The level's own eyepiece and inventory, when it has them.
+        Goggles = Goggles.Instance.Live() ?? tw.Create<Goggles>("GogglesManager");
         Goggles.HasGoggles = hasGoggles;
         Pause = tw.Create<PauseManager>("PauseManager");
-        Inventory = tw.Create<InventoryManager>("InventoryManager");
+        Inventory = InventoryManager.Instance.Live() ?? tw.Create<InventoryManager>("InventoryManager");
 
         var root = tw.Create<UiRoot>("HUD UI Root (2D)").SceneObject;
         root.Transform.Position = new Vector3(0f, -100f, 0f);

@@ -71,7 +71,7 @@ public sealed class MessageBoxTests : WorldTest
             Assert.Contains(TouchInterface.TouchStartMessage, heard.Names);
         });
         level.AssertNoTouchesLeft();
-        Assert.Equal(0, level.Controller.Controller.InputBlockCount);
+        Assert.Equal(0, level.Controller.InputBlockCount);
         Tw.AssertNoErrors();
     }
 
@@ -94,7 +94,7 @@ public sealed class MessageBoxTests : WorldTest
 
         Assert.Equal([hud.DismissClip], Tw.World.Audio.Log.Where(e => e.Kind == AudioLogKind.Play).Select(e => e.Clip));
         Assert.True(hud.BoxAnimation.IsPlaying("MessageBoxDisappear"));
-        Assert.Equal(0, level.Controller.Controller.InputBlockCount);
+        Assert.Equal(0, level.Controller.InputBlockCount);
         Tw.AssertNoErrors();
     }
 
@@ -140,7 +140,7 @@ public sealed class MessageBoxTests : WorldTest
 
         Assert.Equal((0, 1), (first, second));
         Assert.False(level.Manager.IsHijacked());
-        Assert.Equal(0, level.Controller.Controller.InputBlockCount);
+        Assert.Equal(0, level.Controller.InputBlockCount);
         Tw.AssertNoErrors();
     }
 }
