@@ -41,6 +41,17 @@ public static class LevelBasics
         return new Parts(controller, rig, menu, inventory, goggles);
     }
 
+    /// <summary>
+    /// Stops the level's time the way the game does, through its pause manager (made when the level has none), since
+    /// the controller puts the time scale back to 1 each frame while the game is not paused. Sounds play on.
+    /// </summary>
+    public static PauseManager Pause(World world)
+    {
+        var pause = PauseManager.Instance.Live() ?? new SceneObject(world, "PauseManager").AddComponent<PauseManager>();
+        pause.SetPaused(true, false);
+        return pause;
+    }
+
     /// <summary>Poses as the device the pointer belongs to: a phone for touches, a desktop for the mouse.</summary>
     public static void UsePointer(World world, Testing.PointerKind pointer)
     {

@@ -22,6 +22,12 @@ public sealed class CameraSystem : WorldSystem
     /// <summary>Raised just before any camera renders, in the render phase or on request.</summary>
     public event Action<Camera>? BeforeRender;
 
+    /// <summary>
+    /// Counts camera renders: it goes up as each render begins and holds through that render's notices, so a
+    /// listener hearing about one render more than once can tell.
+    /// </summary>
+    public int RenderSerial { get; private set; }
+
     /// <summary>The enabled cameras, in the order they were switched on.</summary>
     public IReadOnlyList<Camera> Enabled => enabled;
 
@@ -80,6 +86,7 @@ public sealed class CameraSystem : WorldSystem
     internal void RenderNow(Camera camera)
     {
         if (camera.IsDestroyed) return;
+        RenderSerial++;
         // Each handler on its own, so that one that throws is named and the others still hear of the camera.
         foreach (var handler in Delegate.EnumerateInvocationList(BeforeRender))
         {

@@ -40,10 +40,31 @@ public sealed class AboutToRenderTests : WorldTest
         Assert.Equal(4, inFront.AboutToRenderCount);
     }
 
+    [Fact]
+    public void The_render_serial_goes_up_once_per_camera_render_and_holds_through_its_notices()
+    {
+        Tw.Create("Main Camera").AddComponent<Camera>();
+        var picture = Tw.Create("Picture Camera").AddComponent<Camera>();
+        picture.Enabled = false;
+        var cube = Cube("Cube", new Vector3(0, 0, 5));
+        cube.SceneObject.AddComponent<LineRenderer>();
+        var listener = cube.SceneObject.AddComponent<Listener>();
+
+        Tw.Step();
+        picture.Render();
+        Assert.Equal([1, 1, 2, 2], listener.Serials);
+        Assert.Equal(2, Tw.World.Cameras.RenderSerial);
+    }
+
     private sealed class Listener : SceneComponent
     {
         public int Calls;
+        public List<int> Serials = new();
 
-        private void OnAboutToRender() => Calls++;
+        private void OnAboutToRender()
+        {
+            Calls++;
+            Serials.Add(World.Cameras.RenderSerial);
+        }
     }
 }

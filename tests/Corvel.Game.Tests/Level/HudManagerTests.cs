@@ -25,13 +25,7 @@ public sealed class HudManagerTests : WorldTest
         return key;
     }
 
-    private void AssertQuiet()
-    {
-        Assert.Equal(0, level.Controller.InputBlockCount);
-        Assert.False(level.Manager.IsHijacked());
-        Assert.Empty(level.Manager.mTouchArray);
-        Tw.AssertNoErrors();
-    }
+    private void AssertQuiet() => QuietPoint.Check(Tw);
 
     [Theory]
     [InlineData(false)]
@@ -93,7 +87,7 @@ public sealed class HudManagerTests : WorldTest
         Assert.Equal(!fading, hud.Pause.Paused);
         Assert.Equal(fading ? 1f : 0f, Tw.Time.TimeScale);
         Assert.Equal(fading, hud.Input.Enabled);
-        Tw.AssertNoErrors();
+        QuietPoint.Check(Tw);
     }
 
     [Fact]
@@ -131,7 +125,7 @@ public sealed class HudManagerTests : WorldTest
         Assert.True(hud.BackButton.SceneObject.ActiveSelf);
         var borrowed = 0;
         if (hijacked) hud.Hud.SetInventoryBackHijack(() => borrowed++);
-        var controller = level.Controller;
+        var controller = Corvel.Instance!;
         if (blocked) controller.BlockPhysicalInput();
 
         Click(hud.BackButton);
@@ -194,6 +188,7 @@ public sealed class HudManagerTests : WorldTest
         hud.Hud.SetHelpTextAlpha(0.5f);
         Assert.True(hud.Hud.HelpText.ActiveSelf);
         Assert.All(hud.Hud.HelpText.GetComponentsInChildren<UiWidget>(includeInactive: true), w => Assert.Equal(0.5f, w.Alpha));
+        AssertQuiet();
     }
 
     [Fact]
@@ -206,6 +201,7 @@ public sealed class HudManagerTests : WorldTest
         hud.Hud.SetInteractive(true);
         Click(hud.PauseButton);
         Assert.True(hud.Pause.Paused);
+        AssertQuiet();
     }
 
     [Fact]
@@ -230,5 +226,6 @@ public sealed class HudManagerTests : WorldTest
         hud.Hud.ShowFoundItemDialog(key, dismissed);
         Assert.Same(key, hud.Hud.ItemCollectedHud!.Item);
         Assert.Same(dismissed, hud.Hud.ItemCollectedHud.DismissedCallback);
+        AssertQuiet();
     }
 }
