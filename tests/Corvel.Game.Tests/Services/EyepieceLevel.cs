@@ -39,7 +39,7 @@ public sealed class EyepieceLevel
     {
         PlatformSettings.GetRecommendedSettings().enableDepthOfField = true;
         var e = new EyepieceLevel(tw);
-        e.Level = TwoFaceLevel.Load(tw, PointerKind.Touch, sceneName, level =>
+        e.Level = TwoFaceLevel.Load(tw, PointerKind.Touch, sceneName, (_, level) =>
         {
             e.Level = level;
             e.Goggles = tw.World.Find("GogglesManager")!.GetComponent<Goggles>()!;
