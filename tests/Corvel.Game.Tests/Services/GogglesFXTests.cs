@@ -6,27 +6,33 @@ namespace Corvel.Game.Tests.Services;
 public sealed class GogglesFXTests : WorldTest
 {
     [Theory]
-    [InlineData(0.33f, false, 0.33f)]
-    [InlineData(0.33f, true, 0.9f)]
-    public void A_dimmed_light_gets_its_own_intensity_back_unless_another_component_set_it_while_the_eyepiece_was_on(
-        float intensity, bool flickerWhileOn, float after)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_dimmed_light_gets_its_own_intensity_back_unless_its_flicker_set_it_while_the_eyepiece_was_on(bool flickerWhileOn)
     {
-        var e = EyepieceLevel.Load(Tw, x => x.Lamp.Intensity = intensity);
-        var flicker = e.Lamp.SceneObject.AddComponent<LampFlicker>();
-        flicker.Enabled = false;
+        MaterialLightController flicker = null!;
+        var e = EyepieceLevel.Load(Tw, x =>
+        {
+            x.Lamp.Intensity = 0.33f;
+            flicker = Tw.Create<MaterialLightController>("Flame");
+            (flicker.OnlyUpdateWhenRendering, flicker.ColorChannelsToModify) = (false, new List<string>());
+            flicker.RealLights.Add(x.Lamp);
+        });
 
         e.TapEyepieceButton();
-        Assert.Equal(intensity * 0.2f, e.Lamp.Intensity);
+        Assert.Equal(0.33f * 0.2f, e.Lamp.Intensity);
         if (flickerWhileOn)
         {
-            flicker.Enabled = true;
-            Tw.Step(3);
-            flicker.Enabled = false;
+            flicker.LightIntensity = 0.9f;
+            Tw.Step();
+            Assert.Equal(0.9f * 0.33f, e.Lamp.Intensity);
         }
         e.TapEyepieceButton();
 
-        // Dividing by the ratio would give 0.33000004 for the first and 4.5 for the second.
-        Assert.Equal(after, e.Lamp.Intensity);
+        // Dividing by the ratio would give 0.33000004 for the first, and for the second 1.485, five times the flicker's level for good.
+        Assert.Equal(flickerWhileOn ? 0.9f * 0.33f : 0.33f, e.Lamp.Intensity);
+        Tw.Step(3);
+        Assert.Equal(flickerWhileOn ? 0.9f * 0.33f : 0.33f, e.Lamp.Intensity);
         e.AssertQuiet();
     }
 
@@ -59,11 +65,5 @@ public sealed class GogglesFXTests : WorldTest
         e.Goggles.Deactivate();
         Assert.Equal(1f, e.Lamp.Intensity);
         Assert.Equal(2, Tw.Warnings.Count(w => w == "LightsToDim list contains a null element on object: Main Camera"));
-    }
-
-    /// <summary>Sets its light's intensity outright each frame, as the scene's flickering lamps and lightning do.</summary>
-    private sealed class LampFlicker : SceneComponent
-    {
-        protected override void Update() => GetComponent<Light>()!.Intensity = 0.9f;
     }
 }
