@@ -94,6 +94,7 @@ public sealed class HudManagerTests : WorldTest
     public void The_eyepiece_and_lens_buttons_reach_the_eyepiece_and_the_button_shows_the_look_of_the_current_lens()
     {
         Load(hasGoggles: true);
+        hud.Goggles.Lenses.Add(new Goggles.LensProperties { name = "Red" });
         Click(hud.GogglesButton);
         Assert.True(hud.Goggles.Active);
         Click(hud.LensButton);
