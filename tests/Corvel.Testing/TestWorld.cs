@@ -11,6 +11,9 @@ public sealed partial class TestWorld : IDisposable
     /// <summary>The game's scene documents, copied beside the tests; every test world loads scenes from here.</summary>
     public static readonly string SceneFolder = Path.Combine(AppContext.BaseDirectory, "content", "scenes");
 
+    /// <summary>The game's named resources, copied beside the tests; worlds that play the shipped content add it.</summary>
+    public static readonly string ResourceFolder = Path.Combine(AppContext.BaseDirectory, "content", "resources");
+
     public TestWorld(Action<WorldOptions>? configure = null)
     {
         DataRoot = Path.Combine(Path.GetTempPath(), "corvel-tests", Guid.NewGuid().ToString("N"));

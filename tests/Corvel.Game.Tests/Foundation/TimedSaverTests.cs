@@ -18,14 +18,6 @@ public sealed class TimedSaverTests : IDisposable
 
     public void Dispose() => sw.Dispose();
 
-    // The level's controller keeps the time scale at 0 only while the pause manager says the game is paused.
-    private void PauseIf(bool paused)
-    {
-        if (!paused) return;
-        Tw.Create<PauseManager>("PauseManager").Paused = true;
-        Tw.Time.TimeScale = 0f;
-    }
-
     private List<AudioLogEntry> PlaysSince(int logIndex) =>
         Tw.World.Audio.Log.Skip(logIndex).Where(e => e.Kind == AudioLogKind.Play).ToList();
 
@@ -54,7 +46,7 @@ public sealed class TimedSaverTests : IDisposable
     {
         var saver = LoadRadio(hum);
         var source = saver.GetSource()!;
-        PauseIf(timeScale == 0f);
+        if (timeScale == 0f) LevelBasics.Pause(Tw.World);
 
         saver.SetTargetVolume(0.25f, seconds);
         Tw.Step(frames);
@@ -195,7 +187,7 @@ public sealed class TimedSaverTests : IDisposable
     public void A_door_with_no_opening_time_opens_in_one_step_even_while_paused(float timeScale)
     {
         var door = LoadDoor(openTime: 0f);
-        PauseIf(timeScale == 0f);
+        if (timeScale == 0f) LevelBasics.Pause(Tw.World);
         door.Open();
         Tw.Step();
         Assert.Equal(AnimatedDoor.eState.Open, door.State);

@@ -124,26 +124,26 @@ public sealed class InventoryItemPickupTests : WorldTest
     [Fact]
     public void A_multiple_pickup_says_its_item_is_held_and_after_the_item_is_used_gives_it_again_without_a_second_solve()
     {
-        InventoryItemMultiplePickup lamp = null!;
+        InventoryItemMultiplePickup lantern = null!;
         var level = InventoryLevel.Load(Tw, items: [], configure: (l, b) =>
         {
-            var item = l.AddItem(b, "Lamp", new Vector3(0f, 0f, -0.3f));
-            lamp = b.Add<InventoryItemMultiplePickup>(item.SceneObject, p =>
+            var item = l.AddItem(b, "Lantern", new Vector3(0f, 0f, -0.3f));
+            lantern = b.Add<InventoryItemMultiplePickup>(item.SceneObject, p =>
             {
                 p.PuzzleState = PuzzleItemBase.PuzzleStates.Active;
                 p.AlreadyPickedUpMessageText = InventoryLevel.HeldMessage;
             });
         });
         var (solved, dismissed) = (0, 0);
-        lamp.SolvedEventHandler += (_, _) => solved++;
-        lamp.MessageDismissed += (_, _) => dismissed++;
+        lantern.SolvedEventHandler += (_, _) => solved++;
+        lantern.MessageDismissed += (_, _) => dismissed++;
 
-        level.Collect("Lamp");
+        level.Collect("Lantern");
         Assert.Equal((1, 1), (solved, dismissed));
-        Assert.True(lamp.GetComponent<VisibilitySaver>()!.Visible);
-        Assert.True(lamp.IsActive());
+        Assert.True(lantern.GetComponent<VisibilitySaver>()!.Visible);
+        Assert.True(lantern.IsActive());
 
-        Tw.Step("tap it while holding its item", () => Tw.TapObject(lamp.SceneObject));
+        Tw.Step("tap it while holding its item", () => Tw.TapObject(lantern.SceneObject));
         Assert.Equal(InventoryLevel.HeldMessage, level.Box.Text);
         Assert.Equal(MessageBox.BoxPosition.Bottom, level.Box.Position);
         Assert.False(level.Dialog.IsShowing);
@@ -151,10 +151,10 @@ public sealed class InventoryItemPickupTests : WorldTest
         Tw.Tap(new Vector2(512f, 600f));
         Assert.False(level.Box.IsShowing());
 
-        level.Item("Lamp").RemoveFromInventory();
-        level.Collect("Lamp");
+        level.Item("Lantern").RemoveFromInventory();
+        level.Collect("Lantern");
         Assert.Equal((1, 2), (solved, dismissed));
-        Assert.Equal(["Lamp"], level.SlotShows());
+        Assert.Equal(["Lantern"], level.SlotShows());
         level.AssertQuiet();
     }
 

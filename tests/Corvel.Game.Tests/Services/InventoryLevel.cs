@@ -7,8 +7,8 @@ namespace Corvel.Game.Tests.Services;
 /// A level built in code for the inventory: the level's basics, the face "Table" (the initial face, its camera six
 /// units out) on which a row of pickups ("Key", "Coin", "Gem", ... each an item with its examine set) and the
 /// receiver "Lock" below them (taking the key) can be used, and the HUD: its camera, the strip with its slots, arrow
-/// buttons and drag image, the found-item dialog, the message box, the back button and the examine view's
-/// description and background camera, with an English table of the keys the tests show.
+/// buttons and drag image, the found-item dialog, the message box, the back button, the examine view's
+/// description and background camera and the eyepiece's symbol, with an English table of the keys the tests show.
 /// </summary>
 public sealed class InventoryLevel
 {
@@ -215,6 +215,7 @@ public sealed class InventoryLevel
         b.Add<UILocalize>(descriptionLabel.SceneObject);
         Hud.InventoryViewDescription = Description;
         Hud.InventoryViewBackgroundCamera = b.Add<Camera>(b.Object("InventoryBackgroundCamera"), c => c.Enabled = false);
+        Hud.NullSymbol = b.Add<GogglesNullSymbol>(b.Object("NullSymbol", root));
 
         OnHudLayer(root);
     }

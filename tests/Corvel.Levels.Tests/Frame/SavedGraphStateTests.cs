@@ -40,7 +40,9 @@ public sealed class SavedGraphStateTests : WorldTest
             var inventory = b.Object("InventoryManager");
             b.Add<TouchInterface>(inventory);
             b.Add<InventoryManager>(inventory);
-            b.Add<Goggles>(b.Object("GogglesManager"));
+            var goggles = b.Add<Goggles>(b.Object("GogglesManager"));
+            var lamp = b.Add<Light>(b.Object("Lamp"));
+            b.Add<GogglesFX>(rig, fx => (fx.Enabled, fx.GogglesComp) = (false, goggles)).LightsToDim.Add(lamp);
             b.Add<GraphMaster>(b.Object("Master"));
             b.Add<TestSolvedEvent>(b.Object("Door"));
             b.Object("DoorFace");
