@@ -46,7 +46,7 @@ public class CrossbowBolt : SceneComponent
     public ParticleSystem? HitVfx;
 
     /// <summary>Designer-set: the spare bolt lying in the scene, which cannot be taken while a bolt flies.</summary>
-    public PuzzleItemBase? BoltPickup;
+    public InventoryItemPickup? BoltPickup;
 
     public bool ShouldCollide = true;
 
