@@ -35,7 +35,7 @@ public class PuzzleItemChalkBoard : PuzzleItemBase
         if (PuzzleIndex < 0 || PuzzleIndex >= CardSolutions.Count) return false;
         if (CardArea.Live() is not { } area)
         {
-            KLDebug.Assert(false, "PuzzleItemChalkBoard has no card table to check: " + Name, SceneObject);
+            KLDebug.Assert(false, "PuzzleItemChalkBoard has no card table to check: " + Name);
             return false;
         }
         var answer = CardSolutions[PuzzleIndex];

@@ -36,7 +36,7 @@ public class PuzzleItemTarotCard : PuzzleItemBase
     {
         base.Start();
         TouchInter = GetComponent<TouchInterface>();
-        KLDebug.Assert(TouchInter is not null, "PuzzleItemTarotCard has no touch interface: " + Name, SceneObject);
+        KLDebug.Assert(TouchInter is not null, "PuzzleItemTarotCard has no touch interface: " + Name);
         StartPosition = Transform.Position;
         StartRotation = Transform.Rotation;
     }

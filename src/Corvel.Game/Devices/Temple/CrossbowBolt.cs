@@ -71,7 +71,7 @@ public class CrossbowBolt : SceneComponent
     protected override void Start()
     {
         if (AttachPoint.Live() is { } attach) CrossbowBoltOffset = attach.Transform.InverseTransformPoint(Transform.Position);
-        else KLDebug.Assert(false, "CrossbowBolt has no string to ride on: " + Name, SceneObject);
+        else KLDebug.Assert(false, "CrossbowBolt has no string to ride on: " + Name);
         if (CollisionClip is null) return;
         var source = SceneObject.AddComponent<AudioSource>();
         source.PlayOnAwake = false;

@@ -28,7 +28,7 @@ public class PuzzleItemSymbol : PuzzleItemSlider
     {
         base.Start();
         if (CurrentSlot.Live() is { } slot) slot.IsFree = false;
-        else KLDebug.Assert(false, "No slot for PuzzleItemSlider " + Name, SceneObject);
+        else KLDebug.Assert(false, "No slot for PuzzleItemSlider " + Name);
     }
 
     public bool IsInPlace()

@@ -35,7 +35,7 @@ public class PuzzleItemSymbolSpinner : PuzzleItemCombo
             if (child.Live() is PuzzleItemRotateSegments dial) Spinners.Add(dial);
         }
         KLDebug.Assert(CorrectSegmentForSolution.Count == Spinners.Count && CorrectSegmentForOtherSolution.Count == Spinners.Count,
-            "Each combination of PuzzleItemSymbolSpinner needs one detent per dial: " + Name, SceneObject);
+            "Each combination of PuzzleItemSymbolSpinner needs one detent per dial: " + Name);
     }
 
     /// <summary>Called by scene events, by name.</summary>

@@ -78,7 +78,7 @@ public class Sandbag : SaveableComponent
         rigged = RopeAttachPoint.Live() is not null && CounterWeight.Live() is not null;
         if (!rigged)
         {
-            KLDebug.Assert(false, "Sandbag needs a rope anchor and a counterweight, so it will not move: " + Name, SceneObject);
+            KLDebug.Assert(false, "Sandbag needs a rope anchor and a counterweight, so it will not move: " + Name);
             return;
         }
         RopeLength = CounterWeightRopeLength = Vector3.Distance(Transform.Position, RopeAttachPoint!.Position);

@@ -208,4 +208,24 @@ public sealed class CrossbowTests : IDisposable
         Assert.Equal((1, 1, 2), (rig.Graph.Shots, rig.Plays(rig.FireClip), rig.Plays(rig.TriggerClip)));
         rig.Level.AssertQuiet();
     }
+
+    [Fact]
+    public void A_crossbow_missing_its_parts_says_so_once_and_plays_on_without_a_shot()
+    {
+        Load(r =>
+        {
+            (r.String.CrossbowBolt, r.Trigger.CrossbowBoltAttachPoint, r.Bolt.AttachPoint) = (null, null, null);
+            r.Sandbag.RopeAttachPoint = null;
+        });
+        Assert.Equal(["CrossbowBolt has no string to ride on: CrossbowBolt", "Sandbag needs a rope anchor and a counterweight, so it will not move: Sandbag"], Tw.Errors);
+
+        rig.DrawAndLatch();
+        rig.PullTrigger();
+        Assert.True(rig.String.IsLatchEngaged);
+        rig.Sandbag.OnHit(Vector3.Right);
+        Tw.StepSeconds(1f);
+
+        Assert.Equal(0, rig.Graph.Shots);
+        Assert.Equal(2, Tw.Errors.Count);
+    }
 }
