@@ -29,7 +29,7 @@ public sealed class GeometryImposterByFaceTests : WorldTest
         if (start) Tw.Step();
     }
 
-    private void Focus(Face face) => Tw.Step("focus " + face.Name, () => level.Controller.FocusOnFaceInstant(face));
+    private void Focus(Face face) => Tw.Step("focus " + face.Name, () => level.Controller.FocusOnFaceInstant(face.SceneObject));
 
     [Theory]
     [InlineData(true)]
@@ -62,18 +62,18 @@ public sealed class GeometryImposterByFaceTests : WorldTest
     public void Switching_pictures_keeps_the_old_one_opaque_until_the_new_one_is()
     {
         Load();
-        Focus(level.FaceA);
-        Tw.Until("A is opaque", () => a.CurrentAlpha == 1f, 1f);
-
         Focus(level.FaceB);
-        Assert.Equal((3000, 3500), (a.ImposterGeometry!.Material!.RenderQueue, b.ImposterGeometry!.Material!.RenderQueue));
-        while (b.CurrentAlpha < 1f)
+        Tw.Until("B is opaque", () => b.CurrentAlpha == 1f, 1f);
+
+        Focus(level.FaceA);
+        Assert.Equal((3000, 3500), (b.ImposterGeometry!.Material!.RenderQueue, a.ImposterGeometry!.Material!.RenderQueue));
+        while (a.CurrentAlpha < 1f)
         {
-            Assert.Equal(1f, a.Alpha());
+            Assert.Equal(1f, b.Alpha());
             Assert.False(camera.Draws(StatueLayer));
             Tw.Step();
         }
-        Tw.Until("A is gone", () => !a.Shown(), 1f);
+        Tw.Until("B is gone", () => !b.Shown(), 1f);
         Assert.False(camera.Draws(StatueLayer));
     }
 
