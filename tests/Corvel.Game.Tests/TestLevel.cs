@@ -78,9 +78,7 @@ public sealed class TestLevel
     /// <summary>A quiet point: no input block held, no hijack, no touch left, no error logged.</summary>
     public void AssertQuiet()
     {
-        Assert.Equal(0, Controller.InputBlockCount);
-        Assert.False(Manager.IsHijacked());
-        Assert.Empty(Manager.mTouchArray);
-        Tw.AssertNoErrors();
+        Assert.NotNull(Corvel.Instance);
+        Level.QuietPoint.Check(Tw);
     }
 }

@@ -16,13 +16,6 @@ public sealed class TimedSaverTests : IDisposable
 
     private TestWorld Tw => sw.Tw;
 
-    // The level's controller holds the time scale to the pause manager's state every frame.
-    private void Pause(bool paused)
-    {
-        if (!paused) return;
-        Tw.Create("Pause").AddComponent<PauseManager>().SetPaused(true, pauseAudio: false);
-    }
-
     public void Dispose() => sw.Dispose();
 
     private List<AudioLogEntry> PlaysSince(int logIndex) =>
@@ -53,7 +46,7 @@ public sealed class TimedSaverTests : IDisposable
     {
         var saver = LoadRadio(hum);
         var source = saver.GetSource()!;
-        Pause(timeScale == 0f);
+        if (timeScale == 0f) LevelBasics.Pause(Tw.World);
 
         saver.SetTargetVolume(0.25f, seconds);
         Tw.Step(frames);
@@ -194,7 +187,7 @@ public sealed class TimedSaverTests : IDisposable
     public void A_door_with_no_opening_time_opens_in_one_step_even_while_paused(float timeScale)
     {
         var door = LoadDoor(openTime: 0f);
-        Pause(timeScale == 0f);
+        if (timeScale == 0f) LevelBasics.Pause(Tw.World);
         door.Open();
         Tw.Step();
         Assert.Equal(AnimatedDoor.eState.Open, door.State);

@@ -61,6 +61,7 @@ public sealed class GeometryImposterByFaceTests : WorldTest
     [Fact]
     public void Switching_pictures_keeps_the_old_one_opaque_until_the_new_one_is()
     {
+        // The level starts on FaceA, so the switch is from B's picture to A's.
         Load();
         Focus(level.FaceB);
         Tw.Until("B is opaque", () => b.CurrentAlpha == 1f, 1f);
