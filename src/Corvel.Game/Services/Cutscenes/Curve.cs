@@ -91,8 +91,6 @@ public class Curve : SceneComponent
         return Spline(positions[k], positions[k + 1], positions[k + 2], positions[k + 3], u);
     }
 
-    protected override void OnEnable() => UpdatePoints();
-
     protected override void Update() => UpdatePoints();
 
     private static Vector3 Interpolate(Transform?[] list, float pos)
