@@ -6,7 +6,7 @@ namespace Corvel.Game.Tests;
 /// What every level scene holds for its controller to start cleanly, added to a scene built in code: the
 /// controller on "GameController" with its touch receiver and a level-complete menu, the main camera rig
 /// "Main Camera" (a camera tagged MainCamera with its touch receiver), the inventory, and the eyepiece with its
-/// lens effect on the rig (switched off, as the eyepiece starts off), which dims the light "Lamp".
+/// lens effect on the rig (switched off, as the eyepiece starts off), which dims the light "Ceiling Lamp".
 /// </summary>
 public static class LevelBasics
 {
@@ -26,7 +26,7 @@ public static class LevelBasics
 
         var inventory = b.Add<InventoryManager>(b.Object("InventoryManager"));
         var goggles = b.Add<Goggles>(b.Object("GogglesManager"));
-        var lamp = b.Add<Light>(b.Object("Lamp"));
+        var lamp = b.Add<Light>(b.Object("Ceiling Lamp"));
         b.Add<GogglesFX>(rigObject, fx =>
         {
             fx.Enabled = false;

@@ -13,7 +13,7 @@ public sealed class PlaySavedAnimationAction : ScriptNode, IPerFrameNode
 {
     private SceneObject? m_SceneObject;
     private string? m_Animation;
-    private bool BlockedInput;
+    private InputHold BlockedInput;
 
     public bool Out => true;
 
@@ -34,7 +34,7 @@ public sealed class PlaySavedAnimationAction : ScriptNode, IPerFrameNode
             Warn("Anim set to loop and block input. Ignoring block input. " + Animation);
             BlockInput = false;
         }
-        HoldBlock(BlockInput && AnyPlayable(Target, Animation));
+        BlockedInput.Set(BlockInput && AnyPlayable(Target, Animation));
         var speed = SpeedFactor == 0f ? 1f : SpeedFactor;
         foreach (var entry in Target)
         {
@@ -65,17 +65,9 @@ public sealed class PlaySavedAnimationAction : ScriptNode, IPerFrameNode
     {
         if (m_SceneObject is null) return;
         if (m_SceneObject.Live()?.GetComponent<Animation>() is { } animation && animation.IsPlaying(m_Animation!)) return;
-        HoldBlock(false);
+        BlockedInput.Set(false);
         m_SceneObject = null;
         Finished?.Invoke(this, EventArgs.Empty);
-    }
-
-    private void HoldBlock(bool hold)
-    {
-        if (hold == BlockedInput) return;
-        BlockedInput = hold;
-        if (hold) BlockPhysicalInput();
-        else RemovePhysicalInputBlock();
     }
 
     private static bool AnyPlayable(SceneObject?[] targets, string animation)

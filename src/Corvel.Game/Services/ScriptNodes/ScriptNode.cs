@@ -37,6 +37,23 @@ public abstract class ScriptNode : LogicNode
         return true;
     }
 
+    /// <summary>
+    /// One count of the input block that a waiting node holds or not: asking to hold it takes it once, asking not
+    /// to gives it back, so a node restarted in any way never holds two or strands one.
+    /// </summary>
+    protected struct InputHold
+    {
+        public bool Held { get; private set; }
+
+        public void Set(bool hold)
+        {
+            if (hold == Held) return;
+            Held = hold;
+            if (hold) BlockPhysicalInput();
+            else RemovePhysicalInputBlock();
+        }
+    }
+
     // The level's controller; a test may stand in for it with another counter.
     private static IPhysicalInputBlock? InputBlock() =>
         (IPhysicalInputBlock?)Corvel.Instance.Live() ?? World.CurrentOrNull?.FindObjectOfType<IPhysicalInputBlock>();
