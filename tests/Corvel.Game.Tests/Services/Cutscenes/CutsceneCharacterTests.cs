@@ -83,7 +83,7 @@ public sealed class CutsceneCharacterTests : WorldTest
     }
 
     [Fact]
-    public void A_character_turns_towards_its_look_target_large_turns_faster_and_not_at_all_for_a_destination_straight_above()
+    public void A_character_turns_gradually_towards_its_look_target_and_not_at_all_for_a_destination_straight_above()
     {
         Load();
         var above = Tw.Create("Above");
