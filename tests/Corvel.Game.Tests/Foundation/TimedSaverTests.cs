@@ -46,7 +46,8 @@ public sealed class TimedSaverTests : IDisposable
     {
         var saver = LoadRadio(hum);
         var source = saver.GetSource()!;
-        Tw.Time.TimeScale = timeScale;
+        // A level's time scale is 0 only while the game is paused; the controller puts it back every frame.
+        if (timeScale == 0f) Tw.Create<PauseManager>("Pause").SetPaused(true, false);
 
         saver.SetTargetVolume(0.25f, seconds);
         Tw.Step(frames);

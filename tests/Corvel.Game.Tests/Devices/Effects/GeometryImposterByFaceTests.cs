@@ -29,7 +29,7 @@ public sealed class GeometryImposterByFaceTests : WorldTest
         if (start) Tw.Step();
     }
 
-    private void Focus(Face face) => Tw.Step("focus " + face.Name, () => level.Controller.FocusOnFaceInstant(face));
+    private void Focus(Face face) => Tw.Step("focus " + face.Name, () => level.Controller.FocusOnFaceInstant(face.SceneObject));
 
     [Theory]
     [InlineData(true)]
@@ -62,6 +62,8 @@ public sealed class GeometryImposterByFaceTests : WorldTest
     public void Switching_pictures_keeps_the_old_one_opaque_until_the_new_one_is()
     {
         Load();
+        // The level starts on FaceA, so the controller announces A only on coming back to it.
+        Focus(level.FaceB);
         Focus(level.FaceA);
         Tw.Until("A is opaque", () => a.CurrentAlpha == 1f, 1f);
 

@@ -8,6 +8,9 @@ public sealed class PuzzleItemRotateBaseTests : WorldTest
     private RotorFace<StepRotor> Face(Action<StepRotor>? configure = null, PointerKind pointer = PointerKind.Touch) =>
         RotorFace<StepRotor>.Load(Tw, configure, pointer);
 
+    /// <summary>The game's pause, which holds the time scale at 0 until it resumes.</summary>
+    private PauseManager Paused() => PauseManager.Instance.Live() ?? Tw.Create<PauseManager>("Pause");
+
     /// <summary>Runs frames of exactly one physics step each.</summary>
     private void PhysicsSteps(int steps)
     {
@@ -77,7 +80,7 @@ public sealed class PuzzleItemRotateBaseTests : WorldTest
         rotor.Spin(0.5f);
         PhysicsSteps(10);
         var (angle, timer) = (rotor.TotalRotation, rotor.SleepTimer);
-        Tw.Time.TimeScale = 0f;
+        Paused().SetPaused(true, false);
         Tw.StepSeconds(3f);
         Assert.Equal((angle, timer), (rotor.TotalRotation, rotor.SleepTimer));
         Assert.True(rotor.Enabled);
@@ -231,11 +234,12 @@ public sealed class PuzzleItemRotateBaseTests : WorldTest
         face.MoveToPixel(new Vector2(float.PositiveInfinity, 3f));
 
         // A frame of no time: the drag has no speed to give.
+        // The controller puts the time scale back each frame, so each such frame is asked for on its own.
         Tw.Time.TimeScale = 0f;
         face.MoveTo(40f);
+        Tw.Time.TimeScale = 0f;
         face.MoveTo(45f);
         Assert.Equal(0f, rotor.AngularVelocity);
-        Tw.Time.TimeScale = 1f;
         face.Sweep(45f, 60f, 5);
         for (var i = 0; i < 10; i++) face.MoveTo(60f);
         face.Release();
