@@ -55,6 +55,9 @@ public class Goggles : SceneComponent
     /// <summary>The HUD's eyepiece button: off when worn, else on.</summary>
     public void GogglesButtonClicked() => Active = !Active;
 
+    /// <summary>Takes the eyepiece off.</summary>
+    public void Deactivate() => Active = false;
+
     /// <summary>The HUD's lens button: lens 0 when another lens is selected, else none.</summary>
     public void LensButtonClicked() => CurrentLens = CurrentLens != 0 ? 0 : -1;
 
