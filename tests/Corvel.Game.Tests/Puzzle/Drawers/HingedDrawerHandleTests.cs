@@ -129,8 +129,10 @@ public sealed class HingedDrawerHandleTests : IDisposable
         Assert.InRange(handle.TotalRotation, -1f, 0f);
         Assert.Equal(["solved"], heard);
 
-        Drag(PointerKind.Touch, new Vector3(0f, 0f, 0.4f));
-        Assert.Equal(0.5f, handle.TotalLinearMovement, 2);
+        // Pushing away also swings the handle back, which takes up some of the push.
+        Drag(PointerKind.Touch, new Vector3(0f, 0f, 0.6f));
+        Assert.InRange(handle.TotalLinearMovement, 0.3f, 0.7f);
+        Assert.True(handle.TotalRotation < -10f);
         Assert.Equal(events, heard);
         Assert.Equal(0, level.Controller.InputBlockCount);
         level.AssertNoTouchesLeft();
