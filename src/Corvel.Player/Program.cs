@@ -6,8 +6,6 @@ namespace Corvel.Player;
 
 public static class Program
 {
-    public const string FallbackSceneName = "PlayerHome";
-
     public static int Main(string[] args)
     {
         using var cancel = new CancellationTokenSource();
@@ -48,13 +46,13 @@ public static class Program
 
         GameContent.Register(world);
         var start = world.Scenes.StartScene;
-        if (start is null || !world.Scenes.IsRegistered(start))
+        if (!world.Scenes.CanLoad(start))
         {
-            world.Scenes.Register(FallbackSceneName, b => b.Add<PlayerHome>(b.Object("Player Home")));
-            start = FallbackSceneName;
+            errors.WriteLine($"Corvel.Player: the start-up scene '{start}' is in no scene folder ({string.Join(", ", world.Scenes.DocumentFolders)})");
+            return 1;
         }
         world.Log.Info($"Corvel player: data in {world.App.DataRoot}; loading scene '{start}'");
-        world.Scenes.Load(start);
+        if (world.Scenes.Load(start!) is null) return 1;
 
         var clock = Stopwatch.StartNew();
         var nextFrameAt = 0.0;

@@ -5,7 +5,8 @@ namespace Corvel.Game.Tests;
 /// <summary>
 /// What every level scene holds for its controller to start cleanly, added to a scene built in code: the
 /// controller on "GameController" with its touch receiver and a level-complete menu, the main camera rig
-/// "Main Camera" (a camera tagged MainCamera with its touch receiver), the inventory and the eyepiece.
+/// "Main Camera" (a camera tagged MainCamera with its touch receiver), the inventory, and the eyepiece with its
+/// lens effect on the rig (switched off, as the eyepiece starts off), which dims the light "Lamp".
 /// </summary>
 public static class LevelBasics
 {
@@ -25,12 +26,30 @@ public static class LevelBasics
 
         var inventory = b.Add<InventoryManager>(b.Object("InventoryManager"));
         var goggles = b.Add<Goggles>(b.Object("GogglesManager"));
+        var lamp = b.Add<Light>(b.Object("Lamp"));
+        b.Add<GogglesFX>(rigObject, fx =>
+        {
+            fx.Enabled = false;
+            fx.GogglesComp = goggles;
+            fx.LightsToDim.Add(lamp);
+        });
 
         controller.SceneName = sceneName;
         controller.LevelComplete = menu;
         controller.MainCamControl = rigObject.Transform;
         controller.InitialFace = initialFace;
         return new Parts(controller, rig, menu, inventory, goggles);
+    }
+
+    /// <summary>
+    /// Stops the level's time the way the game does, through its pause manager (made when the level has none), since
+    /// the controller puts the time scale back to 1 each frame while the game is not paused. Sounds play on.
+    /// </summary>
+    public static PauseManager Pause(World world)
+    {
+        var pause = PauseManager.Instance.Live() ?? new SceneObject(world, "PauseManager").AddComponent<PauseManager>();
+        pause.SetPaused(true, false);
+        return pause;
     }
 
     /// <summary>Poses as the device the pointer belongs to: a phone for touches, a desktop for the mouse.</summary>

@@ -54,15 +54,31 @@ public sealed class TestLevel
     public T Find<T>(string path) where T : class =>
         Tw.World.FindByPath(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} at {path}");
 
+    /// <summary>
+    /// An active item of type <typeparamref name="T"/> in front of the overview and usable there, with a box
+    /// collider and a touch receiver; it starts in the next frame.
+    /// </summary>
+    public T AddItem<T>(string name, Vector3 position, Action<T>? configure = null, SceneObject? parent = null) where T : PuzzleItemBase
+    {
+        var obj = Tw.Create(name, parent);
+        obj.Layer = LayerTable.MainObject;
+        obj.Transform.Position = position;
+        obj.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.2f);
+        obj.AddComponent<TouchInterface>();
+        var item = obj.AddComponent<T>();
+        item.PuzzleState = PuzzleItemBase.PuzzleStates.Active;
+        configure?.Invoke(item);
+        Overview.InteractiveObjects.Add(obj.Transform);
+        return item;
+    }
+
     /// <summary>Where an object shows on the screen through the main camera.</summary>
     public Vector2 PointOf(SceneComponent component) => Tw.ScreenPointOf(component.SceneObject);
 
     /// <summary>A quiet point: no input block held, no hijack, no touch left, no error logged.</summary>
     public void AssertQuiet()
     {
-        Assert.Equal(0, Controller.InputBlockCount);
-        Assert.False(Manager.IsHijacked());
-        Assert.Empty(Manager.mTouchArray);
-        Tw.AssertNoErrors();
+        Assert.NotNull(Corvel.Instance);
+        Level.QuietPoint.Check(Tw);
     }
 }

@@ -111,6 +111,15 @@ public sealed partial class TestWorld
         return centre;
     }
 
+    /// <summary>Puts finger 0 (or the mouse button) down at the point; the next frame reads it. For gestures the ones above do not cover.</summary>
+    public void PointerDown(Vector2 point, PointerKind pointer = PointerKind.Touch) => Press(pointer, 0, point);
+
+    /// <summary>Moves finger 0 (or the mouse) to the point; the next frame reads it.</summary>
+    public void PointerMove(Vector2 point, PointerKind pointer = PointerKind.Touch) => Move(pointer, 0, point);
+
+    /// <summary>Lifts finger 0 (or the mouse button) at the point; the next frame reads it.</summary>
+    public void PointerUp(Vector2 point, PointerKind pointer = PointerKind.Touch) => Release(pointer, 0, point);
+
     private void Press(PointerKind pointer, int finger, Vector2 point) => Report(pointer, finger, point, down: true);
 
     private void Release(PointerKind pointer, int finger, Vector2 point) => Report(pointer, finger, point, down: false);

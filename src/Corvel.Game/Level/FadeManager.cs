@@ -133,8 +133,8 @@ public class FadeManager : SceneComponent
         {
             case eState.FadingOut:
                 // A step that reaches the end of the fade ends it, so a fade of 0 s (or one that lands on exactly
-                // 0 left) never divides by nothing.
-                if (d >= r)
+                // 0 left) never divides by nothing; a time that is no number ends at once too.
+                if (!(d < r))
                 {
                     FadeTimeRemaining = r - d;
                     CurrentAlpha = 1f;
@@ -149,7 +149,7 @@ public class FadeManager : SceneComponent
                 FadeTimeRemaining = r - d;
                 break;
             case eState.FadingIn:
-                if (d >= r)
+                if (!(d < r))
                 {
                     FadeTimeRemaining = r - d;
                     CurrentAlpha = 0f;

@@ -21,6 +21,8 @@ public class ItemPrompt : SceneComponent
     private const string OpacityProperty = "_Opacity";
     // Share of a drag or swing stroke over which the model fades in at its start and out at its end.
     private const float StrokeRamp = 0.1f;
+    // A fade this close to its end has arrived: steps of the frame time do not sum to the fade time exactly.
+    private const float FadeArrived = 1e-5f;
 
     /// <summary>Prompts may fade in only while set; the level controller sets it every frame.</summary>
     public static bool ActionButtonHeld;
@@ -95,12 +97,13 @@ public class ItemPrompt : SceneComponent
         var fade = FadeTime > 0f ? dt / FadeTime : 1f;
         if (Show && ActionButtonHeld)
         {
-            CurrentOpacity = MathF.Min(CurrentOpacity + fade, 1f);
+            CurrentOpacity += fade;
+            if (CurrentOpacity >= 1f - FadeArrived) CurrentOpacity = 1f;
         }
         else
         {
             CurrentOpacity -= fade;
-            if (CurrentOpacity <= 0f)
+            if (CurrentOpacity <= FadeArrived)
             {
                 CurrentOpacity = 0f;
                 if (!Show) SetRunning(false);

@@ -71,7 +71,8 @@ public class MessageBox : SceneComponent
             if (manager.CurrentHijack == tapHandler && tapHandler is not null) manager.ClearHijack();
             manager.SetHijack(tapHandler ??= OnTap);
         }
-        Delay = MathF.Max(delayStart, MinDelay);
+        // Written so that a delay that is no number waits the least, rather than never showing a box that holds the touches.
+        Delay = delayStart > MinDelay ? delayStart : MinDelay;
         Position = position;
         DismissedCallback = callback;
         DismissDelay = World.App.Platform == RuntimePlatform.IPhonePlayer ? DismissDelayPhone : DismissDelayOther;

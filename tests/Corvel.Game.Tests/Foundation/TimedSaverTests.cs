@@ -46,8 +46,7 @@ public sealed class TimedSaverTests : IDisposable
     {
         var saver = LoadRadio(hum);
         var source = saver.GetSource()!;
-        // A level's time scale is 0 only while the game is paused; the controller puts it back every frame.
-        if (timeScale == 0f) Tw.Create<PauseManager>("Pause").SetPaused(true, false);
+        if (timeScale == 0f) LevelBasics.Pause(Tw.World);
 
         saver.SetTargetVolume(0.25f, seconds);
         Tw.Step(frames);
@@ -188,7 +187,7 @@ public sealed class TimedSaverTests : IDisposable
     public void A_door_with_no_opening_time_opens_in_one_step_even_while_paused(float timeScale)
     {
         var door = LoadDoor(openTime: 0f);
-        Tw.Time.TimeScale = timeScale;
+        if (timeScale == 0f) LevelBasics.Pause(Tw.World);
         door.Open();
         Tw.Step();
         Assert.Equal(AnimatedDoor.eState.Open, door.State);

@@ -261,7 +261,7 @@ public sealed class CameraControllerTests : WorldTest
         rig.SetTargetCamera(targetB, fast: true, () => arrived = true);
         Tw.Until("the rig arrives on B", () => arrived, 3f);
         Assert.False(dof.ShouldBeEnabledByCamera);
-        Tw.StepSeconds(dof.FadeTime + 0.1f);
+        Tw.StepSeconds(dof.DofFadeInTime + 0.1f);
         Assert.False(dof.Enabled);
     }
 

@@ -102,7 +102,7 @@ public sealed class CorvelStateManagerTests : WorldTest
         Assert.Equal(loadingScreen ? CorvelStateManager.eTransition.LoadGame : CorvelStateManager.eTransition.None, transitionAtStart);
         Assert.False(LevelBeacon.Lit);
         Assert.DoesNotContain(Tw.LogLines, l => l.StartsWith("Loaded savegame", StringComparison.Ordinal));
-        Tw.AssertNoErrors();
+        QuietPoint.Check(Tw);
     }
 
     [Theory]
@@ -138,7 +138,7 @@ public sealed class CorvelStateManagerTests : WorldTest
         Assert.False(LevelBeacon.Lit);
         Assert.Empty(slots.GetActiveSlot()!.CheckpointsReached);
         Assert.Equal(1, slots.GetActiveSlotCurrentLevel());
-        Tw.AssertNoErrors();
+        QuietPoint.Check(Tw);
     }
 
     [Fact]
@@ -160,7 +160,7 @@ public sealed class CorvelStateManagerTests : WorldTest
         Assert.Equal(("Level1", 1), (Level.SceneName, flow.LevelPlayed));
         // The slot holds no level yet: the completion wrote the profile alone, which is nothing to report.
         Assert.Contains(Tw.LogLines, l => l.StartsWith("No saved level in ", StringComparison.Ordinal));
-        Tw.AssertNoErrors();
+        QuietPoint.Check(Tw);
     }
 
     [Theory]
@@ -186,7 +186,7 @@ public sealed class CorvelStateManagerTests : WorldTest
         Assert.Equal((feMode, slotLevel), (flow.FeMode, slots.GetActiveSlotCurrentLevel()));
         Assert.Equal([CorvelStateManager.FrontEndSceneName], Tw.World.Scenes.LoadedScenes.Select(s => s.Name));
         Assert.Null(Corvel.Instance);
-        Tw.AssertNoErrors();
+        QuietPoint.Check(Tw);
     }
 
     [Fact]
@@ -202,7 +202,7 @@ public sealed class CorvelStateManagerTests : WorldTest
 
         Assert.Equal(("Level1", false, false), (Level.SceneName, LevelBeacon.Lit, flow.SkippingLevel));
         Assert.Equal((0, 1), (slots.GetActiveSlotMaxLevelCompleted(), slots.GetActiveSlotCurrentLevel()));
-        Tw.AssertNoErrors();
+        QuietPoint.Check(Tw);
     }
 
     [Fact]
@@ -234,7 +234,7 @@ public sealed class CorvelStateManagerTests : WorldTest
         Assert.Equal((-1, 2), (slots.GetActiveSlotCurrentLevel(), slots.GetActiveSlotMaxLevelCompleted()));
         Assert.Equal((CorvelStateManager.eFrontEndMode.GameComplete, false), (flow.FeMode, flow.SkippingLevel));
         Assert.Equal([CorvelStateManager.FrontEndSceneName], Tw.World.Scenes.LoadedScenes.Select(s => s.Name));
-        Tw.AssertNoErrors();
+        QuietPoint.Check(Tw);
     }
 
     [Theory]
@@ -256,7 +256,7 @@ public sealed class CorvelStateManagerTests : WorldTest
 
         Assert.Equal(["Empty after 2 unloads", "MainMenu after 3 unloads", "Empty after 4 unloads", "Level1 after 5 unloads"], loaded);
         Assert.Equal(("Level1", CorvelStateManager.eGameMode.GameModeFreeplay), (Level.SceneName, flow.GameMode));
-        Tw.AssertNoErrors();
+        QuietPoint.Check(Tw);
     }
 
     [Theory]
@@ -273,7 +273,7 @@ public sealed class CorvelStateManagerTests : WorldTest
 
         Assert.Equal(feMode, flow.GetFrontEndMode());
         Assert.Equal([CorvelStateManager.FrontEndSceneName], Tw.World.Scenes.LoadedScenes.Select(s => s.Name));
-        Tw.AssertNoErrors();
+        QuietPoint.Check(Tw);
     }
 
     [Fact]
@@ -311,7 +311,7 @@ public sealed class CorvelStateManagerTests : WorldTest
         Tw.ClickGui("Quit Level");
         UntilIdle();
         Assert.Equal(CorvelStateManager.eFrontEndMode.ExitedFreePlay, flow.FeMode);
-        Tw.AssertNoErrors();
+        QuietPoint.Check(Tw);
     }
 
     /// <summary>A saved switch in each level.</summary>

@@ -143,6 +143,7 @@ public sealed class CorvelTests() : WorldTest(o => o.Platform = RuntimePlatform.
         Assert.False(curve.Enabled);
         Assert.Null(controller.CurrentCutscene);
         Assert.Same(level.LeftFace.GetCameraLimitsCamera(), level.Rig.CurrentTarget);
+        Assert.False(level.Manager.IsHijacked());
     }
 
     [Theory]
@@ -247,6 +248,47 @@ public sealed class CorvelTests() : WorldTest(o => o.Platform = RuntimePlatform.
         level.Hud.ControlButtonPressed();
         level.Hud.ControlButtonReleased();
         Assert.Equal(["pressed", "pressed", "released"], heard);
+    }
+
+    [Fact]
+    public void The_savegame_pages_write_and_list_developer_saves_and_go_with_the_level_while_shared_pages_stay()
+    {
+        var level = TestLevel.Open(Tw, PointerKind.Mouse);
+        void Menu()
+        {
+            Tw.InputFeed.KeyDown(KeyCode.F1);
+            Tw.Step();
+            Tw.InputFeed.KeyUp(KeyCode.F1);
+            Tw.Step();
+        }
+        void Click(string text)
+        {
+            Tw.ClickGui(text);
+            Tw.Step();
+        }
+
+        Menu();
+        Click("< Savegame >");
+        Click("< Save >");
+        Click("Save");
+        var folder = Path.Combine(Tw.World.App.PersistentDataPath, "DevSaves", TestLevel.SceneName);
+        Assert.True(File.Exists(Path.Combine(folder, "EnterName.save")));
+        Menu();
+        Click("< Savegame >");
+        Click("< Load >");
+        Click("EnterName.save");
+        Assert.Contains(Tw.LogLines, l => l == "Loaded savegame: " + Path.Combine(folder, "EnterName.save"));
+
+        var root = DebugMenuPage.RootPage!;
+        Assert.NotNull(root.FindPage("Utils")!.FindWidget("Fake level complete"));
+        Tw.World.Scenes.Load("Elsewhere", b => b.Object("Nothing"));
+        Assert.Null(root.FindPage("Savegame"));
+        var utils = root.FindPage("Utils")!;
+        Assert.Null(utils.FindWidget("Fake level complete"));
+        Assert.NotNull(utils.FindWidget("Toggle alternating timestep"));
+        Assert.NotNull(utils.FindPage("Language"));
+        Assert.NotNull(root.FindPage("Inventory Items"));
+        QuietPoint.Check(Tw);
     }
 
     /// <summary>A cutscene with a curve below it and a camera of its own, beside the level.</summary>

@@ -32,6 +32,7 @@ public sealed class FadeManagerTests : WorldTest
         { "a step longer than the fade", true, 0.02f, 1f, 1 },
         { "1-s fade-out in 30 steps", true, 1f, 1f, 30 },
         { "1-s fade-in in 30 steps", false, 1f, 1f, 30 },
+        { "a fade time that is no number", true, float.NaN, 1f, 1 },
     };
 
     [Theory]

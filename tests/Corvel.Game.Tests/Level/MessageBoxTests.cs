@@ -71,8 +71,7 @@ public sealed class MessageBoxTests : WorldTest
             Assert.Contains(TouchInterface.TouchStartMessage, heard.Names);
         });
         level.AssertNoTouchesLeft();
-        Assert.Equal(0, level.Controller.InputBlockCount);
-        Tw.AssertNoErrors();
+        QuietPoint.Check(Tw);
     }
 
     [Fact]
@@ -94,8 +93,7 @@ public sealed class MessageBoxTests : WorldTest
 
         Assert.Equal([hud.DismissClip], Tw.World.Audio.Log.Where(e => e.Kind == AudioLogKind.Play).Select(e => e.Clip));
         Assert.True(hud.BoxAnimation.IsPlaying("MessageBoxDisappear"));
-        Assert.Equal(0, level.Controller.InputBlockCount);
-        Tw.AssertNoErrors();
+        QuietPoint.Check(Tw);
     }
 
     [Theory]
@@ -116,7 +114,22 @@ public sealed class MessageBoxTests : WorldTest
 
         Assert.True(hud.BoxAnimation.IsPlaying(clip));
         Assert.Equal(describing && asked == MessageBox.BoxPosition.Bottom ? MessageBox.BoxPosition.Middle : asked, hud.Box.Position);
-        Tw.AssertNoErrors();
+        Tw.StepSeconds(0.2f);
+        TapAnywhere();
+        QuietPoint.Check(Tw);
+    }
+
+    [Fact]
+    public void A_box_asked_for_with_a_delay_that_is_no_number_appears_after_the_least_delay()
+    {
+        var (level, hud) = Load(RuntimePlatform.Android);
+        var calls = 0;
+        hud.Hud.DoMessageBox(HudRig.Locked, () => calls++, float.NaN, MessageBox.BoxPosition.Bottom);
+        Tw.StepSeconds(0.2f);
+        Assert.True(hud.BoxShown);
+        TapAnywhere();
+        Assert.Equal(1, calls);
+        QuietPoint.Check(Tw);
     }
 
     [Fact]
@@ -140,7 +153,6 @@ public sealed class MessageBoxTests : WorldTest
 
         Assert.Equal((0, 1), (first, second));
         Assert.False(level.Manager.IsHijacked());
-        Assert.Equal(0, level.Controller.InputBlockCount);
-        Tw.AssertNoErrors();
+        QuietPoint.Check(Tw);
     }
 }

@@ -39,7 +39,7 @@ public sealed class TextManagerTests : WorldTest
         Assert.All(seen.Where(s => s.Time - start < gone), s => Assert.True(s.Shown));
         Assert.False(hud.Hud.HelpText!.ActiveSelf);
         Assert.Equal("", hud.Text.CurrentString);
-        Tw.AssertNoErrors();
+        QuietPoint.Check(Tw);
     }
 
     [Fact]
@@ -57,6 +57,7 @@ public sealed class TextManagerTests : WorldTest
         var gone = FirstTime(s => s.Time > cleared && s.Opacity <= 0f) - cleared;
         Assert.InRange(gone, 0.2f - Tolerance, 0.2f + Frame);
         Assert.False(hud.Hud.HelpText!.ActiveSelf);
+        QuietPoint.Check(Tw);
     }
 
     [Fact]
@@ -76,6 +77,7 @@ public sealed class TextManagerTests : WorldTest
         Assert.Equal(1f, hud.Text.CurrentOpacity);
         Assert.True(hud.HintTitleRow.ActiveSelf);
         Assert.Equal("Hint 1/2", hud.HintTitleLabel.Text);
+        QuietPoint.Check(Tw);
     }
 
     [Fact]
@@ -97,6 +99,6 @@ public sealed class TextManagerTests : WorldTest
         Assert.DoesNotContain(seen, s => s.Time > asked && s.Text == "Drag to look around.");
         Assert.Equal("Something else.", hud.HelpLabel.Text);
         Assert.Equal(1f, hud.Text.CurrentOpacity);
-        Tw.AssertNoErrors();
+        QuietPoint.Check(Tw);
     }
 }

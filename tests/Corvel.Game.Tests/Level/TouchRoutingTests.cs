@@ -24,16 +24,8 @@ public sealed class TouchRoutingTests : WorldTest
     /// <summary>An active item in front of the overview, usable there, with a recorder of what it hears.</summary>
     private (PlainItem Item, TouchRecorder Heard) AddItem(string name, Vector3 position, Action<PlainItem>? configure = null)
     {
-        var obj = Tw.Create(name);
-        obj.Layer = LayerTable.MainObject;
-        obj.Transform.Position = position;
-        obj.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.2f);
-        obj.AddComponent<TouchInterface>();
-        var item = obj.AddComponent<PlainItem>();
-        item.PuzzleState = PuzzleItemBase.PuzzleStates.Active;
-        configure?.Invoke(item);
-        level.Overview.InteractiveObjects.Add(obj.Transform);
-        var heard = obj.AddComponent<TouchRecorder>();
+        var item = level.AddItem(name, position, configure);
+        var heard = item.SceneObject.AddComponent<TouchRecorder>();
         Tw.Step();
         return (item, heard);
     }

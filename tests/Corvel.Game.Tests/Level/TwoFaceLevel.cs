@@ -25,8 +25,11 @@ public sealed class TwoFaceLevel
     public CameraLimitsPitch LimitsA { get; private set; } = null!;
     public TapItem Dial { get; private set; } = null!;
 
-    /// <summary>Loads the level on the device of the pointer and runs its first two frames; the camera starts on FaceA.</summary>
-    public static TwoFaceLevel Load(TestWorld tw, PointerKind pointer, string sceneName = "Test", Action<TwoFaceLevel>? configure = null)
+    /// <summary>
+    /// Loads the level on the device of the pointer and runs its first two frames; the camera starts on FaceA.
+    /// <paramref name="configure"/> may add objects to the scene while it is built.
+    /// </summary>
+    public static TwoFaceLevel Load(TestWorld tw, PointerKind pointer, string sceneName = "Test", Action<SceneBuilder, TwoFaceLevel>? configure = null)
     {
         LevelBasics.UsePointer(tw.World, pointer);
         var level = new TwoFaceLevel(tw);
@@ -36,7 +39,7 @@ public sealed class TwoFaceLevel
         return level;
     }
 
-    private void Build(SceneBuilder b, string sceneName, Action<TwoFaceLevel>? configure)
+    private void Build(SceneBuilder b, string sceneName, Action<SceneBuilder, TwoFaceLevel>? configure)
     {
         var parts = LevelBasics.Add(b, sceneName);
         Controller = parts.Controller;
@@ -62,7 +65,7 @@ public sealed class TwoFaceLevel
         });
         FaceB.InteractiveObjects.Add(dial.Transform);
         Controller.InitialFace = FaceA;
-        configure?.Invoke(this);
+        configure?.Invoke(b, this);
     }
 
     private static Face AddFace(SceneBuilder b, string name, Vector3 position, float distance, out CameraLimitsPitch limits)

@@ -15,7 +15,7 @@ public sealed class PuzzleItemSaveTests : IDisposable
     public void Dispose() => sw.Dispose();
 
     /// <summary>A new game registers the savers on its first frame; a continued one also loads the slot's save there.</summary>
-    private TwoFaceLevel LoadLevel(PointerKind pointer, bool newGame = true, Action<TwoFaceLevel>? configure = null)
+    private TwoFaceLevel LoadLevel(PointerKind pointer, bool newGame = true, Action<SceneBuilder, TwoFaceLevel>? configure = null)
     {
         sw.EnterLevel("Boat", newGame);
         return TwoFaceLevel.Load(sw.Tw, pointer, "Boat", configure);
@@ -49,7 +49,7 @@ public sealed class PuzzleItemSaveTests : IDisposable
 
         var again = 0;
         bool? solvedAtStart = null;
-        var fresh = LoadLevel(pointer, newGame: false, next =>
+        var fresh = LoadLevel(pointer, newGame: false, (_, next) =>
         {
             next.Dial.SolvedEventHandler += (_, _) => again++;
             next.Controller.OnLevelStart += (_, _) => solvedAtStart = next.Dial.IsSolved();
@@ -76,7 +76,7 @@ public sealed class PuzzleItemSaveTests : IDisposable
         dial.Enabled = false;
         sw.SaveAndWait(0);
 
-        var fresh = LoadLevel(PointerKind.Touch, newGame: false, next =>
+        var fresh = LoadLevel(PointerKind.Touch, newGame: false, (_, next) =>
         {
             next.Dial.ExtraHintSets.Add(new PuzzleItemBase.ExtraHintSet { Hints = ["HINT_DIAL_LATER"] });
             next.Dial.PuzzleState = PuzzleItemBase.PuzzleStates.Hidden;

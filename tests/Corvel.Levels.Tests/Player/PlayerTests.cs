@@ -20,13 +20,29 @@ public sealed class PlayerTests : IDisposable
     }
 
     [Fact]
-    public void It_runs_the_given_number_of_frames_and_exits_cleanly()
+    public void It_boots_the_start_up_scene_through_the_splash_to_the_menu_and_exits_cleanly()
     {
         var (code, output, errors) = Run("--frames", "300", "--data", dataRoot);
         Assert.Equal(0, code);
         Assert.Equal("", errors);
-        Assert.Contains("stopped after 300 frames (10 s)", output);
-        Assert.Contains("the game has no start-up scene yet", output);
+        Assert.Contains("loading scene 'StartUp'", output);
+        string[] steps =
+        [
+            "Start-up: the maker's splash",
+            "Start-up: the publisher's splash",
+            "Start-up: the loading screen fades in",
+            "Start-up: loading 'MainMenu' behind the loading screen",
+            "Start-up: 'MainMenu' loaded; the loading screen fades out",
+            "Main menu: the music starts",
+            "Start-up: signing in to the games service",
+            "Authenticate Success",
+            "Start-up: done",
+            "stopped after 300 frames (10 s)",
+        ];
+        var at = steps.Select(step => output.IndexOf(step, StringComparison.Ordinal)).ToArray();
+        Assert.All(at, i => Assert.True(i >= 0, "a step is missing:\n" + output));
+        Assert.Equal(at.Order(), at);
+        Assert.DoesNotContain("[error]", output);
         Assert.True(Directory.Exists(Path.Combine(dataRoot, "data")));
         Assert.Null(World.CurrentOrNull);
     }

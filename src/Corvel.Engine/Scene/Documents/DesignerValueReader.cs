@@ -8,13 +8,14 @@ namespace Corvel.Engine;
 /// <summary>
 /// Reads one designer field's JSON value as the field's kind: numbers, bools, strings, enums (by name or number),
 /// vectors, quaternions and colours as arrays of numbers, references to objects by path, to components by path
-/// and class, to named resources by name, lists and arrays of these, and plain records (a class of such fields,
-/// written as an object of its fields by name). Object and component references are
-/// collected for checking once every path of the document is known; resources are looked up at once.
+/// and class, to templates by name, to named resources by name, lists and arrays of these, and plain records (a
+/// class of such fields, written as an object of its fields by name). Object and component references are
+/// collected for checking once every path of the document is known; templates and resources are looked up at once.
 /// </summary>
 internal sealed class DesignerValueReader(World world, List<PlannedValue.Reference> references)
 {
     private const string PathForm = "an object path such as \"/Parent/Child\"";
+    private const string TemplateForm = "{ \"template\": name }";
 
     private static readonly ConcurrentDictionary<Type, FieldKind> Kinds = new();
 
@@ -28,7 +29,7 @@ internal sealed class DesignerValueReader(World world, List<PlannedValue.Referen
         }
         return kind.Kind switch
         {
-            Kind.Object => Reference(e, kind, place, null),
+            Kind.Object => e.ValueKind == JsonValueKind.Object ? Template(e, kind, place) : Reference(e, kind, place, null),
             Kind.Component => ComponentReference(e, kind, place),
             Kind.Collection => Collection(e, kind, place),
             Kind.Record => Record(e, kind, place),
@@ -70,10 +71,31 @@ internal sealed class DesignerValueReader(World world, List<PlannedValue.Referen
         return new PlannedValue.Record(kind.Type, fields.ToArray());
     }
 
+    /// <summary>
+    /// <c>{ "template": name }</c>: the template's root object, or for a component field the first component of
+    /// the field's class on that root.
+    /// </summary>
+    private PlannedValue Template(JsonElement e, FieldKind kind, in FieldPlace place)
+    {
+        JsonElement? named = null;
+        foreach (var p in e.EnumerateObject())
+        {
+            if (!p.NameEquals("template")) throw place.Fault($"a template is named as {TemplateForm}, with nothing beside it, not \"{p.Name}\"");
+            named = p.Value;
+        }
+        if (named is not { ValueKind: JsonValueKind.String } n) throw place.Fault($"expected {TemplateForm} with the template's name as a string");
+        var name = n.GetString()!;
+        var root = world.Scenes.LoadTemplate(name, out var error) ?? throw place.Fault(error!);
+        if (kind.Kind == Kind.Object) return new PlannedValue.Constant(root);
+        return new PlannedValue.Constant(root.GetComponent(kind.Type)
+            ?? throw place.Fault($"the root of template '{name}' has no {kind.Type.Name}"));
+    }
+
     private PlannedValue ComponentReference(JsonElement e, FieldKind kind, in FieldPlace place)
     {
         if (e.ValueKind == JsonValueKind.String) return Reference(e, kind, place, kind.Type);
         if (e.ValueKind != JsonValueKind.Object) throw Expected(kind, e, place);
+        if (e.TryGetProperty("template"u8, out _)) return Template(e, kind, place);
         JsonElement? target = null;
         var componentClass = kind.Type;
         foreach (var p in e.EnumerateObject())
@@ -302,8 +324,8 @@ internal sealed class DesignerValueReader(World world, List<PlannedValue.Referen
                 Kind.Quaternion => "[x, y, z] in degrees or [x, y, z, w]",
                 Kind.Color => "[r, g, b] or [r, g, b, a] from 0 to 1",
                 Kind.Color32 => "[r, g, b] or [r, g, b, a] from 0 to 255",
-                Kind.Object => PathForm,
-                Kind.Component => $"a {Type.Name}: its object's path, or {{ \"path\": ..., \"class\": ... }}",
+                Kind.Object => $"{PathForm}, or {TemplateForm}",
+                Kind.Component => $"a {Type.Name}: its object's path, {{ \"path\": ..., \"class\": ... }}, or {TemplateForm}",
                 Kind.Record => $"a {Type.Name}: an object of its fields",
                 Kind.Collection => $"a list of {Kinds.GetOrAdd(Element!, static t => new FieldKind(t)).Describe()}",
                 Kind.Resource => $"the name of a {Type.Name} resource",

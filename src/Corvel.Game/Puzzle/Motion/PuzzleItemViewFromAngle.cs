@@ -102,7 +102,7 @@ public class PuzzleItemViewFromAngle : PuzzleItemBase
             }
             return;
         }
-        if (!IsActive() || (RequireGoggles && Goggles.Instance.Live()?.Active != true)) return;
+        if (!IsActive() || (RequireGoggles && Goggles.Instance.Live()?.IsActive != true)) return;
         if (World.Cameras.Main is not { } main || TargetFace.Live() is not { } face || ViewDirection.Live() is not { } view) return;
         var facePosition = face.Transform.Position;
         var looking = (facePosition - main.Transform.Position).Normalized;

@@ -51,7 +51,7 @@ public sealed class ViewFromAngleTests : IDisposable
     {
         Load();
         var manager = level.Manager;
-        Eyepiece.Active = true;
+        Eyepiece.Activate();
         Tw.Until("the view has been held long enough", () => manager.IsHijacked(), 1.2f);
         Assert.True(Chimed);
         Assert.InRange(view.ViewTimer, 1f, 1.1f);
@@ -74,13 +74,13 @@ public sealed class ViewFromAngleTests : IDisposable
     public void The_view_must_be_held_in_one_stretch_taking_the_eyepiece_off_only_freezes_the_timer_and_turning_away_resets_it()
     {
         Load();
-        Eyepiece.Active = true;
+        Eyepiece.Activate();
         Tw.StepSeconds(0.5f);
-        Eyepiece.Active = false;
+        Eyepiece.Deactivate();
         var held = view.ViewTimer;
         Tw.StepSeconds(1f);
         Assert.Equal(held, view.ViewTimer);
-        Eyepiece.Active = true;
+        Eyepiece.Activate();
         Tw.StepSeconds(0.1f);
         Assert.InRange(view.ViewTimer, 0.55f, 0.7f);
 

@@ -8,9 +8,6 @@ public sealed class PuzzleItemRotateBaseTests : WorldTest
     private RotorFace<StepRotor> Face(Action<StepRotor>? configure = null, PointerKind pointer = PointerKind.Touch) =>
         RotorFace<StepRotor>.Load(Tw, configure, pointer);
 
-    /// <summary>The game's pause, which holds the time scale at 0 until it resumes.</summary>
-    private PauseManager Paused() => PauseManager.Instance.Live() ?? Tw.Create<PauseManager>("Pause");
-
     /// <summary>Runs frames of exactly one physics step each.</summary>
     private void PhysicsSteps(int steps)
     {
@@ -80,7 +77,7 @@ public sealed class PuzzleItemRotateBaseTests : WorldTest
         rotor.Spin(0.5f);
         PhysicsSteps(10);
         var (angle, timer) = (rotor.TotalRotation, rotor.SleepTimer);
-        Paused().SetPaused(true, false);
+        LevelBasics.Pause(Tw.World);
         Tw.StepSeconds(3f);
         Assert.Equal((angle, timer), (rotor.TotalRotation, rotor.SleepTimer));
         Assert.True(rotor.Enabled);
@@ -233,8 +230,7 @@ public sealed class PuzzleItemRotateBaseTests : WorldTest
         face.MoveToPixel(new Vector2(float.NaN, float.NaN));
         face.MoveToPixel(new Vector2(float.PositiveInfinity, 3f));
 
-        // A frame of no time: the drag has no speed to give.
-        // The controller puts the time scale back each frame, so each such frame is asked for on its own.
+        // Frames of no time: the drag has no speed to give. The level's controller sets the scale back each frame.
         Tw.Time.TimeScale = 0f;
         face.MoveTo(40f);
         Tw.Time.TimeScale = 0f;
