@@ -35,7 +35,6 @@ public sealed class LimitedRotorTests : WorldTest
         sw.ActivateNewSlot("Ada");
         var tw = sw.Tw;
         void Dial(PuzzleItemRotateBetweenPoints d) => d.DiscardTouchesOnSolved = false;
-        sw.EnterLevel("Boat");
         var face = RotorFace<PuzzleItemRotateBetweenPoints>.Load(tw, Dial, pointer, "Boat");
         sw.Saves.RegisterSavers();
         var dial = face.Rotor;
@@ -69,7 +68,6 @@ public sealed class LimitedRotorTests : WorldTest
         });
         tw.Step("save", () => sw.SaveAndWait(0));
 
-        sw.EnterLevel("Boat");
         var fresh = RotorFace<PuzzleItemRotateBetweenPoints>.Load(tw, Dial, pointer, "Boat");
         sw.Saves.RegisterSavers();
         var again = fresh.Rotor;
