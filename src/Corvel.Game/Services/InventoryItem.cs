@@ -25,4 +25,25 @@ public class InventoryItem : SceneComponent
 
     /// <summary>Designer-set: played when the item is used on a receiver; may be empty.</summary>
     public AudioClip? AppliedSuccessNoise;
+
+    /// <summary>Puts the item into the inventory; with <paramref name="suppressMessage"/> no found-item dialog is shown.</summary>
+    public void AddToInventory(FoundInventoryHud.DismissedDelegate? callback, bool suppressMessage)
+    {
+        if (InventoryManager.Instance.Live() is not { } inventory)
+        {
+            KLDebug.Assert(false, "No inventory manager in scene!");
+            return;
+        }
+        inventory.AddItem(this, callback, suppressMessage);
+    }
+
+    public void RemoveFromInventory()
+    {
+        if (InventoryManager.Instance.Live() is not { } inventory)
+        {
+            KLDebug.Assert(false, "No inventory manager in scene!");
+            return;
+        }
+        inventory.RemoveItem(this);
+    }
 }

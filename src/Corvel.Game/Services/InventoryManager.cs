@@ -13,6 +13,9 @@ public class InventoryManager : SceneComponent
     /// <summary>The item open in examine mode, or none.</summary>
     public InventoryItem? ViewedItem;
 
+    /// <summary>The held items, in the order they were picked up.</summary>
+    public List<InventoryItem> Items = new();
+
     protected override void OnCreate() => Singleton.Claim(ref Instance, this);
 
     protected override void OnDestroy() => Singleton.Release(ref Instance, this);
@@ -32,4 +35,14 @@ public class InventoryManager : SceneComponent
         ViewedItem = null;
         HudManager.Instance.Live()?.DisableInventoryHud();
     }
+
+    /// <summary>Holds the item once; unless suppressed the found-item dialog shows it.</summary>
+    public void AddItem(InventoryItem item, FoundInventoryHud.DismissedDelegate? callback, bool suppressMessage)
+    {
+        if (Items.Contains(item)) return;
+        Items.Add(item);
+        if (!suppressMessage) HudManager.Instance.Live()?.ShowFoundItemDialog(item, callback);
+    }
+
+    public void RemoveItem(InventoryItem item) => Items.Remove(item);
 }
