@@ -1,4 +1,5 @@
 using Corvel.Engine;
+using Corvel.Game.Services.Cutscenes;
 using Corvel.Game.Services.ScriptNodes;
 using Corvel.Game.Tests.Services;
 using Corvel.Testing;
@@ -131,7 +132,7 @@ public sealed class CorvelTests() : WorldTest(o => o.Platform = RuntimePlatform.
 
         var (other, otherCamera, _) = AddCutscene("Other");
         controller.DoCutscene(other, otherCamera, level.RightFace, c => ended.Add(c), true, 1f, 1f, 0f);
-        Assert.Equal((1, 0), (controller.InputBlockCount, other.PlayCount));
+        Assert.Equal((1, 0), (controller.InputBlockCount, other.totalPlays));
         Assert.Equal(["Trying to play cutscene when a cutscene ended callback is already registered"], Tw.Errors);
 
         cutscene.playing = false;
@@ -166,7 +167,7 @@ public sealed class CorvelTests() : WorldTest(o => o.Platform = RuntimePlatform.
         Assert.Equal(0, level.Controller.InputBlockCount);
         Assert.Null(level.Controller.CurrentCutscene);
         Assert.Null(level.Controller.OnCutsceneEndedAndEndFaceActive);
-        Assert.Equal(0, cutscene.PlayCount);
+        Assert.Equal(0, cutscene.totalPlays);
         Assert.Contains(error, Tw.Errors);
     }
 

@@ -11,19 +11,12 @@ public sealed class ControlAudioSource : ScriptNode
     [FriendlyName("Play")]
     public void Play(AudioSource? Source)
     {
-        if (Present(Source)) Source!.Play();
+        if (!IsMissing(Source, nameof(Source))) Source!.Play();
     }
 
     [FriendlyName("Stop")]
     public void Stop(AudioSource? Source)
     {
-        if (Present(Source)) Source!.Stop();
-    }
-
-    private static bool Present(AudioSource? source)
-    {
-        if (source.IsAlive()) return true;
-        World.CurrentOrNull?.Log.Warning("ControlAudioSource: no audio source given, so nothing was done");
-        return false;
+        if (!IsMissing(Source, nameof(Source))) Source!.Stop();
     }
 }

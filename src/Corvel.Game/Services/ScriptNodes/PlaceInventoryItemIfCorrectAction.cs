@@ -47,7 +47,7 @@ public sealed class PlaceInventoryItemIfCorrectAction : ScriptNode
         if (ObjectToMakeVisible.Live() is { } reveal)
         {
             if (reveal.GetComponent<VisibilitySaver>() is { } saver) saver.SetVisibility(true);
-            else World.CurrentOrNull?.Log.Warning("Setting visiblity but no visibility saver attached: " + reveal.Name, reveal);
+            else Warn("Setting visiblity but no visibility saver attached: " + reveal.Name, reveal);
         }
         if (item.AppliedSuccessNoise is not null) Utils.PlayAudioClip2D(item.AppliedSuccessNoise, 1f);
         Correct?.Invoke(this, EventArgs.Empty);

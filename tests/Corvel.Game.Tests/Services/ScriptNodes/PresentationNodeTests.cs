@@ -200,7 +200,7 @@ public sealed class PresentationNodeTests : WorldTest
         node.Stop(null);
 
         Assert.True(node.Out);
-        Assert.Equal(2, Tw.Warnings.Count(w => w == "ControlAudioSource: no audio source given, so nothing was done"));
+        Assert.Equal(2, Tw.Warnings.Count(w => w == "ControlAudioSource: no Source given, so nothing was done"));
         Tw.AssertNoErrors();
     }
 
