@@ -1,4 +1,5 @@
 using Corvel.Engine;
+using Corvel.Game.Services.Cutscenes;
 using Corvel.Testing;
 
 namespace Corvel.Game.Tests.Level;
@@ -224,7 +225,8 @@ public sealed class CameraControllerTests : WorldTest
     {
         Load();
         var cutscene = Tw.Create<Cutscene>("Cutscene");
-        cutscene.playing = true;
+        cutscene.curves = [new CurveClip { length = 10f, ignoreTarget = true }];
+        cutscene.Play();
         var shot = Tw.Create<Camera>("Shot");
         shot.Enabled = false;
         shot.Transform.SetPositionAndRotation(new Vector3(3f, 2f, -8f), Quaternion.Euler(10f, -20f, 0f));

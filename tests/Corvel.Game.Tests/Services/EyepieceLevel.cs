@@ -7,7 +7,7 @@ namespace Corvel.Game.Tests.Services;
 /// <summary>
 /// The two-face level on a phone with its HUD, held eyepiece and depth of field on the main camera. The eyepiece
 /// has a default lens shader, the lenses "Red", "Green" and "Blue" (each with its shader), five noise frames
-/// "Noise0".."Noise4" and its three sounds; its lens effect on the main camera dims the light "Lamp". Every
+/// "Noise0".."Noise4" and its three sounds; its lens effect on the main camera dims the light "GogglesLamp". Every
 /// eyepiece event is written down as "activated", "lens on Red" and so on. Levels that load a save get their HUD
 /// root in the scene itself instead, with only the eyepiece button (four looks: none, then one per lens) and the
 /// null symbol, so that the load finds it.
@@ -44,7 +44,7 @@ public sealed class EyepieceLevel
             e.Level = level;
             e.Goggles = tw.World.Find("GogglesManager")!.GetComponent<Goggles>()!;
             e.Lens = level.Rig.GetComponent<GogglesFX>()!;
-            e.Lamp = tw.World.Find("Lamp")!.GetComponent<Light>()!;
+            e.Lamp = tw.World.Find("GogglesLamp")!.GetComponent<Light>()!;
             e.Dof = level.Rig.SceneObject.AddComponent<SimpleDofCircle>();
             e.Dof.DofShader = new Shader("Dof");
             var g = e.Goggles;

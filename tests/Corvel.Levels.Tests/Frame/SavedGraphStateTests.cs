@@ -37,7 +37,9 @@ public sealed class SavedGraphStateTests : WorldTest
             b.Add<CameraController>(rig);
             var menu = b.Add<LevelCompleteMenu>(b.Object("LevelCompleteMenu"));
             b.Add<Corvel.Game.Corvel>(game, c => (c.SceneName, c.MainCamControl, c.LevelComplete) = ("Example", rig.Transform, menu));
-            b.Add<InventoryManager>(b.Object("InventoryManager"));
+            var inventory = b.Object("InventoryManager");
+            b.Add<TouchInterface>(inventory);
+            b.Add<InventoryManager>(inventory);
             var goggles = b.Add<Goggles>(b.Object("GogglesManager"));
             var lamp = b.Add<Light>(b.Object("Lamp"));
             b.Add<GogglesFX>(rig, fx => (fx.Enabled, fx.GogglesComp) = (false, goggles)).LightsToDim.Add(lamp);

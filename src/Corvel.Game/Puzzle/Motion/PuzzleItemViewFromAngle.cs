@@ -93,7 +93,7 @@ public class PuzzleItemViewFromAngle : PuzzleItemBase
             if (FadeTriggered) return;
             Enabled = false;
             FadeTriggered = true;
-            if (FadeManager.Instance.Live() is { } fader) fader.FadeOut(DoFlash ? Color.White : Color.Black, FadeTime, FadeOutFinishedHandler, false);
+            if (FadeManager.Instance.Live() is { } fader) fader.FadeOut(DoFlash ? Color.White : Color.Black, FadeTime, FadeOutFinishedHandler, false, FadeOutSuperseded);
             else
             {
                 // Without a fader the fade can never report its end; finishing at once keeps the touches from being swallowed for good.
@@ -129,14 +129,29 @@ public class PuzzleItemViewFromAngle : PuzzleItemBase
 
     public void FadeOutFinishedHandler()
     {
+        FinishView();
+        if (FadeManager.Instance.Live() is { } fader) fader.FadeIn(FadeTime, FadeInFinishedHandler, false, FadeInFinishedHandler);
+        else FadeInFinishedHandler();
+    }
+
+    public void FadeInFinishedHandler() => ControlManagerBase.Instance.Live()?.ClearHijack();
+
+    /// <summary>
+    /// A newer fade took the screen before ours ended (a graph's fade, say): the view is still solved and the
+    /// touches given back, but no fade-in of ours fights the newer one.
+    /// </summary>
+    private void FadeOutSuperseded()
+    {
+        FinishView();
+        FadeInFinishedHandler();
+    }
+
+    private void FinishView()
+    {
         HijackedCamera = false;
         FadeTriggered = false;
         ViewTimer = 0f;
         if (DeactivateGoggles) Goggles.Instance.Live()?.Deactivate();
         ItemSolved();
-        if (FadeManager.Instance.Live() is { } fader) fader.FadeIn(FadeTime, FadeInFinishedHandler, false);
-        else FadeInFinishedHandler();
     }
-
-    public void FadeInFinishedHandler() => ControlManagerBase.Instance.Live()?.ClearHijack();
 }

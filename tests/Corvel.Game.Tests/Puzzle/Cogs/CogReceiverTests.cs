@@ -1,14 +1,14 @@
 using Corvel.Engine;
 using Corvel.Game.Tests.Foundation;
+using Corvel.Game.Tests.Services;
 using Corvel.Testing;
 
 namespace Corvel.Game.Tests.Puzzle.Cogs;
 
 /// <summary>
 /// A train whose middle wheel is missing: the handle drives the wheel of a cog receiver beside it, which drives a
-/// rack. The receiver takes the cog "BrassCog" and shows and hides its wheel through its visibility saver. The
-/// inventory's strip and its drags are not built yet, so cogs are dropped through the receiver's own drop
-/// operation, as the strip will call it; cogs are taken out by real taps.
+/// rack. The receiver takes the cog "BrassCog" and shows and hides its wheel through its visibility saver. Cogs
+/// are dropped through the receiver's own drop operation, as the strip calls it; they are taken out by real taps.
 /// </summary>
 public sealed class CogReceiverTests : IDisposable
 {
@@ -36,6 +36,8 @@ public sealed class CogReceiverTests : IDisposable
         brass = Tw.Create<InventoryItem>(withBrass ? "BrassCog" : "Pebble");
         brass.AppliedSuccessNoise = placed;
         iron = Tw.Create<InventoryItem>("IronCog");
+        brass.Viewer = ItemViewerSet.Add((n, p) => Tw.Create(n, p), "BrassCogViewer", new Vector3(0f, 50f, 0f));
+        iron.Viewer = ItemViewerSet.Add((n, p) => Tw.Create(n, p), "IronCogViewer", new Vector3(0f, 70f, 0f));
 
         var obj = Tw.Create("Socket", face.SceneObject);
         obj.Transform.LocalPosition = new Vector3(1.8f, 0f, -0.5f);
@@ -77,7 +79,7 @@ public sealed class CogReceiverTests : IDisposable
 
     private void Drop(InventoryItem item) => receiver.ReceiveItem(item.SceneObject, Tw.ScreenPointOf(receiver.SceneObject));
 
-    private List<InventoryItem> Held => InventoryManager.Instance!.Items;
+    private List<InventoryItem?> Held => InventoryManager.Instance!.Items;
 
     [Theory]
     [InlineData(PointerKind.Touch)]
@@ -164,7 +166,8 @@ public sealed class CogReceiverTests : IDisposable
         Assert.Equal((rackAt, rackPose), (rack.CurrentPosition, rack.Transform.LocalPosition));
         Assert.Equal(120f, train.Handle.TotalRotation, 0);
         if (cogStillThere) Tw.AssertNoErrors();
-        else Assert.Equal(["Failed to find object BrassCog"], Tw.Errors);
+        // The item's own saved state finds no owner either.
+        else Assert.Equal(["Failed to find object BrassCog", "Failed to find owner for saved data BrassCogInventoryItem"], Tw.Errors);
         train.AssertQuiet();
     }
 }

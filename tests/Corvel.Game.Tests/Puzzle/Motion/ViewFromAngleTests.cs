@@ -70,6 +70,25 @@ public sealed class ViewFromAngleTests : IDisposable
         level.AssertNoTouchesLeft();
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_newer_fade_over_the_flash_or_the_fade_back_still_solves_the_view_and_gives_the_touches_back(bool duringFadeIn)
+    {
+        Load();
+        var manager = level.Manager;
+        Eyepiece.Activate();
+        Tw.Until("the view has been held long enough", () => manager.IsHijacked(), 1.2f);
+        Tw.Step();
+        var fader = FadeManager.Instance!;
+        if (duringFadeIn) Tw.Until("the fade back has begun", () => fader.State == FadeManager.eState.FadingIn, 0.5f);
+        Tw.Step("a graph fades the screen over the view's own fade", () => fader.FadeOut(Color.Black, 0.5f, null, false));
+        Tw.Until("touches come back", () => !manager.IsHijacked(), 1f);
+        Assert.True(view.IsSolved());
+        Assert.Equal(1, solvedEvents);
+        Assert.Equal(0, level.Controller.InputBlockCount);
+    }
+
     [Fact]
     public void The_view_must_be_held_in_one_stretch_taking_the_eyepiece_off_only_freezes_the_timer_and_turning_away_resets_it()
     {

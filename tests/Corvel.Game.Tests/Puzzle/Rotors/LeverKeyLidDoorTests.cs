@@ -106,6 +106,25 @@ public sealed class LeverKeyLidDoorTests : WorldTest
     }
 
     [Theory]
+    [InlineData(true, new string[0])]
+    [InlineData(false, new[] { "Failed to find RemoveableInventoryItem for Rotor", "Failed to find VisibilitySaver for Rotor" })]
+    public void A_removable_key_turns_and_solves_as_the_plain_key_and_reports_a_missing_item_or_saver(bool complete, string[] errors)
+    {
+        var face = RotorFace<PuzzleItemRemovableTurnKey>.Load(Tw, k => k.RemoveableInventoryItem = complete ? Tw.Create<InventoryItem>("Key") : null,
+            build: o => { if (complete) o.AddComponent<VisibilitySaver>(); });
+        Assert.Equal(errors, Tw.Errors.Where(e => e.StartsWith("Failed to find", StringComparison.Ordinal)));
+        Assert.Equal(complete, face.Rotor.VisSaver.IsAlive());
+
+        face.Press(0f);
+        face.Sweep(0f, 200f, 40);
+        Assert.True(face.Rotor.IsSolved());
+        Assert.InRange(MathF.Abs(face.Rotor.GetAbsoluteRotation()), 178f, 180f);
+        face.Release();
+        Tw.Step(3);
+        face.Level.AssertNoTouchesLeft();
+    }
+
+    [Theory]
     [InlineData(new[] { -50f }, -90f, true, 1)]
     [InlineData(new[] { -40f }, 0f, false, 0)]
     [InlineData(new[] { -80f, -30f }, 0f, false, 1)]
