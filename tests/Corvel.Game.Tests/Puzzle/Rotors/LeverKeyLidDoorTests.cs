@@ -140,6 +140,31 @@ public sealed class LeverKeyLidDoorTests : WorldTest
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_removable_key_reports_a_missing_inventory_item_and_visibility_saver_and_turns_and_solves_as_a_key(bool wired)
+    {
+        var face = RotorFace<PuzzleItemRemovableTurnKey>.Load(Tw, k =>
+        {
+            if (wired) k.RemoveableInventoryItem = Tw.Create("KeyItem").AddComponent<InventoryItem>();
+        }, build: obj =>
+        {
+            if (wired) obj.AddComponent<VisibilitySaver>();
+        });
+        var key = face.Rotor;
+        Assert.Equal(wired, key.VisSaver is not null);
+        Assert.Equal(wired ? [] : ["Failed to find RemoveableInventoryItem for Rotor", "Failed to find VisibilitySaver for Rotor"], Tw.Errors);
+
+        face.Press(0f);
+        face.Sweep(0f, 190f, 40);
+        face.Release();
+        Tw.Step(3);
+        Assert.True(key.IsSolved());
+        Assert.InRange(key.GetAbsoluteRotation(), 178f, 180f);
+        face.Level.AssertNoTouchesLeft();
+    }
+
+    [Theory]
     [InlineData(new[] { -50f }, -90f, true, 1)]
     [InlineData(new[] { -40f }, 0f, false, 0)]
     [InlineData(new[] { -80f, -30f }, 0f, false, 1)]
