@@ -1,4 +1,5 @@
 using Corvel.Engine;
+using Corvel.Game.Tests.Foundation;
 using Corvel.Testing;
 
 namespace Corvel.Game.Tests.Puzzle.Rotors;
@@ -77,6 +78,39 @@ public sealed class LeverKeyLidDoorTests : WorldTest
         Assert.Equal(0f, lever.GetAbsoluteRotation(), 3);
         Assert.Equal([true, false], changes);
         Assert.False(lever.IsSolved());
+    }
+
+    [Fact]
+    public void A_switch_left_switched_comes_back_from_the_slot_file_switched_without_announcing_a_change_or_clacking()
+    {
+        using var sw = new SaveWorld();
+        sw.ActivateNewSlot("Ada");
+        var tw = sw.Tw;
+        var clack = new AudioClip("Clack", 0.2f);
+        var face = RotorFace<PuzzleItemSwitch>.Load(tw, s => s.SwitchClip = clack, sceneName: "Boat");
+        sw.Saves.RegisterSavers();
+        tw.Step("throw the switch", () =>
+        {
+            face.Turn(0f, 60f);
+            tw.StepSeconds(2f);
+            Assert.True(face.Rotor.IsSwitched && face.Rotor.IsSolved());
+        });
+        tw.Step("save", () => sw.SaveAndWait(0));
+
+        var fresh = RotorFace<PuzzleItemSwitch>.Load(tw, s => s.SwitchClip = clack, sceneName: "Boat");
+        sw.Saves.RegisterSavers();
+        var again = fresh.Rotor;
+        var changes = 0;
+        again.SwitchChangedList += (_, _) => changes++;
+        var clacksBefore = tw.World.Audio.Log.Count(e => e.Kind == AudioLogKind.Play && e.Clip == clack);
+        tw.Step("load into a fresh level", () => sw.Saves.LoadMainSave());
+        Assert.True(again.IsSwitched, "the loaded switch reads switched at once");
+        tw.StepSeconds(2f);
+
+        Assert.Equal(90f, again.GetAbsoluteRotation(), 3);
+        Assert.True(again.IsSwitched && again.IsSolved());
+        Assert.Equal(0, changes);
+        Assert.Equal(clacksBefore, tw.World.Audio.Log.Count(e => e.Kind == AudioLogKind.Play && e.Clip == clack));
     }
 
     [Theory]
