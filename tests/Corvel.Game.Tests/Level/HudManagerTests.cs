@@ -54,8 +54,8 @@ public sealed class HudManagerTests : WorldTest
         Click(hud.HintButton, pointer);
         Assert.Null(hud.Text.CurrentString); // hidden buttons take no clicks
 
-        hud.Hud.SetHintButtonVisible(true);
-        hud.Hud.SetHintButtonFlash(true);
+        // The dial's hint comes due, which shows the button flashing.
+        level.Hints.TimeUntilNextHint = 0.01f;
         Tw.Step(5);
         var marker = hud.HintFlash.GetComponent<UiSprite>()!;
         Assert.True(marker.Enabled && hud.HintFlash.Enabled);

@@ -1,0 +1,42 @@
+using Corvel.Engine;
+using Corvel.Engine.Scripting;
+using Corvel.Game;
+using Corvel.Game.Services.ScriptNodes;
+using Corvel.Levels.Frame;
+
+namespace Corvel.Levels.Tests.TestLevel;
+
+/// <summary>
+/// The test level's graph: the button, once solved, makes the lever active and flies the camera to the right face; on arrival the door swings open with input held, then the lamp goes out, <see cref="DoorOpened"/>
+/// is set and the progress is saved with a checkpoint.
+/// </summary>
+public sealed class MainRoad : LevelGraph<MainRoad>
+{
+    public const string Checkpoint = "TestLevel_DoorOpen";
+    public const string DoorClip = "DoorOpen";
+
+    public bool DoorOpened;
+
+    private readonly SceneVariable button;
+
+    public MainRoad()
+    {
+        button = Obj(1, "Button");
+        OpenTheDoor();
+    }
+
+    private void OpenTheDoor() => Chain(On<PuzzleItemSolvedEvent>(10, button),
+        Node(11, new SetPuzzleStateAction(), (n, o) => n.In(o, PuzzleItemBase.PuzzleStates.Active), "Lever"),
+        Node(13, new FocusOnFaceAction(), (n, o) => n.In(o[0]), "RightFace"),
+        When(nameof(FocusOnFaceAction.Finished)),
+        Node(14, new PlaySavedAnimationAction(), (n, o) => n.In(o, DoorClip, 1f, WrapMode.Once, false, true, true), "Door"),
+        When(nameof(PlaySavedAnimationAction.Finished)),
+        Node(15, new ToggleVisibility(), (n, o) => n.TurnOff(o), "Lamp"),
+        Node(16, new SetBool(), n => n.True(out DoorOpened)),
+        Node(17, new SaveProgressAndCheckpointAction(), n => n.SaveWithCheckpoint(Checkpoint)));
+}
+
+// The host's properties, one per public variable of the graph, are generated.
+public sealed partial class MainRoad_Component : GraphComponent<MainRoad>
+{
+}
