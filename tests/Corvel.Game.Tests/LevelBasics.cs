@@ -45,9 +45,9 @@ public static class LevelBasics
     }
 
     /// <summary>Poses as the device the pointer belongs to: a phone for touches, a desktop for the mouse.</summary>
-    public static void UsePointer(World world, Testing.PointerKind pointer)
+    public static void UsePointer(World world, PointerKind pointer)
     {
-        var touch = pointer == Testing.PointerKind.Touch;
+        var touch = pointer == PointerKind.Touch;
         if (touch && !world.App.IsMobile) world.App.Platform = RuntimePlatform.Android;
         else if (!touch && world.App.IsMobile) world.App.Platform = RuntimePlatform.LinuxPlayer;
     }
