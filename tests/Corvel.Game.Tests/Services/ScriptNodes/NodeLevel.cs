@@ -42,7 +42,7 @@ public sealed class NodeLevel
     {
         if (newGame) sw.ActivateNewSlot("Ada");
         sw.EnterLevel(SceneName, newGame);
-        var level = TwoFaceLevel.Load(sw.Tw, pointer, SceneName, l =>
+        var level = TwoFaceLevel.Load(sw.Tw, pointer, SceneName, (_, l) =>
         {
             AddNodeTargets(l);
             more?.Invoke(l);
