@@ -16,6 +16,7 @@ public static class LevelBasics
         b.Add<TouchInterface>(game);
         var controller = b.Add<Corvel>(game);
         var menu = b.Add<LevelCompleteMenu>(b.Object("LevelCompleteMenu"));
+        menu.RateAppButton = b.Object("Rate", menu.SceneObject);
 
         var rigObject = b.Object("Main Camera");
         rigObject.Tag = Camera.MainCameraTag;
@@ -31,6 +32,19 @@ public static class LevelBasics
         controller.MainCamControl = rigObject.Transform;
         controller.InitialFace = initialFace;
         return new Parts(controller, rig, menu, inventory, goggles);
+    }
+
+    /// <summary>The last level's game-complete menu: its parent panel over the game-complete and thank-you panels, and the rate button.</summary>
+    public static GameCompleteMenu AddGameCompleteMenu(SceneBuilder b)
+    {
+        var menu = b.Add<GameCompleteMenu>(b.Object("GameComplete"));
+        var parent = b.Add<UiPanel>(b.Object("Parent", menu.SceneObject));
+        menu.GameCompleteParentPanel = parent;
+        menu.GameCompletePanel = b.Add<UiPanel>(b.Object("GameCompletePanel", parent.SceneObject));
+        menu.ThanksForPlayingPanel = b.Add<UiPanel>(b.Object("ThanksPanel", parent.SceneObject));
+        menu.RateAppButton = b.Object("Rate", menu.ThanksForPlayingPanel.SceneObject);
+        menu.PlainWhiteBackground = b.Object("Background", menu.SceneObject);
+        return menu;
     }
 
     /// <summary>

@@ -32,7 +32,7 @@ internal static class UiFontFile
             var from = entry.GetProperty("from").GetInt32();
             var to = entry.GetProperty("to").GetInt32();
             if (from < 0 || to < from || to > 0xFFFF) throw new FormatException($"a glyph run is of codes 0 to 65535, from low to high, not {from} to {to}");
-            for (var code = from; code <= to; code++) font.SetGlyph(code, glyph);
+            font.SetGlyphRun(from, to, glyph);
         }
         return font;
     }
