@@ -16,10 +16,12 @@ internal static class UiFontFile
 
     private static UiFont Read(string fileName, JsonElement root)
     {
-        var size = root.GetProperty("size").GetInt32();
+        if (!root.TryGetProperty("size", out var sizeValue) || !root.TryGetProperty("glyphs", out var glyphs))
+            throw new FormatException("a font needs its \"size\" and its \"glyphs\"");
+        var size = sizeValue.GetInt32();
         if (size is <= 0 or > 1024) throw new FormatException($"a font's size is 1 to 1024 pixels, not {size}");
         var font = new UiFont(ClipFiles.AssetName(fileName, Ending), size);
-        foreach (var entry in root.GetProperty("glyphs").EnumerateArray())
+        foreach (var entry in glyphs.EnumerateArray())
         {
             var advance = ClipFiles.Int(entry, "advance", size / 2);
             if (advance < 0) throw new FormatException($"a glyph's advance is 0 or more, not {advance}");
