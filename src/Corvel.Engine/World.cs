@@ -51,6 +51,7 @@ public sealed partial class World : IDisposable
         AddAnimationLoaders();
         AddAudioLoaders();
         AddTextureLoaders();
+        AddFontLoaders();
         Random = options.RandomSeed is { } seed ? new RandomSource(seed) : new RandomSource();
         Messages = new MessageDispatcher(this);
         Routines = new RoutineRunner(this);

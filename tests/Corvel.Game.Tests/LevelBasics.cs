@@ -17,6 +17,7 @@ public static class LevelBasics
         b.Add<TouchInterface>(game);
         var controller = b.Add<Corvel>(game);
         var menu = b.Add<LevelCompleteMenu>(b.Object("LevelCompleteMenu"));
+        menu.RateAppButton = b.Object("Rate", menu.SceneObject);
 
         var rigObject = b.Object("Main Camera");
         rigObject.Tag = Camera.MainCameraTag;
@@ -43,6 +44,19 @@ public static class LevelBasics
         return new Parts(controller, rig, menu, inventory, goggles);
     }
 
+    /// <summary>The last level's game-complete menu: its parent panel over the game-complete and thank-you panels, and the rate button.</summary>
+    public static GameCompleteMenu AddGameCompleteMenu(SceneBuilder b)
+    {
+        var menu = b.Add<GameCompleteMenu>(b.Object("GameComplete"));
+        var parent = b.Add<UiPanel>(b.Object("Parent", menu.SceneObject));
+        menu.GameCompleteParentPanel = parent;
+        menu.GameCompletePanel = b.Add<UiPanel>(b.Object("GameCompletePanel", parent.SceneObject));
+        menu.ThanksForPlayingPanel = b.Add<UiPanel>(b.Object("ThanksPanel", parent.SceneObject));
+        menu.RateAppButton = b.Object("Rate", menu.ThanksForPlayingPanel.SceneObject);
+        menu.PlainWhiteBackground = b.Object("Background", menu.SceneObject);
+        return menu;
+    }
+
     /// <summary>
     /// Stops the level's time the way the game does, through its pause manager (made when the level has none), since
     /// the controller puts the time scale back to 1 each frame while the game is not paused. Sounds play on.
@@ -55,9 +69,9 @@ public static class LevelBasics
     }
 
     /// <summary>Poses as the device the pointer belongs to: a phone for touches, a desktop for the mouse.</summary>
-    public static void UsePointer(World world, Testing.PointerKind pointer)
+    public static void UsePointer(World world, PointerKind pointer)
     {
-        var touch = pointer == Testing.PointerKind.Touch;
+        var touch = pointer == PointerKind.Touch;
         if (touch && !world.App.IsMobile) world.App.Platform = RuntimePlatform.Android;
         else if (!touch && world.App.IsMobile) world.App.Platform = RuntimePlatform.LinuxPlayer;
     }

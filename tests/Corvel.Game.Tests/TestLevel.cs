@@ -34,9 +34,11 @@ public sealed class TestLevel
     public Camera HudCamera => Hud.HudCam!;
     public SceneObject PauseButton => Hud.PauseButton!;
 
-    /// <summary>Registers the game with the world, as its host does, on the device of the pointer.</summary>
+    /// <summary>Registers the game with the world, as its host does, on the device of the pointer; the level's
+    /// fonts and clips are the shipped resources.</summary>
     public static void Prepare(TestWorld tw, PointerKind pointer = PointerKind.Touch)
     {
+        tw.World.Resources.AddFolder(TestWorld.ResourceFolder);
         GameSetup.Register(tw.World);
         LevelBasics.UsePointer(tw.World, pointer);
     }

@@ -11,6 +11,8 @@ public sealed partial class TestWorld
     /// </summary>
     public void ExtendDocumentScene(string name, Action<SceneBuilder> more)
     {
+        // A shipped scene names shipped resources (fonts, clips, pictures).
+        World.Resources.AddFolder(ResourceFolder);
         var file = SceneDocumentReader.Find(World.Scenes.DocumentFolders, name)
             ?? throw new InvalidOperationException($"No scene folder has the document {name}.");
         var document = SceneDocumentReader.Read(World, name, file, out var error)

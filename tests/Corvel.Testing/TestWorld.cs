@@ -48,11 +48,7 @@ public sealed partial class TestWorld : IDisposable
     }
 
     /// <summary>Steps whole frames until at least <paramref name="seconds"/> of unscaled time have passed.</summary>
-    public void StepSeconds(float seconds)
-    {
-        var until = World.Time.RealtimeSinceStartupAsDouble + seconds - 1e-6;
-        while (World.Time.RealtimeSinceStartupAsDouble < until) World.Step();
-    }
+    public void StepSeconds(float seconds) => Input.StepSeconds(seconds);
 
     /// <summary>Steps until the condition holds (checked before each frame) or <paramref name="maxSeconds"/> of unscaled time pass.</summary>
     public bool RunUntil(Func<bool> condition, float maxSeconds = 10f)

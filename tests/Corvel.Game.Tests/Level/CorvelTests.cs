@@ -214,14 +214,16 @@ public sealed class CorvelTests() : WorldTest(o => o.Platform = RuntimePlatform.
     {
         var level = TestLevel.Open(Tw);
         var menu = Tw.Create<GameCompleteMenu>("GameComplete");
+        menu.RateAppButton = Tw.Create("Rate", menu.SceneObject);
         level.Controller.LevelComplete = null;
         level.Controller.GameComplete = menu;
         CorvelStateManager.Instance!.GameMode = CorvelStateManager.eGameMode.GameModeStory;
+        Tw.Step();
 
         level.Controller.MarkLevelComplete();
         Tw.Step();
 
-        Assert.True(menu.Shown);
+        Assert.True(menu.SceneObject.ActiveSelf);
         Assert.Equal(FadeManager.eState.FadedIn, FadeManager.Instance!.State);
         Assert.False(level.Controller.ContinuePressed);
     }

@@ -74,7 +74,7 @@ public static class GraphLint
     {
         var path = DocumentPath(sceneName);
         if (!File.Exists(path)) return null;
-        using var reader = new Corvel.Testing.TestWorld();
+        using var reader = new Corvel.Testing.TestWorld(o => o.ResourceFolders.Add(Corvel.Testing.TestWorld.ResourceFolder));
         reader.World.Scenes.AddDocumentFolder(Path.GetDirectoryName(path)!);
         var paths = reader.World.Scenes.ReadDocumentPaths(sceneName, out var error)
             ?? throw new InvalidOperationException($"The scene document {sceneName} does not load: {error}");

@@ -36,6 +36,7 @@ public sealed class SavedGraphStateTests : WorldTest
             b.Add<TouchInterface>(rig);
             b.Add<CameraController>(rig);
             var menu = b.Add<LevelCompleteMenu>(b.Object("LevelCompleteMenu"));
+            menu.RateAppButton = b.Object("Rate", menu.SceneObject);
             b.Add<Corvel.Game.Corvel>(game, c => (c.SceneName, c.MainCamControl, c.LevelComplete) = ("Example", rig.Transform, menu));
             var inventory = b.Object("InventoryManager");
             b.Add<TouchInterface>(inventory);

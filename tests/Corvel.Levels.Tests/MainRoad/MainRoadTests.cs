@@ -1,9 +1,14 @@
 using Corvel.Engine;
 using Corvel.Game;
+using Corvel.Levels.Tests.TestLevel;
 
 namespace Corvel.Levels.Tests.MainRoad;
 
-/// <summary>The game played from its start-up scene on simulated time, 30 frames a second, with no slot files.</summary>
+/// <summary>
+/// The game played from its start-up scene on simulated time, 30 frames a second, with no slot files, by clicks on
+/// the widgets and in the level: a profile typed in, a new game, the test level's checkpoint saved to its slot
+/// file, pause, quit and continue from the file, and the level completed into the next level of the list.
+/// </summary>
 public sealed class MainRoadTests : IDisposable
 {
     private const float Frame = 1f / 30f;
@@ -22,7 +27,7 @@ public sealed class MainRoadTests : IDisposable
         Assert.True(actual >= expected - 1e-3f && actual <= expected + 2 * Frame + 1e-3f, $"{what} at {actual:0.000} s, not {expected} s");
 
     [Fact]
-    public void The_game_boots_through_the_splash_and_the_loading_screen_to_the_main_menu_with_its_music_and_sign_in()
+    public void From_boot_a_new_profile_plays_the_test_level_saves_its_checkpoint_quits_continues_and_completes_it_into_the_next()
     {
         Scene startUp = null!;
         SceneObject splash = null!, maker = null!, publisher = null!;
@@ -132,6 +137,190 @@ public sealed class MainRoadTests : IDisposable
             Assert.Equal(0, road.Slots.GetNumActiveSlots());
             Assert.Equal((LoadingScreen.eState.FadedOut, FadeManager.eState.FadedIn), (road.Loading.State, road.Fader.State));
             Tw.AssertNoErrors();
+        });
+
+        PlayTheMenuIntoANewGame();
+        var (button, graph) = SolveTheButtonAndSaveTheCheckpoint();
+        PauseAndQuitToTheMenu();
+        ContinueFromTheSlotFile(button);
+        CompleteTheLevelIntoTheNext();
+    }
+
+    private void PlayTheMenuIntoANewGame()
+    {
+        const string slots = MainRoad.MenuRoot + "/SelectSlot";
+        const string create = MainRoad.MenuRoot + "/CreateSlot";
+        Tw.Step("with no profiles the slot list shows at once, three new-profile places", () =>
+        {
+            Assert.Equal((MainMenu.eScreen.SelectSlot, MainMenu.eTransitionState.None), (road.Menu.CurrentScreen, road.Menu.TransState));
+            foreach (var n in new[] { 1, 2, 3 })
+            {
+                Assert.Equal(SelectSlotScreen.NewProfileKey, road.Find<UILocalize>($"{slots}/Slot{n}/Label").key);
+                Assert.Equal("New Profile", road.Find<UiLabel>($"{slots}/Slot{n}/Label").Text);
+            }
+        });
+        Tw.Step("a click on the first place opens the new-profile screen", () => road.Click(slots + "/Slot1"));
+        road.UntilScreen(MainMenu.eScreen.CreateSlot);
+
+        Tw.Step("a typed name keeps the characters the field's font has, refusing the one it lacks", () =>
+        {
+            var field = road.Find<UiInput>(create + "/NameField");
+            Assert.True(field.Selected && Tw.World.Input.Keyboard.Visible);
+            Assert.False(road.Object(create + "/Confirm").ActiveSelf);
+            Tw.TypeText("  Zoë★ ");
+            Assert.Equal("  Zoë ", field.Text);
+            Assert.True(road.Object(create + "/Confirm").ActiveSelf && road.Object(create + "/Cancel").ActiveSelf);
+        });
+        Tw.Step("confirming creates the trimmed profile in slot 0 and writes its file", () =>
+        {
+            road.Click(create + "/Confirm");
+            Assert.Equal(0, road.Slots.GetActiveSlotIndex());
+            Assert.Equal("Zoë", road.Slots.GetActiveSlotName());
+            Assert.Equal(SaveManager.DeserialiseResult.Success, SaveManager.DeserialisePlayerSlotFromFile(0, out var profile));
+            Assert.Equal(("Zoë", -1), (profile!.SlotName, profile.CurrentLevel));
+        });
+        road.UntilScreen(MainMenu.eScreen.SelectGame, 6f);
+        Tw.Step("the game selection offers a new game for the new profile, under its name, after the title", () =>
+        {
+            Assert.True(MainMenu.InitialLogoAnimationDone);
+            Assert.True(road.Object(MainRoad.MenuRoot + "/Logo").ActiveSelf);
+            Assert.Equal("Zoë", road.Find<UiLabel>(MainRoad.MenuRoot + "/SelectGame/ProfileName").Text);
+            Assert.True(road.Object(MainRoad.MenuRoot + "/SelectGame/NewGame").ActiveSelf);
+            Assert.False(road.Object(MainRoad.MenuRoot + "/SelectGame/Continue").ActiveSelf);
+        });
+
+        var loaded = new List<string>();
+        Tw.World.Scenes.SceneLoaded += (scene, _) => loaded.Add(scene.Name);
+        Tw.Step("a click on new game loads the shared test level by way of the empty scene", () => road.Click(MainRoad.MenuRoot + "/SelectGame/NewGame"));
+        road.UntilLevel(TestLevelRun.SceneName);
+        Tw.Step("the level plays the story from its beginning, with the new game's own save written", () =>
+        {
+            Assert.Equal(["Empty", TestLevelRun.SceneName], loaded);
+            Assert.Equal((CorvelStateManager.eGameMode.GameModeStory, 0), (road.Flow.GameMode, road.Flow.LevelPlayed));
+            SaveManager.Instance!.Saver.WaitForSaveComplete();
+            road.AssertQuiet();
+        });
+    }
+
+    private (PuzzleItemButton Button, TestLevel.TestLevel_Door Graph) SolveTheButtonAndSaveTheCheckpoint()
+    {
+        var button = road.Find<PuzzleItemButton>("/PuzzleItems/Button");
+        var graph = road.Find<TestLevel.TestLevel_Door_Component>("/TestGraph").ExposedVariables!;
+        Tw.Step("a click solves the button through the routing, and the graph sets off", () =>
+        {
+            Tw.TapObject(button.SceneObject, pointer: PointerKind.Mouse);
+            Assert.True(button.IsSolved());
+            Assert.True(road.Level.InputBlockCount > 0, "the camera's flight holds input");
+        });
+        Tw.Until("the graph's chain ends in its checkpoint save", () => graph.DoorOpened && !SaveManager.Instance!.SaveRequested, 10f);
+        Tw.Step("the slot file's profile holds the checkpoint's hash and the level's state", () =>
+        {
+            SaveManager.Instance!.Saver.WaitForSaveComplete();
+            Assert.Equal(SaveManager.DeserialiseResult.Success, SaveManager.DeserialisePlayerSlotFromFile(0, out var profile));
+            Assert.Equal([SlotManager.GetCheckpointHash(TestLevel.TestLevel_Door.Checkpoint)], profile!.CheckpointsReached);
+            Assert.Equal(0, profile.CurrentLevel);
+            var data = SaveManager.DeserialiseFromFile(road.SlotFile(0))!;
+            Assert.Equal(TestLevelRun.SceneName, data.SceneName);
+            Assert.True(data.Components.OfType<PuzzleItemBase.PuzzleItemSaveData>().Single(r => r.Key == "ButtonPuzzleItemButton").Solved);
+            road.AssertQuiet();
+        });
+        return (button, graph);
+    }
+
+    private void PauseAndQuitToTheMenu()
+    {
+        var pause = road.Find<PauseMenu>(MainRoad.Pause);
+        var scaledAt = 0f;
+        var realAt = 0.0;
+        Tw.Step("the HUD's pause button stops the game and opens the menu", () =>
+        {
+            road.Click(MainRoad.Hud + "/PauseButton");
+            Assert.True(PauseManager.Instance!.IsPaused());
+            Assert.Equal(0f, Tw.Time.TimeScale);
+            Assert.Equal(PauseMenu.eScreen.Parent, pause.CurrentScreen);
+            scaledAt = Tw.Time.Time;
+            realAt = Tw.Time.RealtimeSinceStartupAsDouble;
+        });
+        Tw.Until("the menu has faded in, in real time while the game stands still", () => pause.TransState == PauseMenu.eTransitionState.None, 1f);
+        Tw.Step("the fade took the menu's fade time of real time and no game time", () =>
+        {
+            Assert.InRange(Tw.Time.RealtimeSinceStartupAsDouble - realAt, 0.25 - 0.1, 0.25 + 0.1);
+            Assert.Equal(scaledAt, Tw.Time.Time);
+            Assert.Equal(PauseMenu.eScreen.PauseMenu, pause.CurrentScreen);
+            Assert.Equal(0, road.Level.InputBlockCount);
+        });
+        Tw.Step("quit asks first", () => road.Click(MainRoad.Pause + "/Parent/PauseScreen/Quit"));
+        Tw.Until("the quit confirmation shows, with the story's message", () =>
+            pause.CurrentScreen == PauseMenu.eScreen.QuitGame && pause.TransState == PauseMenu.eTransitionState.None, 2f);
+        Assert.Equal("PAUSE_QUIT_CONFIRM", road.Find<UILocalize>(MainRoad.Pause + "/Parent/QuitConfirm/Message").key);
+        Tw.Step("yes returns to the menu: the game runs again and the menu takes no more input", () =>
+        {
+            road.Click(MainRoad.Pause + "/Parent/QuitConfirm/Yes");
+            Assert.False(PauseManager.Instance!.IsPaused());
+            Assert.Equal(CorvelStateManager.eFrontEndMode.QuitLevelStory, road.Flow.FeMode);
+            Assert.False(pause.MenuCam!.Enabled);
+        });
+        road.UntilScreen(MainMenu.eScreen.SelectGame, 15f);
+        Tw.Step("back in the menu the profile continues", () =>
+        {
+            Assert.Null(Game.Corvel.Instance.Live());
+            Assert.True(road.Object(MainRoad.MenuRoot + "/SelectGame/Continue").ActiveSelf);
+            Tw.AssertNoErrors();
+        });
+    }
+
+    private void ContinueFromTheSlotFile(PuzzleItemButton before)
+    {
+        var solvedAtStart = new List<bool>();
+        var solvedEvents = 0;
+        Tw.World.Scenes.SceneLoaded += (scene, _) =>
+        {
+            if (scene.Name != TestLevelRun.SceneName) return;
+            var button = road.Find<PuzzleItemButton>("/PuzzleItems/Button");
+            button.SolvedEventHandler += (_, _) => solvedEvents++;
+            road.Level.OnLevelStart += (_, _) => solvedAtStart.Add(button.IsSolved());
+        };
+        Tw.Step("continue loads the level again from the slot file", () => road.Click(MainRoad.MenuRoot + "/SelectGame/Continue"));
+        road.UntilLevel(TestLevelRun.SceneName);
+        Tw.Step("the level starts with the button solved and the chain's work back, raising no solved event", () =>
+        {
+            Assert.True(before.IsDestroyed);
+            Assert.Equal([true], solvedAtStart);
+            Assert.Equal(0, solvedEvents);
+            Assert.True(road.Find<PuzzleItemButton>("/PuzzleItems/Button").IsSolved());
+            Assert.True(road.Find<TestLevel.TestLevel_Door_Component>("/TestGraph").ExposedVariables!.DoorOpened);
+            road.AssertQuiet();
+        });
+    }
+
+    private void CompleteTheLevelIntoTheNext()
+    {
+        var menu = road.Find<LevelCompleteMenu>("/LevelComplete");
+        var completedAt = 0f;
+        Tw.Step("the level's end records the progress and fades to black", () =>
+        {
+            road.Level.MarkLevelComplete();
+            completedAt = Tw.Time.Time;
+            Assert.True(road.Fader.IsFadingOut());
+            Assert.Equal((0, 1), (road.Slots.GetActiveSlotMaxLevelCompleted(), road.Slots.GetActiveSlotCurrentLevel()));
+        });
+        Tw.Until("the level-complete menu shows once the screen is black", () => menu.Shown, 2f);
+        Tw.Step("after the fade's second the menu fades in, taking the level's touches", () =>
+        {
+            FallsAt(1f, Tw.Time.Time - completedAt, "the menu");
+            Assert.True(road.Fader.IsFadingIn());
+            Assert.True(road.Level.ControlManager!.IsHijacked());
+            Assert.True(road.Object("/LevelComplete/Rate").ActiveSelf);
+        });
+        Tw.Until("the screen is clear again", () => road.Fader.State == FadeManager.eState.FadedIn, 2f);
+        Tw.Step("continue loads the next level of the list", () => road.Click("/LevelComplete/Continue"));
+        road.UntilLevel("TestLevel2");
+        Tw.Step("the second level plays on in the story, with the completion in the slot file", () =>
+        {
+            Assert.Equal((CorvelStateManager.eGameMode.GameModeStory, 1), (road.Flow.GameMode, road.Flow.LevelPlayed));
+            Assert.Equal(SaveManager.DeserialiseResult.Success, SaveManager.DeserialisePlayerSlotFromFile(0, out var profile));
+            Assert.Equal((0, 1), (profile!.MaxLevelCompleted, profile.CurrentLevel));
+            road.AssertQuiet();
         });
     }
 }
