@@ -5,7 +5,8 @@ namespace Corvel.Game.Tests;
 /// <summary>
 /// What every level scene holds for its controller to start cleanly, added to a scene built in code: the
 /// controller on "GameController" with its touch receiver and a level-complete menu, the main camera rig
-/// "Main Camera" (a camera tagged MainCamera with its touch receiver), the inventory and the eyepiece.
+/// "Main Camera" (a camera tagged MainCamera with its touch receiver), the inventory with its touch receiver, and the
+/// eyepiece with its lens effect on the rig (switched off, as the eyepiece starts off), which dims the light "GogglesLamp".
 /// </summary>
 public static class LevelBasics
 {
@@ -23,8 +24,17 @@ public static class LevelBasics
         b.Add<TouchInterface>(rigObject);
         var rig = b.Add<CameraController>(rigObject);
 
-        var inventory = b.Add<InventoryManager>(b.Object("InventoryManager"));
+        var inventoryObject = b.Object("InventoryManager");
+        b.Add<TouchInterface>(inventoryObject);
+        var inventory = b.Add<InventoryManager>(inventoryObject);
         var goggles = b.Add<Goggles>(b.Object("GogglesManager"));
+        var lamp = b.Add<Light>(b.Object("GogglesLamp"));
+        b.Add<GogglesFX>(rigObject, fx =>
+        {
+            fx.Enabled = false;
+            fx.GogglesComp = goggles;
+            fx.LightsToDim.Add(lamp);
+        });
 
         controller.SceneName = sceneName;
         controller.LevelComplete = menu;

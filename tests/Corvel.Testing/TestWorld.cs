@@ -67,7 +67,28 @@ public sealed partial class TestWorld : IDisposable
     }
 
     /// <summary>Builds and loads a scene at once (single mode) from code.</summary>
-    public Scene LoadScene(Action<SceneBuilder> build, string name = "Test") => World.Scenes.Load(name, build);
+    /// <remarks>
+    /// The engine reports a build that throws and goes on; a test's own fixture that throws is a broken test, so
+    /// the exception is thrown again here once the load has finished.
+    /// </remarks>
+    public Scene LoadScene(Action<SceneBuilder> build, string name = "Test")
+    {
+        Exception? failure = null;
+        var scene = World.Scenes.Load(name, b =>
+        {
+            try
+            {
+                build(b);
+            }
+            catch (Exception e)
+            {
+                failure = e;
+                throw;
+            }
+        });
+        if (failure is not null) throw new InvalidOperationException($"Building the test scene '{name}' threw: {failure.Message}", failure);
+        return scene;
+    }
 
     /// <summary>An active object at the root of the active scene.</summary>
     public SceneObject Create(string name, SceneObject? parent = null)

@@ -1,4 +1,5 @@
 using Corvel.Engine;
+using Corvel.Game.Services.Cutscenes;
 using Corvel.Game.Services.ScriptNodes;
 
 namespace Corvel.Game;

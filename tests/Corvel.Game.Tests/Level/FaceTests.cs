@@ -103,7 +103,6 @@ public sealed class FaceTests : WorldTest
     {
         Face lid = null!, dial = null!;
         SceneObject item = null!, other = null!;
-        var material = new Material(new Shader("Goggles"));
         Load(b =>
         {
             dial = AddFace(b, "Dial");
@@ -115,8 +114,9 @@ public sealed class FaceTests : WorldTest
                 f.InteractiveObjects.Add(item.Transform);
                 f.ChromaticDistortionOverride = 3f;
             });
-            goggles.DefaultMaterial = material;
+            goggles.DefaultShader = new Shader("Goggles");
         });
+        var material = goggles.DefaultMat!;
         var events = new List<string>();
         lid.OnFocussed += (_, _) => events.Add("focussed");
         lid.OnUnfocussed += (_, _) => events.Add("unfocussed");

@@ -1,4 +1,5 @@
 using Corvel.Engine;
+using Corvel.Game.Services.Cutscenes;
 using Corvel.Game.Services.ScriptNodes;
 using Corvel.Game.Tests.Foundation;
 using Corvel.Testing;
