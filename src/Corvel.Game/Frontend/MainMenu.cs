@@ -310,11 +310,11 @@ public class MainMenu : SceneComponent
     private UiPanel? PanelOrAssert(eScreen screen)
     {
         var panel = GetPanelForScreen(screen);
-        KLDebug.Assert(panel is not null, ScreenWithoutPanel(screen));
+        if (panel is null) KLDebug.Assert(false, ScreenWithoutPanel(screen));
         return panel;
     }
 
-    // Built only when the assertion fails, so that a fade frame allocates nothing.
+    // Built only when a screen has no panel, so that a fade frame allocates nothing.
     private static string ScreenWithoutPanel(eScreen screen) => "No UI panel on the main menu's screen " + screen;
 
     private void SetMenuInput(bool on)

@@ -188,7 +188,7 @@ public class PauseMenu : SceneComponent
     private UiPanel? PanelOrAssert(eScreen screen)
     {
         var panel = GetPanelForScreen(screen);
-        KLDebug.Assert(panel is not null, ScreenWithoutPanel(screen));
+        if (panel is null) KLDebug.Assert(false, ScreenWithoutPanel(screen));
         return panel;
     }
 
