@@ -7,7 +7,7 @@ namespace Corvel.Benchmarks;
 /// <summary>
 /// One frame of a level's camera rig while a finger drags it round a face, in front of 200 touchable puzzle
 /// items (collider, touch receiver, item), and what the frame allocates. The finger went down beside the items,
-/// so the touch manager gave it to the rig; each frame it moves on along a circle and the rig orbits the face.
+/// so the level controller gave it to the rig; each frame it moves on along a circle and the rig orbits the face.
 /// </summary>
 [MemoryDiagnoser, MedianColumn]
 public class TouchRigBenchmarks : WorldBenchmark
@@ -20,21 +20,23 @@ public class TouchRigBenchmarks : WorldBenchmark
     public void Setup()
     {
         OpenWorld();
+        GameSetup.Register(world);
+        world.App.Platform = RuntimePlatform.Android;
         CameraController rig = null!;
-        Face face = null!;
-        Corvel.Game.Corvel controller = null!;
         world.Scenes.Load("Bench", b =>
         {
-            controller = b.Add<Corvel.Game.Corvel>(b.Object("GameController"));
+            var controller = b.Add<Corvel.Game.Corvel>(b.Object("GameController"));
+            b.Add<TouchInterface>(controller.SceneObject);
             var rigObject = b.Object("Main Camera");
             rigObject.Tag = Camera.MainCameraTag;
             b.Add<Camera>(rigObject);
             b.Add<TouchInterface>(rigObject);
-            b.Add<ControlManagerIOS>(rigObject, m => m.TouchLayerFilter = 1 << LayerTable.MainObject);
             rig = b.Add<CameraController>(rigObject, r => r.LerpFactor = 2f);
+            b.Add<InventoryManager>(b.Object("InventoryManager"));
+            b.Add<Goggles>(b.Object("Goggles"));
 
             var faceObject = b.Object("Face");
-            face = b.Add<Face>(faceObject, f => f.Locked = false);
+            var face = b.Add<Face>(faceObject, f => f.Locked = false);
             var cameraObject = b.Object("Face Camera", new Vector3(0f, 0f, -8f), faceObject);
             b.Add<Camera>(cameraObject, c => c.Enabled = false);
             b.Add<CameraLimitsPitch>(cameraObject, l => (l.MinAngle, l.MaxAngle) = (-30f, 30f));
@@ -47,13 +49,10 @@ public class TouchRigBenchmarks : WorldBenchmark
                 b.Add<BenchItem>(item, d => d.PuzzleState = PuzzleItemBase.PuzzleStates.Active);
                 face.InteractiveObjects.Add(item.Transform);
             }
+            (controller.SceneName, controller.MainCamControl, controller.InitialFace) = ("Bench", rigObject.Transform, face);
+            controller.LevelComplete = b.Add<LevelCompleteMenu>(b.Object("LevelComplete"));
         });
         world.Step();
-        rig.SetEnabled(true);
-        rig.SetTargetCameraInstant(face.GetCameraLimitsCamera());
-        face.OnFocus();
-        face.OnFocusFinished();
-        controller.CurrentFace = face;
         feed = world.Input.Feed;
         feed.TouchDown(0, Point());
         for (var i = 0; i < 120; i++) Frame();

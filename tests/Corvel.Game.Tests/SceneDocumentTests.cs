@@ -11,12 +11,12 @@ public sealed class SceneDocumentTests : WorldTest
         var folder = Path.Combine(Tw.DataRoot, "scenes");
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, "Level.json"),
-            """{ "objects": [ { "name": "GameController", "components": [ { "class": "Corvel", "SceneName": "Boat" } ] } ] }""");
+            """{ "objects": [ { "name": "Screen", "components": [ { "class": "BlockPuzzleCollision", "ShouldBlockFaces": true } ] } ] }""");
         Tw.World.Scenes.AddDocumentFolder(folder);
 
         Tw.World.Scenes.Load("Level");
 
-        Assert.Equal("Boat", Tw.World.Find("GameController")!.GetComponent<Corvel>()!.SceneName);
+        Assert.True(Tw.World.Find("Screen")!.GetComponent<BlockPuzzleCollision>()!.ShouldBlockFaces);
         Tw.AssertNoErrors();
     }
 }

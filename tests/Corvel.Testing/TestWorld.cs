@@ -17,7 +17,8 @@ public sealed partial class TestWorld : IDisposable
         var options = new WorldOptions { DataRoot = DataRoot, RandomSeed = 12345 };
         options.SceneFolders.Add(SceneFolder);
         configure?.Invoke(options);
-        World = new World(options);
+        // Tests play a development build, so the game's assertions and debug pages stay on.
+        World = new World(options) { App = { IsDevelopmentBuild = true } };
     }
 
     public World World { get; }

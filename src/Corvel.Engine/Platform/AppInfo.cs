@@ -36,6 +36,9 @@ public sealed class AppInfo
     /// <summary>True while the game runs (as opposed to being edited).</summary>
     public bool IsPlaying { get; set; } = true;
 
+    /// <summary>A development build keeps the game's assertions and developer menus; a released one drops them.</summary>
+    public bool IsDevelopmentBuild { get; set; }
+
     public string Version { get; set; } = "1.0";
 
     public SystemLanguage SystemLanguage { get; set; } = SystemLanguage.English;

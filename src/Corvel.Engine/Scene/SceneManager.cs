@@ -71,6 +71,14 @@ public sealed class SceneManager
 
     public bool IsRegistered(string name) => GetBuildIndex(name) >= 0;
 
+    /// <summary>Whether a load of the name finds something to build: registered code, or a document in the scene folders.</summary>
+    public bool CanLoad(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return false;
+        var index = GetBuildIndex(name);
+        return index >= 0 && registered[index].Build is not null || SceneDocumentReader.Find(documentFolders, name) is not null;
+    }
+
     public int GetBuildIndex(string name) => registered.FindIndex(r => r.Name == name);
 
     public string? GetSceneName(int buildIndex) =>

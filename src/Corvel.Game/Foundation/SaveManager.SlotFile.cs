@@ -167,8 +167,12 @@ public partial class SaveManager
     }
 
     /// <summary>A whole slot file's level data, or none (with the reason logged).</summary>
-    public static SerialiseData? DeserialiseFromFile(string path)
+    public static SerialiseData? DeserialiseFromFile(string path) => DeserialiseFromFile(path, out _);
+
+    /// <summary>The same; <paramref name="profileOnly"/> tells a readable file that holds no level data yet, which is no fault.</summary>
+    public static SerialiseData? DeserialiseFromFile(string path, out bool profileOnly)
     {
+        profileOnly = false;
         var log = World.Current.Log;
         if (!FileLayer.Current.FileExists(path))
         {
@@ -186,6 +190,7 @@ public partial class SaveManager
                 log.Error("Save file incorrect version: " + readable);
                 return null;
             }
+            profileOnly = header.FixedSection.DataSectionSize == 0;
             return ReadLevelData(stream, header);
         }
         catch (Exception e)

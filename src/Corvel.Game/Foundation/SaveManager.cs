@@ -298,10 +298,12 @@ public partial class SaveManager : SceneComponent
     /// <summary>Applies a slot file's level data to the registered components, the hint manager's last.</summary>
     private bool LoadSavegameInternal(string path)
     {
-        var data = DeserialiseFromFile(path);
+        var data = DeserialiseFromFile(path, out var profileOnly);
         if (data is null)
         {
-            World.Log.Error("Failed to load savegame: " + path);
+            // A slot whose level has not been saved yet (the level before was just completed) has nothing to load.
+            if (profileOnly) World.Log.Info("No saved level in " + path);
+            else World.Log.Error("Failed to load savegame: " + path);
             return false;
         }
         if (string.IsNullOrEmpty(data.SceneName) || data.SceneName == Corvel.Instance.Live()?.SceneName)

@@ -144,13 +144,25 @@ public abstract class CameraLimits : SceneComponent
     {
         var dt = World.Time.DeltaTime;
         if (!(dt > 0f)) return;
-        var panned = Quaternion.AngleAxis(dynamics.PanVelocity * dt, Vector3.Up) * camera.Rotation;
-        var predicted = Quaternion.AngleAxis(dynamics.TiltVelocity * dt, panned * Vector3.Right) * panned;
+        var predicted = PredictTurn(camera.Rotation, dynamics.PanVelocity, dynamics.TiltVelocity, dt);
         var corrected = predicted;
         if (!GetCorrectedAngleInternal(ref corrected)) return;
+        CorrectTurn(ref dynamics.PanVelocity, ref dynamics.TiltVelocity, predicted, corrected, dt);
+    }
+
+    /// <summary>The rotation after a step of <paramref name="dt"/> of panning about world up and tilting about the panned right axis.</summary>
+    internal static Quaternion PredictTurn(Quaternion rotation, float pan, float tilt, float dt)
+    {
+        var panned = Quaternion.AngleAxis(pan * dt, Vector3.Up) * rotation;
+        return Quaternion.AngleAxis(tilt * dt, panned * Vector3.Right) * panned;
+    }
+
+    /// <summary>Changes the turn speeds so that the step lands on <paramref name="corrected"/> rather than <paramref name="predicted"/>.</summary>
+    internal static void CorrectTurn(ref float pan, ref float tilt, Quaternion predicted, Quaternion corrected, float dt)
+    {
         var d = Quaternion.Inverse(predicted) * corrected;
-        dynamics.PanVelocity += KLMath.GetRotationAroundAxis(d, d * Vector3.Up) / dt;
-        dynamics.TiltVelocity += KLMath.GetRotationAroundAxis(d, d * Vector3.Right) / dt;
+        pan += KLMath.GetRotationAroundAxis(d, d * Vector3.Up) / dt;
+        tilt += KLMath.GetRotationAroundAxis(d, d * Vector3.Right) / dt;
     }
 
     /// <summary>Turns the camera about the focus by this frame's pan and tilt, then lets the turn die down.</summary>

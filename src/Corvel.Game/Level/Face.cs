@@ -108,8 +108,8 @@ public class Face : SaveableComponent, IHintInfo
 
     protected override void Start()
     {
-        // The per-frame step runs only while the face is current.
-        Enabled = false;
+        // The per-frame step runs only while the face is current; the controller may have focused it before this start.
+        Enabled = ReferenceEquals(Corvel.Instance.Live()?.CurrentFace, this);
         if (HintManager.Instance.Live() is not { } hints) return;
         hints.RegisterHintItem(this);
         if (!Locked && HintAvailable && Hints.Count > 0) hints.AddHintItem(this);

@@ -3,9 +3,9 @@ using Corvel.Engine;
 namespace Corvel.Game;
 
 /// <summary>
-/// The level's eyepiece, as far as the touch path, the faces and the puzzle items use it: whether it is worn,
-/// the lens remap of touch points, and the chromatic distortion a face asks for. Lenses, effects, sounds and
-/// events come with the eyepiece itself.
+/// The level's eyepiece, as far as the touch path, the faces, the puzzle items and the HUD use it: whether it is
+/// held and worn, the selected lens, the lens remap of touch points, and the chromatic distortion a face asks
+/// for. Lens effects, sounds and events come with the eyepiece itself.
 /// </summary>
 public class Goggles : SceneComponent
 {
@@ -15,6 +15,12 @@ public class Goggles : SceneComponent
 
     /// <summary>True while the eyepiece is worn.</summary>
     public bool Active;
+
+    /// <summary>Whether the player has collected the eyepiece; the HUD shows its button on start only then.</summary>
+    public bool HasGoggles;
+
+    /// <summary>The selected lens; -1 for none.</summary>
+    public int CurrentLens = -1;
 
     /// <summary>Designer-set: how strongly the lens pushes points out from the screen centre (the first eyepiece effect's distortion).</summary>
     public float Distortion;
@@ -45,6 +51,12 @@ public class Goggles : SceneComponent
         var r = FloatMath.Clamp(3f * (y * y + x * x), 0f, 1.6f);
         return new Vector2(0.5f, 0.5f) + p * (1f + r * Distortion);
     }
+
+    /// <summary>The HUD's eyepiece button: off when worn, else on.</summary>
+    public void GogglesButtonClicked() => Active = !Active;
+
+    /// <summary>The HUD's lens button: lens 0 when another lens is selected, else none.</summary>
+    public void LensButtonClicked() => CurrentLens = CurrentLens != 0 ? 0 : -1;
 
     public void SetChromaticDistortion(float dist)
     {

@@ -16,6 +16,9 @@ public class HintManager : SaveableComponent
         Slow = 2,
     }
 
+    // How long a hint shows on the text line, in seconds.
+    private const float HintShowTime = 5f;
+
     public static HintManager? Instance;
 
     /// <summary>Every component that registered as a hint owner, in order; saved hints are matched against it.</summary>
@@ -61,6 +64,19 @@ public class HintManager : SaveableComponent
         CurrentHint = null;
         CurrentHintStep = -1;
         ChooseNewHint();
+    }
+
+    /// <summary>
+    /// The HUD's hint button: when a hint is current, its next step (the last one stays) shows on the text line
+    /// for 5 s with "step/steps" beside it, and the button stops flashing. The hint timers come with the hint
+    /// subsystem.
+    /// </summary>
+    public void HintButtonPressed()
+    {
+        if (CurrentHint is not { Hints.Count: > 0 } hint) return;
+        HudManager.Instance.Live()?.SetHintButtonFlash(false);
+        CurrentHintStep = Math.Min(CurrentHintStep + 1, hint.Hints.Count - 1);
+        TextManager.Instance.Live()?.SetText(hint.Hints[CurrentHintStep], (CurrentHintStep + 1) + "/" + hint.Hints.Count, HintShowTime);
     }
 
     /// <summary>Asks the owner again for the hints of its first offered entry.</summary>

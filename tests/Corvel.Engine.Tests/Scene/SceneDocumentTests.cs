@@ -140,6 +140,24 @@ public sealed class SceneDocumentTests : WorldTest
     }
 
     [Fact]
+    public void A_list_of_records_gets_one_new_record_per_entry_with_its_fields_and_references()
+    {
+        Write("Records", """
+            { "objects": [
+              { "name": "A", "components": [ { "class": "DocumentProbe",
+                "Entries": [ { "Name": "Boat", "Weight": 2, "Where": "/B" }, { "Name": "Lab" }, {} ] } ] },
+              { "name": "B" }
+            ] }
+            """);
+
+        Tw.World.Scenes.Load("Records");
+
+        var entries = Find("/A").GetComponent<DocumentProbe>()!.Entries;
+        Assert.Equal([("Boat", 2f, "B"), ("Lab", 1f, null), ("", 1f, null)], entries.Select(e => (e.Name, e.Weight, e.Where?.Name)));
+        Tw.AssertNoErrors();
+    }
+
+    [Fact]
     public void Fields_and_references_are_in_place_before_the_first_lifecycle_call()
     {
         Write("Early", """
@@ -326,6 +344,10 @@ public sealed class SceneDocumentTests : WorldTest
             "/A, DocumentProbe.Shape: Light is not a Collider" },
         { """{ "objects": [ { "name": "A", "components": [ { "class": "DocumentProbe", "Shape": { "path": "/A", "kind": "Box" } } ] } ] }""",
             "/A, DocumentProbe.Shape: a component reference has only \"path\" and \"class\", not \"kind\"" },
+        { """{ "objects": [ { "name": "A", "components": [ { "class": "DocumentProbe", "Entries": [ { "Nmae": "Boat" } ] } ] } ] }""",
+            "/A, DocumentProbe.Entries[0].Nmae: ProbeEntry has no field Nmae" },
+        { """{ "objects": [ { "name": "A", "components": [ { "class": "DocumentProbe", "Entries": [ "Boat" ] } ] } ] }""",
+            "/A, DocumentProbe.Entries[0]: expected a ProbeEntry: an object of its fields, found \"Boat\"" },
         { """{ "objects": [ { "name": "A", "components": [ { "class": "DocumentProbe", "Skin": "Props/Missing" } ] } ] }""",
             "/A, DocumentProbe.Skin: no Material resource is named \"Props/Missing\"" },
     };
@@ -399,6 +421,7 @@ public sealed class SceneDocumentTests : WorldTest
         public List<Transform> Stops = new();
         public DocumentProbe[] Mates = [];
         public Material? Skin;
+        public List<ProbeEntry> Entries = new();
 
         public float Range { get; set; }
 
@@ -415,6 +438,14 @@ public sealed class SceneDocumentTests : WorldTest
         }
 
         protected override void Start() => HasStarted = true;
+    }
+
+    /// <summary>An entry of a designer list.</summary>
+    public sealed class ProbeEntry
+    {
+        public string Name = "";
+        public float Weight = 1f;
+        public SceneObject? Where;
     }
 
     public sealed class Companion : SceneComponent

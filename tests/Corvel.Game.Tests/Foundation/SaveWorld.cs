@@ -4,8 +4,8 @@ using Corvel.Testing;
 namespace Corvel.Game.Tests.Foundation;
 
 /// <summary>
-/// A test world with the persistent services on a kept object, as the level-flow manager sets them up: the
-/// games service, the level-flow manager, the slot store and the save manager, and a cloud store when asked.
+/// A test world with the persistent services on a kept object, as the level-flow manager sets them up on its
+/// creation: the games service, the debug menu, the slot store and the save manager, and a cloud store when asked.
 /// </summary>
 public sealed class SaveWorld : IDisposable
 {
@@ -19,10 +19,10 @@ public sealed class SaveWorld : IDisposable
             PlatformRuntime.RegisterClass(CloudSave.PluginClassName, () => Cloud);
         }
         Keeper = Tw.Create("StateManager");
-        Social = Keeper.AddComponent<SocialPlatformManager>();
         Flow = Keeper.AddComponent<CorvelStateManager>();
-        Slots = Keeper.AddComponent<SlotManager>();
-        Saves = Keeper.AddComponent<SaveManager>();
+        Social = Keeper.GetComponent<SocialPlatformManager>()!;
+        Slots = Keeper.GetComponent<SlotManager>()!;
+        Saves = Keeper.GetComponent<SaveManager>()!;
         if (cloud) Social.Initialise();
     }
 
@@ -60,17 +60,30 @@ public sealed class SaveWorld : IDisposable
         LoadLevel("Boat", b => b.Add<Switch>(b.Object("Door")));
     }
 
-    /// <summary>Loads a level scene with its controller on "GameController" and registers its savers, as a level's first frame does.</summary>
+    /// <summary>
+    /// Loads a level scene (the level's basics and what <paramref name="build"/> adds) as the only level of the list,
+    /// and runs its first frame, which registers its savers. It starts as a new game, so nothing is loaded: the
+    /// tests load the save themselves.
+    /// </summary>
     public Scene LoadLevel(string sceneName, Action<SceneBuilder> build)
     {
+        EnterLevel(sceneName);
         var scene = Tw.LoadScene(b =>
         {
-            b.Add<Corvel>(b.Object("GameController"), c => c.SceneName = sceneName);
+            LevelBasics.Add(b, sceneName);
             build(b);
         }, sceneName);
         Tw.Step();
-        Saves.RegisterSavers();
         return scene;
+    }
+
+    /// <summary>The coming level is the list's only one, played in story mode: as a new game, or continued from its save.</summary>
+    public void EnterLevel(string sceneName, bool newGame = true)
+    {
+        Flow.LevelList = [new CorvelStateManager.LevelListEntry { Filename = sceneName, LevelName = sceneName }];
+        Flow.LevelPlayed = 0;
+        Flow.GameMode = CorvelStateManager.eGameMode.GameModeStory;
+        Flow.NewGameStarted = newGame;
     }
 
     /// <summary>Requests a save of the slot, runs the frame that hands it over and waits for the worker.</summary>

@@ -3,17 +3,18 @@ using Corvel.Testing;
 
 namespace Corvel.Game.Tests.Level;
 
-/// <summary>A level controller, a hint manager and faces with one target camera each unless a test adds more.</summary>
+/// <summary>A level's basics, a hint manager and faces with one target camera each unless a test adds more.</summary>
 public sealed class FaceTests : WorldTest
 {
     private Corvel controller = null!;
+    private Goggles goggles = null!;
     private HintManager hints = null!;
 
     private void Load(Action<SceneBuilder> build)
     {
         Tw.LoadScene(b =>
         {
-            controller = b.Add<Corvel>(b.Object("GameController"));
+            (controller, _, _, _, goggles) = LevelBasics.Add(b, "Faces");
             hints = b.Add<HintManager>(b.Object("Hints"));
             build(b);
         });
@@ -85,7 +86,7 @@ public sealed class FaceTests : WorldTest
                 f.Hints.Add("HINT_LID");
                 f.RequireGogglesToDismissHint = needsGoggles;
             });
-            b.Add<Goggles>(b.Object("Goggles"), g => g.Active = wearing);
+            goggles.Active = wearing;
         });
         Assert.Equal(1, Offered(face));
         face.OnFocus();
@@ -114,7 +115,7 @@ public sealed class FaceTests : WorldTest
                 f.InteractiveObjects.Add(item.Transform);
                 f.ChromaticDistortionOverride = 3f;
             });
-            b.Add<Goggles>(b.Object("Goggles"), g => g.DefaultMaterial = material);
+            goggles.DefaultMaterial = material;
         });
         var events = new List<string>();
         lid.OnFocussed += (_, _) => events.Add("focussed");

@@ -10,6 +10,7 @@ public sealed class TestLevelTests : WorldTest
     [InlineData("RightFace")]
     public void A_tap_on_a_face_hits_its_collider_through_the_main_camera(string face)
     {
+        TestLevel.Prepare(Tw);
         Tw.World.Scenes.Load("TestLevel");
         var probe = Tw.World.Find("GameController")!.AddComponent<TapProbe>();
         var target = Tw.World.Find(face)!;

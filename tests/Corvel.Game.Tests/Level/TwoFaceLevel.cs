@@ -4,9 +4,9 @@ using Corvel.Testing;
 namespace Corvel.Game.Tests.Level;
 
 /// <summary>
-/// A level built in code: the controller (with its stand-in routing) on "GameController", the hint manager, the
-/// main camera rig, face "FaceA" at the origin (current at first) and face "FaceB" to its right, which holds the
-/// active item "Dial". Both faces orbit their centres 6 and 4 units out with the pitch held to ±10 degrees.
+/// A level built in code: the level's basics (controller, rig, inventory, eyepiece), the hint manager, face
+/// "FaceA" at the origin (the initial face) and face "FaceB" to its right, which holds the active item "Dial".
+/// Both faces orbit their centres 6 and 4 units out with the pitch held to ±10 degrees.
 /// </summary>
 public sealed class TwoFaceLevel
 {
@@ -16,7 +16,7 @@ public sealed class TwoFaceLevel
     private TwoFaceLevel(TestWorld tw) => Tw = tw;
 
     public TestWorld Tw { get; }
-    public ControllerStandIn Controller { get; private set; } = null!;
+    public Corvel Controller { get; private set; } = null!;
     public ControlManagerBase Manager { get; private set; } = null!;
     public HintManager Hints { get; private set; } = null!;
     public CameraController Rig { get; private set; } = null!;
@@ -26,34 +26,26 @@ public sealed class TwoFaceLevel
     public TapItem Dial { get; private set; } = null!;
 
     /// <summary>
-    /// Loads the level with the touch manager for the pointer, runs its first frame and snaps the camera to FaceA;
+    /// Loads the level on the device of the pointer and runs its first two frames; the camera starts on FaceA.
     /// <paramref name="configure"/> may add objects to the scene while it is built.
     /// </summary>
     public static TwoFaceLevel Load(TestWorld tw, PointerKind pointer, string sceneName = "Test", Action<SceneBuilder, TwoFaceLevel>? configure = null)
     {
+        LevelBasics.UsePointer(tw.World, pointer);
         var level = new TwoFaceLevel(tw);
-        tw.LoadScene(b => level.Build(b, pointer, sceneName, configure), sceneName);
-        tw.Step();
-        level.Controller.FocusOnFaceInstant(level.FaceA);
-        tw.Step();
+        tw.LoadScene(b => level.Build(b, sceneName, configure), sceneName);
+        tw.Step(2);
+        level.Manager = level.Controller.ControlManager!;
         return level;
     }
 
-    private void Build(SceneBuilder b, PointerKind pointer, string sceneName, Action<SceneBuilder, TwoFaceLevel>? configure)
+    private void Build(SceneBuilder b, string sceneName, Action<SceneBuilder, TwoFaceLevel>? configure)
     {
-        var game = b.Object("GameController");
-        var corvel = b.Add<Corvel>(game, c => c.SceneName = sceneName);
-        b.Add<TouchInterface>(game);
-        Manager = pointer == PointerKind.Mouse ? b.Add<ControlManagerPC>(game) : b.Add<ControlManagerIOS>(game);
-        Controller = b.Add<ControllerStandIn>(game);
+        var parts = LevelBasics.Add(b, sceneName);
+        Controller = parts.Controller;
+        Rig = parts.Rig;
+        Rig.LerpFactor = 2f;
         Hints = b.Add<HintManager>(b.Object("Hints"));
-
-        var rigObject = b.Object("Main Camera");
-        rigObject.Tag = Camera.MainCameraTag;
-        b.Add<Camera>(rigObject);
-        corvel.CamTouchInterface = b.Add<TouchInterface>(rigObject);
-        Rig = b.Add<CameraController>(rigObject, r => r.LerpFactor = 2f);
-        Controller.Rig = Rig;
 
         FaceA = AddFace(b, "FaceA", Vector3.Zero, FaceADistance, out var limitsA);
         LimitsA = limitsA;
@@ -72,6 +64,7 @@ public sealed class TwoFaceLevel
             d.Hints.Add("HINT_DIAL");
         });
         FaceB.InteractiveObjects.Add(dial.Transform);
+        Controller.InitialFace = FaceA;
         configure?.Invoke(b, this);
     }
 

@@ -105,8 +105,8 @@ public sealed class TwoFaceLevelTests : WorldTest
         level.Dial.SolvedEventHandler += (_, _) => solved++;
         (float Time, float Frame)? arrival = null;
 
-        Tw.Step("focus the second face", () => level.Controller.FocusOnFace(level.FaceB, fast: true,
-            () => arrival = (level.Rig.TimeInTransition, Tw.Time.DeltaTime)));
+        Tw.Step("focus the second face", () => level.Controller.FocusOnFace(level.FaceB.SceneObject,
+            () => arrival = (level.Rig.TimeInTransition, Tw.Time.DeltaTime), fast: true));
         Tw.Step("tap the dial while the camera flies", () =>
         {
             Tw.StepSeconds(0.8f);

@@ -19,7 +19,7 @@ public sealed class MechanismLevel
 
     public Face Face => Level.FaceB;
 
-    public Corvel Controller => Level.Controller.Controller;
+    public Corvel Controller => Level.Controller;
 
     /// <summary>Builds the level with <paramref name="build"/> adding the mechanisms, then focuses their face at once.</summary>
     public static MechanismLevel Load(TestWorld tw, Action<SceneBuilder, Face> build, PointerKind pointer = PointerKind.Touch, string sceneName = "Test")
@@ -30,7 +30,7 @@ public sealed class MechanismLevel
             l.Dial.PuzzleState = PuzzleItemBase.PuzzleStates.Hidden;
             build(b, l.FaceB);
         });
-        level.Controller.FocusOnFaceInstant(level.FaceB);
+        level.Controller.FocusOnFaceInstant(level.FaceB.SceneObject);
         tw.Step();
         return new MechanismLevel(level);
     }

@@ -9,7 +9,11 @@ public sealed class MechanismSaveTests : IDisposable
 {
     private readonly SaveWorld sw = new();
 
-    public MechanismSaveTests() => sw.ActivateNewSlot("Ada");
+    public MechanismSaveTests()
+    {
+        sw.ActivateNewSlot("Ada");
+        sw.EnterLevel("Boat");
+    }
 
     public void Dispose() => sw.Dispose();
 

@@ -14,11 +14,11 @@ public sealed class PuzzleItemSaveTests : IDisposable
 
     public void Dispose() => sw.Dispose();
 
-    private TwoFaceLevel LoadLevel(PointerKind pointer)
+    /// <summary>A new game registers the savers on its first frame; a continued one also loads the slot's save there.</summary>
+    private TwoFaceLevel LoadLevel(PointerKind pointer, bool newGame = true, Action<SceneBuilder, TwoFaceLevel>? configure = null)
     {
-        var level = TwoFaceLevel.Load(sw.Tw, pointer, "Boat");
-        sw.Saves.RegisterSavers();
-        return level;
+        sw.EnterLevel("Boat", newGame);
+        return TwoFaceLevel.Load(sw.Tw, pointer, "Boat", configure);
     }
 
     [Theory]
@@ -37,7 +37,7 @@ public sealed class PuzzleItemSaveTests : IDisposable
             Assert.Equal(["HINT_DIAL"], level.Hints.CurrentHint.Hints);
         });
         var arrived = false;
-        tw.Step("focus the dial's face", () => level.Controller.FocusOnFace(level.FaceB, fast: true, () => arrived = true));
+        tw.Step("focus the dial's face", () => level.Controller.FocusOnFace(level.FaceB.SceneObject, () => arrived = true, fast: true));
         tw.Until("the camera arrives", () => arrived, 3f);
         tw.Step("tap the dial", () => tw.TapObject(level.Dial.SceneObject, pointer: pointer));
         tw.Step("the dial is solved once and its hint withdrawn", () =>
@@ -47,13 +47,15 @@ public sealed class PuzzleItemSaveTests : IDisposable
         });
         tw.Step("save", () => sw.SaveAndWait(0));
 
-        var fresh = LoadLevel(pointer);
         var again = 0;
-        fresh.Dial.SolvedEventHandler += (_, _) => again++;
-        Assert.False(fresh.Dial.IsSolved());
-        tw.Step("load the save", () => sw.Saves.LoadMainSave());
+        bool? solvedAtStart = null;
+        var fresh = LoadLevel(pointer, newGame: false, (_, next) =>
+        {
+            next.Dial.SolvedEventHandler += (_, _) => again++;
+            next.Controller.OnLevelStart += (_, _) => solvedAtStart = next.Dial.IsSolved();
+        });
 
-        Assert.True(fresh.Dial.IsSolved());
+        Assert.True(solvedAtStart);
         Assert.Equal(PuzzleItemBase.PuzzleStates.Hidden, fresh.Dial.GetState());
         Assert.False(fresh.Dial.GetComponent<Collider>()!.Enabled);
         Assert.Equal((0, 0), (again, fresh.Dial.StateChanges));
@@ -74,11 +76,11 @@ public sealed class PuzzleItemSaveTests : IDisposable
         dial.Enabled = false;
         sw.SaveAndWait(0);
 
-        var fresh = LoadLevel(PointerKind.Touch);
-        fresh.Dial.ExtraHintSets.Add(new PuzzleItemBase.ExtraHintSet { Hints = ["HINT_DIAL_LATER"] });
-        fresh.Dial.SetState(PuzzleItemBase.PuzzleStates.Hidden);
-        fresh.Hints.AvailableHints.Clear();
-        sw.Saves.LoadMainSave();
+        var fresh = LoadLevel(PointerKind.Touch, newGame: false, (_, next) =>
+        {
+            next.Dial.ExtraHintSets.Add(new PuzzleItemBase.ExtraHintSet { Hints = ["HINT_DIAL_LATER"] });
+            next.Dial.PuzzleState = PuzzleItemBase.PuzzleStates.Hidden;
+        });
 
         Assert.Equal(PuzzleItemBase.PuzzleStates.Inactive, fresh.Dial.GetState());
         Assert.True(fresh.Dial.GetComponent<Collider>()!.Enabled);

@@ -6,26 +6,39 @@ namespace Corvel.Levels.Tests.Frame;
 
 public sealed class SavedGraphStateTests : WorldTest
 {
+    private readonly CorvelStateManager flow;
     private readonly SlotManager slots;
     private readonly SaveManager saves;
 
     public SavedGraphStateTests()
     {
-        var keeper = Tw.Create("StateManager");
-        keeper.AddComponent<SocialPlatformManager>();
-        keeper.AddComponent<CorvelStateManager>();
-        slots = keeper.AddComponent<SlotManager>();
-        saves = keeper.AddComponent<SaveManager>();
-        slots.ReloadAllSlotData();
+        GameSetup.Register(Tw.World);
+        flow = Tw.Create<CorvelStateManager>("StateManager");
+        flow.LevelList.Add(new CorvelStateManager.LevelListEntry { Filename = "Example", LevelName = "Example" });
+        slots = SlotManager.Instance!;
+        saves = SaveManager.Instance!;
         slots.SetActiveSlotIndex(slots.CreateSlot("Ada"));
     }
 
-    /// <summary>Loads the example level as its first frame does: hosts started, then the savers registered.</summary>
-    private Example_Level_Component LoadLevel(AudioClip? sting = null)
+    /// <summary>
+    /// Loads the example level in story mode, as a new game or continued from the slot's save; its first frame
+    /// starts the hosts, registers the savers and, when continued, loads the save.
+    /// </summary>
+    private Example_Level_Component LoadLevel(bool newGame, AudioClip? sting = null)
     {
+        flow.NewGameStarted = newGame;
         Tw.LoadScene(b =>
         {
-            b.Add<Corvel.Game.Corvel>(b.Object("GameController"), c => c.SceneName = "Example");
+            var game = b.Object("GameController");
+            b.Add<TouchInterface>(game);
+            var rig = b.Object("Main Camera");
+            b.Add<Camera>(rig);
+            b.Add<TouchInterface>(rig);
+            b.Add<CameraController>(rig);
+            var menu = b.Add<LevelCompleteMenu>(b.Object("LevelCompleteMenu"));
+            b.Add<Corvel.Game.Corvel>(game, c => (c.SceneName, c.MainCamControl, c.LevelComplete) = ("Example", rig.Transform, menu));
+            b.Add<InventoryManager>(b.Object("InventoryManager"));
+            b.Add<Goggles>(b.Object("GogglesManager"));
             b.Add<GraphMaster>(b.Object("Master"));
             b.Add<TestSolvedEvent>(b.Object("Door"));
             b.Object("DoorFace");
@@ -40,14 +53,13 @@ public sealed class SavedGraphStateTests : WorldTest
             b.Add<GraphStateSaver>(level);
         }, "Example");
         Tw.Step();
-        saves.RegisterSavers();
         return Tw.World.Find("Level")!.GetComponent<Example_Level_Component>()!;
     }
 
     [Fact]
     public void A_root_and_its_sections_keep_their_public_variables_through_a_slot_file()
     {
-        var level = LoadLevel();
+        var level = LoadLevel(newGame: true);
         Tw.World.Find("Door")!.GetComponent<TestSolvedEvent>()!.Raise();
         Tw.StepSeconds(1.1f);
         Tw.World.Find("ChestReceiver")!.GetComponent<TestReceiver>()!.Drop(Tw.World.Find("Key")!);
@@ -58,10 +70,8 @@ public sealed class SavedGraphStateTests : WorldTest
         saves.Saver.WaitForSaveComplete();
 
         var sting = new AudioClip("Sting", 1f);
-        var reloaded = LoadLevel(sting);
+        var reloaded = LoadLevel(newGame: false, sting);
         var root = reloaded.ExposedVariables!;
-        Assert.Equal((false, false, 0), (reloaded.NeedsIntro, root.Door.DoorOpened, root.Chest.Begun));
-        saves.LoadMainSave();
 
         Assert.True(reloaded.NeedsIntro);
         Assert.True(reloaded.LevelDone);

@@ -6,7 +6,8 @@ namespace Corvel.Engine;
 /// <summary>
 /// A member of a component class that a scene document may set: a public field, or a public property with a
 /// public getter and setter, declared by the class or a base below <see cref="SceneComponent"/>, plus the
-/// component's <see cref="SceneComponent.Enabled"/> switch. Found once per class.
+/// component's <see cref="SceneComponent.Enabled"/> switch. A plain record (a designer list's entry) offers its
+/// public fields and properties the same way. Found once per class.
 /// </summary>
 internal sealed class DesignerMember
 {
@@ -32,10 +33,10 @@ internal sealed class DesignerMember
     public static DesignerMember? Find(Type componentType, string name) =>
         Cache.GetOrAdd(componentType, Collect).GetValueOrDefault(name);
 
-    public void Set(SceneComponent component, object? value)
+    public void Set(object target, object? value)
     {
-        if (field is not null) field.SetValue(component, value);
-        else setter!.Invoke(component, value);
+        if (field is not null) field.SetValue(target, value);
+        else setter!.Invoke(target, value);
     }
 
     private static Dictionary<string, DesignerMember> Collect(Type componentType)
@@ -43,7 +44,7 @@ internal sealed class DesignerMember
         var members = new Dictionary<string, DesignerMember>(StringComparer.Ordinal);
         const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly;
         // The most derived declaration of a name wins, as it does in code.
-        for (var t = componentType; t is not null && t != typeof(SceneComponent); t = t.BaseType)
+        for (var t = componentType; t is not null && t != typeof(SceneComponent) && t != typeof(object); t = t.BaseType)
         {
             foreach (var f in t.GetFields(declared))
             {
@@ -55,7 +56,8 @@ internal sealed class DesignerMember
                     members.TryAdd(p.Name, new DesignerMember(p));
             }
         }
-        members.TryAdd(nameof(SceneComponent.Enabled), new DesignerMember(typeof(SceneComponent).GetProperty(nameof(SceneComponent.Enabled))!));
+        if (typeof(SceneComponent).IsAssignableFrom(componentType))
+            members.TryAdd(nameof(SceneComponent.Enabled), new DesignerMember(typeof(SceneComponent).GetProperty(nameof(SceneComponent.Enabled))!));
         return members;
     }
 }

@@ -8,7 +8,8 @@ namespace Corvel.Engine;
 /// <summary>
 /// Reads one designer field's JSON value as the field's kind: numbers, bools, strings, enums (by name or number),
 /// vectors, quaternions and colours as arrays of numbers, references to objects by path, to components by path
-/// and class, to named resources by name, and lists and arrays of these. Object and component references are
+/// and class, to named resources by name, lists and arrays of these, and plain records (a class of such fields,
+/// written as an object of its fields by name). Object and component references are
 /// collected for checking once every path of the document is known; resources are looked up at once.
 /// </summary>
 internal sealed class DesignerValueReader(World world, List<PlannedValue.Reference> references)
@@ -30,6 +31,7 @@ internal sealed class DesignerValueReader(World world, List<PlannedValue.Referen
             Kind.Object => Reference(e, kind, place, null),
             Kind.Component => ComponentReference(e, kind, place),
             Kind.Collection => Collection(e, kind, place),
+            Kind.Record => Record(e, kind, place),
             Kind.Resource => new PlannedValue.Constant(Resource(e, kind, place)),
             _ => new PlannedValue.Constant(Plain(e, kind, place)),
         };
@@ -49,6 +51,23 @@ internal sealed class DesignerValueReader(World world, List<PlannedValue.Referen
             i++;
         }
         return new PlannedValue.Collection(kind.Type, kind.Element!, items);
+    }
+
+    private PlannedValue Record(JsonElement e, FieldKind kind, in FieldPlace place)
+    {
+        if (e.ValueKind != JsonValueKind.Object) throw Expected(kind, e, place);
+        var fields = new List<(DesignerMember, PlannedValue)>();
+        foreach (var p in e.EnumerateObject())
+        {
+            var at = place.Member(p.Name);
+            var member = DesignerMember.Find(kind.Type, p.Name) ?? throw at.Fault($"{kind.Type.Name} has no field {p.Name}");
+            foreach (var (set, _) in fields)
+            {
+                if (set == member) throw at.Fault("set twice");
+            }
+            fields.Add((member, Read(p.Value, member.Type, at)));
+        }
+        return new PlannedValue.Record(kind.Type, fields.ToArray());
     }
 
     private PlannedValue ComponentReference(JsonElement e, FieldKind kind, in FieldPlace place)
@@ -215,6 +234,7 @@ internal sealed class DesignerValueReader(World world, List<PlannedValue.Referen
         Component,
         Resource,
         Collection,
+        Record,
     }
 
     /// <summary>How a field's type is read, worked out once per type.</summary>
@@ -284,6 +304,7 @@ internal sealed class DesignerValueReader(World world, List<PlannedValue.Referen
                 Kind.Color32 => "[r, g, b] or [r, g, b, a] from 0 to 255",
                 Kind.Object => PathForm,
                 Kind.Component => $"a {Type.Name}: its object's path, or {{ \"path\": ..., \"class\": ... }}",
+                Kind.Record => $"a {Type.Name}: an object of its fields",
                 Kind.Collection => $"a list of {Kinds.GetOrAdd(Element!, static t => new FieldKind(t)).Describe()}",
                 Kind.Resource => $"the name of a {Type.Name} resource",
                 _ => Type.Name,
@@ -315,7 +336,14 @@ internal sealed class DesignerValueReader(World world, List<PlannedValue.Referen
             if (type == typeof(SceneObject)) return Kind.Object;
             if (typeof(SceneComponent).IsAssignableFrom(type)) return Kind.Component;
             if (typeof(EngineObject).IsAssignableFrom(type)) return Kind.Resource;
+            if (IsPlainRecord(type)) return Kind.Record;
             return Kind.Unsupported;
         }
+
+        /// <summary>A class of the game's own made with no arguments: a designer list's entry, say.</summary>
+        private static bool IsPlainRecord(Type type) =>
+            type.IsClass && !type.IsAbstract && !type.IsGenericType && !typeof(Delegate).IsAssignableFrom(type)
+            && type.GetConstructor(Type.EmptyTypes) is not null
+            && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true;
     }
 }

@@ -12,5 +12,8 @@ internal readonly struct FieldPlace(string path, string owner, string name, int 
 
     public FieldPlace Element(int i) => index < 0 ? new FieldPlace(path, owner, name, i) : new FieldPlace(path, "", Field, i);
 
+    /// <summary>A field of the record that stands here.</summary>
+    public FieldPlace Member(string member) => new(path, Field, member);
+
     public SceneDocumentFault Fault(string problem) => new(path, Field, problem);
 }

@@ -4,7 +4,8 @@ namespace Corvel.Engine;
 
 /// <summary>
 /// A checked value for one designer field, made into the field's value once every object of the scene exists:
-/// a constant, a reference to an object or component of the same document, or a list or array of these.
+/// a constant, a reference to an object or component of the same document, a list or array of these, or a plain
+/// record made of them.
 /// </summary>
 internal abstract class PlannedValue
 {
@@ -53,6 +54,17 @@ internal abstract class PlannedValue
             var list = (IList)Activator.CreateInstance(collectionType)!;
             foreach (var item in items) list.Add(item.Resolve(objects));
             return list;
+        }
+    }
+
+    /// <summary>A new record of the class with its listed fields set.</summary>
+    public sealed class Record(Type recordType, (DesignerMember Member, PlannedValue Value)[] fields) : PlannedValue
+    {
+        public override object? Resolve(SceneObject[] objects)
+        {
+            var record = Activator.CreateInstance(recordType)!;
+            foreach (var (member, value) in fields) member.Set(record, value.Resolve(objects));
+            return record;
         }
     }
 }

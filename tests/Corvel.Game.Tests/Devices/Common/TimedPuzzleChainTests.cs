@@ -54,7 +54,7 @@ public sealed class TimedPuzzleChainTests : WorldTest
             Tw.Step();
         });
         var arrived = false;
-        Tw.Step("focus the compartments' face", () => level.Controller.FocusOnFace(level.FaceB, fast: true, () => arrived = true));
+        Tw.Step("focus the compartments' face", () => level.Controller.FocusOnFace(level.FaceB.SceneObject, () => arrived = true, fast: true));
         Tw.Until("the camera arrives", () => arrived, 3f);
 
         Tw.Step("open the chain", () =>

@@ -29,7 +29,7 @@ public sealed class GeometryImposterByFaceTests : WorldTest
         if (start) Tw.Step();
     }
 
-    private void Focus(Face face) => Tw.Step("focus " + face.Name, () => level.Controller.FocusOnFaceInstant(face));
+    private void Focus(Face face) => Tw.Step("focus " + face.Name, () => level.Controller.FocusOnFaceInstant(face.SceneObject));
 
     [Theory]
     [InlineData(true)]
@@ -62,8 +62,12 @@ public sealed class GeometryImposterByFaceTests : WorldTest
     public void Switching_pictures_keeps_the_old_one_opaque_until_the_new_one_is()
     {
         Load();
+        // The level starts on FaceA, before the statue exists: come back to it so the statue hears of it.
+        Focus(level.FaceB);
+        Tw.Until("B is opaque", () => b.CurrentAlpha == 1f, 1f);
         Focus(level.FaceA);
         Tw.Until("A is opaque", () => a.CurrentAlpha == 1f, 1f);
+        Tw.Until("B is gone", () => !b.Shown(), 1f);
 
         Focus(level.FaceB);
         Assert.Equal((3000, 3500), (a.ImposterGeometry!.Material!.RenderQueue, b.ImposterGeometry!.Material!.RenderQueue));

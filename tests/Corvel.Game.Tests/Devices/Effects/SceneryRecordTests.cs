@@ -103,7 +103,7 @@ public sealed class SceneryRecordTests : IDisposable
         var imposter = sw.Tw.Create("Statue").AddComponent<GeometryImposterByFace>();
         (imposter.ObjectLayer, imposter.ViewAngles) = (StatueLayer, [view]);
         sw.Tw.Step();
-        level.Controller.FocusOnFaceInstant(level.FaceB);
+        level.Controller.FocusOnFaceInstant(level.FaceB.SceneObject);
         sw.SaveAndWait(0);
         Assert.Equal(1, view.RenderCam!.RenderCount);
 

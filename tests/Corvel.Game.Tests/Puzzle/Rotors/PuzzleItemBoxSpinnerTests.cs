@@ -121,7 +121,7 @@ public sealed class PuzzleItemBoxSpinnerTests : WorldTest
         face.Turn(0f, 60f);
         Assert.Equal(frozen, box.Transform.Rotation);
         face.Level.AssertNoTouchesLeft();
-        Assert.Equal(0, face.Level.Controller.Controller.InputBlockCount);
+        Assert.Equal(0, face.Level.Controller.InputBlockCount);
         Tw.AssertNoErrors();
     }
 

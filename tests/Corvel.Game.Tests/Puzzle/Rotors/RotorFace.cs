@@ -53,7 +53,7 @@ public sealed class RotorFace<T> where T : PuzzleItemBase
         configure?.Invoke(rotor);
         level.FaceB.InteractiveObjects.Add(obj.Transform);
         tw.Step();
-        level.Controller.FocusOnFaceInstant(level.FaceB);
+        level.Controller.FocusOnFaceInstant(level.FaceB.SceneObject);
         tw.Step();
         return new RotorFace<T>(level, rotor) { Pointer = pointer };
     }

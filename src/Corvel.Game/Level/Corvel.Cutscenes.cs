@@ -1,0 +1,72 @@
+using Corvel.Engine;
+
+namespace Corvel.Game;
+
+// One cutscene at a time: input is blocked while it plays, the main rig follows its camera and blends back onto
+// the end face, and the caller hears once that the cutscene has ended with that face current.
+public partial class Corvel
+{
+    public Face? CutsceneEndFace;
+
+    public Cutscene? CurrentCutscene;
+
+    public void DoCutscene(Cutscene? cutscene, Camera? cutsceneCamera, Face? endFace, CutsceneEndedAndEndFaceActiveCallback? cutsceneEndedCallback,
+        bool shouldCut, float smoothInTime, float smoothInSpeed, float smoothOutSpeed)
+    {
+        if (OnCutsceneEndedAndEndFaceActive is not null)
+        {
+            KLDebug.Assert(false, "Trying to play cutscene when a cutscene ended callback is already registered", cutscene);
+            return;
+        }
+        KLDebug.Assert(cutscene is not null, "DoCutscene - null Cutscene");
+        KLDebug.Assert(cutsceneCamera is not null, "DoCutscene - null Cutscene Camera");
+        KLDebug.Assert(endFace is not null, "DoCutscene - null End face");
+        KLDebug.Assert(CurrentCutscene is null, "DoCutscene - trying to trigger a cutscene when there is already a cutscene playing");
+        if (cutscene is null || cutsceneCamera is null || endFace is null) return;
+        // Without the rig or the end face's camera nothing would hand the camera back or give the block back.
+        if (GetMainCamControl() is not { } rig) return;
+        var endCamera = endFace.GetCameraLimitsCamera();
+        KLDebug.Assert(endCamera is not null, "Failed to find camera in object " + endFace.Name);
+        if (endCamera is null) return;
+
+        CurrentCutscene = cutscene;
+        BlockPhysicalInput();
+        SetCutsceneCurvesEnabled(cutscene, true);
+        cutscene.Play();
+        rig.PlayCutsceneCamera(cutscene, cutsceneCamera, endCamera, () =>
+            {
+                CutsceneFinishedCallback();
+                endFace.OnFocusFinished();
+            },
+            shouldCut ? CameraController.CutsceneMode.Clamp : CameraController.CutsceneMode.Lerp, false, smoothInTime, smoothInSpeed, smoothOutSpeed);
+        CutsceneEndFace = endFace;
+        OnCutsceneEndedAndEndFaceActive = cutsceneEndedCallback;
+    }
+
+    /// <summary>The rig has blended back onto the end face's camera.</summary>
+    public void CutsceneFinishedCallback()
+    {
+        RemovePhysicalInputBlock();
+        CurrentFace.Live()?.OnUnFocus();
+        CutsceneEndFace.Live()?.OnFocus();
+        SetCurrentFace(CutsceneEndFace);
+        CutsceneEndFace = null;
+        if (OnCutsceneEndedAndEndFaceActive is not { } ended)
+        {
+            World.Log.Warning("CutsceneFinishedCallback - CutsceneEnded callbacks null");
+            return;
+        }
+        var cutscene = CurrentCutscene;
+        SetCutsceneCurvesEnabled(cutscene, false);
+        OnCutsceneEndedAndEndFaceActive = null;
+        CurrentCutscene = null;
+        ended(cutscene);
+    }
+
+    /// <summary>Switches the curves on the cutscene's object and its active children.</summary>
+    public void SetCutsceneCurvesEnabled(Cutscene? cutscene, bool enabled)
+    {
+        if (cutscene.Live() is not { } live) return;
+        foreach (var curve in live.GetComponentsInChildren<Curve>()) curve.Enabled = enabled;
+    }
+}

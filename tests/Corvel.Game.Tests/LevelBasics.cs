@@ -1,0 +1,58 @@
+using Corvel.Engine;
+
+namespace Corvel.Game.Tests;
+
+/// <summary>
+/// What every level scene holds for its controller to start cleanly, added to a scene built in code: the
+/// controller on "GameController" with its touch receiver and a level-complete menu, the main camera rig
+/// "Main Camera" (a camera tagged MainCamera with its touch receiver), the inventory and the eyepiece.
+/// </summary>
+public static class LevelBasics
+{
+    public static Parts Add(SceneBuilder b, string sceneName, Face? initialFace = null)
+    {
+        GameSetup.Register(b.World);
+        var game = b.Object("GameController");
+        b.Add<TouchInterface>(game);
+        var controller = b.Add<Corvel>(game);
+        var menu = b.Add<LevelCompleteMenu>(b.Object("LevelCompleteMenu"));
+
+        var rigObject = b.Object("Main Camera");
+        rigObject.Tag = Camera.MainCameraTag;
+        b.Add<Camera>(rigObject);
+        b.Add<TouchInterface>(rigObject);
+        var rig = b.Add<CameraController>(rigObject);
+
+        var inventory = b.Add<InventoryManager>(b.Object("InventoryManager"));
+        var goggles = b.Add<Goggles>(b.Object("GogglesManager"));
+
+        controller.SceneName = sceneName;
+        controller.LevelComplete = menu;
+        controller.MainCamControl = rigObject.Transform;
+        controller.InitialFace = initialFace;
+        return new Parts(controller, rig, menu, inventory, goggles);
+    }
+
+    /// <summary>Poses as the device the pointer belongs to: a phone for touches, a desktop for the mouse.</summary>
+    public static void UsePointer(World world, Testing.PointerKind pointer)
+    {
+        var touch = pointer == Testing.PointerKind.Touch;
+        if (touch && !world.App.IsMobile) world.App.Platform = RuntimePlatform.Android;
+        else if (!touch && world.App.IsMobile) world.App.Platform = RuntimePlatform.LinuxPlayer;
+    }
+
+    /// <summary>
+    /// Stops or restarts the level's time as the pause menu does: the controller holds the time scale at 0 while the
+    /// pause manager says paused. With <paramref name="keepTouches"/> the touch manager is left unpaused, so a finger
+    /// already down stays down through frames of no time.
+    /// </summary>
+    public static void StopTime(World world, bool stop, bool keepTouches = false)
+    {
+        var pause = PauseManager.Instance.Live() ?? new SceneObject(world, "PauseManager").AddComponent<PauseManager>();
+        if (keepTouches) pause.Paused = stop;
+        else pause.SetPaused(stop, pauseAudio: false);
+        world.Time.TimeScale = stop ? 0f : 1f;
+    }
+
+    public sealed record Parts(Corvel Controller, CameraController Rig, LevelCompleteMenu Menu, InventoryManager Inventory, Goggles Goggles);
+}
