@@ -46,10 +46,14 @@ public class PuzzleItemPathSlider : PuzzleItemBase
         if (target is not null) own.ReassignTouch(touch, target);
     }
 
-    /// <summary>Reaching the solution solves the item and ends the drag; every point reached is reported.</summary>
+    /// <summary>
+    /// Reaching the solution solves the item and ends the drag; every point reached is reported. Only the arrival
+    /// that solves it ends the drag: a held slider resting on a point reports it every frame, so one resting on
+    /// the solution would otherwise drop every new touch and could never be dragged off it.
+    /// </summary>
     public virtual void OnSliderHitSlidePoint(PathSliderPoint point)
     {
-        if (Solution.IsAlive() && ReferenceEquals(point, Solution))
+        if (Solution.IsAlive() && ReferenceEquals(point, Solution) && !IsSolved())
         {
             ItemSolved();
             Slider.Live()?.StopTouch();
