@@ -71,6 +71,13 @@ public sealed class PathBoard<TSlider> where TSlider : PathSliderSlider
     /// <summary>The slider's place in face space.</summary>
     public Vector2 At => Level.Face.Transform.InverseTransformPoint(Slider.Transform.Position);
 
+    /// <summary>The slider stands at (x, y) on the face, to a ten-thousandth.</summary>
+    public void AssertAt(float x, float y, float tolerance = 1e-4f)
+    {
+        var at = At;
+        Assert.True(MathF.Abs(at.x - x) <= tolerance && MathF.Abs(at.y - y) <= tolerance, $"the slider is at {at}, not ({x}, {y})");
+    }
+
     /// <summary>Presses on the slider and moves the finger through the screen points, <paramref name="frames"/> frames to each, keeping it down.</summary>
     public void PressAndDrag(int frames, params Vector2[] through) => PressAndDrag(PointerKind.Touch, frames, through);
 
