@@ -31,6 +31,10 @@ public class ShipChestSpinLockSlider : GravityPathSlider
     /// <summary>Designer-set: the fixed end pieces this bar collides with.</summary>
     public List<ShipChestSpinLockCollider?> SliderColliders = new();
 
+    private SaveManager? loadedBy;
+    private Vector3 loadedPosition;
+    private Quaternion loadedRotation;
+
 
     protected override void Start()
     {
@@ -153,7 +157,29 @@ public class ShipChestSpinLockSlider : GravityPathSlider
         if (World.Find(data.ParentName) is { } parent) Transform.SetParent(parent.Transform, worldPositionStays: true);
         else KLDebug.Assert(false, "ShipChestSpinLockSlider - Unable to find parent in savedata on " + Name, this);
         Transform.Rotation = data.Rotation;
+        // A turntable whose record comes later turns back to its saved angle and would carry the bar off its saved
+        // place; the bar takes that place again once every record is applied.
+        (loadedPosition, loadedRotation) = (Transform.Position, data.Rotation);
+        if (loadedBy is null && SaveManager.Instance.Live() is { } saves)
+        {
+            loadedBy = saves;
+            saves.GameLoaded += OnGameLoaded;
+        }
     }
+
+    private void OnGameLoaded()
+    {
+        StopListening();
+        Transform.SetPositionAndRotation(loadedPosition, loadedRotation);
+    }
+
+    private void StopListening()
+    {
+        if (loadedBy.Live() is { } saves) saves.GameLoaded -= OnGameLoaded;
+        loadedBy = null;
+    }
+
+    protected override void OnDestroy() => StopListening();
 
     public class ShipChestSpinLockSliderSaveData : PathSliderSliderSaveData
     {

@@ -38,19 +38,13 @@ public sealed class PathBoard<TSlider> where TSlider : PathSliderSlider
         var level = MechanismLevel.Load(tw, (b, face) =>
         {
             board = new PathBoard<TSlider>(null!);
-            var builder = new Builder(b, face, board.points);
-            layout(builder);
+            layout(new Builder(b, face, board.points));
+            board.Slider = AddSlider(b, face);
             var first = board.points[from];
             var second = board.points[to];
-            var start = Vector3.Lerp(first.Transform.LocalPosition, second.Transform.LocalPosition, 0.25f);
-            var sliderObject = b.Object("Slider", start, face.SceneObject);
-            b.Add<BoxCollider>(sliderObject, c => c.Size = new Vector3(0.2f, 0.2f, 0.2f));
-            b.Add<TouchInterface>(sliderObject);
-            board.Slider = b.Add<TSlider>(sliderObject, s =>
-            {
-                (s.InitialPoint1, s.InitialPoint2, s.MaxSliderVelocity) = (first, second, 3f);
-                configure?.Invoke(s);
-            });
+            board.Slider.Transform.Position = Vector3.Lerp(first.Transform.Position, second.Transform.Position, 0.25f);
+            (board.Slider.InitialPoint1, board.Slider.InitialPoint2, board.Slider.MaxSliderVelocity) = (first, second, 3f);
+            configure?.Invoke(board.Slider);
             board.Puzzle = MechanismLevel.Item<PuzzleItemPathSlider>(b, face, "Board", new Vector3(0f, 0f, -0.3f), i =>
             {
                 i.Slider = board.Slider;
@@ -59,6 +53,14 @@ public sealed class PathBoard<TSlider> where TSlider : PathSliderSlider
         }, pointer, sceneName);
         board.Level = level;
         return board;
+    }
+
+    private static TSlider AddSlider(SceneBuilder b, Face face)
+    {
+        var sliderObject = b.Object("Slider", Vector3.Zero, face.SceneObject);
+        b.Add<BoxCollider>(sliderObject, c => c.Size = new Vector3(0.2f, 0.2f, 0.2f));
+        b.Add<TouchInterface>(sliderObject);
+        return b.Add<TSlider>(sliderObject);
     }
 
     /// <summary>Where a point of the face's plane of grooves lies on the screen.</summary>
@@ -91,6 +93,23 @@ public sealed class PathBoard<TSlider> where TSlider : PathSliderSlider
             Level.MoveFinger(from, to, frames, pointer);
             from = to;
         }
+    }
+
+    /// <summary>A finger circling <paramref name="dial"/>'s centre on screen from one angle to another (anticlockwise positive), held there and lifted.</summary>
+    public void Turn(SceneComponent dial, float from, float to, PointerKind pointer = PointerKind.Touch)
+    {
+        var centre = Level.Pixel(dial);
+        Vector2 At(float degrees) => centre + new Vector2(MathF.Cos(degrees * FloatMath.Deg2Rad), MathF.Sin(degrees * FloatMath.Deg2Rad)) * 80f;
+        Tw.PointerDown(At(from), pointer);
+        Tw.Step(2);
+        for (var i = 1; i <= 20; i++)
+        {
+            Tw.PointerMove(At(from + (to - from) * i / 20f), pointer);
+            Tw.Step();
+        }
+        Tw.Step(10);
+        Tw.PointerUp(At(to), pointer);
+        Tw.Step();
     }
 
     public sealed class Builder(SceneBuilder b, Face face, Dictionary<string, PathSliderPoint> points)
