@@ -45,6 +45,7 @@ public class RotateMazeSlider : SceneComponent
     protected override void Start()
     {
         touchInt = GetComponent<TouchInterface>();
+        KLDebug.Assert(CurrentPoint1.IsAlive() && CurrentPoint2.IsAlive(), "RotateMazeSlider - CurrentPoint1 or CurrentPoint2 missing on " + Name);
         CurrentDist = CalculatePathDist(Transform.Position);
         Align();
         PlaneNormal = WorkOutPlaneNormal();

@@ -66,6 +66,8 @@ public class PathSliderSlider : SaveableComponent
     {
         Point1 = InitialPoint1;
         Point2 = InitialPoint2;
+        // Without both, the slider stands still until something gives it a segment.
+        KLDebug.Assert(InitialPoint1.IsAlive() && InitialPoint2.IsAlive(), "PathSliderSlider - InitialPoint1 or InitialPoint2 missing on " + Name);
         TouchInt = GetComponent<TouchInterface>();
         if (SlidingClip is null) return;
         var source = SceneObject.AddComponent<AudioSource>();

@@ -39,9 +39,9 @@ public class ShipChestSpinLockSlider : GravityPathSlider
     protected override void Start()
     {
         base.Start();
-        var gap = InitialPoint1.IsAlive() && InitialPoint2.IsAlive()
-            ? (InitialPoint2.Transform.Position - InitialPoint1.Transform.Position).Magnitude
-            : 0f;
+        // A missing point has been reported by the path slider's own start.
+        if (!InitialPoint1.IsAlive() || !InitialPoint2.IsAlive()) return;
+        var gap = (InitialPoint2.Transform.Position - InitialPoint1.Transform.Position).Magnitude;
         KLDebug.Assert(gap > Length, "ShipChestSpinLockSlider - Slider longer than gap between points on " + Name, this);
     }
 

@@ -188,6 +188,36 @@ public sealed class PathSliderNetworkTests : WorldTest
     }
 
     [Fact]
+    public void A_drag_point_that_is_no_number_is_reported_and_passed_over_and_the_slider_goes_on_following_the_finger()
+    {
+        var board = LoadCross();
+        board.PressAndDrag(5, board.Pixel(-0.5f, 0f));
+        Tw.PointerMove(new Vector2(float.NaN, float.NaN));
+        Tw.Step();
+        Tw.PointerMove(new Vector2(float.PositiveInfinity, 0f));
+        Tw.Step();
+        board.Level.MoveFinger(board.Pixel(-0.5f, 0f), board.Pixel(0.6f, 0f), 10);
+        Tw.Step(5);
+        board.AssertAt(0.6f, 0f, 0.01f);
+        board.Level.Release(board.Pixel(0.6f, 0f));
+        Assert.Contains("Ignoring touch moves to a point that is not a finite number: (NaN, NaN)", Tw.Warnings);
+        board.Level.AssertQuiet();
+    }
+
+    [Fact]
+    public void A_slider_missing_a_point_says_so_and_stands_still_under_a_finger()
+    {
+        var board = PathBoard<PathSliderSlider>.Load(Tw, Cross, "S", "J", s => s.InitialPoint2 = null);
+        Assert.Equal(["PathSliderSlider - InitialPoint1 or InitialPoint2 missing on Slider"], Tw.Errors);
+        var at = board.At;
+        board.PressAndDrag(10, board.Pixel(0f, 0f));
+        Assert.Equal(at, board.At);
+        board.Level.Release(board.Pixel(0f, 0f));
+        Assert.Empty(board.Level.Level.Manager.mTouchArray);
+        Assert.Equal(0, board.Level.Controller.InputBlockCount);
+    }
+
+    [Fact]
     public void An_item_without_a_slider_says_so_on_start_and_its_touches_go_to_the_camera()
     {
         var board = PathBoard<PathSliderSlider>.Load(Tw, Cross, "S", "J", item: i => i.Slider = null);
