@@ -56,6 +56,24 @@ public sealed class GravityPathSliderTests : WorldTest
     }
 
     [Fact]
+    public void A_falling_bar_s_sliding_sound_plays_with_its_speed_and_is_silent_for_the_first_frame_after_a_load()
+    {
+        var board = Groove(bar: s => s.SlidingClip = new AudioClip("Slide", 2f));
+        var source = board.Slider.SlideSource!;
+        Tw.Step();
+        Assert.True(source.IsPlaying);
+        Assert.Equal(10f * Frame / 3f, source.Volume, 3);
+
+        // Any record, even one of another kind, counts as a load.
+        board.Slider.LoadData(new SaveableComponent.ComponentSaveBase(), 1);
+        Tw.Step();
+        Assert.False(source.IsPlaying);
+        Tw.Step();
+        Assert.True(source.IsPlaying);
+        board.Level.AssertQuiet();
+    }
+
+    [Fact]
     public void A_finger_drags_a_bar_up_its_groove_against_gravity_and_let_go_it_falls_back()
     {
         var board = Groove();
