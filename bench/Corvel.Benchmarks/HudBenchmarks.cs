@@ -19,27 +19,30 @@ public class HudBenchmarks : WorldBenchmark
     {
         OpenWorld();
         GameSetup.Register(world);
+        world.App.Platform = RuntimePlatform.Android;
         Localization.instance.Load(new TextAsset("English", "// bench\nMSG_LOCKED = The door is locked.\nTUT_DRAG = Drag to look around.\nHINT_TITLE = Hint\n"));
         HudManager hud = null!;
         TextManager text = null!;
-        CameraController rig = null!;
         Face face = null!;
         world.Scenes.Load("Bench", b =>
         {
             var game = b.Object("GameController");
-            b.Add<Corvel.Game.Corvel>(game);
+            var controller = b.Add<Corvel.Game.Corvel>(game);
             b.Add<TouchInterface>(game);
-            b.Add<ControlManagerIOS>(game);
+            b.Add<InventoryManager>(b.Object("InventoryManager"));
+            b.Add<Goggles>(b.Object("Goggles"));
             var rigObject = b.Object("Main Camera");
             rigObject.Tag = Camera.MainCameraTag;
             b.Add<Camera>(rigObject);
             b.Add<TouchInterface>(rigObject);
-            rig = b.Add<CameraController>(rigObject);
+            b.Add<CameraController>(rigObject);
             var faceObject = b.Object("Face");
             face = b.Add<Face>(faceObject, f => f.Locked = false);
             var faceCamera = b.Object("Face Camera", new Vector3(0f, 0f, -6f), faceObject);
             b.Add<Camera>(faceCamera, c => c.Enabled = false);
             b.Add<CameraLimitsPitch>(faceCamera);
+            (controller.SceneName, controller.MainCamControl, controller.InitialFace) = ("Bench", rigObject.Transform, face);
+            controller.LevelComplete = b.Add<LevelCompleteMenu>(b.Object("LevelComplete"));
 
             var root = b.Object("HUD UI Root (2D)", new Vector3(0f, -100f, 0f));
             b.Add<UiRoot>(root);
@@ -87,17 +90,12 @@ public class HudBenchmarks : WorldBenchmark
             SetLayer(root.Transform);
         });
         world.Step();
-        ControlManagerBase.Instance!.HudDisableComponent = hud.HudCam!.GetComponent<UiCamera>();
-        rig.SetEnabled(true);
-        rig.SetTargetCameraInstant(face.GetCameraLimitsCamera());
-        face.OnFocus();
-        face.OnFocusFinished();
         hud.SetHintButtonVisible(true);
         hud.SetHintButtonFlash(true);
         text.SetText("TUT_DRAG", "", 0f);
         hud.DoMessageBox("MSG_LOCKED", () => { }, 0f, MessageBox.BoxPosition.Bottom);
         for (var i = 0; i < 120; i++) Frame();
-        if (!box.IsShowing() || box.DismissDelay > 0f || !ControlManagerBase.Instance.IsHijacked()) throw new InvalidOperationException("The message box is not open and waiting.");
+        if (!box.IsShowing() || box.DismissDelay > 0f || ControlManagerBase.Instance?.IsHijacked() != true) throw new InvalidOperationException("The message box is not open and waiting.");
         if (text.CurrentOpacity < 1f) throw new InvalidOperationException("The text line is not shown.");
     }
 

@@ -33,6 +33,17 @@ public static class LevelBasics
         return new Parts(controller, rig, menu, inventory, goggles);
     }
 
+    /// <summary>
+    /// Stops the level's time the way the game does, through its pause manager (made when the level has none), since
+    /// the controller puts the time scale back to 1 each frame while the game is not paused. Sounds play on.
+    /// </summary>
+    public static PauseManager Pause(World world)
+    {
+        var pause = PauseManager.Instance.Live() ?? new SceneObject(world, "PauseManager").AddComponent<PauseManager>();
+        pause.SetPaused(true, false);
+        return pause;
+    }
+
     /// <summary>Poses as the device the pointer belongs to: a phone for touches, a desktop for the mouse.</summary>
     public static void UsePointer(World world, Testing.PointerKind pointer)
     {
@@ -42,16 +53,15 @@ public static class LevelBasics
     }
 
     /// <summary>
-    /// Stops or restarts the level's time as the pause menu does: the controller holds the time scale at 0 while the
-    /// pause manager says paused. With <paramref name="keepTouches"/> the touch manager is left unpaused, so a finger
-    /// already down stays down through frames of no time.
+    /// Holds the level's time at 0, or lets it run again, as a pause does (the controller keeps the time scale at 0
+    /// while the pause manager says paused), but leaves the touch manager running, so a finger already down stays
+    /// down through frames of no time.
     /// </summary>
-    public static void StopTime(World world, bool stop, bool keepTouches = false)
+    public static void HoldTime(World world, bool hold)
     {
         var pause = PauseManager.Instance.Live() ?? new SceneObject(world, "PauseManager").AddComponent<PauseManager>();
-        if (keepTouches) pause.Paused = stop;
-        else pause.SetPaused(stop, pauseAudio: false);
-        world.Time.TimeScale = stop ? 0f : 1f;
+        pause.Paused = hold;
+        world.Time.TimeScale = hold ? 0f : 1f;
     }
 
     public sealed record Parts(Corvel Controller, CameraController Rig, LevelCompleteMenu Menu, InventoryManager Inventory, Goggles Goggles);

@@ -24,7 +24,16 @@ public sealed class SaveWorld : IDisposable
         Slots = Keeper.GetComponent<SlotManager>()!;
         Saves = Keeper.GetComponent<SaveManager>()!;
         if (cloud) Social.Initialise();
+        // A level loaded in this world enters as a new game with itself the list's only level, unless the test
+        // said otherwise: its first frame registers its savers and loads nothing, and tests load the save themselves.
+        Tw.World.Scenes.SceneLoaded += (scene, _) =>
+        {
+            if (!levelEntered) EnterLevel(scene.Name);
+            levelEntered = false;
+        };
     }
+
+    private bool levelEntered;
 
     public TestWorld Tw { get; }
 
@@ -84,6 +93,7 @@ public sealed class SaveWorld : IDisposable
         Flow.LevelPlayed = 0;
         Flow.GameMode = CorvelStateManager.eGameMode.GameModeStory;
         Flow.NewGameStarted = newGame;
+        levelEntered = true;
     }
 
     /// <summary>Requests a save of the slot, runs the frame that hands it over and waits for the worker.</summary>

@@ -46,7 +46,7 @@ public sealed class TimedSaverTests : IDisposable
     {
         var saver = LoadRadio(hum);
         var source = saver.GetSource()!;
-        LevelBasics.StopTime(Tw.World, timeScale == 0f);
+        if (timeScale == 0f) LevelBasics.Pause(Tw.World);
 
         saver.SetTargetVolume(0.25f, seconds);
         Tw.Step(frames);
@@ -187,7 +187,7 @@ public sealed class TimedSaverTests : IDisposable
     public void A_door_with_no_opening_time_opens_in_one_step_even_while_paused(float timeScale)
     {
         var door = LoadDoor(openTime: 0f);
-        LevelBasics.StopTime(Tw.World, timeScale == 0f);
+        if (timeScale == 0f) LevelBasics.Pause(Tw.World);
         door.Open();
         Tw.Step();
         Assert.Equal(AnimatedDoor.eState.Open, door.State);

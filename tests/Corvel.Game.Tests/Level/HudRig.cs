@@ -80,7 +80,7 @@ public sealed class HudRig
         // The level's own eyepiece and inventory, when it has them.
         Goggles = Goggles.Instance.Live() ?? tw.Create<Goggles>("GogglesManager");
         Goggles.HasGoggles = hasGoggles;
-        Pause = tw.Create<PauseManager>("PauseManager");
+        Pause = PauseManager.Instance.Live() ?? tw.Create<PauseManager>("PauseManager");
         Inventory = InventoryManager.Instance.Live() ?? tw.Create<InventoryManager>("InventoryManager");
 
         var root = tw.Create<UiRoot>("HUD UI Root (2D)").SceneObject;

@@ -61,23 +61,20 @@ public sealed class GeometryImposterByFaceTests : WorldTest
     [Fact]
     public void Switching_pictures_keeps_the_old_one_opaque_until_the_new_one_is()
     {
+        // The level starts on FaceA, so the switch is from B's picture to A's.
         Load();
-        // The level starts on FaceA, before the statue exists: come back to it so the statue hears of it.
         Focus(level.FaceB);
         Tw.Until("B is opaque", () => b.CurrentAlpha == 1f, 1f);
-        Focus(level.FaceA);
-        Tw.Until("A is opaque", () => a.CurrentAlpha == 1f, 1f);
-        Tw.Until("B is gone", () => !b.Shown(), 1f);
 
-        Focus(level.FaceB);
-        Assert.Equal((3000, 3500), (a.ImposterGeometry!.Material!.RenderQueue, b.ImposterGeometry!.Material!.RenderQueue));
-        while (b.CurrentAlpha < 1f)
+        Focus(level.FaceA);
+        Assert.Equal((3000, 3500), (b.ImposterGeometry!.Material!.RenderQueue, a.ImposterGeometry!.Material!.RenderQueue));
+        while (a.CurrentAlpha < 1f)
         {
-            Assert.Equal(1f, a.Alpha());
+            Assert.Equal(1f, b.Alpha());
             Assert.False(camera.Draws(StatueLayer));
             Tw.Step();
         }
-        Tw.Until("A is gone", () => !a.Shown(), 1f);
+        Tw.Until("B is gone", () => !b.Shown(), 1f);
         Assert.False(camera.Draws(StatueLayer));
     }
 

@@ -9,7 +9,7 @@ public sealed class DrivenFollowerTests : WorldTest
 {
     private readonly RotorFace<StepRotor> face;
 
-    // In the editor on Windows, where assertions with a context object are reported.
+    // In the editor on Windows, where assertions with a context object are reported; the mouse plays there.
     public DrivenFollowerTests() : base(o => o.Platform = RuntimePlatform.WindowsEditor) => face = RotorFace<StepRotor>.Load(Tw, pointer: PointerKind.Mouse);
 
     private StepRotor Driver => face.Rotor;

@@ -77,7 +77,7 @@ public sealed class PuzzleItemRotateBaseTests : WorldTest
         rotor.Spin(0.5f);
         PhysicsSteps(10);
         var (angle, timer) = (rotor.TotalRotation, rotor.SleepTimer);
-        LevelBasics.StopTime(Tw.World, true);
+        LevelBasics.Pause(Tw.World);
         Tw.StepSeconds(3f);
         Assert.Equal((angle, timer), (rotor.TotalRotation, rotor.SleepTimer));
         Assert.True(rotor.Enabled);
@@ -230,12 +230,12 @@ public sealed class PuzzleItemRotateBaseTests : WorldTest
         face.MoveToPixel(new Vector2(float.NaN, float.NaN));
         face.MoveToPixel(new Vector2(float.PositiveInfinity, 3f));
 
-        // A frame of no time: the drag has no speed to give.
-        LevelBasics.StopTime(Tw.World, true, keepTouches: true);
+        // Frames of no time: the drag has no speed to give. The level's controller sets the scale back each frame.
+        Tw.Time.TimeScale = 0f;
         face.MoveTo(40f);
+        Tw.Time.TimeScale = 0f;
         face.MoveTo(45f);
         Assert.Equal(0f, rotor.AngularVelocity);
-        LevelBasics.StopTime(Tw.World, false, keepTouches: true);
         face.Sweep(45f, 60f, 5);
         for (var i = 0; i < 10; i++) face.MoveTo(60f);
         face.Release();
