@@ -50,6 +50,8 @@ public sealed partial class World : IDisposable
         foreach (var folder in options.ResourceFolders) Resources.AddFolder(folder);
         AddAnimationLoaders();
         AddAudioLoaders();
+        AddTextureLoaders();
+        AddFontLoaders();
         Random = options.RandomSeed is { } seed ? new RandomSource(seed) : new RandomSource();
         Messages = new MessageDispatcher(this);
         Routines = new RoutineRunner(this);

@@ -10,6 +10,7 @@ public static class GameSetup
         ArgumentNullException.ThrowIfNull(world);
         // Two record classes of one name would make save files ambiguous: the game stops here, before any play.
         SaveRecordRegistry.Fill();
+        world.Scenes.StartScene = Startup.SceneName;
         // Every scene change passes through this empty scene, so the old scene is gone before the next one loads.
         if (!world.Scenes.CanLoad(CorvelStateManager.EmptySceneName)) world.Scenes.Register(CorvelStateManager.EmptySceneName, _ => { });
         // The fader's plain texture is the game's own; content may still bring one of that name.

@@ -13,6 +13,8 @@ internal sealed class PlayerOptions
           --frames N     stop after N frames
           --seconds S    stop after S seconds of play
           --data DIR     keep saves and settings under DIR (default: the user's data directory)
+          --script FILE  play the steps of FILE (taps, drags, keys, typed text, waits; see content/README.md)
+                         as fast as the game can run, then stop; a step that fails stops the player with exit code 1
           --help         show this text
         """;
 
@@ -23,6 +25,8 @@ internal sealed class PlayerOptions
     public string? DataRoot { get; private set; }
 
     public bool ShowHelp { get; private set; }
+
+    public string? ScriptPath { get; private set; }
 
     /// <summary>Reads the arguments; a fault gives a one-line message in <paramref name="error"/>.</summary>
     public static PlayerOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -73,6 +77,17 @@ internal sealed class PlayerOptions
                         return null;
                     }
                     o.DataRoot = v;
+                    break;
+                }
+                case "--script":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v))
+                    {
+                        error = "--script needs a file";
+                        return null;
+                    }
+                    o.ScriptPath = v;
                     break;
                 }
                 default:

@@ -1,13 +1,12 @@
 using System.Diagnostics;
 using Corvel.Engine;
+using Corvel.Game;
 using Corvel.Levels;
 
 namespace Corvel.Player;
 
 public static class Program
 {
-    public const string FallbackSceneName = "PlayerHome";
-
     public static int Main(string[] args)
     {
         using var cancel = new CancellationTokenSource();
@@ -34,6 +33,17 @@ public static class Program
             return 0;
         }
 
+        PlayerScript? script = null;
+        if (options.ScriptPath is { } scriptPath)
+        {
+            script = PlayerScript.Load(scriptPath, out var scriptError);
+            if (script is null)
+            {
+                errors.WriteLine($"Corvel.Player: {scriptError}");
+                return 2;
+            }
+        }
+
         var worldOptions = new WorldOptions { DataRoot = options.DataRoot };
         worldOptions.ResourceFolders.Add(Path.Combine(AppContext.BaseDirectory, "content", "resources"));
         worldOptions.SceneFolders.Add(Path.Combine(AppContext.BaseDirectory, "content", "scenes"));
@@ -48,13 +58,15 @@ public static class Program
 
         GameContent.Register(world);
         var start = world.Scenes.StartScene;
-        if (start is null || !world.Scenes.IsRegistered(start))
+        if (!world.Scenes.CanLoad(start))
         {
-            world.Scenes.Register(FallbackSceneName, b => b.Add<PlayerHome>(b.Object("Player Home")));
-            start = FallbackSceneName;
+            errors.WriteLine($"Corvel.Player: the start-up scene '{start}' is in no scene folder ({string.Join(", ", world.Scenes.DocumentFolders)})");
+            return 1;
         }
         world.Log.Info($"Corvel player: data in {world.App.DataRoot}; loading scene '{start}'");
-        world.Scenes.Load(start);
+        if (world.Scenes.Load(start!) is null) return 1;
+
+        if (script is not null) return PlayScript(world, script, errors);
 
         var clock = Stopwatch.StartNew();
         var nextFrameAt = 0.0;
@@ -70,7 +82,24 @@ public static class Program
             if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
             else if (wait < -1) nextFrameAt = clock.Elapsed.TotalSeconds; // fell far behind: do not race to catch up
         }
-        world.Log.Info($"Corvel player: stopped after {world.Time.FrameCount} frames ({world.Time.UnscaledTime:0.##} s)");
+        Stop(world);
         return 0;
+    }
+
+    /// <summary>Plays the script's steps as fast as the game runs; a failing step is the one error line.</summary>
+    private static int PlayScript(World world, PlayerScript script, TextWriter errors)
+    {
+        var fault = script.Play(world);
+        Stop(world);
+        if (fault is null) return 0;
+        errors.WriteLine($"Corvel.Player: {fault}");
+        return 1;
+    }
+
+    /// <summary>A slot file still being written is finished before the player ends.</summary>
+    private static void Stop(World world)
+    {
+        SaveManager.Instance.Live()?.Saver.WaitForSaveComplete();
+        world.Log.Info($"Corvel player: stopped after {world.Time.FrameCount} frames ({world.Time.UnscaledTime:0.##} s)");
     }
 }

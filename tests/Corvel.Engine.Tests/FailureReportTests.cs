@@ -58,7 +58,7 @@ public sealed class FailureReportTests : WorldTest
                 Tw.LoadScene(_ => { }, "Next");
                 break;
             case "scene build":
-                Tw.LoadScene(_ => throw new InvalidOperationException("boom"), "Broken");
+                Tw.World.Scenes.Load("Broken", _ => throw new InvalidOperationException("boom"));
                 Tw.Create<Listener>("Next").Heard = () => after = true;
                 break;
         }

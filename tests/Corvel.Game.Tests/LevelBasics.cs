@@ -5,7 +5,8 @@ namespace Corvel.Game.Tests;
 /// <summary>
 /// What every level scene holds for its controller to start cleanly, added to a scene built in code: the
 /// controller on "GameController" with its touch receiver and a level-complete menu, the main camera rig
-/// "Main Camera" (a camera tagged MainCamera with its touch receiver), the inventory and the eyepiece.
+/// "Main Camera" (a camera tagged MainCamera with its touch receiver), the inventory with its touch receiver, and the
+/// eyepiece with its lens effect on the rig (switched off, as the eyepiece starts off), which dims the light "GogglesLamp".
 /// </summary>
 public static class LevelBasics
 {
@@ -16,6 +17,7 @@ public static class LevelBasics
         b.Add<TouchInterface>(game);
         var controller = b.Add<Corvel>(game);
         var menu = b.Add<LevelCompleteMenu>(b.Object("LevelCompleteMenu"));
+        menu.RateAppButton = b.Object("Rate", menu.SceneObject);
 
         var rigObject = b.Object("Main Camera");
         rigObject.Tag = Camera.MainCameraTag;
@@ -23,14 +25,36 @@ public static class LevelBasics
         b.Add<TouchInterface>(rigObject);
         var rig = b.Add<CameraController>(rigObject);
 
-        var inventory = b.Add<InventoryManager>(b.Object("InventoryManager"));
+        var inventoryObject = b.Object("InventoryManager");
+        b.Add<TouchInterface>(inventoryObject);
+        var inventory = b.Add<InventoryManager>(inventoryObject);
         var goggles = b.Add<Goggles>(b.Object("GogglesManager"));
+        var lamp = b.Add<Light>(b.Object("GogglesLamp"));
+        b.Add<GogglesFX>(rigObject, fx =>
+        {
+            fx.Enabled = false;
+            fx.GogglesComp = goggles;
+            fx.LightsToDim.Add(lamp);
+        });
 
         controller.SceneName = sceneName;
         controller.LevelComplete = menu;
         controller.MainCamControl = rigObject.Transform;
         controller.InitialFace = initialFace;
         return new Parts(controller, rig, menu, inventory, goggles);
+    }
+
+    /// <summary>The last level's game-complete menu: its parent panel over the game-complete and thank-you panels, and the rate button.</summary>
+    public static GameCompleteMenu AddGameCompleteMenu(SceneBuilder b)
+    {
+        var menu = b.Add<GameCompleteMenu>(b.Object("GameComplete"));
+        var parent = b.Add<UiPanel>(b.Object("Parent", menu.SceneObject));
+        menu.GameCompleteParentPanel = parent;
+        menu.GameCompletePanel = b.Add<UiPanel>(b.Object("GameCompletePanel", parent.SceneObject));
+        menu.ThanksForPlayingPanel = b.Add<UiPanel>(b.Object("ThanksPanel", parent.SceneObject));
+        menu.RateAppButton = b.Object("Rate", menu.ThanksForPlayingPanel.SceneObject);
+        menu.PlainWhiteBackground = b.Object("Background", menu.SceneObject);
+        return menu;
     }
 
     /// <summary>
@@ -45,9 +69,9 @@ public static class LevelBasics
     }
 
     /// <summary>Poses as the device the pointer belongs to: a phone for touches, a desktop for the mouse.</summary>
-    public static void UsePointer(World world, Testing.PointerKind pointer)
+    public static void UsePointer(World world, PointerKind pointer)
     {
-        var touch = pointer == Testing.PointerKind.Touch;
+        var touch = pointer == PointerKind.Touch;
         if (touch && !world.App.IsMobile) world.App.Platform = RuntimePlatform.Android;
         else if (!touch && world.App.IsMobile) world.App.Platform = RuntimePlatform.LinuxPlayer;
     }

@@ -8,7 +8,9 @@ namespace Corvel.Game.Tests;
 /// state-manager template listing the level, the main camera rig, the initial face "Overview" (its camera where the
 /// rig stands) from which the faces "LeftFace" and "RightFace" can be picked and the button "Button" (in front of
 /// LeftFace's lower half) and the receiver "Receiver" (in front of RightFace's, taking the inventory item "Key")
-/// can be used, the HUD with its camera, pause button and message box, the inventory, eyepiece, pause and hint managers.
+/// can be used, the HUD with its camera, pause button, message box, inventory strip (four slots, arrows and a drag
+/// image) and found-item dialog, the inventory with the items "Key" and "Coin" and their examine sets, and the
+/// eyepiece, pause and hint managers.
 /// </summary>
 public sealed class TestLevel
 {
@@ -32,9 +34,11 @@ public sealed class TestLevel
     public Camera HudCamera => Hud.HudCam!;
     public SceneObject PauseButton => Hud.PauseButton!;
 
-    /// <summary>Registers the game with the world, as its host does, on the device of the pointer.</summary>
+    /// <summary>Registers the game with the world, as its host does, on the device of the pointer; the level's
+    /// fonts and clips are the shipped resources.</summary>
     public static void Prepare(TestWorld tw, PointerKind pointer = PointerKind.Touch)
     {
+        tw.World.Resources.AddFolder(TestWorld.ResourceFolder);
         GameSetup.Register(tw.World);
         LevelBasics.UsePointer(tw.World, pointer);
     }

@@ -3,144 +3,61 @@ using Corvel.Engine;
 namespace Corvel.Testing;
 
 /// <summary>
-/// Scripted input. Every gesture goes through the world's input feed as a platform would report it and steps the
-/// world itself, one frame per report: the press frame, the frames in between, and the release frame. Touches
-/// use finger 0 (and 1 for the pinch's second finger); the mouse uses button 0.
+/// Scripted input through the engine's <see cref="ScriptedInput"/>, the path the headless player's scripts take
+/// too: every gesture goes through the world's input feed as a platform would report it and steps the world
+/// itself, one frame per report.
 /// </summary>
 public sealed partial class TestWorld
 {
+    private ScriptedInput? scripted;
+
+    /// <summary>The gestures themselves, for a test that hands them on.</summary>
+    public ScriptedInput Input => scripted ??= new ScriptedInput(World);
+
     /// <summary>The world's input feed, for sequences the gestures below do not cover.</summary>
     public InputFeed InputFeed => World.Input.Feed;
 
     /// <summary>Where an object's centre (its collider's bounds, else its position) lies on the screen, through the camera or the main camera.</summary>
-    public Vector2 ScreenPointOf(SceneObject obj, Camera? camera = null)
-    {
-        camera ??= World.Cameras.Main ?? throw new InvalidOperationException("No camera to project through: give one or tag one \"MainCamera\".");
-        var collider = obj.GetComponent<Collider>();
-        var centre = collider.IsAlive() ? collider.Bounds.center : obj.Transform.Position;
-        var p = camera.WorldToScreenPoint(centre);
-        return new Vector2(p.x, p.y);
-    }
+    public Vector2 ScreenPointOf(SceneObject obj, Camera? camera = null) => Input.ScreenPointOf(obj, camera);
 
     /// <summary>Presses at the point, holds it for <paramref name="frames"/> frames and releases it in the next.</summary>
-    public void Tap(Vector2 point, int frames = 1, PointerKind pointer = PointerKind.Touch)
-    {
-        Press(pointer, 0, point);
-        Step();
-        Step(Math.Max(0, frames - 1));
-        Release(pointer, 0, point);
-        Step();
-    }
+    public void Tap(Vector2 point, int frames = 1, PointerKind pointer = PointerKind.Touch) => Input.Tap(point, frames, pointer);
 
     /// <summary>Taps the object's projected centre and returns that screen point.</summary>
-    public Vector2 TapObject(SceneObject obj, Camera? camera = null, int frames = 1, PointerKind pointer = PointerKind.Touch)
-    {
-        var point = ScreenPointOf(obj, camera);
-        Tap(point, frames, pointer);
-        return point;
-    }
+    public Vector2 TapObject(SceneObject obj, Camera? camera = null, int frames = 1, PointerKind pointer = PointerKind.Touch) =>
+        Input.TapObject(obj, camera, frames, pointer);
 
     /// <summary>Presses at <paramref name="from"/>, moves in equal steps over <paramref name="frames"/> frames to <paramref name="to"/>, then releases there.</summary>
-    public void Drag(Vector2 from, Vector2 to, int frames = 10, PointerKind pointer = PointerKind.Touch)
-    {
-        frames = Math.Max(1, frames);
-        Press(pointer, 0, from);
-        Step();
-        for (var i = 1; i <= frames; i++)
-        {
-            Move(pointer, 0, Vector2.LerpUnclamped(from, to, (float)i / frames));
-            Step();
-        }
-        Release(pointer, 0, to);
-        Step();
-    }
+    public void Drag(Vector2 from, Vector2 to, int frames = 10, PointerKind pointer = PointerKind.Touch) => Input.Drag(from, to, frames, pointer);
 
     /// <summary>Drags from the object's projected centre to a screen point and returns where the drag began.</summary>
-    public Vector2 DragObject(SceneObject obj, Vector2 to, Camera? camera = null, int frames = 10, PointerKind pointer = PointerKind.Touch)
-    {
-        var from = ScreenPointOf(obj, camera);
-        Drag(from, to, frames, pointer);
-        return from;
-    }
+    public Vector2 DragObject(SceneObject obj, Vector2 to, Camera? camera = null, int frames = 10, PointerKind pointer = PointerKind.Touch) =>
+        Input.DragObject(obj, to, camera, frames, pointer);
 
     /// <summary>Presses at the point, keeps it still for at least <paramref name="seconds"/> of unscaled time, then releases it.</summary>
-    public void Hold(Vector2 point, float seconds, PointerKind pointer = PointerKind.Touch)
-    {
-        Press(pointer, 0, point);
-        Step();
-        StepSeconds(seconds);
-        Release(pointer, 0, point);
-        Step();
-    }
+    public void Hold(Vector2 point, float seconds, PointerKind pointer = PointerKind.Touch) => Input.Hold(point, seconds, pointer);
 
-    public Vector2 HoldObject(SceneObject obj, float seconds, Camera? camera = null, PointerKind pointer = PointerKind.Touch)
-    {
-        var point = ScreenPointOf(obj, camera);
-        Hold(point, seconds, pointer);
-        return point;
-    }
+    public Vector2 HoldObject(SceneObject obj, float seconds, Camera? camera = null, PointerKind pointer = PointerKind.Touch) =>
+        Input.HoldObject(obj, seconds, camera, pointer);
 
     /// <summary>
     /// Two fingers on a horizontal line through <paramref name="centre"/>, <paramref name="startDistance"/> pixels
     /// apart, move over <paramref name="frames"/> frames until they are <paramref name="endDistance"/> apart, then lift.
     /// </summary>
-    public void Pinch(Vector2 centre, float startDistance, float endDistance, int frames = 10)
-    {
-        frames = Math.Max(1, frames);
-        var feed = InputFeed;
-        feed.TouchDown(0, centre - new Vector2(startDistance * 0.5f, 0f));
-        feed.TouchDown(1, centre + new Vector2(startDistance * 0.5f, 0f));
-        Step();
-        var half = startDistance * 0.5f;
-        for (var i = 1; i <= frames; i++)
-        {
-            half = FloatMath.LerpUnclamped(startDistance, endDistance, (float)i / frames) * 0.5f;
-            feed.TouchMove(0, centre - new Vector2(half, 0f));
-            feed.TouchMove(1, centre + new Vector2(half, 0f));
-            Step();
-        }
-        feed.TouchUp(0, centre - new Vector2(half, 0f));
-        feed.TouchUp(1, centre + new Vector2(half, 0f));
-        Step();
-    }
+    public void Pinch(Vector2 centre, float startDistance, float endDistance, int frames = 10) => Input.Pinch(centre, startDistance, endDistance, frames);
 
-    public Vector2 PinchObject(SceneObject obj, float startDistance, float endDistance, Camera? camera = null, int frames = 10)
-    {
-        var centre = ScreenPointOf(obj, camera);
-        Pinch(centre, startDistance, endDistance, frames);
-        return centre;
-    }
+    public Vector2 PinchObject(SceneObject obj, float startDistance, float endDistance, Camera? camera = null, int frames = 10) =>
+        Input.PinchObject(obj, startDistance, endDistance, camera, frames);
+
+    /// <summary>Types the text as the platform's keyboard does, in one frame.</summary>
+    public void TypeText(string text) => Input.TypeText(text);
 
     /// <summary>Puts finger 0 (or the mouse button) down at the point; the next frame reads it. For gestures the ones above do not cover.</summary>
-    public void PointerDown(Vector2 point, PointerKind pointer = PointerKind.Touch) => Press(pointer, 0, point);
+    public void PointerDown(Vector2 point, PointerKind pointer = PointerKind.Touch) => Input.PointerDown(point, pointer);
 
     /// <summary>Moves finger 0 (or the mouse) to the point; the next frame reads it.</summary>
-    public void PointerMove(Vector2 point, PointerKind pointer = PointerKind.Touch) => Move(pointer, 0, point);
+    public void PointerMove(Vector2 point, PointerKind pointer = PointerKind.Touch) => Input.PointerMove(point, pointer);
 
     /// <summary>Lifts finger 0 (or the mouse button) at the point; the next frame reads it.</summary>
-    public void PointerUp(Vector2 point, PointerKind pointer = PointerKind.Touch) => Release(pointer, 0, point);
-
-    private void Press(PointerKind pointer, int finger, Vector2 point) => Report(pointer, finger, point, down: true);
-
-    private void Release(PointerKind pointer, int finger, Vector2 point) => Report(pointer, finger, point, down: false);
-
-    private void Move(PointerKind pointer, int finger, Vector2 point)
-    {
-        if (pointer == PointerKind.Touch) InputFeed.TouchMove(finger, point);
-        else InputFeed.MousePosition = point;
-    }
-
-    private void Report(PointerKind pointer, int finger, Vector2 point, bool down)
-    {
-        var feed = InputFeed;
-        if (pointer == PointerKind.Touch)
-        {
-            if (down) feed.TouchDown(finger, point);
-            else feed.TouchUp(finger, point);
-            return;
-        }
-        feed.MousePosition = point;
-        if (down) feed.MouseButtonDown(0);
-        else feed.MouseButtonUp(0);
-    }
+    public void PointerUp(Vector2 point, PointerKind pointer = PointerKind.Touch) => Input.PointerUp(point, pointer);
 }

@@ -11,6 +11,9 @@ public sealed partial class TestWorld : IDisposable
     /// <summary>The game's scene documents, copied beside the tests; every test world loads scenes from here.</summary>
     public static readonly string SceneFolder = Path.Combine(AppContext.BaseDirectory, "content", "scenes");
 
+    /// <summary>The game's named resources, copied beside the tests; worlds that play the shipped content add it.</summary>
+    public static readonly string ResourceFolder = Path.Combine(AppContext.BaseDirectory, "content", "resources");
+
     public TestWorld(Action<WorldOptions>? configure = null)
     {
         DataRoot = Path.Combine(Path.GetTempPath(), "corvel-tests", Guid.NewGuid().ToString("N"));
@@ -45,11 +48,7 @@ public sealed partial class TestWorld : IDisposable
     }
 
     /// <summary>Steps whole frames until at least <paramref name="seconds"/> of unscaled time have passed.</summary>
-    public void StepSeconds(float seconds)
-    {
-        var until = World.Time.RealtimeSinceStartupAsDouble + seconds - 1e-6;
-        while (World.Time.RealtimeSinceStartupAsDouble < until) World.Step();
-    }
+    public void StepSeconds(float seconds) => Input.StepSeconds(seconds);
 
     /// <summary>Steps until the condition holds (checked before each frame) or <paramref name="maxSeconds"/> of unscaled time pass.</summary>
     public bool RunUntil(Func<bool> condition, float maxSeconds = 10f)
@@ -64,7 +63,28 @@ public sealed partial class TestWorld : IDisposable
     }
 
     /// <summary>Builds and loads a scene at once (single mode) from code.</summary>
-    public Scene LoadScene(Action<SceneBuilder> build, string name = "Test") => World.Scenes.Load(name, build);
+    /// <remarks>
+    /// The engine reports a build that throws and goes on; a test's own fixture that throws is a broken test, so
+    /// the exception is thrown again here once the load has finished.
+    /// </remarks>
+    public Scene LoadScene(Action<SceneBuilder> build, string name = "Test")
+    {
+        Exception? failure = null;
+        var scene = World.Scenes.Load(name, b =>
+        {
+            try
+            {
+                build(b);
+            }
+            catch (Exception e)
+            {
+                failure = e;
+                throw;
+            }
+        });
+        if (failure is not null) throw new InvalidOperationException($"Building the test scene '{name}' threw: {failure.Message}", failure);
+        return scene;
+    }
 
     /// <summary>An active object at the root of the active scene.</summary>
     public SceneObject Create(string name, SceneObject? parent = null)

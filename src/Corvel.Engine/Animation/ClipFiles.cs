@@ -3,7 +3,7 @@ using System.Text.Json;
 
 namespace Corvel.Engine;
 
-/// <summary>Reads the small JSON documents that describe clips in the resource folders.</summary>
+/// <summary>Reads the small JSON documents that describe clips (and other headless assets) in the resource folders.</summary>
 internal static class ClipFiles
 {
     private static readonly JsonDocumentOptions Options = new()
@@ -13,7 +13,7 @@ internal static class ClipFiles
     };
 
     /// <summary>Parses <paramref name="path"/> with <paramref name="read"/>; a missing file gives null, a bad one a logged error and null.</summary>
-    public static T? Load<T>(string path, EngineLog log, Func<string, JsonElement, T> read) where T : class
+    public static T? Load<T>(string path, EngineLog log, Func<string, JsonElement, T> read, string kind = "clip") where T : class
     {
         if (!File.Exists(path)) return null;
         try
@@ -24,7 +24,7 @@ internal static class ClipFiles
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or FormatException
                                       or InvalidOperationException or KeyNotFoundException)
         {
-            log.Error($"Failed to read clip file {path}: {e.Message}");
+            log.Error($"Failed to read {kind} file {path}: {e.Message}");
             return null;
         }
     }

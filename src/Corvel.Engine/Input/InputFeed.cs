@@ -9,6 +9,7 @@ public sealed class InputFeed
     internal readonly List<TouchReport> Touches = new();
     internal readonly ButtonBank MouseButtons = new(3);
     internal readonly ButtonBank Keys = new(Enum.GetValues<KeyCode>().Length);
+    internal readonly System.Text.StringBuilder Typed = new();
 
     /// <summary>Where the mouse is, in pixels from the bottom-left corner.</summary>
     public Vector2 MousePosition { get; set; }
@@ -39,6 +40,12 @@ public sealed class InputFeed
     public void KeyDown(KeyCode key) => Keys.Report((int)key, true);
 
     public void KeyUp(KeyCode key) => Keys.Report((int)key, false);
+
+    /// <summary>
+    /// Text the platform's keyboard typed (any characters, accented and non-Latin ones included; '\b' deletes
+    /// one). It reaches the next frame whole, as that frame's <see cref="InputSource.InputString"/>.
+    /// </summary>
+    public void TypeText(string text) => Typed.Append(text);
 
     internal enum TouchReportKind
     {

@@ -40,6 +40,9 @@ public sealed class InputSource : WorldSystem
 
     public OnScreenKeyboard Keyboard { get; } = new();
 
+    /// <summary>The text typed this frame (see <see cref="InputFeed.TypeText"/>); empty when none was.</summary>
+    public string InputString { get; private set; } = "";
+
     public Touch GetTouch(int index) => touches[index];
 
     /// <summary>Whether the mouse button (0 left, 1 right, 2 middle) is held this frame.</summary>
@@ -68,6 +71,8 @@ public sealed class InputSource : WorldSystem
         MousePosition = new Vector3(feed.MousePosition.x, feed.MousePosition.y, 0f);
         feed.MouseButtons.BeginFrame();
         feed.Keys.BeginFrame();
+        InputString = feed.Typed.Length == 0 ? "" : feed.Typed.ToString();
+        feed.Typed.Clear();
         Acceleration = feed.Acceleration;
         DeviceOrientation = feed.DeviceOrientation;
         Gyro.Attitude = Gyro.Enabled ? feed.GyroAttitude : Quaternion.Identity;

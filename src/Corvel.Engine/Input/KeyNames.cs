@@ -4,7 +4,7 @@ namespace Corvel.Engine;
 /// Key names as designers write them ("e", "1", "space", "left ctrl", "f1"); the enum's own names
 /// ("LeftControl", "Alpha1") are accepted too. Case does not matter.
 /// </summary>
-internal static class KeyNames
+public static class KeyNames
 {
     private static readonly Dictionary<string, KeyCode> Names = Build();
 

@@ -7,7 +7,20 @@ public sealed class Light : SceneComponent
 
     public Color Color { get; set; } = Color.White;
 
-    public float Intensity { get; set; } = 1f;
+    private float intensity = 1f;
+
+    public float Intensity
+    {
+        get => intensity;
+        set
+        {
+            intensity = value;
+            IntensityVersion++;
+        }
+    }
+
+    /// <summary>Counts the writes of <see cref="Intensity"/>, so that a component that set it can tell whether anyone has since.</summary>
+    public int IntensityVersion { get; private set; }
 
     public float Range { get; set; } = 10f;
 

@@ -16,7 +16,12 @@ internal sealed class MessageDispatcher
 
     public MessageDispatcher(World world) => this.world = world;
 
-    public void Send(SceneObject target, string method, object? argument)
+    public void Send(SceneObject target, string method, object? argument) => Deliver(target, method, argument);
+
+    /// <summary>A message with one float (a cutscene clip's value every frame): a float receiver gets it unboxed.</summary>
+    public void Send(SceneObject target, string method, float value) => Deliver(target, method, value);
+
+    private void Deliver<TArgument>(SceneObject target, string method, TArgument argument)
     {
         if (target.HasNoReceiverFor(method)) return;
         var components = target.Components;
@@ -86,6 +91,7 @@ internal sealed class MessageDispatcher
     {
         private Action<SceneComponent>? noArgument;
         private Action<SceneComponent, object?>? oneArgument;
+        private Action<SceneComponent, float>? floatArgument;
         private Type? parameterType;
 
         public static Receiver? Find(Type type, string name)
@@ -109,8 +115,20 @@ internal sealed class MessageDispatcher
             {
                 r.parameterType = one.GetParameters()[0].ParameterType;
                 r.oneArgument = BuildOneArgument(one);
+                if (r.parameterType == typeof(float) && one.ReturnType == typeof(void)) r.floatArgument = BuildFloatArgument(one);
             }
             return r;
+        }
+
+        /// <summary>Delivers a float without boxing it when the receiver takes a float; otherwise as any argument.</summary>
+        public void Invoke<TArgument>(SceneComponent target, TArgument argument)
+        {
+            if (typeof(TArgument) == typeof(float) && floatArgument is not null)
+            {
+                floatArgument(target, System.Runtime.CompilerServices.Unsafe.As<TArgument, float>(ref argument));
+                return;
+            }
+            Invoke(target, (object?)argument);
         }
 
         public void Invoke(SceneComponent target, object? argument)
@@ -180,6 +198,19 @@ internal sealed class MessageDispatcher
             var build = typeof(Receiver).GetMethod(nameof(MakeOneArgument), BindingFlags.NonPublic | BindingFlags.Static)!
                 .MakeGenericMethod(m.DeclaringType!, m.GetParameters()[0].ParameterType);
             return (Action<SceneComponent, object?>)build.Invoke(null, [m])!;
+        }
+
+        private static Action<SceneComponent, float> BuildFloatArgument(MethodInfo m)
+        {
+            var build = typeof(Receiver).GetMethod(nameof(MakeFloatArgument), BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(m.DeclaringType!);
+            return (Action<SceneComponent, float>)build.Invoke(null, [m])!;
+        }
+
+        private static Action<SceneComponent, float> MakeFloatArgument<TComponent>(MethodInfo m) where TComponent : class
+        {
+            var d = m.CreateDelegate<Action<TComponent, float>>();
+            return (c, value) => d((TComponent)(object)c, value);
         }
 
         private static Action<SceneComponent> MakeNoArgument<TComponent>(MethodInfo m) where TComponent : class

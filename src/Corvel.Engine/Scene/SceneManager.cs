@@ -7,7 +7,7 @@ namespace Corvel.Engine;
 /// under its name or, failing that, from its document in the scene folders, which is read and checked when the
 /// load is asked for: a document with a fault logs one error and leaves the loaded scenes as they were.
 /// </summary>
-public sealed class SceneManager
+public sealed partial class SceneManager
 {
     private readonly World world;
     private readonly List<(string Name, Action<SceneBuilder>? Build)> registered = new();

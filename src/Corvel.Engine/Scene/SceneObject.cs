@@ -242,6 +242,13 @@ public sealed class SceneObject : EngineObject
         World.Messages.Send(this, method, argument);
     }
 
+    /// <summary>The same with one float, which reaches a receiver that takes a float without being boxed.</summary>
+    public void SendMessage(string method, float value)
+    {
+        if (!ActiveInHierarchy || IsDestroyed) return;
+        World.Messages.Send(this, method, value);
+    }
+
     /// <summary>Sends the message to this object and every active descendant, parents before children.</summary>
     public void BroadcastMessage(string method, object? argument = null)
     {

@@ -40,6 +40,9 @@ public sealed class UiInput : SceneComponent
 
     public CharacterValidator? Validator { get; set; }
 
+    /// <summary>Objects the field shows once a character has been typed into it (a form's confirm and cancel buttons).</summary>
+    public List<SceneObject> ShowOnInput { get; set; } = new();
+
     public bool Selected
     {
         get => World.Ui.SelectedInput == this;
@@ -60,7 +63,9 @@ public sealed class UiInput : SceneComponent
         }
         if (char.IsControl(ch) || CharacterLimit > 0 && text.Length >= CharacterLimit) return;
         if (Validator is { } validate) ch = validate(text, ch);
-        if (ch != '\0') Text = text + ch;
+        if (ch == '\0') return;
+        Text = text + ch;
+        foreach (var shown in ShowOnInput) shown.Live()?.SetActive(true);
     }
 
     internal void UpdateLabel()

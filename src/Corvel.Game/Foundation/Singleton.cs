@@ -10,10 +10,18 @@ namespace Corvel.Game;
 /// </summary>
 public static class Singleton
 {
-    /// <summary>Makes <paramref name="self"/> the instance; <paramref name="name"/> is the name the report uses.</summary>
-    public static void Claim<T>(ref T? instance, T self, string? name = null) where T : SceneComponent
+    /// <summary>
+    /// Makes <paramref name="self"/> the instance; <paramref name="name"/> is the name the report uses, and a
+    /// manager whose report has words of its own gives them as <paramref name="message"/>.
+    /// </summary>
+    public static void Claim<T>(ref T? instance, T self, string? name = null, string? message = null) where T : SceneComponent
     {
-        KLDebug.Assert(!instance.IsAlive() || ReferenceEquals(instance, self), "Trying to create a 2nd " + (name ?? typeof(T).Name));
+        if (!instance.IsAlive() || ReferenceEquals(instance, self))
+        {
+            instance = self;
+            return;
+        }
+        KLDebug.Assert(false, message ?? "Trying to create a 2nd " + (name ?? typeof(T).Name));
         instance = self;
     }
 

@@ -98,7 +98,9 @@ public partial class SlotManager
         }
 
         int first, last;
-        if (ActiveSlotIndex < 0) (first, last) = (0, NumSlots - 1);
+        // A reload of every slot refreshes every slot, active one or not: otherwise the others keep only
+        // NeedsReload, never count as downloaded, and the load (and the slot list) waits for good.
+        if (ActiveSlotIndex < 0 || SlotDataLoadRequested) (first, last) = (0, NumSlots - 1);
         else if (IsDownloadFlagSet(ActiveSlotIndex, FileDownloadFlags.NeedsReload)) (first, last) = (ActiveSlotIndex, ActiveSlotIndex);
         else return;
 

@@ -38,23 +38,25 @@ public class AITouchInterface : SceneComponent
     {
         TouchDuration = duration;
         TouchTimer = 0f;
-        OnAITouchStart();
         CurrentState = AIState.PressAndRelease;
+        OnAITouchStart();
     }
 
     /// <summary>Presses and asks for the move to <paramref name="moveIndex"/>; the press lasts until <see cref="MoveFinished"/>.</summary>
     public void PressAndMove(int moveIndex)
     {
         MoveIndex = moveIndex;
+        // The state is set first: the driven item may finish the move at once, inside the messages.
+        CurrentState = AIState.PressAndMove;
         OnAITouchStart();
         OnAITouchMove(moveIndex);
-        CurrentState = AIState.PressAndMove;
     }
 
     public void MoveFinished()
     {
-        OnAITouchEnd();
+        // Idle before the end callbacks, which may start the next press at once.
         CurrentState = AIState.Idle;
+        OnAITouchEnd();
     }
 
     public void OnAITouchStart() => SceneObject.SendMessage(AITouchStartMessage);
@@ -80,8 +82,8 @@ public class AITouchInterface : SceneComponent
                 {
                     TouchDuration = 0f;
                     TouchTimer = 0f;
-                    OnAITouchEnd();
                     CurrentState = AIState.Idle;
+                    OnAITouchEnd();
                 }
                 break;
             default:

@@ -1,4 +1,5 @@
 using Corvel.Engine;
+using Corvel.Game.Services.Cutscenes;
 
 namespace Corvel.Game;
 
@@ -22,10 +23,17 @@ public partial class CameraController
     private float cutsceneLerpOutFactor = 2f;
 
     /// <summary>Flies to <paramref name="cam"/>; a finished callback still pending from an interrupted transition is dropped uncalled.</summary>
-    public void SetTargetCamera(Camera? cam, bool fast, TransitionFinishedDelegate? onFinished)
+    public void SetTargetCamera(Camera? cam, bool fast, TransitionFinishedDelegate? onFinished) => SetTargetCamera(cam, fast, onFinished, null);
+
+    /// <summary>
+    /// Flies to <paramref name="cam"/>. Should another transition, a jump or a cutscene take over before it arrives,
+    /// <paramref name="onFinished"/> is never called and <paramref name="onSuperseded"/> is called once instead, so
+    /// that whoever waits on the arrival can let go of what it holds (an input block).
+    /// </summary>
+    public void SetTargetCamera(Camera? cam, bool fast, TransitionFinishedDelegate? onFinished, TransitionFinishedDelegate? onSuperseded)
     {
         UseFastTransition = fast;
-        BeginTarget(cam, instant: false, onFinished);
+        if (BeginTarget(cam, instant: false, onFinished)) OnTransitionSuperseded = onSuperseded;
     }
 
     /// <summary>Jumps to <paramref name="cam"/> at once; the target's limits are not told they became current.</summary>
@@ -35,13 +43,24 @@ public partial class CameraController
         BeginTarget(cam, instant: true, null);
     }
 
-    private void BeginTarget(Camera? cam, bool instant, TransitionFinishedDelegate? onFinished)
+    /// <summary>A transition still on its way is over without arriving: its owner hears it, its finished callback never runs.</summary>
+    private void SupersedePendingTransition()
+    {
+        var superseded = OnTransitionSuperseded;
+        OnTransitionSuperseded = null;
+        if (eTransState != TransState.LerpToNewTarget) return;
+        superseded?.Invoke();
+    }
+
+    /// <summary>False, with nothing changed, when there is no camera to go to.</summary>
+    private bool BeginTarget(Camera? cam, bool instant, TransitionFinishedDelegate? onFinished)
     {
         if (cam.Live() is not { } target)
         {
             KLDebug.Assert(false, "No target camera given to the camera rig on " + Name);
-            return;
+            return false;
         }
+        SupersedePendingTransition();
         CurrentTarget = target;
         DropPinch();
         var oldLimits = CurrentLimits.Live();
@@ -49,11 +68,12 @@ public partial class CameraController
 
         if (instant)
         {
+            OnTransitionFinished = null;
             Transform.SetPositionAndRotation(target.Transform.Position, target.Transform.Rotation);
             eTransState = TransState.Interactive;
             DofComponent.Live()?.SetEnabledByCamera(CurrentLimits.Live() is { } limits && limits.IsDofEnabled());
             if (theCamera.Live() is { } own) own.FieldOfView = target.FieldOfView;
-            return;
+            return true;
         }
 
         TimeInTransition = 0f;
@@ -73,6 +93,7 @@ public partial class CameraController
             TransitionSafePoint = TransitionTargetPos;
         }
         if (ZoomInNoise is not null) Utils.PlayAudioClip2D(ZoomInNoise, 1f);
+        return true;
     }
 
     private void TakeLimitsOf(Camera? target)
@@ -111,6 +132,7 @@ public partial class CameraController
     private void FinishTransition()
     {
         eTransState = TransState.Interactive;
+        OnTransitionSuperseded = null;
         CurrentLimits.Live()?.OnBecameCurrent();
         // Cleared before the call, so a callback that starts the next transition keeps that one's callback.
         var finished = OnTransitionFinished;
@@ -129,11 +151,12 @@ public partial class CameraController
     /// <summary>
     /// Follows <paramref name="cutsceneCamera"/> until <paramref name="cutscene"/> stops, then blends to
     /// <paramref name="nextTarget"/> and calls <paramref name="onEnd"/>. The limits and any pending transition
-    /// callback are left as they are.
+    /// callback are left as they are; the owner of a transition still on its way is told it was superseded.
     /// </summary>
     public void PlayCutsceneCamera(Cutscene? cutscene, Camera? cutsceneCamera, Camera? nextTarget, CutsceneEndCallback? onEnd,
         CutsceneMode lerpMode, bool enableDof, float smoothInTime, float smoothInSpeed, float smoothOutSpeed)
     {
+        SupersedePendingTransition();
         activeCutscene = cutscene;
         cutsceneCam = cutsceneCamera;
         nextTargetCam = nextTarget;

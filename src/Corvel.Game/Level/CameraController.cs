@@ -88,6 +88,9 @@ public partial class CameraController : SceneComponent
     public Vector3 TransitionSafePoint;
     public TransitionFinishedDelegate? OnTransitionFinished;
 
+    /// <summary>Called instead of <see cref="OnTransitionFinished"/> when the running transition is taken over before it arrives.</summary>
+    public TransitionFinishedDelegate? OnTransitionSuperseded;
+
     /// <summary>In the rig's local axes.</summary>
     public Vector3 CurrentZoomOffset;
 

@@ -1,4 +1,5 @@
 using Corvel.Engine;
+using Corvel.Game.Services.Cutscenes;
 
 namespace Corvel.Game;
 

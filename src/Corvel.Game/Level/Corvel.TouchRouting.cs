@@ -155,7 +155,9 @@ public partial class Corvel
     /// <summary>Two taps on the same face focus it.</summary>
     public void OnDoubleTap(TouchInfo touch, Ray lastTapRay)
     {
-        if (!CameraController.IsZoomEnabled() || World.Cameras.Main is not { } main) return;
+        // A tap begun before a block may end after it; flying off then would strand the cutscene or focus move
+        // that took the block, and with it the block.
+        if (IsInputBlocked() || !CameraController.IsZoomEnabled() || World.Cameras.Main is not { } main) return;
         var before = GetHitFace(lastTapRay);
         var now = GetHitFace(main.ScreenPointToRay(touch.pixelPosition));
         if (before is not null && ReferenceEquals(before, now)) FocusOnFace(now);

@@ -1,4 +1,5 @@
 using Corvel.Engine;
+using Corvel.Game.Services.Cutscenes;
 using Corvel.Game.Services.ScriptNodes;
 
 namespace Corvel.Game;
@@ -212,7 +213,15 @@ public partial class Corvel : SceneComponent, IPhysicalInputBlock
     public bool FocusOnFace(SceneObject? faceObject, bool fast) => FocusOnFace(faceObject, null, fast);
 
     /// <summary>Flies the main rig to the face; <paramref name="onFinished"/> runs when it arrives, or at once when it is there already.</summary>
-    public bool FocusOnFace(SceneObject? faceObject, CameraController.TransitionFinishedDelegate? onFinished, bool fast)
+    public bool FocusOnFace(SceneObject? faceObject, CameraController.TransitionFinishedDelegate? onFinished, bool fast) =>
+        FocusOnFace(faceObject, onFinished, fast, null);
+
+    /// <summary>
+    /// As above; when a later camera move, jump or cutscene takes over before the rig arrives,
+    /// <paramref name="onSuperseded"/> runs once in place of <paramref name="onFinished"/>.
+    /// </summary>
+    public bool FocusOnFace(SceneObject? faceObject, CameraController.TransitionFinishedDelegate? onFinished, bool fast,
+        CameraController.TransitionFinishedDelegate? onSuperseded)
     {
         if (faceObject.Live()?.GetComponent<Face>() is not { } face) return false;
         var faceCamera = face.GetCameraLimitsCamera();
@@ -228,7 +237,7 @@ public partial class Corvel : SceneComponent, IPhysicalInputBlock
         {
             onFinished?.Invoke();
             face.OnFocusFinished();
-        });
+        }, onSuperseded);
         CurrentFace.Live()?.OnUnFocus();
         face.OnFocus();
         SetCurrentFace(face);

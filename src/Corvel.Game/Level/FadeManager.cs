@@ -21,6 +21,9 @@ public class FadeManager : SceneComponent
 
     public delegate void FadeFinished();
 
+    /// <summary>Tells the starter of a fade that a newer fade took its place before it finished.</summary>
+    public delegate void FadeSuperseded();
+
     public const string ObjectName = "FadeManager";
     public const string WhiteTextureName = "White";
     public const int DefaultGuiDepth = -10;
@@ -34,6 +37,9 @@ public class FadeManager : SceneComponent
     public Texture? WhiteTex;
 
     public FadeFinished? FadeFinishedHandler;
+
+    /// <summary>Called instead of <see cref="FadeFinishedHandler"/> when a newer fade replaces the running one.</summary>
+    public FadeSuperseded? FadeSupersededHandler;
 
     public eState State = eState.FadedIn;
 
@@ -82,8 +88,12 @@ public class FadeManager : SceneComponent
     protected override void OnDestroy() => Singleton.Release(ref Instance, this);
 
     /// <summary>Fades the overlay to opaque <paramref name="colour"/>; from clear the colour is taken at once.</summary>
-    public void FadeOut(Color colour, float fadeTime, FadeFinished? handler, bool fadeAudio)
+    public void FadeOut(Color colour, float fadeTime, FadeFinished? handler, bool fadeAudio) => FadeOut(colour, fadeTime, handler, fadeAudio, null);
+
+    /// <summary>As the other fade-out; <paramref name="superseded"/> is called, instead of the handler, if a newer fade replaces this one first.</summary>
+    public void FadeOut(Color colour, float fadeTime, FadeFinished? handler, bool fadeAudio, FadeSuperseded? superseded)
     {
+        var replaced = TakeSuperseded();
         TargetFadeColor = colour;
         if (CurrentAlpha == 0f) FadeColor = colour;
         FadeTimeRemaining = fadeTime;
@@ -92,24 +102,42 @@ public class FadeManager : SceneComponent
         SceneObject.SetActive(true);
         FadingAudio = fadeAudio;
         if (fadeAudio) PreviousAudioVol = World.Audio.Volume;
+        FadeSupersededHandler = superseded;
+        replaced?.Invoke();
     }
 
     /// <summary>Fades the overlay to clear, keeping its colour.</summary>
-    public void FadeIn(float fadeTime, FadeFinished? handler, bool fadeAudio)
+    public void FadeIn(float fadeTime, FadeFinished? handler, bool fadeAudio) => FadeIn(fadeTime, handler, fadeAudio, null);
+
+    /// <summary>As the other fade-in; <paramref name="superseded"/> is called, instead of the handler, if a newer fade replaces this one first.</summary>
+    public void FadeIn(float fadeTime, FadeFinished? handler, bool fadeAudio, FadeSuperseded? superseded)
     {
+        var replaced = TakeSuperseded();
         FadeTimeRemaining = fadeTime;
         FadeFinishedHandler = handler;
         State = eState.FadingIn;
         FadingAudio = fadeAudio;
         SceneObject.SetActive(true);
+        FadeSupersededHandler = superseded;
+        replaced?.Invoke();
+    }
+
+    // A fade still running when another starts never calls its handler, so its starter hears of it here instead.
+    private FadeSuperseded? TakeSuperseded()
+    {
+        var superseded = IsFading() ? FadeSupersededHandler : null;
+        FadeSupersededHandler = null;
+        return superseded;
     }
 
     public void InstantFadeOut(Color colour)
     {
+        var replaced = TakeSuperseded();
         FadeColor = colour;
         State = eState.FadedOut;
         SceneObject.SetActive(true);
         CurrentAlpha = 1f;
+        replaced?.Invoke();
     }
 
     public bool IsFading() => State is eState.FadingOut or eState.FadingIn;
@@ -140,6 +168,7 @@ public class FadeManager : SceneComponent
                     CurrentAlpha = 1f;
                     FadeColor = TargetFadeColor;
                     State = eState.FadedOut;
+                    FadeSupersededHandler = null;
                     FadeFinishedHandler?.Invoke();
                     break;
                 }
@@ -155,6 +184,7 @@ public class FadeManager : SceneComponent
                     CurrentAlpha = 0f;
                     State = eState.FadedIn;
                     SceneObject.SetActive(false);
+                    FadeSupersededHandler = null;
                     FadeFinishedHandler?.Invoke();
                     break;
                 }

@@ -27,9 +27,17 @@ public abstract partial class LevelGraph : LogicNode, IHostedGraph
     private SceneObject? parentSceneObject;
     private bool m_RegisteredForEvents;
 
+    static LevelGraph() => EngineStatics.RegisterReset(static () => StepTrace = null);
+
     private protected LevelGraph()
     {
     }
+
+    /// <summary>
+    /// Called before each step of a chain runs and after the last, so between any two nodes of a chain; unset in
+    /// play. Diagnostics (a test's effects journal) read the game's state there.
+    /// </summary>
+    public static Action? StepTrace { get; set; }
 
     public string GraphVersion => GeneratedCodeVersion;
 

@@ -18,6 +18,11 @@ internal sealed class StepList
     public void Run()
     {
         var list = steps;
-        for (var i = 0; i < list.Length; i++) list[i].Run();
+        for (var i = 0; i < list.Length; i++)
+        {
+            LevelGraph.StepTrace?.Invoke();
+            list[i].Run();
+        }
+        LevelGraph.StepTrace?.Invoke();
     }
 }

@@ -42,6 +42,20 @@ public sealed class MessageTests : WorldTest
     }
 
     [Fact]
+    public void A_float_reaches_float_double_and_object_receivers_alike_and_skips_one_that_takes_another_kind()
+    {
+        var obj = Tw.Create("Clip target");
+        var f = obj.AddComponent<ValueReceiver>();
+        var o = obj.AddComponent<ObjectReceiver>();
+        var touch = obj.AddComponent<TouchReceiver>();
+        obj.SendMessage("SetValue", 0.25f);
+        obj.SendMessage("TouchStart", 0.5f);
+        Assert.Equal((0.25f, 0.25, (object)0.25f), (f.Value, f.Precise, o.Last));
+        Assert.Null(touch.Last);
+        Tw.AssertNoErrors();
+    }
+
+    [Fact]
     public void No_receiver_and_a_missing_argument_are_no_error()
     {
         var obj = Tw.Create("Item");
@@ -129,6 +143,23 @@ public sealed class MessageTests : WorldTest
         public int Index = -1;
 
         public void AITouchMove(int index) => Index = index;
+    }
+
+    private sealed class ValueReceiver : SceneComponent
+    {
+        public float Value;
+        public double Precise;
+
+        public void SetValue(float value) => Value = value;
+
+        public void TouchStart(double value) => Precise = value / 2;
+    }
+
+    private sealed class ObjectReceiver : SceneComponent
+    {
+        public object? Last;
+
+        public void SetValue(object value) => Last = value;
     }
 
     private sealed class ThrowingReceiver : SceneComponent

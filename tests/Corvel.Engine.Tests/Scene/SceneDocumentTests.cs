@@ -158,6 +158,30 @@ public sealed class SceneDocumentTests : WorldTest
     }
 
     [Fact]
+    public void A_keyframed_curve_is_a_record_of_keys_and_a_field_of_any_engine_object_takes_a_path_a_component_or_a_resource()
+    {
+        var wood = new Material(new Shader("Standard")) { Name = "Wood" };
+        Tw.World.Resources.Add("Props/Wood", wood);
+        Write("Curves", """
+            { "objects": [
+              { "name": "A", "components": [ { "class": "DocumentProbe",
+                "Ease": { "Keys": [ [2, 1, 0.5, 0], [0, 0] ], "PostWrapMode": "Loop" },
+                "Anything": [ "/B", { "path": "/B", "class": "Camera" }, "Props/Wood", null ] } ] },
+              { "name": "B", "components": [ { "class": "Camera" } ] }
+            ] }
+            """);
+
+        Tw.World.Scenes.Load("Curves");
+
+        var probe = Find("/A").GetComponent<DocumentProbe>()!;
+        Assert.Equal([new Keyframe(0f, 0f), new Keyframe(2f, 1f, 0.5f, 0f)], probe.Ease!.Keys);
+        Assert.Equal(WrapMode.Loop, probe.Ease.PostWrapMode);
+        var b = Find("/B");
+        Assert.Equal([b, b.GetComponent<Camera>(), wood, null], probe.Anything);
+        Tw.AssertNoErrors();
+    }
+
+    [Fact]
     public void Fields_and_references_are_in_place_before_the_first_lifecycle_call()
     {
         Write("Early", """
@@ -350,6 +374,12 @@ public sealed class SceneDocumentTests : WorldTest
             "/A, DocumentProbe.Entries[0]: expected a ProbeEntry: an object of its fields, found \"Boat\"" },
         { """{ "objects": [ { "name": "A", "components": [ { "class": "DocumentProbe", "Skin": "Props/Missing" } ] } ] }""",
             "/A, DocumentProbe.Skin: no Material resource is named \"Props/Missing\"" },
+        { """{ "objects": [ { "name": "A", "components": [ { "class": "DocumentProbe", "Ease": { "Keys": [ [0, 1, 2] ] } } ] } ] }""",
+            "/A, DocumentProbe.Ease.Keys[0]: expected [time, value] or [time, value, in slope, out slope], found [0, 1, 2]" },
+        { """{ "objects": [ { "name": "A", "components": [ { "class": "DocumentProbe", "Anything": [ { "path": "/A" } ] } ] } ] }""",
+            "/A, DocumentProbe.Anything[0]: a component reference here needs its \"class\" as well as its \"path\"" },
+        { """{ "objects": [ { "name": "A", "components": [ { "class": "DocumentProbe", "Anything": [ "Props/None" ] } ] } ] }""",
+            "/A, DocumentProbe.Anything[0]: no EngineObject resource is named \"Props/None\"" },
     };
 
     [Theory]
@@ -422,6 +452,8 @@ public sealed class SceneDocumentTests : WorldTest
         public DocumentProbe[] Mates = [];
         public Material? Skin;
         public List<ProbeEntry> Entries = new();
+        public AnimationCurve? Ease;
+        public List<EngineObject?> Anything = new();
 
         public float Range { get; set; }
 

@@ -212,6 +212,29 @@ public sealed class UiInputTests : WorldTest
     }
 
     [Fact]
+    public void Typed_text_reaches_the_field_whole_in_any_script_and_in_place_of_the_keys_behind_it()
+    {
+        var field = Tw.CreateWidget("NameField", root, Vector2.Zero, new Vector2(300, 50));
+        var shown = Tw.Create("Confirm", root);
+        shown.SetActive(false);
+        var input = field.SceneObject.AddComponent<UiInput>();
+        input.ShowOnInput.Add(shown);
+        Tw.Step();
+        input.Selected = true;
+
+        Tw.InputFeed.KeyDown(KeyCode.Z);
+        Tw.TypeText("Zoë 日本\bé");
+        Assert.Equal("Zoë 日本\bé", Tw.World.Input.InputString);
+        Assert.Equal("Zoë 日é", input.Text);
+        Assert.True(shown.ActiveSelf);
+        Tw.InputFeed.KeyUp(KeyCode.Z);
+        Tw.Step();
+        Assert.Equal("", Tw.World.Input.InputString);
+        Tw.TypeText("\t");
+        Assert.Equal("Zoë 日é", input.Text);
+    }
+
+    [Fact]
     public void An_anchor_holds_its_object_at_a_screen_point_while_enabled_and_places_it_once_when_asked()
     {
         var ornament = Tw.Create("Ornament", root);

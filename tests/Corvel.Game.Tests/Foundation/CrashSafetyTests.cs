@@ -94,7 +94,7 @@ public sealed class CrashSafetyTests : IDisposable
         release.Join();
 
         Assert.Equal(3, ReadProfile(0)!.Options!.Volume);
-        var record = SaveManager.DeserialiseFromFile(sw.LocalSlotPath(0))!.Components.Single();
+        var record = SaveManager.DeserialiseFromFile(sw.LocalSlotPath(0))!.Components.OfType<Crate.CrateSaveData>().Single();
         Assert.Equal(8, record.SaveableFields.Single(f => f.Name == "Count").Data);
     }
 
@@ -169,7 +169,7 @@ public sealed class CrashSafetyTests : IDisposable
         Directory.Delete(sw.Tw.World.App.TemporaryCachePath, recursive: true);
         sw.Slots.SaveActiveSlotOptions(true);
 
-        var record = SaveManager.DeserialiseFromFile(sw.LocalSlotPath(0))!.Components.Single();
+        var record = SaveManager.DeserialiseFromFile(sw.LocalSlotPath(0))!.Components.OfType<Crate.CrateSaveData>().Single();
         Assert.Equal(6, record.SaveableFields.Single(f => f.Name == "Count").Data);
         sw.Tw.AssertNoErrors();
     }

@@ -319,7 +319,8 @@ public sealed class SaveManagerTests : IDisposable
         });
         var twins = sw.Tw.World.FindObjectsOfType<Switch>();
         Assert.Same(twins[0], sw.Saves.Savers["TwinSwitch"]);
-        Assert.Equal(2, sw.Saves.Savers.Count);
+        // The first twin and the crate; the level's inventory and eyepiece save too.
+        Assert.Equal(2, sw.Saves.Savers.Values.Count(s => s is not (Goggles or InventoryManager)));
         Assert.Equal(["Key TwinSwitch already in save dictionary"], sw.Tw.Errors);
     }
 

@@ -52,3 +52,25 @@ public sealed class SlotLoadingTests
         Assert.Equal(freeSlot, sw.Slots.GetFreeSlotIndex());
     }
 }
+
+/// <summary>A reload of every slot asked for while a profile is active, as the slot list does when a file changes.</summary>
+public sealed class SlotReloadWhileActiveTests
+{
+    [Fact]
+    public void A_reload_of_every_slot_while_a_profile_is_active_reads_them_all_again()
+    {
+        using var sw = new SaveWorld();
+        sw.WriteProfile(sw.LocalSlotPath(0), new PlayerSlot("Ada"));
+        sw.WriteProfile(sw.LocalSlotPath(1), new PlayerSlot("Bo"));
+        sw.Slots.ReloadAllSlotData();
+        sw.Slots.SetActiveSlotIndex(0);
+
+        sw.Slots.ReloadAllSlotData();
+        sw.Tw.Step(3);
+
+        Assert.True(sw.Slots.SlotDataLoaded, "the load waited for slots it never refreshed");
+        Assert.Equal(["Ada", "Bo"], sw.Slots.Slots.Where(s => s is not null).Select(s => s!.SlotName));
+        Assert.False(sw.Slots.DoesAnyFileNeedReloading());
+        Assert.Equal(2, sw.Slots.GetNumActiveSlots());
+    }
+}

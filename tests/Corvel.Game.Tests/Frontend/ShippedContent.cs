@@ -6,7 +6,7 @@ namespace Corvel.Game.Tests.Frontend;
 /// <summary>The game's own content folder, copied beside the tests, and the table singleton the start-up scene holds.</summary>
 public static class ShippedContent
 {
-    public static readonly string ResourceFolder = Path.Combine(AppContext.BaseDirectory, "content", "resources");
+    public static readonly string ResourceFolder = TestWorld.ResourceFolder;
 
     /// <summary>Lets the world find the shipped resources by name.</summary>
     public static void Use(WorldOptions options) => options.ResourceFolders.Add(ResourceFolder);

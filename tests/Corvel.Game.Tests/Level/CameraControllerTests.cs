@@ -1,4 +1,5 @@
 using Corvel.Engine;
+using Corvel.Game.Services.Cutscenes;
 using Corvel.Testing;
 
 namespace Corvel.Game.Tests.Level;
@@ -224,7 +225,8 @@ public sealed class CameraControllerTests : WorldTest
     {
         Load();
         var cutscene = Tw.Create<Cutscene>("Cutscene");
-        cutscene.playing = true;
+        cutscene.curves = [new CurveClip { length = 10f, ignoreTarget = true }];
+        cutscene.Play();
         var shot = Tw.Create<Camera>("Shot");
         shot.Enabled = false;
         shot.Transform.SetPositionAndRotation(new Vector3(3f, 2f, -8f), Quaternion.Euler(10f, -20f, 0f));
@@ -261,7 +263,7 @@ public sealed class CameraControllerTests : WorldTest
         rig.SetTargetCamera(targetB, fast: true, () => arrived = true);
         Tw.Until("the rig arrives on B", () => arrived, 3f);
         Assert.False(dof.ShouldBeEnabledByCamera);
-        Tw.StepSeconds(dof.FadeTime + 0.1f);
+        Tw.StepSeconds(dof.DofFadeInTime + 0.1f);
         Assert.False(dof.Enabled);
     }
 

@@ -1,4 +1,5 @@
 using Corvel.Engine;
+using Corvel.Game.Services.Cutscenes;
 using Corvel.Testing;
 
 namespace Corvel.Game.Tests.Level;
@@ -29,7 +30,8 @@ public sealed class CameraUtilityTests : WorldTest
         animation.AddClip(Slide("Shot", 10f, 10f), "Shot");
         var trigger = shot.AddComponent<CameraCutTrigger>();
         var cutscene = Tw.Create<Cutscene>("Cutscene");
-        cutscene.playing = true;
+        cutscene.curves = [new CurveClip { length = 10f, ignoreTarget = true }];
+        cutscene.Play();
         level.Rig.PlayCutsceneCamera(cutscene, shot.GetComponent<Camera>(), level.FaceA.GetCameraLimitsCamera(), () => { },
             CameraController.CutsceneMode.Lerp, false, 1f, 0.02f, 0.5f);
         animation.Play("Shot");

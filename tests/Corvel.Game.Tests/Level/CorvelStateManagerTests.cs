@@ -49,7 +49,7 @@ public sealed class CorvelStateManagerTests : WorldTest
         b.Add<Beacon>(b.Object("Beacon"));
         if (!last) return;
         parts.Controller.LevelComplete = null;
-        parts.Controller.GameComplete = b.Add<GameCompleteMenu>(b.Object("GameComplete"));
+        parts.Controller.GameComplete = LevelBasics.AddGameCompleteMenu(b);
     }
 
     private Corvel Level => Corvel.Instance!;
@@ -178,7 +178,13 @@ public sealed class CorvelStateManagerTests : WorldTest
         var menu = Level.GameComplete!;
 
         Level.MarkLevelComplete();
-        if (menu.Shown) menu.ContinuePressed();
+        if (menu.ScreenState != GameCompleteMenu.eScreenState.Done)
+        {
+            Tw.Until("the game-complete screen shows", () => menu.ScreenState == GameCompleteMenu.eScreenState.GameComplete, 1.2f);
+            menu.ContinuePressed();
+            Tw.Until("the thank-you screen shows", () => menu.ScreenState == GameCompleteMenu.eScreenState.ThanksForPlaying, 1.2f);
+            menu.ContinuePressed();
+        }
         // The controller starts the change after the frame's updates.
         Tw.Step();
         UntilIdle();

@@ -1,5 +1,7 @@
 using Corvel.Engine;
+using Corvel.Game.Services.Cutscenes;
 using Corvel.Game.Services.ScriptNodes;
+using Corvel.Game.Tests.Services;
 using Corvel.Testing;
 
 namespace Corvel.Game.Tests.Level;
@@ -130,7 +132,7 @@ public sealed class CorvelTests() : WorldTest(o => o.Platform = RuntimePlatform.
 
         var (other, otherCamera, _) = AddCutscene("Other");
         controller.DoCutscene(other, otherCamera, level.RightFace, c => ended.Add(c), true, 1f, 1f, 0f);
-        Assert.Equal((1, 0), (controller.InputBlockCount, other.PlayCount));
+        Assert.Equal((1, 0), (controller.InputBlockCount, other.totalPlays));
         Assert.Equal(["Trying to play cutscene when a cutscene ended callback is already registered"], Tw.Errors);
 
         cutscene.playing = false;
@@ -165,7 +167,7 @@ public sealed class CorvelTests() : WorldTest(o => o.Platform = RuntimePlatform.
         Assert.Equal(0, level.Controller.InputBlockCount);
         Assert.Null(level.Controller.CurrentCutscene);
         Assert.Null(level.Controller.OnCutsceneEndedAndEndFaceActive);
-        Assert.Equal(0, cutscene.PlayCount);
+        Assert.Equal(0, cutscene.totalPlays);
         Assert.Contains(error, Tw.Errors);
     }
 
@@ -181,7 +183,7 @@ public sealed class CorvelTests() : WorldTest(o => o.Platform = RuntimePlatform.
         Tw.Step();
 
         controller.ViewInventoryItem(level.Key);
-        var viewerFace = viewer.GetComponent<Face>()!;
+        var viewerFace = viewer.Rig().GetComponent<Face>()!;
         Assert.True(controller.GetIsViewingInventoryItem());
         Assert.Same(viewer.CamController, controller.CurrentCamControl);
         Assert.Same(viewerFace, controller.CurrentFace);
@@ -212,14 +214,16 @@ public sealed class CorvelTests() : WorldTest(o => o.Platform = RuntimePlatform.
     {
         var level = TestLevel.Open(Tw);
         var menu = Tw.Create<GameCompleteMenu>("GameComplete");
+        menu.RateAppButton = Tw.Create("Rate", menu.SceneObject);
         level.Controller.LevelComplete = null;
         level.Controller.GameComplete = menu;
         CorvelStateManager.Instance!.GameMode = CorvelStateManager.eGameMode.GameModeStory;
+        Tw.Step();
 
         level.Controller.MarkLevelComplete();
         Tw.Step();
 
-        Assert.True(menu.Shown);
+        Assert.True(menu.SceneObject.ActiveSelf);
         Assert.Equal(FadeManager.eState.FadedIn, FadeManager.Instance!.State);
         Assert.False(level.Controller.ContinuePressed);
     }
@@ -303,19 +307,5 @@ public sealed class CorvelTests() : WorldTest(o => o.Platform = RuntimePlatform.
     }
 
     /// <summary>An item's examine view: a rig of its own with its own face, whose camera looks at the item.</summary>
-    private InventoryViewer AddViewer()
-    {
-        var obj = Tw.Create("KeyViewer");
-        obj.Transform.Position = new Vector3(0f, 50f, -3f);
-        var limitsObject = Tw.Create("KeyViewer Camera", obj);
-        limitsObject.AddComponent<Camera>().Enabled = false;
-        limitsObject.AddComponent<CameraLimitsFixed>();
-        obj.AddComponent<Camera>();
-        obj.AddComponent<TouchInterface>();
-        var rig = obj.AddComponent<CameraController>();
-        obj.AddComponent<Face>();
-        var viewer = obj.AddComponent<InventoryViewer>();
-        viewer.CamController = rig;
-        return viewer;
-    }
+    private InventoryViewer AddViewer() => ItemViewerSet.Add((n, p) => Tw.Create(n, p), "KeyViewer", new Vector3(0f, 50f, 0f));
 }

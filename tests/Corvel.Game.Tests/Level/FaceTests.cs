@@ -35,7 +35,7 @@ public sealed class FaceTests : WorldTest
         return face;
     }
 
-    private int Offered(SceneComponent owner) => hints.AvailableHints.Count(h => ReferenceEquals(h.Owner, owner));
+    private int Offered(SceneComponent owner) => hints.AvailableHintItems.Count(h => ReferenceEquals(h.Owner, owner));
 
     [Fact]
     public void A_face_left_at_its_defaults_is_locked_and_offers_its_hint_only_once_unlocked_and_again_at_each_unlock()
@@ -43,7 +43,7 @@ public sealed class FaceTests : WorldTest
         Face face = null!;
         Load(b => face = AddFace(b, "Lid", f => f.Hints.Add("HINT_LID")));
         Assert.True(face.Locked);
-        Assert.Contains(face, hints.HintItems);
+        Assert.Contains(face, hints.AllHintItemsInScene);
         Assert.Equal(0, Offered(face));
 
         face.Unlock();
@@ -103,7 +103,6 @@ public sealed class FaceTests : WorldTest
     {
         Face lid = null!, dial = null!;
         SceneObject item = null!, other = null!;
-        var material = new Material(new Shader("Goggles"));
         Load(b =>
         {
             dial = AddFace(b, "Dial");
@@ -115,8 +114,9 @@ public sealed class FaceTests : WorldTest
                 f.InteractiveObjects.Add(item.Transform);
                 f.ChromaticDistortionOverride = 3f;
             });
-            goggles.DefaultMaterial = material;
+            goggles.DefaultShader = new Shader("Goggles");
         });
+        var material = goggles.DefaultMat!;
         var events = new List<string>();
         lid.OnFocussed += (_, _) => events.Add("focussed");
         lid.OnUnfocussed += (_, _) => events.Add("unfocussed");

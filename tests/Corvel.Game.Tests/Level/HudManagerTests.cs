@@ -1,4 +1,5 @@
 using Corvel.Engine;
+using Corvel.Game.Tests.Services;
 using Corvel.Testing;
 
 namespace Corvel.Game.Tests.Level;
@@ -19,7 +20,7 @@ public sealed class HudManagerTests : WorldTest
     private InventoryItem Key(bool describe = true)
     {
         var key = Tw.Create<InventoryItem>("Key");
-        key.Viewer = Tw.Create<InventoryViewer>("KeyViewer");
+        key.Viewer = ItemViewerSet.Add((n, p) => Tw.Create(n, p), "KeyViewer", new Vector3(0f, 50f, 0f));
         key.DisplayDescriptionInViewer = describe;
         key.TextDescription = HudRig.KeyDescription;
         return key;
@@ -54,8 +55,8 @@ public sealed class HudManagerTests : WorldTest
         Click(hud.HintButton, pointer);
         Assert.Null(hud.Text.CurrentString); // hidden buttons take no clicks
 
-        hud.Hud.SetHintButtonVisible(true);
-        hud.Hud.SetHintButtonFlash(true);
+        // The dial's hint comes due, which shows the button flashing.
+        level.Hints.TimeUntilNextHint = 0.01f;
         Tw.Step(5);
         var marker = hud.HintFlash.GetComponent<UiSprite>()!;
         Assert.True(marker.Enabled && hud.HintFlash.Enabled);
@@ -94,6 +95,7 @@ public sealed class HudManagerTests : WorldTest
     public void The_eyepiece_and_lens_buttons_reach_the_eyepiece_and_the_button_shows_the_look_of_the_current_lens()
     {
         Load(hasGoggles: true);
+        hud.Goggles.Lenses.Add(new Goggles.LensProperties { name = "Red" });
         Click(hud.GogglesButton);
         Assert.True(hud.Goggles.Active);
         Click(hud.LensButton);
@@ -129,7 +131,7 @@ public sealed class HudManagerTests : WorldTest
 
         Click(hud.BackButton);
 
-        var went = borrowed > 0 ? "hijack" : hud.Inventory.ViewedItem is null ? "inventory" : "nobody";
+        var went = borrowed > 0 ? "hijack" : hud.Inventory.ItemBeingViewed is null ? "inventory" : "nobody";
         Assert.Equal(expected, went);
         Assert.Equal(expected == "inventory", !hud.Description.ActiveSelf && !hud.BackButton.SceneObject.ActiveSelf);
         if (blocked) controller.RemovePhysicalInputBlock();
@@ -209,11 +211,21 @@ public sealed class HudManagerTests : WorldTest
         Load();
         var key = Key();
         var strip = hud.Hud.InvPanel!;
+        var flashes = new List<Flash>();
+        for (var i = 0; i < 2; i++)
+        {
+            var slot = Tw.CreateWidget("Slot" + i, strip.SceneObject, new Vector2(-300f + 100f * i, -200f), new Vector2(80f, 80f));
+            var flash = slot.SceneObject.AddComponent<Flash>();
+            flash.Enabled = false;
+            flashes.Add(flash);
+            strip.Slots.Add(slot);
+        }
         hud.Hud.AddInventoryItem("Key", null);
         hud.Hud.AddInventoryItem("Coin", null);
         hud.Hud.FlashInventoryItem("Coin");
-        Assert.Equal([false, true], strip.Items.Select(s => s.Flashing));
+        Assert.Equal([false, true], flashes.Select(f => f.Enabled));
         hud.Hud.FlashInventoryItem(null);
+        Assert.Equal([false, false], flashes.Select(f => f.Enabled));
         hud.Hud.RemoveInventoryItem("Key");
         Assert.Equal(["Coin"], strip.Items.Select(s => s.name));
         hud.Hud.SetInventoryShown(false);
@@ -225,6 +237,9 @@ public sealed class HudManagerTests : WorldTest
         hud.Hud.ShowFoundItemDialog(key, dismissed);
         Assert.Same(key, hud.Hud.ItemCollectedHud!.Item);
         Assert.Same(dismissed, hud.Hud.ItemCollectedHud.DismissedCallback);
+        Tw.StepSeconds(1.1f);
+        Tw.Tap(new Vector2(512f, 600f), pointer: PointerKind.Mouse);
+        Assert.Null(hud.Hud.ItemCollectedHud.Item);
         AssertQuiet();
     }
 }

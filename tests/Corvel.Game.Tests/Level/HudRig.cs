@@ -129,10 +129,22 @@ public sealed class HudRig
         Hud.InventoryViewBackgroundCamera = BackgroundCamera;
         Hud.InvPanel = tw.Create<InventoryPanel>("InventoryStrip", root);
         Hud.ItemCollectedHud = tw.Create<FoundInventoryHud>("FoundItem", root);
-        Hud.PausePanel = tw.Create<PauseMenu>("PausePanel", root);
+        Hud.PausePanel = BuildPauseMenu(root);
         Hud.NullSymbol = tw.Create<GogglesNullSymbol>("NullSymbol", root);
 
         OnHudLayer(root);
+    }
+
+    /// <summary>The pause menu's parent panel over its pause screen, and its own input camera, which sees nothing of the HUD.</summary>
+    private PauseMenu BuildPauseMenu(SceneObject root)
+    {
+        var menu = tw.Create<PauseMenu>("PausePanel", root);
+        var camera = tw.Create<Camera>("PauseCamera", menu.SceneObject);
+        camera.CullingMask = 1 << 5;
+        camera.SceneObject.AddComponent<UiCamera>();
+        menu.PauseParentPanel = tw.Create<UiPanel>("Parent", menu.SceneObject);
+        menu.PauseMenuPanel = tw.Create<UiPanel>("PauseScreen", menu.PauseParentPanel.SceneObject);
+        return menu;
     }
 
     private void BuildTextLine(SceneObject root)

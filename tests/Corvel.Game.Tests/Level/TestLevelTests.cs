@@ -26,6 +26,7 @@ public sealed class TestLevelTests : WorldTest
     [Fact]
     public void The_test_level_has_the_holders_that_framework_tests_fill()
     {
+        Tw.World.Resources.AddFolder(TestWorld.ResourceFolder);
         Tw.World.Scenes.Load("TestLevel");
 
         string[] holders = ["GameController", "Main Camera", "HUD UI Root (2D)", "InventoryManager", "PuzzleItems"];

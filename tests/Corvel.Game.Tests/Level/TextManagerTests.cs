@@ -1,3 +1,4 @@
+using Corvel.Engine;
 using Corvel.Testing;
 
 namespace Corvel.Game.Tests.Level;

@@ -122,6 +122,35 @@ public sealed class TouchInterfaceTests : WorldTest
         public void AITouchEnd() => Heard.Add("AITouchEnd");
     }
 
+    private sealed class InstantArm : SceneComponent
+    {
+        public void AITouchMove(float index) => GetComponent<AITouchInterface>()!.MoveFinished();
+    }
+
+    [Fact]
+    public void A_press_started_by_the_end_of_the_last_one_ends_too_and_a_move_finished_at_once_leaves_the_sender_idle()
+    {
+        // The way a scripted typist works: each end starts the next press on the same key.
+        var obj = Tw.Create("Enter");
+        var key = obj.AddComponent<ScriptedKey>();
+        var ai = obj.AddComponent<AITouchInterface>();
+        var presses = 1;
+        ai.OnAIEndList += () =>
+        {
+            if (presses++ < 3) ai.PressAndRelease(0.01f);
+        };
+        ai.PressAndRelease(0.01f);
+        Tw.Step(6);
+        Assert.Equal(["AITouchStart", "AITouchEnd", "AITouchStart", "AITouchEnd", "AITouchStart", "AITouchEnd"], key.Heard);
+        Assert.Equal(AITouchInterface.AIState.Idle, ai.CurrentState);
+
+        var arm = Tw.Create("Arm");
+        arm.AddComponent<InstantArm>();
+        var armSender = arm.AddComponent<AITouchInterface>();
+        armSender.PressAndMove(7);
+        Assert.Equal(AITouchInterface.AIState.Idle, armSender.CurrentState);
+    }
+
     [Fact]
     public void A_scripted_press_of_no_length_ends_on_the_next_frame_and_a_scripted_move_lasts_until_it_is_finished()
     {

@@ -81,9 +81,11 @@ public sealed class TouchManagerTests : WorldTest
     public void The_hijack_takes_a_new_touch_unprocessed_and_leaves_fingers_already_down_alone()
     {
         Load();
+        var lens = Tw.World.Find("Main Camera")!.AddComponent<GogglesFX>();
+        lens.Enabled = false;
+        lens.Distortion = 0.5f;
         var goggles = Tw.Create<Goggles>("Goggles");
         goggles.Active = true;
-        goggles.Distortion = 0.5f;
         var hud = Tw.Create<TouchRecorder>("HUD");
         manager.SetHudDisableComponent(hud);
         Tw.Step();

@@ -1,4 +1,5 @@
 using Corvel.Engine;
+using Corvel.Game.Services.Cutscenes;
 using Corvel.Testing;
 
 namespace Corvel.Game.Tests.Level;
@@ -304,6 +305,31 @@ public sealed class TouchRoutingTests : WorldTest
         Tw.Until("the camera arrives", () => level.LeftFace.FocusHasFinished, 3f);
 
         Tw.Pinch(new Vector2(512f, 384f), 300f, 60f, frames: 10);
+        Assert.Same(level.Overview, level.Controller.CurrentFace);
+        level.AssertQuiet();
+    }
+
+    [Fact]
+    public void A_double_tap_that_ends_after_a_cutscene_has_blocked_input_focuses_nothing_and_the_cutscene_still_hands_back()
+    {
+        Open();
+        var left = level.PointOf(level.LeftFace);
+        var cutscene = Tw.Create<Cutscene>("Intro");
+        var shot = Tw.Create<Camera>("Intro Camera");
+        shot.Enabled = false;
+        var ended = 0;
+        Tw.StepSeconds(0.5f);
+        Tw.Tap(left);
+
+        // The second tap's finger is down, and already the camera's, when the cutscene starts.
+        Tw.PointerDown(left);
+        Tw.Step(2);
+        level.Controller.DoCutscene(cutscene, shot, level.Overview, _ => ended++, true, 1f, 1f, 0f);
+        Tw.PointerUp(left);
+        Tw.Step();
+        cutscene.playing = false;
+        Tw.Until("the cutscene hands back", () => ended == 1, 1f);
+
         Assert.Same(level.Overview, level.Controller.CurrentFace);
         level.AssertQuiet();
     }

@@ -28,7 +28,7 @@ public sealed class PuzzleItemBaseTests() : WorldTest(o => o.Platform = RuntimeP
         return item;
     }
 
-    private int Offered(SceneComponent owner) => hints.AvailableHints.Count(h => ReferenceEquals(h.Owner, owner));
+    private int Offered(SceneComponent owner) => hints.AvailableHintItems.Count(h => ReferenceEquals(h.Owner, owner));
 
     [Fact]
     public void Solving_twice_raises_the_solved_event_and_plays_the_clips_once_in_order()
@@ -102,7 +102,7 @@ public sealed class PuzzleItemBaseTests() : WorldTest(o => o.Platform = RuntimeP
     public void An_items_hint_is_offered_exactly_while_it_is_active_and_available()
     {
         var item = Load(PuzzleItemBase.PuzzleStates.Active, d => d.Hints.Add("HINT_DIAL"));
-        Assert.Contains(item, hints.HintItems);
+        Assert.Contains(item, hints.AllHintItemsInScene);
         Assert.Equal(1, Offered(item));
         item.SetState(PuzzleItemBase.PuzzleStates.Inactive);
         Assert.Equal(0, Offered(item));
@@ -128,8 +128,8 @@ public sealed class PuzzleItemBaseTests() : WorldTest(o => o.Platform = RuntimeP
         var query = new HintManager.HintInfoQuery();
         item.GetHintInfo(query);
 
-        Assert.Contains(item, hints.HintItems);
-        Assert.Empty(hints.AvailableHints);
+        Assert.Contains(item, hints.AllHintItemsInScene);
+        Assert.Empty(hints.AvailableHintItems);
         Assert.True(item.HintAvailable);
         Assert.False(query.HasBeenFilledIn);
     }
@@ -151,7 +151,7 @@ public sealed class PuzzleItemBaseTests() : WorldTest(o => o.Platform = RuntimeP
         });
         item.SetHintSet(index);
 
-        Assert.Equal([expected], Assert.Single(hints.AvailableHints).Hints);
+        Assert.Equal([expected], Assert.Single(hints.AvailableHintItems).Hints);
         Assert.Equal(reported ? ["Hint index out of range on Dial"] : [], Tw.Errors);
         Assert.Equal(0, Tw.World.ExceptionCount);
     }

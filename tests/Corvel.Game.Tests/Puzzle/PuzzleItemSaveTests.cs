@@ -32,9 +32,9 @@ public sealed class PuzzleItemSaveTests : IDisposable
         level.Dial.SolvedEventHandler += (_, _) => solved++;
         tw.Step("the dial registers its hint", () =>
         {
-            Assert.Contains(level.Dial, level.Hints.HintItems);
-            Assert.Same(level.Dial, level.Hints.CurrentHint!.Owner);
-            Assert.Equal(["HINT_DIAL"], level.Hints.CurrentHint.Hints);
+            Assert.Contains(level.Dial, level.Hints.AllHintItemsInScene);
+            Assert.Same(level.Dial, level.Hints.CurrentHintItem!.Owner);
+            Assert.Equal(["HINT_DIAL"], level.Hints.CurrentHintItem.Hints);
         });
         var arrived = false;
         tw.Step("focus the dial's face", () => level.Controller.FocusOnFace(level.FaceB.SceneObject, () => arrived = true, fast: true));
@@ -43,7 +43,7 @@ public sealed class PuzzleItemSaveTests : IDisposable
         tw.Step("the dial is solved once and its hint withdrawn", () =>
         {
             Assert.Equal(1, solved);
-            Assert.Empty(level.Hints.AvailableHints);
+            Assert.Empty(level.Hints.AvailableHintItems);
         });
         tw.Step("save", () => sw.SaveAndWait(0));
 
@@ -90,7 +90,7 @@ public sealed class PuzzleItemSaveTests : IDisposable
         var query = new HintManager.HintInfoQuery();
         fresh.Dial.GetHintInfo(query);
         Assert.Equal(["HINT_DIAL_LATER"], query.Hints);
-        Assert.Empty(fresh.Hints.AvailableHints);
+        Assert.Empty(fresh.Hints.AvailableHintItems);
         tw.AssertNoErrors();
     }
 }

@@ -1,5 +1,6 @@
 using Corvel.Engine;
 using Corvel.Game.Tests.Level;
+using Corvel.Game.Tests.Services;
 using Corvel.Testing;
 
 namespace Corvel.Game.Tests.Puzzle;
@@ -35,6 +36,7 @@ public sealed class ReceiverTests() : WorldTest(o => o.Platform = RuntimePlatfor
         var received = new List<SceneObject>();
         receiver.OnItemReceived += received.Add;
         var stranger = Tw.Create<InventoryItem>("Stranger");
+        stranger.Viewer = ItemViewerSet.Add((n, p) => Tw.Create(n, p), "StrangerViewer", new Vector3(0f, 50f, 0f));
 
         Tw.Tap(Over(receiver), pointer: PointerKind.Mouse);
         Assert.Equal(["TouchStart", "TouchEnd"], camera.Names.Where(n => n != "TouchMove"));

@@ -1,6 +1,7 @@
 using Corvel.Engine;
 using Corvel.Game.Tests.Foundation;
 using Corvel.Game.Tests.Level;
+using Corvel.Game.Tests.Services;
 using Corvel.Testing;
 
 namespace Corvel.Game.Tests.Puzzle;
@@ -116,7 +117,7 @@ public sealed class SimpleTouchItemTests : WorldTest
         var hud = HudRig.Build(Tw);
         var page = AddItem<PuzzleItemJournalEntry>("Page", 0f);
         var item = page.SceneObject.AddComponent<InventoryItem>();
-        item.Viewer = Tw.Create<InventoryViewer>("PageViewer");
+        item.Viewer = ItemViewerSet.Add((n, p) => Tw.Create(n, p), "PageViewer", new Vector3(0f, 50f, 0f));
         item.DisplayDescriptionInViewer = true;
         item.TextDescription = HudRig.KeyDescription;
         var solved = 0;
@@ -127,7 +128,7 @@ public sealed class SimpleTouchItemTests : WorldTest
 
         Tw.TapObject(page.SceneObject);
 
-        Assert.Same(item, hud.Inventory.ViewedItem);
+        Assert.Same(item, hud.Inventory.ItemBeingViewed);
         Assert.Equal("A brass key.", hud.DescriptionLabel.Text);
         Assert.Equal(1, solved);
         page.OnInventoryDismissed();

@@ -14,12 +14,17 @@ public sealed class SceneDocumentTests
     [MemberData(nameof(Documents))]
     public void Every_scene_document_loads_whole_and_without_an_error(string name)
     {
-        using var tw = new TestWorld();
+        using var tw = new TestWorld(o => o.ResourceFolders.Add(TestWorld.ResourceFolder));
+        GameContent.Register(tw.World);
+        var paths = tw.World.Scenes.ReadDocumentPaths(name, out var error);
+        Assert.True(paths is not null, error);
 
         var scene = tw.World.Scenes.Load(name);
 
         Assert.NotNull(scene);
-        Assert.NotEmpty(scene.RootObjects);
+        // A root object may keep itself across loads as it is created (the start-up scene's text table does).
+        var built = scene.RootObjects.Concat(tw.World.Scenes.Kept.RootObjects).Select(o => "/" + o.Name).ToHashSet();
+        Assert.All(paths.Where(p => p.LastIndexOf('/') == 0), root => Assert.Contains(root, built));
         tw.AssertNoErrors();
     }
 }

@@ -56,9 +56,15 @@ public static class GraphLint
 
     /// <summary>
     /// The scene a graph's names are bound in: its level's, named after the level folder the graph lives in
-    /// (<c>Corvel.Levels.Lab.LAB_Hub</c> is in the scene "Lab").
+    /// (<c>Corvel.Levels.Lab.LAB_Hub</c> is in the scene "Lab"), or, for a graph with a scene of its own in that
+    /// folder, that one (<c>Corvel.Levels.Test.vorntest</c> is in "Test/vorntest").
     /// </summary>
-    public static string SceneNameOf(Type graphType) => graphType.Namespace?.Split('.')[^1] ?? "";
+    public static string SceneNameOf(Type graphType)
+    {
+        var level = graphType.Namespace?.Split('.')[^1] ?? "";
+        var own = level + "/" + graphType.Name;
+        return File.Exists(DocumentPath(own)) ? own : level;
+    }
 
     /// <summary>
     /// The object names a level's scene document holds, or none when the level has no document yet
@@ -66,14 +72,16 @@ public static class GraphLint
     /// </summary>
     public static IReadOnlySet<string>? SceneObjectNames(string sceneName)
     {
-        var path = Path.Combine(AppContext.BaseDirectory, "content", "scenes", sceneName + ".json");
+        var path = DocumentPath(sceneName);
         if (!File.Exists(path)) return null;
-        using var reader = new Corvel.Testing.TestWorld();
+        using var reader = new Corvel.Testing.TestWorld(o => o.ResourceFolders.Add(Corvel.Testing.TestWorld.ResourceFolder));
         reader.World.Scenes.AddDocumentFolder(Path.GetDirectoryName(path)!);
         var paths = reader.World.Scenes.ReadDocumentPaths(sceneName, out var error)
             ?? throw new InvalidOperationException($"The scene document {sceneName} does not load: {error}");
         return paths.Select(p => p[(p.LastIndexOf('/') + 1)..]).ToHashSet(StringComparer.Ordinal);
     }
+
+    private static string DocumentPath(string sceneName) => Path.Combine(AppContext.BaseDirectory, "content", "scenes", sceneName + ".json");
 
     private static IEnumerable<string> Ids(string graph, IReadOnlyList<GraphElement> outline) => outline
         .Where(e => e.Id >= 0 && e.Kind != GraphElementKind.NamedObject)

@@ -48,13 +48,16 @@ public sealed class GraphLintTests
         Assert.Equal([fault], GraphLint.Check(graph, _ => new HashSet<string> { "Door" }));
 
     [Fact]
-    public void A_levels_names_come_from_its_scene_document_and_a_level_without_one_is_skipped()
+    public void A_levels_names_come_from_its_scene_document_or_a_graphs_own_and_a_level_without_one_is_skipped()
     {
         var names = GraphLint.SceneObjectNames("TestLevel");
         Assert.NotNull(names);
         Assert.Contains("GameController", names);
         Assert.Contains("LeftFace", names);
         Assert.Null(GraphLint.SceneObjectNames("NoSuchLevel"));
+        Assert.Equal("Test/CinematicTest", GraphLint.SceneNameOf(typeof(Corvel.Levels.Test.CinematicTest)));
+        Assert.Contains("Cutscene_Intro", GraphLint.SceneObjectNames("Test/CinematicTest")!);
+        Assert.Equal("Frame", GraphLint.SceneNameOf(typeof(Example_Level)));
     }
 
     [Fact]

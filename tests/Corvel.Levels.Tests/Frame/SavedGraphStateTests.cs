@@ -36,9 +36,14 @@ public sealed class SavedGraphStateTests : WorldTest
             b.Add<TouchInterface>(rig);
             b.Add<CameraController>(rig);
             var menu = b.Add<LevelCompleteMenu>(b.Object("LevelCompleteMenu"));
+            menu.RateAppButton = b.Object("Rate", menu.SceneObject);
             b.Add<Corvel.Game.Corvel>(game, c => (c.SceneName, c.MainCamControl, c.LevelComplete) = ("Example", rig.Transform, menu));
-            b.Add<InventoryManager>(b.Object("InventoryManager"));
-            b.Add<Goggles>(b.Object("GogglesManager"));
+            var inventory = b.Object("InventoryManager");
+            b.Add<TouchInterface>(inventory);
+            b.Add<InventoryManager>(inventory);
+            var goggles = b.Add<Goggles>(b.Object("GogglesManager"));
+            var lamp = b.Add<Light>(b.Object("Lamp"));
+            b.Add<GogglesFX>(rig, fx => (fx.Enabled, fx.GogglesComp) = (false, goggles)).LightsToDim.Add(lamp);
             b.Add<GraphMaster>(b.Object("Master"));
             b.Add<TestSolvedEvent>(b.Object("Door"));
             b.Object("DoorFace");

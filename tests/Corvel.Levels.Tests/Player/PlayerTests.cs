@@ -20,13 +20,29 @@ public sealed class PlayerTests : IDisposable
     }
 
     [Fact]
-    public void It_runs_the_given_number_of_frames_and_exits_cleanly()
+    public void It_boots_the_start_up_scene_through_the_splash_to_the_menu_and_exits_cleanly()
     {
         var (code, output, errors) = Run("--frames", "300", "--data", dataRoot);
         Assert.Equal(0, code);
         Assert.Equal("", errors);
-        Assert.Contains("stopped after 300 frames (10 s)", output);
-        Assert.Contains("the game has no start-up scene yet", output);
+        Assert.Contains("loading scene 'StartUp'", output);
+        string[] steps =
+        [
+            "Start-up: the maker's splash",
+            "Start-up: the publisher's splash",
+            "Start-up: the loading screen fades in",
+            "Start-up: loading 'MainMenu' behind the loading screen",
+            "Start-up: 'MainMenu' loaded; the loading screen fades out",
+            "Main menu: the music starts",
+            "Start-up: signing in to the games service",
+            "Authenticate Success",
+            "Start-up: done",
+            "stopped after 300 frames (10 s)",
+        ];
+        var at = steps.Select(step => output.IndexOf(step, StringComparison.Ordinal)).ToArray();
+        Assert.All(at, i => Assert.True(i >= 0, "a step is missing:\n" + output));
+        Assert.Equal(at.Order(), at);
+        Assert.DoesNotContain("[error]", output);
         Assert.True(Directory.Exists(Path.Combine(dataRoot, "data")));
         Assert.Null(World.CurrentOrNull);
     }
@@ -39,12 +55,56 @@ public sealed class PlayerTests : IDisposable
         Assert.Contains("stopped after 60 frames (2 s)", output);
     }
 
+    [Fact]
+    public void The_shipped_script_boots_creates_a_profile_and_starts_the_test_level_leaving_a_real_slot_file()
+    {
+        var script = Path.Combine(AppContext.BaseDirectory, "content", "scripts", "NewGame.txt");
+        var (code, output, errors) = Run("--script", script, "--data", dataRoot);
+        Assert.Equal("", errors);
+        Assert.Equal(0, code);
+        Assert.Contains("Script line 16: tap /PuzzleItems/Button", output);
+        Assert.DoesNotContain("[error]", output);
+        using var reader = new Testing.TestWorld(o => o.DataRoot = dataRoot);
+        var file = Path.Combine(reader.World.App.PersistentDataPath, Game.SaveManager.GetSlotFileName(0));
+        Assert.Equal(Game.SaveManager.DeserialiseResult.Success, Game.SaveManager.DeserialisePlayerSlotFromFile(file, out var profile));
+        Assert.Equal(("Zoë", 0), (profile!.SlotName, profile.CurrentLevel));
+    }
+
+    [Theory]
+    [InlineData("tap /No/Such/Thing", 1, "script line 2 (tap /No/Such/Thing): no active object at /No/Such/Thing")]
+    [InlineData("wait-for /Menu UI Root/CreateSlot/NameField 1", 1, "script line 2 (wait-for /Menu UI Root/CreateSlot/NameField 1): /Menu UI Root/CreateSlot/NameField not active after 1 s")]
+    [InlineData("jump 3", 2, "line 2 (jump 3): 'jump' is no step (tap, drag, hold, key, type, pointer, wait, wait-for)")]
+    [InlineData("drag 1 2 3 4", 2, "line 2 (drag 1 2 3 4): a drag is 'drag FROM to TO', each a pixel 'X Y' or an object's path")]
+    [InlineData("key warp", 2, "line 2 (key warp): 'warp' names no key")]
+    public void A_failing_step_or_a_malformed_line_is_one_error_line_naming_it(string step, int exitCode, string message)
+    {
+        Directory.CreateDirectory(dataRoot);
+        var script = Path.Combine(dataRoot, "script.txt");
+        File.WriteAllLines(script, ["wait 1", step, "wait 1"]);
+        var (code, _, errors) = Run("--script", script, "--data", dataRoot);
+        Assert.Equal(exitCode, code);
+        Assert.Single(errors.TrimEnd().Split('\n'));
+        Assert.StartsWith("Corvel.Player: ", errors);
+        Assert.EndsWith(message, errors.TrimEnd());
+    }
+
+    [Fact]
+    public void A_missing_script_file_is_one_error_line_before_the_game_starts()
+    {
+        var (code, output, errors) = Run("--script", Path.Combine(dataRoot, "none.txt"), "--data", dataRoot);
+        Assert.Equal(2, code);
+        Assert.Equal("", output);
+        Assert.Single(errors.TrimEnd().Split('\n'));
+        Assert.StartsWith("Corvel.Player: cannot read the script ", errors);
+    }
+
     [Theory]
     [InlineData("--frames")]
     [InlineData("--frames", "0")]
     [InlineData("--frames", "ten")]
     [InlineData("--seconds", "-1")]
     [InlineData("--data")]
+    [InlineData("--script")]
     [InlineData("--fly")]
     public void Bad_options_give_one_line_and_exit_code_2(params string[] args)
     {
@@ -60,6 +120,6 @@ public sealed class PlayerTests : IDisposable
     {
         var (code, output, _) = Run("--help");
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--frames", "--seconds", "--data", "--help" }) Assert.Contains(option, output);
+        foreach (var option in new[] { "--frames", "--seconds", "--data", "--script", "--help" }) Assert.Contains(option, output);
     }
 }

@@ -7,14 +7,16 @@ namespace Corvel.Engine;
 
 /// <summary>
 /// Reads one designer field's JSON value as the field's kind: numbers, bools, strings, enums (by name or number),
-/// vectors, quaternions and colours as arrays of numbers, references to objects by path, to components by path
-/// and class, to named resources by name, lists and arrays of these, and plain records (a class of such fields,
-/// written as an object of its fields by name). Object and component references are
-/// collected for checking once every path of the document is known; resources are looked up at once.
+/// vectors, quaternions, colours and curve keys as arrays of numbers, references to objects by path, to components
+/// by path and class, to templates by name, to named resources by name (a field that takes any engine object takes
+/// a path, a component or a resource), lists and arrays of these, and plain records (a class of such fields,
+/// written as an object of its fields by name). Object and component references are collected for checking once
+/// every path of the document is known; templates and resources are looked up at once.
 /// </summary>
 internal sealed class DesignerValueReader(World world, List<PlannedValue.Reference> references)
 {
     private const string PathForm = "an object path such as \"/Parent/Child\"";
+    private const string TemplateForm = "{ \"template\": name }";
 
     private static readonly ConcurrentDictionary<Type, FieldKind> Kinds = new();
 
@@ -28,8 +30,9 @@ internal sealed class DesignerValueReader(World world, List<PlannedValue.Referen
         }
         return kind.Kind switch
         {
-            Kind.Object => Reference(e, kind, place, null),
+            Kind.Object => e.ValueKind == JsonValueKind.Object ? Template(e, kind, place) : Reference(e, kind, place, null),
             Kind.Component => ComponentReference(e, kind, place),
+            Kind.AnyObject => AnyObject(e, kind, place),
             Kind.Collection => Collection(e, kind, place),
             Kind.Record => Record(e, kind, place),
             Kind.Resource => new PlannedValue.Constant(Resource(e, kind, place)),
@@ -70,10 +73,31 @@ internal sealed class DesignerValueReader(World world, List<PlannedValue.Referen
         return new PlannedValue.Record(kind.Type, fields.ToArray());
     }
 
+    /// <summary>
+    /// <c>{ "template": name }</c>: the template's root object, or for a component field the first component of
+    /// the field's class on that root.
+    /// </summary>
+    private PlannedValue Template(JsonElement e, FieldKind kind, in FieldPlace place)
+    {
+        JsonElement? named = null;
+        foreach (var p in e.EnumerateObject())
+        {
+            if (!p.NameEquals("template")) throw place.Fault($"a template is named as {TemplateForm}, with nothing beside it, not \"{p.Name}\"");
+            named = p.Value;
+        }
+        if (named is not { ValueKind: JsonValueKind.String } n) throw place.Fault($"expected {TemplateForm} with the template's name as a string");
+        var name = n.GetString()!;
+        var root = world.Scenes.LoadTemplate(name, out var error) ?? throw place.Fault(error!);
+        if (kind.Kind == Kind.Object) return new PlannedValue.Constant(root);
+        return new PlannedValue.Constant(root.GetComponent(kind.Type)
+            ?? throw place.Fault($"the root of template '{name}' has no {kind.Type.Name}"));
+    }
+
     private PlannedValue ComponentReference(JsonElement e, FieldKind kind, in FieldPlace place)
     {
         if (e.ValueKind == JsonValueKind.String) return Reference(e, kind, place, kind.Type);
         if (e.ValueKind != JsonValueKind.Object) throw Expected(kind, e, place);
+        if (e.TryGetProperty("template"u8, out _)) return Template(e, kind, place);
         JsonElement? target = null;
         var componentClass = kind.Type;
         foreach (var p in e.EnumerateObject())
@@ -96,6 +120,18 @@ internal sealed class DesignerValueReader(World world, List<PlannedValue.Referen
         }
         if (target is null) throw place.Fault("a component reference needs its object's \"path\"");
         return Reference(target.Value, kind, place, componentClass);
+    }
+
+    /// <summary>An engine object of any kind: an object by path, a component by path and class, or a resource by name.</summary>
+    private PlannedValue AnyObject(JsonElement e, FieldKind kind, in FieldPlace place)
+    {
+        if (e.ValueKind == JsonValueKind.Object)
+        {
+            if (!e.TryGetProperty("class", out _)) throw place.Fault("a component reference here needs its \"class\" as well as its \"path\"");
+            return ComponentReference(e, kind, place);
+        }
+        if (e.ValueKind != JsonValueKind.String) throw Expected(kind, e, place);
+        return e.GetString()!.StartsWith('/') ? Reference(e, kind, place, null) : new PlannedValue.Constant(Resource(e, kind, place));
     }
 
     private PlannedValue.Reference Reference(JsonElement e, FieldKind kind, in FieldPlace place, Type? componentClass)
@@ -130,6 +166,9 @@ internal sealed class DesignerValueReader(World world, List<PlannedValue.Referen
             Kind.Vector4 => Floats(e, 4, 4, out var f) ? new Vector4(f[0], f[1], f[2], f[3]) : null,
             Kind.Quaternion => Floats(e, 3, 4, out var f) ? Rotation(f, e.GetArrayLength()) : null,
             Kind.Color => Floats(e, 3, 4, out var f) ? new Color(f[0], f[1], f[2], e.GetArrayLength() == 4 ? f[3] : 1f) : null,
+            Kind.Keyframe => Floats(e, 2, 4, out var f) && e.GetArrayLength() != 3
+                ? new Keyframe(f[0], f[1], f[2], f[3])
+                : null,
             Kind.Color32 => Floats(e, 3, 4, out var f) && Bytes(f, out var b)
                 ? new Color32(b[0], b[1], b[2], e.GetArrayLength() == 4 ? b[3] : byte.MaxValue)
                 : null,
@@ -230,7 +269,9 @@ internal sealed class DesignerValueReader(World world, List<PlannedValue.Referen
         Quaternion,
         Color,
         Color32,
+        Keyframe,
         Object,
+        AnyObject,
         Component,
         Resource,
         Collection,
@@ -302,8 +343,10 @@ internal sealed class DesignerValueReader(World world, List<PlannedValue.Referen
                 Kind.Quaternion => "[x, y, z] in degrees or [x, y, z, w]",
                 Kind.Color => "[r, g, b] or [r, g, b, a] from 0 to 1",
                 Kind.Color32 => "[r, g, b] or [r, g, b, a] from 0 to 255",
-                Kind.Object => PathForm,
-                Kind.Component => $"a {Type.Name}: its object's path, or {{ \"path\": ..., \"class\": ... }}",
+                Kind.Keyframe => "[time, value] or [time, value, in slope, out slope]",
+                Kind.Object => $"{PathForm}, or {TemplateForm}",
+                Kind.AnyObject => $"{PathForm}, {{ \"path\": ..., \"class\": ... }} or a resource's name",
+                Kind.Component => $"a {Type.Name}: its object's path, {{ \"path\": ..., \"class\": ... }}, or {TemplateForm}",
                 Kind.Record => $"a {Type.Name}: an object of its fields",
                 Kind.Collection => $"a list of {Kinds.GetOrAdd(Element!, static t => new FieldKind(t)).Describe()}",
                 Kind.Resource => $"the name of a {Type.Name} resource",
@@ -333,7 +376,9 @@ internal sealed class DesignerValueReader(World world, List<PlannedValue.Referen
             if (type == typeof(Quaternion)) return Kind.Quaternion;
             if (type == typeof(Color)) return Kind.Color;
             if (type == typeof(Color32)) return Kind.Color32;
+            if (type == typeof(Keyframe)) return Kind.Keyframe;
             if (type == typeof(SceneObject)) return Kind.Object;
+            if (type == typeof(EngineObject)) return Kind.AnyObject;
             if (typeof(SceneComponent).IsAssignableFrom(type)) return Kind.Component;
             if (typeof(EngineObject).IsAssignableFrom(type)) return Kind.Resource;
             if (IsPlainRecord(type)) return Kind.Record;

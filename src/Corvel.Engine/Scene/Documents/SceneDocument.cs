@@ -11,7 +11,10 @@ internal sealed class SceneDocument(SceneDocument.ObjectPlan[] objects, int comp
     /// Makes the objects and their components, then sets every field (references find every object in place),
     /// then switches off the inactive objects, so no step sees a half-made tree.
     /// </summary>
-    public void Build(SceneBuilder builder)
+    public void Build(SceneBuilder builder) => BuildObjects(builder);
+
+    /// <summary>Builds the document and gives the objects made, in document order.</summary>
+    public SceneObject[] BuildObjects(SceneBuilder builder)
     {
         var made = new SceneObject[objects.Length];
         var components = new SceneComponent[componentCount];
@@ -42,7 +45,11 @@ internal sealed class SceneDocument(SceneDocument.ObjectPlan[] objects, int comp
         {
             if (!objects[i].Active) made[i].SetActive(false);
         }
+        return made;
     }
+
+    /// <summary>How many objects stand at the document's root.</summary>
+    public int RootCount => objects.Count(o => o.Parent < 0);
 
     /// <summary>Each object's full path ("/Parent/Child"), in document order.</summary>
     public string[] Paths()

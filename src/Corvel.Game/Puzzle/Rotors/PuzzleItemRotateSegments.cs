@@ -122,6 +122,13 @@ public class PuzzleItemRotateSegments : PuzzleItemRotateBase
         else ItemUnsolved();
     }
 
+    /// <summary>The angle carries the offset from the start but the pose does not, so the loaded pose is turned back by it.</summary>
+    public override void LoadData(ComponentSaveBase record, int version)
+    {
+        base.LoadData(record, version);
+        TurnBy(-SegmentAngleOffset);
+    }
+
     public sealed class OnSegmentChangeArgs(int oldSegment, int newSegment) : EventArgs
     {
         public int OldSegment { get; } = oldSegment;

@@ -78,4 +78,11 @@ public class PuzzleItemSwitch : PuzzleItemRotateBase
         base.SaveData(record);
         if (AutoMoving && record is PuzzleItemRotateSaveData data) data.Rotation = AutoMoveTarget ? SwitchedAngle : 0f;
     }
+
+    /// <summary>The side follows the loaded angle at once, so the first step does not announce a change that happened before the save.</summary>
+    public override void LoadData(ComponentSaveBase record, int version)
+    {
+        base.LoadData(record, version);
+        IsSwitched = GetAbsoluteRotation() > SwitchedAngle * 0.5f;
+    }
 }

@@ -161,6 +161,12 @@ public class PuzzleItemSlider : PuzzleItemLinearSliderBase
             Velocity += ParentSpaceSlideAxis * (GravForce * pull * dt * Gravity);
         }
 
+        UpdateSolvedState(p, held);
+    }
+
+    /// <summary>The solve test at the end of the step, at <paramref name="p"/> along the axis; a device with a rule of its own replaces it.</summary>
+    protected virtual void UpdateSolvedState(float p, bool held)
+    {
         if (held && RequireReleaseToSolve) return;
         var clamped = FloatMath.Clamp(p, 0f, SlideLimit);
         if (MathF.Abs(clamped - SolvedPosition * SlideLimit) < SolvedTolerance)

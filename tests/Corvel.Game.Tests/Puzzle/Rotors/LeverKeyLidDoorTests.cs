@@ -1,4 +1,5 @@
 using Corvel.Engine;
+using Corvel.Game.Tests.Foundation;
 using Corvel.Testing;
 
 namespace Corvel.Game.Tests.Puzzle.Rotors;
@@ -79,6 +80,39 @@ public sealed class LeverKeyLidDoorTests : WorldTest
         Assert.False(lever.IsSolved());
     }
 
+    [Fact]
+    public void A_switch_left_switched_comes_back_from_the_slot_file_switched_without_announcing_a_change_or_clacking()
+    {
+        using var sw = new SaveWorld();
+        sw.ActivateNewSlot("Ada");
+        var tw = sw.Tw;
+        var clack = new AudioClip("Clack", 0.2f);
+        var face = RotorFace<PuzzleItemSwitch>.Load(tw, s => s.SwitchClip = clack, sceneName: "Boat");
+        sw.Saves.RegisterSavers();
+        tw.Step("throw the switch", () =>
+        {
+            face.Turn(0f, 60f);
+            tw.StepSeconds(2f);
+            Assert.True(face.Rotor.IsSwitched && face.Rotor.IsSolved());
+        });
+        tw.Step("save", () => sw.SaveAndWait(0));
+
+        var fresh = RotorFace<PuzzleItemSwitch>.Load(tw, s => s.SwitchClip = clack, sceneName: "Boat");
+        sw.Saves.RegisterSavers();
+        var again = fresh.Rotor;
+        var changes = 0;
+        again.SwitchChangedList += (_, _) => changes++;
+        var clacksBefore = tw.World.Audio.Log.Count(e => e.Kind == AudioLogKind.Play && e.Clip == clack);
+        tw.Step("load into a fresh level", () => sw.Saves.LoadMainSave());
+        Assert.True(again.IsSwitched, "the loaded switch reads switched at once");
+        tw.StepSeconds(2f);
+
+        Assert.Equal(90f, again.GetAbsoluteRotation(), 3);
+        Assert.True(again.IsSwitched && again.IsSolved());
+        Assert.Equal(0, changes);
+        Assert.Equal(clacksBefore, tw.World.Audio.Log.Count(e => e.Kind == AudioLogKind.Play && e.Clip == clack));
+    }
+
     [Theory]
     [InlineData(200f, false, true)]
     [InlineData(-200f, false, true)]
@@ -102,6 +136,25 @@ public sealed class LeverKeyLidDoorTests : WorldTest
         Tw.Step(3);
         Assert.True(key.IsSolved());
         Assert.Equal(held, MathF.Abs(key.GetAbsoluteRotation()), 3);
+        face.Level.AssertNoTouchesLeft();
+    }
+
+    [Theory]
+    [InlineData(true, new string[0])]
+    [InlineData(false, new[] { "Failed to find RemoveableInventoryItem for Rotor", "Failed to find VisibilitySaver for Rotor" })]
+    public void A_removable_key_turns_and_solves_as_the_plain_key_and_reports_a_missing_item_or_saver(bool complete, string[] errors)
+    {
+        var face = RotorFace<PuzzleItemRemovableTurnKey>.Load(Tw, k => k.RemoveableInventoryItem = complete ? Tw.Create<InventoryItem>("Key") : null,
+            build: o => { if (complete) o.AddComponent<VisibilitySaver>(); });
+        Assert.Equal(errors, Tw.Errors.Where(e => e.StartsWith("Failed to find", StringComparison.Ordinal)));
+        Assert.Equal(complete, face.Rotor.VisSaver.IsAlive());
+
+        face.Press(0f);
+        face.Sweep(0f, 200f, 40);
+        Assert.True(face.Rotor.IsSolved());
+        Assert.InRange(MathF.Abs(face.Rotor.GetAbsoluteRotation()), 178f, 180f);
+        face.Release();
+        Tw.Step(3);
         face.Level.AssertNoTouchesLeft();
     }
 

@@ -1,4 +1,5 @@
 using Corvel.Engine;
+using Corvel.Game.Tests.Foundation;
 using Corvel.Testing;
 
 namespace Corvel.Game.Tests.Puzzle.Rotors;
@@ -119,6 +120,34 @@ public sealed class PuzzleItemRotateSegmentsTests : WorldTest
         face.Rotor.Enabled = true;
         face.Turn(0f, 60f);
         Assert.NotEqual(0f, face.Rotor.GetAbsoluteRotation());
+    }
+
+    [Fact]
+    public void A_dial_read_with_an_offset_comes_back_from_the_slot_file_in_the_pose_it_was_left_in()
+    {
+        using var sw = new SaveWorld();
+        sw.ActivateNewSlot("Ada");
+        var tw = sw.Tw;
+        static void Offset(PuzzleItemRotateSegments d) => (d.SegmentAngleOffset, d.SolvedSegment) = (10f, 9);
+        static float Pose(PuzzleItemRotateSegments d) =>
+            KLMath.GetRotationAroundAxis(d.Transform.LocalRotation * Quaternion.Inverse(d.InitialLocalRotation), Vector3.Forward);
+        var face = RotorFace<PuzzleItemRotateSegments>.Load(tw, Offset, sceneName: "Boat");
+        sw.Saves.RegisterSavers();
+        var left = 0f;
+        tw.Step("turn the dial onto its next detent and let it settle", () =>
+        {
+            face.Turn(0f, 80f);
+            Assert.True(face.RunUntilAsleep(3f));
+            Assert.Equal((72f, 1), (MathF.Round(face.Rotor.TotalRotation, 2), face.Rotor.CurrentSegment));
+            left = Pose(face.Rotor);
+        });
+        tw.Step("save", () => sw.SaveAndWait(0));
+
+        var fresh = RotorFace<PuzzleItemRotateSegments>.Load(tw, Offset, sceneName: "Boat");
+        sw.Saves.RegisterSavers();
+        tw.Step("load into a fresh level", () => sw.Saves.LoadMainSave());
+        Assert.Equal(72f, fresh.Rotor.TotalRotation, 2);
+        Assert.Equal(left, Pose(fresh.Rotor), 2);
     }
 
     /// <summary>A dial whose unit tests put it at an angle directly.</summary>

@@ -1,0 +1,72 @@
+using Corvel.Engine;
+
+namespace Corvel.Game;
+
+/// <summary>
+/// The seance chalkboard with its riddles, each answered by three tarot cards laid in order on the table's three
+/// places. When the level graph submits the table, a right answer to the current riddle raises that riddle's
+/// event and moves on to the next; once all are answered nothing more is right.
+/// </summary>
+public class PuzzleItemChalkBoard : PuzzleItemBase
+{
+    public delegate void RiddleSolvedDelegate(object sender, EventArgs e);
+
+    /// <summary>Designer-set: one answer per riddle, in order.</summary>
+    public List<TarotCardSolution> CardSolutions = new();
+
+    /// <summary>Designer-set: the table whose places hold the answer.</summary>
+    public PuzzleItemTarotCardArea? CardArea;
+
+    /// <summary>The current riddle, from 0.</summary>
+    [Saveable]
+    public int PuzzleIndex;
+
+    public event RiddleSolvedDelegate? OnRiddle1Solved;
+
+    public event RiddleSolvedDelegate? OnRiddle2Solved;
+
+    public event RiddleSolvedDelegate? OnRiddle3Solved;
+
+    public event RiddleSolvedDelegate? OnRiddle4Solved;
+
+    /// <summary>Checks the table against the current riddle's answer: by identity, in order, an empty place matching only an empty entry.</summary>
+    public bool AnswerSubmitted()
+    {
+        if (PuzzleIndex < 0 || PuzzleIndex >= CardSolutions.Count) return false;
+        if (CardArea.Live() is not { } area)
+        {
+            KLDebug.Assert(false, "PuzzleItemChalkBoard has no card table to check: " + Name);
+            return false;
+        }
+        var answer = CardSolutions[PuzzleIndex];
+        if (!Same(answer.Card1, area.PossiblePlacement1) || !Same(answer.Card2, area.PossiblePlacement2) || !Same(answer.Card3, area.PossiblePlacement3)) return false;
+
+        var solved = PuzzleIndex switch
+        {
+            0 => OnRiddle1Solved,
+            1 => OnRiddle2Solved,
+            2 => OnRiddle3Solved,
+            3 => OnRiddle4Solved,
+            _ => null,
+        };
+        solved?.Invoke(this, EventArgs.Empty);
+        PuzzleIndex++;
+        return true;
+    }
+
+    private static bool Same(PuzzleItemTarotCard? expected, PuzzleItemTarotCardArea.TarotCardPlacement place) =>
+        ReferenceEquals(expected.Live(), place.Card.Live());
+
+    /// <summary>The cards expected on places 1, 2 and 3.</summary>
+    public class TarotCardSolution
+    {
+        /// <summary>Designer-set: the card expected on the first place, or none for an empty place.</summary>
+        public PuzzleItemTarotCard? Card1;
+
+        /// <summary>Designer-set: the card expected on the second place, or none.</summary>
+        public PuzzleItemTarotCard? Card2;
+
+        /// <summary>Designer-set: the card expected on the third place, or none.</summary>
+        public PuzzleItemTarotCard? Card3;
+    }
+}

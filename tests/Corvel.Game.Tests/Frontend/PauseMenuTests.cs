@@ -1,0 +1,93 @@
+using Corvel.Engine;
+using Corvel.Game.Tests.Foundation;
+using Corvel.Testing;
+
+namespace Corvel.Game.Tests.Frontend;
+
+/// <summary>The test level's pause menu, pressed through its own camera while the game stands at time scale 0.</summary>
+public sealed class PauseMenuTests : WorldTest
+{
+    private const string Pause = "/HUD UI Root (2D)/PausePanel/Parent";
+
+    private TestLevel level = null!;
+    private PauseMenu menu = null!;
+
+    private void Open()
+    {
+        level = TestLevel.Open(Tw, PointerKind.Mouse);
+        var slots = SlotManager.Instance!;
+        slots.SetActiveSlotIndex(slots.CreateSlot("Ada"));
+        slots.SaveActiveSlotOptions(false);
+        menu = level.Hud.PausePanel!;
+    }
+
+    private void Click(string path) => Tw.TapObject(Tw.World.FindByPath(path) ?? throw new InvalidOperationException("No " + path), menu.MenuCam!.Camera,
+        pointer: PointerKind.Mouse);
+
+    private void UntilScreen(PauseMenu.eScreen screen) => Tw.Until("the pause menu shows " + screen,
+        () => menu.CurrentScreen == screen && menu.TransState == PauseMenu.eTransitionState.None, 2f);
+
+    private string SlotFile => Path.Combine(Tw.World.App.PersistentDataPath, SaveManager.GetSlotFileName(0));
+
+    [Fact]
+    public void Opening_stops_time_and_fades_in_real_time_and_a_change_of_screen_takes_two_fades_without_input()
+    {
+        Open();
+        Tw.TapObject(level.PauseButton, level.HudCamera, pointer: PointerKind.Mouse);
+        var (scaled, real) = (Tw.Time.Time, Tw.Time.RealtimeSinceStartupAsDouble);
+        Assert.Equal((0f, true), (Tw.Time.TimeScale, menu.MenuCam!.Enabled));
+        UntilScreen(PauseMenu.eScreen.PauseMenu);
+        Assert.InRange(Tw.Time.RealtimeSinceStartupAsDouble - real, 0.2, 0.3);
+        Assert.Equal(scaled, Tw.Time.Time);
+
+        Click(Pause + "/PauseScreen/Options");
+        Assert.False(menu.MenuCam.Enabled);
+        real = Tw.Time.RealtimeSinceStartupAsDouble;
+        UntilScreen(PauseMenu.eScreen.Options);
+        Assert.InRange(Tw.Time.RealtimeSinceStartupAsDouble - real, 0.45, 0.55);
+        Assert.True(menu.MenuCam.Enabled);
+        Assert.Equal(scaled, Tw.Time.Time);
+        level.AssertQuiet();
+    }
+
+    [Fact]
+    public void Leaving_the_options_unchanged_writes_nothing_and_a_volume_changed_during_a_running_save_reaches_the_file()
+    {
+        Open();
+        Tw.TapObject(level.PauseButton, level.HudCamera, pointer: PointerKind.Mouse);
+        UntilScreen(PauseMenu.eScreen.PauseMenu);
+        Click(Pause + "/PauseScreen/Options");
+        UntilScreen(PauseMenu.eScreen.Options);
+        var before = File.ReadAllBytes(SlotFile);
+        var writtenAt = File.GetLastWriteTimeUtc(SlotFile);
+        Click(Pause + "/Options/Back");
+        UntilScreen(PauseMenu.eScreen.PauseMenu);
+        Assert.Equal(before, File.ReadAllBytes(SlotFile));
+        Assert.Equal(writtenAt, File.GetLastWriteTimeUtc(SlotFile));
+
+        Click(Pause + "/PauseScreen/Options");
+        UntilScreen(PauseMenu.eScreen.Options);
+        Click(Pause + "/Options/VolumeDown");
+        Assert.Equal("9", Tw.World.FindByPath(Pause + "/Options/Volume")!.GetComponent<UiLabel>()!.Text);
+        var layer = new GatedFileLayer();
+        FileLayer.Current = layer;
+        try
+        {
+            SaveManager.Instance!.RequestSave(0);
+            Tw.Step();
+            layer.WaitUntilHeld();
+            // The options wait for the level's save to end instead of being dropped.
+            var releaser = layer.ReleaseWhenBlocked(Thread.CurrentThread);
+            Click(Pause + "/Options/Back");
+            releaser.Join();
+        }
+        finally
+        {
+            FileLayer.Current = FileLayer.Default;
+        }
+        Assert.Equal(SaveManager.DeserialiseResult.Success, SaveManager.DeserialisePlayerSlotFromFile(SlotFile, out var profile));
+        Assert.Equal(9, profile!.Options!.Volume);
+        Assert.Equal(TestLevel.SceneName, SaveManager.DeserialiseFromFile(SlotFile)!.SceneName);
+        level.AssertQuiet();
+    }
+}
