@@ -96,7 +96,7 @@ public class HintManager : SaveableComponent
     /// <summary>Withdraws the owner's first offer; the timer of whatever is then current starts again from its full time.</summary>
     public void RemoveHintItem(SceneComponent owner)
     {
-        var index = AvailableHintItems.FindIndex(h => ReferenceEquals(h.Owner, owner));
+        var index = IndexOf(owner);
         if (index < 0) return;
         AvailableHintItems.RemoveAt(index);
         CurrentHintItem = null;
@@ -107,8 +107,9 @@ public class HintManager : SaveableComponent
     /// <summary>The owner's hint list changed: its first offer takes the new one, and as the current hint starts again.</summary>
     public void HintSetChanged(SceneComponent owner)
     {
-        var entry = AvailableHintItems.Find(h => ReferenceEquals(h.Owner, owner));
-        if (entry is null) return;
+        var index = IndexOf(owner);
+        if (index < 0) return;
+        var entry = AvailableHintItems[index];
         Query(owner, out var query);
         entry.Take(query);
         if (!ReferenceEquals(entry, CurrentHintItem)) return;
@@ -222,6 +223,16 @@ public class HintManager : SaveableComponent
             left.RemoveAt(best);
         }
         return sorted;
+    }
+
+    /// <summary>The owner's first offer, or -1.</summary>
+    private int IndexOf(SceneComponent owner)
+    {
+        for (var i = 0; i < AvailableHintItems.Count; i++)
+        {
+            if (ReferenceEquals(AvailableHintItems[i].Owner, owner)) return i;
+        }
+        return -1;
     }
 
     private float TimeFor(eHintSpeed speed)

@@ -11,7 +11,7 @@ internal static class Faces
         if (target.Live() is not { } obj) return null;
         var face = obj.GetComponent<Face>();
         // Both face nodes have always shared this text.
-        KLDebug.Assert(face is not null, "No FaceComponent in target of UnlockFaceAction (" + obj.Name + ")", obj);
+        if (face is null) KLDebug.Assert(false, "No FaceComponent in target of UnlockFaceAction (" + obj.Name + ")", obj);
         return face;
     }
 }

@@ -15,7 +15,7 @@ public sealed class MoveHeirarchyToLayerAction : ScriptNode
         {
             if (entry.Live() is not { } target) continue;
             var saver = target.GetComponent<LayerSaver>();
-            KLDebug.Assert(saver is not null, "Failed to find layersaver on " + target.Name, target);
+            if (saver is null) KLDebug.Assert(false, "Failed to find layersaver on " + target.Name, target);
             saver?.SetLayer(layer);
         }
     }

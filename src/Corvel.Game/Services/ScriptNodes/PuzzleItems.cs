@@ -11,7 +11,7 @@ internal static class PuzzleItems
         if (target.Live() is not { } obj) return null;
         var item = obj.GetComponent<PuzzleItemBase>();
         // Both puzzle-item nodes have always shared this text.
-        KLDebug.Assert(item is not null, "No PuzzleItem in target of UnlockPuzzleAction (" + obj.Name + ")", obj);
+        if (item is null) KLDebug.Assert(false, "No PuzzleItem in target of UnlockPuzzleAction (" + obj.Name + ")", obj);
         return item;
     }
 }

@@ -20,7 +20,7 @@ public sealed class SetHintAvailableAction : ScriptNode
                 continue;
             }
             var face = obj.GetComponent<Face>();
-            KLDebug.Assert(face is not null, "Failed to find PuzzleItem or Face for object " + obj.Name + " in SetHintAvailable", obj);
+            if (face is null) KLDebug.Assert(false, "Failed to find PuzzleItem or Face for object " + obj.Name + " in SetHintAvailable", obj);
             face?.SetHintAvailable(Available);
         }
     }

@@ -15,7 +15,7 @@ public sealed class SetHintSetAction : ScriptNode
         {
             if (target.Live() is not { } obj) continue;
             var item = obj.GetComponent<PuzzleItemBase>();
-            KLDebug.Assert(item is not null, "Failed to find PuzzleItem for object " + obj.Name + " in SetHintSetAction", obj);
+            if (item is null) KLDebug.Assert(false, "Failed to find PuzzleItem for object " + obj.Name + " in SetHintSetAction", obj);
             item?.SetHintSet(Set);
         }
     }

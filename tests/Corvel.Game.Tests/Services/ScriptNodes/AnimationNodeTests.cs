@@ -122,6 +122,37 @@ public sealed class AnimationNodeTests : IDisposable
     }
 
     [Fact]
+    public void A_portal_fly_through_holds_input_until_it_ends_and_a_restart_without_an_animated_object_gives_the_block_back()
+    {
+        var portal = new PlaySavedPortalAnimationAction();
+        var ends = 0;
+        portal.Finished += (_, _) => ends++;
+        var animator = level.Tw.Create<PortalCameraAnimator>("PortalCamera");
+        void Frames(float seconds)
+        {
+            for (var t = 0f; t < seconds; t += level.Tw.Time.FrameLength)
+            {
+                level.Tw.Step();
+                portal.Update();
+            }
+        }
+
+        portal.In(animator, level.Door, "Open", null, 1f, true, true);
+        Assert.True(animator.IsPlaying);
+        Frames(0.5f);
+        Assert.Equal((0, 1), (ends, level.Blocks));
+        Frames(1f);
+        Assert.Equal((1, 0), (ends, level.Blocks));
+
+        portal.In(animator, level.Door, "Open", null, 1f, true, true);
+        portal.In(animator, null, "Open", null, 1f, true, true);
+        Assert.Equal(0, level.Blocks);
+        Assert.Contains("The specified Target  doesn't contain animation Open", level.Tw.Warnings);
+        Frames(1.5f);
+        Assert.Equal(1, ends);
+    }
+
+    [Fact]
     public void Stopping_a_clip_never_recorded_warns_and_changes_nothing()
     {
         new StopSavedAnimationAction().In([level.Door2], "Open");
