@@ -9,11 +9,7 @@ public sealed class MechanismSaveTests : IDisposable
 {
     private readonly SaveWorld sw = new();
 
-    public MechanismSaveTests()
-    {
-        sw.ActivateNewSlot("Ada");
-        sw.EnterLevel("Boat");
-    }
+    public MechanismSaveTests() => sw.ActivateNewSlot("Ada");
 
     public void Dispose() => sw.Dispose();
 

@@ -33,7 +33,6 @@ public sealed class LimitedRotorTests : WorldTest
     {
         using var sw = new SaveWorld();
         sw.ActivateNewSlot("Ada");
-        sw.EnterLevel("Boat");
         var tw = sw.Tw;
         void Dial(PuzzleItemRotateBetweenPoints d) => d.DiscardTouchesOnSolved = false;
         var face = RotorFace<PuzzleItemRotateBetweenPoints>.Load(tw, Dial, pointer, "Boat");
@@ -69,7 +68,6 @@ public sealed class LimitedRotorTests : WorldTest
         });
         tw.Step("save", () => sw.SaveAndWait(0));
 
-        sw.EnterLevel("Boat");
         var fresh = RotorFace<PuzzleItemRotateBetweenPoints>.Load(tw, Dial, pointer, "Boat");
         sw.Saves.RegisterSavers();
         var again = fresh.Rotor;

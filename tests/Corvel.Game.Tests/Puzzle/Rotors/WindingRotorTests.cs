@@ -95,14 +95,12 @@ public sealed class WindingRotorTests : WorldTest
     {
         using var sw = new SaveWorld();
         sw.ActivateNewSlot("Ada");
-        sw.EnterLevel("Boat");
         var face = BlendWinder(sw.Tw, sceneName: "Boat");
         sw.Saves.RegisterSavers();
         face.Turn(0f, 360f);
         sw.Tw.StepSeconds(2f);
         sw.SaveAndWait(0);
 
-        sw.EnterLevel("Boat");
         var fresh = BlendWinder(sw.Tw, sceneName: "Boat");
         sw.Saves.RegisterSavers();
         var light = fresh.Rotor.BlendLight!.Intensity;
@@ -138,10 +136,8 @@ public sealed class WindingRotorTests : WorldTest
     {
         using var sw = new SaveWorld();
         sw.ActivateNewSlot("Ada");
-        sw.EnterLevel("Boat");
         RotorFace<PuzzleItemWindAnimation> Load()
         {
-            sw.EnterLevel("Boat");
             Animation animation = null!;
             var face = RotorFace<PuzzleItemWindAnimation>.Load(sw.Tw, sceneName: "Boat",
                 build: obj => (animation, _) = WoundClip(sw.Tw, obj.Transform.Parent!.SceneObject),
