@@ -76,5 +76,17 @@ public static class LevelBasics
         else if (!touch && world.App.IsMobile) world.App.Platform = RuntimePlatform.LinuxPlayer;
     }
 
+    /// <summary>
+    /// Holds the level's time at 0, or lets it run again, as a pause does (the controller keeps the time scale at 0
+    /// while the pause manager says paused), but leaves the touch manager running, so a finger already down stays
+    /// down through frames of no time.
+    /// </summary>
+    public static void HoldTime(World world, bool hold)
+    {
+        var pause = PauseManager.Instance.Live() ?? new SceneObject(world, "PauseManager").AddComponent<PauseManager>();
+        pause.Paused = hold;
+        world.Time.TimeScale = hold ? 0f : 1f;
+    }
+
     public sealed record Parts(Corvel Controller, CameraController Rig, LevelCompleteMenu Menu, InventoryManager Inventory, Goggles Goggles);
 }

@@ -201,12 +201,12 @@ public sealed class PuzzleItemSliderTests : WorldTest
     {
         var (level, slider) = Load();
         level.PressAndMove(level.Pixel(slider), Track(level, 0.3f), frames: 5);
-        Tw.Time.TimeScale = 0f;
+        LevelBasics.HoldTime(Tw.World, true);
         Tw.PointerMove(Track(level, 0.8f));
         Tw.Step();
         Tw.Step();
         Assert.True(float.IsFinite(slider.Transform.LocalPosition.x));
-        Tw.Time.TimeScale = 1f;
+        LevelBasics.HoldTime(Tw.World, false);
         level.Release(Track(level, 0.8f));
         Assert.True(float.IsFinite(slider.GetRelativePosition()));
         level.AssertQuiet();
