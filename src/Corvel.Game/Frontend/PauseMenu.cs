@@ -147,6 +147,16 @@ public class PauseMenu : SceneComponent
     public void TransitionToScreen(eScreen screen, bool fade)
     {
         SkipChapterCount = 0;
+        if (fade && CurrentScreen == eScreen.Parent && TransState == eTransitionState.FadingIn && screen is not (eScreen.None or eScreen.Parent))
+        {
+            // A button pressed while the menu still opens (its input is on from the start): fading the parent out
+            // would hide the whole menu with the game paused. The parent opens at once and the pause screen leaves.
+            var parent = PanelOrAssert(eScreen.Parent);
+            var shown = parent?.Alpha ?? 1f;
+            parent?.SetAlphaRecursive(1f);
+            GetPanelForScreen(eScreen.PauseMenu)?.SetAlphaRecursive(shown);
+            CurrentScreen = eScreen.PauseMenu;
+        }
         if (fade && CurrentScreen != eScreen.None)
         {
             RequestedScreen = screen;

@@ -50,6 +50,29 @@ public sealed class PauseMenuTests : WorldTest
         level.AssertQuiet();
     }
 
+    [Theory]
+    [InlineData("Options", PauseMenu.eScreen.Options, "Options/Back")]
+    [InlineData("Restart", PauseMenu.eScreen.RestartChapter, "RestartConfirm/No")]
+    public void A_button_pressed_while_the_menu_still_opens_leads_to_its_screen_and_back_with_the_menu_shown(string button,
+        PauseMenu.eScreen screen, string back)
+    {
+        Open();
+        Tw.TapObject(level.PauseButton, level.HudCamera, pointer: PointerKind.Mouse);
+        Assert.Equal((PauseMenu.eScreen.Parent, PauseMenu.eTransitionState.FadingIn), (menu.CurrentScreen, menu.TransState));
+        Click(Pause + "/PauseScreen/" + button);
+        UntilScreen(screen);
+        // A path finds only an object that is active in the scene, so the screen is on show.
+        Assert.NotNull(Tw.World.FindByPath(Pause + "/" + back));
+        Assert.Equal(1f, menu.PauseParentPanel!.Alpha);
+
+        Click(Pause + "/" + back);
+        UntilScreen(PauseMenu.eScreen.PauseMenu);
+        Click(Pause + "/PauseScreen/Resume");
+        Tw.Until("the menu is closed", () => menu.CurrentScreen == PauseMenu.eScreen.None, 2f);
+        Assert.Equal(1f, Tw.Time.TimeScale);
+        level.AssertQuiet();
+    }
+
     [Fact]
     public void Leaving_the_options_unchanged_writes_nothing_and_a_volume_changed_during_a_running_save_reaches_the_file()
     {
