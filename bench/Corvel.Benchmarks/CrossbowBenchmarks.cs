@@ -31,15 +31,7 @@ public class CrossbowBenchmarks : WorldBenchmark
         PuzzleItemCrossbowBoltAttachPoint drawString = null!;
         world.Scenes.Load("Bench", b =>
         {
-            var controller = b.Add<Corvel.Game.Corvel>(b.Object("GameController"));
-            b.Add<TouchInterface>(controller.SceneObject);
-            var rigObject = b.Object("Main Camera");
-            rigObject.Tag = Camera.MainCameraTag;
-            camera = b.Add<Camera>(rigObject);
-            b.Add<TouchInterface>(rigObject);
-            b.Add<CameraController>(rigObject);
-            b.Add<InventoryManager>(b.Object("InventoryManager"));
-            b.Add<Goggles>(b.Object("Goggles"));
+            (var controller, camera, _) = AddLevelBasics(b);
 
             var faceObject = b.Object("Face");
             var face = b.Add<Face>(faceObject, f => f.Locked = false);
@@ -64,8 +56,7 @@ public class CrossbowBenchmarks : WorldBenchmark
             drawString.CrossbowBolt = bolt;
 
             Chamber(b, faceObject);
-            (controller.SceneName, controller.MainCamControl, controller.InitialFace) = ("Bench", rigObject.Transform, face);
-            controller.LevelComplete = b.Add<LevelCompleteMenu>(b.Object("LevelComplete"));
+            controller.InitialFace = face;
         });
         world.Step();
 

@@ -26,23 +26,13 @@ public class HudBenchmarks : WorldBenchmark
         Face face = null!;
         world.Scenes.Load("Bench", b =>
         {
-            var game = b.Object("GameController");
-            var controller = b.Add<Corvel.Game.Corvel>(game);
-            b.Add<TouchInterface>(game);
-            b.Add<InventoryManager>(b.Object("InventoryManager"));
-            b.Add<Goggles>(b.Object("Goggles"));
-            var rigObject = b.Object("Main Camera");
-            rigObject.Tag = Camera.MainCameraTag;
-            b.Add<Camera>(rigObject);
-            b.Add<TouchInterface>(rigObject);
-            b.Add<CameraController>(rigObject);
+            var (controller, _, _) = AddLevelBasics(b);
             var faceObject = b.Object("Face");
             face = b.Add<Face>(faceObject, f => f.Locked = false);
             var faceCamera = b.Object("Face Camera", new Vector3(0f, 0f, -6f), faceObject);
             b.Add<Camera>(faceCamera, c => c.Enabled = false);
             b.Add<CameraLimitsPitch>(faceCamera);
-            (controller.SceneName, controller.MainCamControl, controller.InitialFace) = ("Bench", rigObject.Transform, face);
-            controller.LevelComplete = b.Add<LevelCompleteMenu>(b.Object("LevelComplete"));
+            controller.InitialFace = face;
 
             var root = b.Object("HUD UI Root (2D)", new Vector3(0f, -100f, 0f));
             b.Add<UiRoot>(root);

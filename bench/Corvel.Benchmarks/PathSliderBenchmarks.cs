@@ -158,15 +158,7 @@ public class PathSliderBenchmarks : WorldBenchmark
         world.App.Platform = RuntimePlatform.Android;
         world.Scenes.Load("Bench", b =>
         {
-            var controller = b.Add<Corvel.Game.Corvel>(b.Object("GameController"));
-            b.Add<TouchInterface>(controller.SceneObject);
-            var rigObject = b.Object("Main Camera");
-            rigObject.Tag = Camera.MainCameraTag;
-            camera = b.Add<Camera>(rigObject);
-            b.Add<TouchInterface>(rigObject);
-            b.Add<CameraController>(rigObject, r => r.LerpFactor = 2f);
-            b.Add<InventoryManager>(b.Object("InventoryManager"));
-            b.Add<Goggles>(b.Object("Goggles"));
+            (var controller, camera, _) = AddLevelBasics(b, lerpFactor: 2f);
 
             var faceObject = b.Object("Face");
             var face = b.Add<Face>(faceObject, f => f.Locked = false);
@@ -174,8 +166,7 @@ public class PathSliderBenchmarks : WorldBenchmark
             b.Add<Camera>(cameraObject, c => c.Enabled = false);
             b.Add<CameraLimitsFixed>(cameraObject);
             build(b, face, controller);
-            (controller.SceneName, controller.MainCamControl, controller.InitialFace) = ("Bench", rigObject.Transform, face);
-            controller.LevelComplete = b.Add<LevelCompleteMenu>(b.Object("LevelComplete"));
+            controller.InitialFace = face;
         });
         world.Step(2);
         feed = world.Input.Feed;

@@ -25,15 +25,7 @@ public class TouchRigBenchmarks : WorldBenchmark
         CameraController rig = null!;
         world.Scenes.Load("Bench", b =>
         {
-            var controller = b.Add<Corvel.Game.Corvel>(b.Object("GameController"));
-            b.Add<TouchInterface>(controller.SceneObject);
-            var rigObject = b.Object("Main Camera");
-            rigObject.Tag = Camera.MainCameraTag;
-            b.Add<Camera>(rigObject);
-            b.Add<TouchInterface>(rigObject);
-            rig = b.Add<CameraController>(rigObject, r => r.LerpFactor = 2f);
-            b.Add<InventoryManager>(b.Object("InventoryManager"));
-            b.Add<Goggles>(b.Object("Goggles"));
+            (var controller, _, rig) = AddLevelBasics(b, lerpFactor: 2f);
 
             var faceObject = b.Object("Face");
             var face = b.Add<Face>(faceObject, f => f.Locked = false);
@@ -49,8 +41,7 @@ public class TouchRigBenchmarks : WorldBenchmark
                 b.Add<BenchItem>(item, d => d.PuzzleState = PuzzleItemBase.PuzzleStates.Active);
                 face.InteractiveObjects.Add(item.Transform);
             }
-            (controller.SceneName, controller.MainCamControl, controller.InitialFace) = ("Bench", rigObject.Transform, face);
-            controller.LevelComplete = b.Add<LevelCompleteMenu>(b.Object("LevelComplete"));
+            controller.InitialFace = face;
         });
         world.Step();
         feed = world.Input.Feed;

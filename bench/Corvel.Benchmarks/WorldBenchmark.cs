@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Corvel.Engine;
+using Corvel.Game;
 
 namespace Corvel.Benchmarks;
 
@@ -16,6 +17,29 @@ public abstract class WorldBenchmark
         root = Path.Combine(Path.GetTempPath(), "corvel-bench", Guid.NewGuid().ToString("N"));
         world = new World(new WorldOptions { DataRoot = root, RandomSeed = 1 });
         world.Log.Capture = false;
+    }
+
+    /// <summary>
+    /// What every level scene holds: the controller with its receiver, the main camera rig with its receiver, the
+    /// inventory (with the receiver it asks for), the eyepiece and a level-complete menu; the caller names the
+    /// controller's initial face.
+    /// </summary>
+    protected static (Game.Corvel Controller, Camera Camera, CameraController Rig) AddLevelBasics(SceneBuilder b, float lerpFactor = 0.2f)
+    {
+        var controller = b.Add<Game.Corvel>(b.Object("GameController"));
+        b.Add<TouchInterface>(controller.SceneObject);
+        var rigObject = b.Object("Main Camera");
+        rigObject.Tag = Camera.MainCameraTag;
+        var camera = b.Add<Camera>(rigObject);
+        b.Add<TouchInterface>(rigObject);
+        var rig = b.Add<CameraController>(rigObject, r => r.LerpFactor = lerpFactor);
+        var inventory = b.Object("InventoryManager");
+        b.Add<TouchInterface>(inventory);
+        b.Add<InventoryManager>(inventory);
+        b.Add<Goggles>(b.Object("Goggles"));
+        (controller.SceneName, controller.MainCamControl) = ("Bench", rigObject.Transform);
+        controller.LevelComplete = b.Add<LevelCompleteMenu>(b.Object("LevelComplete"));
+        return (controller, camera, rig);
     }
 
     [GlobalCleanup]

@@ -148,10 +148,18 @@ internal sealed class PlayerScript
         return null;
     }
 
+    /// <summary>Runs a step; whatever it throws fails that step with one line instead of ending the player.</summary>
     private static string? Do(Action action)
     {
-        action();
-        return null;
+        try
+        {
+            action();
+            return null;
+        }
+        catch (Exception e)
+        {
+            return $"{e.GetType().Name}: {e.Message}";
+        }
     }
 
     private static string? Resolve(ScriptedInput input, Place place, out Vector2 point)

@@ -30,6 +30,10 @@ public static class KLMath
 
     public static float WrapAngle0To360(float angle)
     {
+        // Far out of range (a damaged save, a runaway spin) the loops below would never end: an infinity never
+        // changes, and past about 1e9 subtracting 360 is lost to rounding.
+        if (float.IsInfinity(angle)) return 0f;
+        if (MathF.Abs(angle) > 720f) angle %= 360f;
         while (angle >= 360f) angle -= 360f;
         while (angle < 0f) angle += 360f;
         return angle;

@@ -161,13 +161,7 @@ public class MainMenu : SceneComponent
         var dt = World.Time.DeltaTime;
         if (TransState == eTransitionState.FadingOut)
         {
-            var alpha = panel.Alpha - dt / FadeTime;
-            if (alpha > 0f)
-            {
-                panel.SetAlphaRecursive(alpha);
-                return;
-            }
-            panel.SetAlphaRecursive(0f);
+            if (!ScreenFade.StepOut(panel, dt / FadeTime)) return;
             SetScreenEnabled(CurrentScreen, false);
             SetScreenEnabled(RequestedScreen, true);
             CurrentScreen = RequestedScreen;
@@ -184,13 +178,7 @@ public class MainMenu : SceneComponent
         }
         var fadeIn = FadeTime;
         OverrideFadeInTime(CurrentScreen, ref fadeIn);
-        var raised = fadeIn > 0f ? panel.Alpha + dt / fadeIn : 1f;
-        if (raised < 1f)
-        {
-            panel.SetAlphaRecursive(raised);
-            return;
-        }
-        panel.SetAlphaRecursive(1f);
+        if (!ScreenFade.StepIn(panel, fadeIn > 0f ? dt / fadeIn : float.PositiveInfinity)) return;
         TransState = eTransitionState.None;
         SetMenuInput(true);
     }
@@ -307,20 +295,9 @@ public class MainMenu : SceneComponent
         return holder.Live()?.SceneObject;
     }
 
-    private UiPanel? PanelOrAssert(eScreen screen)
-    {
-        var panel = GetPanelForScreen(screen);
-        if (panel is null) KLDebug.Assert(false, ScreenWithoutPanel(screen));
-        return panel;
-    }
+    private UiPanel? PanelOrAssert(eScreen screen) => ScreenFade.PanelOrAssert(GetPanelForScreen(screen), "the main menu's", screen);
 
-    // Built only when a screen has no panel, so that a fade frame allocates nothing.
-    private static string ScreenWithoutPanel(eScreen screen) => "No UI panel on the main menu's screen " + screen;
-
-    private void SetMenuInput(bool on)
-    {
-        if (MenuCam.Live() is { } cam) cam.Enabled = on;
-    }
+    private void SetMenuInput(bool on) => ScreenFade.SetInput(MenuCam, on);
 
     // ---- intro and logo ---------------------------------------------------------------------------------------
 

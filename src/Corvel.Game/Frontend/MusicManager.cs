@@ -155,8 +155,10 @@ public class MusicManager : SceneComponent
         return source;
     }
 
-    // A source the pause menu holds is not silent: it plays on from where it was when the game resumes.
-    private static bool IsSilent(AudioSource source) => !source.IsPlaying && !source.IsPaused;
+    // A source the pause menu holds is not silent while time stands still: it plays on from where it was when the
+    // game resumes. Once time runs, a source still held (a resume without audio, before a restart or a quit) is
+    // silent, or this manager, which outlives the level, would never play it again.
+    private bool IsSilent(AudioSource source) => !source.IsPlaying && !(source.IsPaused && World.Time.TimeScale == 0f);
 
     // A fade time of 0 switches at once rather than dividing by zero.
     private static float Step(float delta, float time) => time > 0f ? delta / time : 1f;

@@ -101,13 +101,7 @@ public class PauseMenu : SceneComponent
         var step = delta / FadeTime;
         if (TransState == eTransitionState.FadingOut)
         {
-            var alpha = panel.Alpha - step;
-            if (alpha > 0f)
-            {
-                panel.SetAlphaRecursive(alpha);
-                return;
-            }
-            panel.SetAlphaRecursive(0f);
+            if (!ScreenFade.StepOut(panel, step)) return;
             SetScreenEnabled(CurrentScreen, false);
             SetScreenEnabled(RequestedScreen, true);
             CurrentScreen = RequestedScreen;
@@ -115,13 +109,7 @@ public class PauseMenu : SceneComponent
             TransState = CurrentScreen == eScreen.None ? eTransitionState.None : eTransitionState.FadingIn;
             return;
         }
-        var raised = panel.Alpha + step;
-        if (raised < 1f)
-        {
-            panel.SetAlphaRecursive(raised);
-            return;
-        }
-        panel.SetAlphaRecursive(1f);
+        if (!ScreenFade.StepIn(panel, step)) return;
         TransState = eTransitionState.None;
         SetMenuInput(true);
         // The pause screen's panel was shown with the parent, so the open menu is that screen.
@@ -147,6 +135,16 @@ public class PauseMenu : SceneComponent
     public void TransitionToScreen(eScreen screen, bool fade)
     {
         SkipChapterCount = 0;
+        if (fade && CurrentScreen == eScreen.Parent && TransState == eTransitionState.FadingIn && screen is not (eScreen.None or eScreen.Parent))
+        {
+            // A button pressed while the menu still opens (its input is on from the start): fading the parent out
+            // would hide the whole menu with the game paused. The parent opens at once and the pause screen leaves.
+            var parent = PanelOrAssert(eScreen.Parent);
+            var shown = parent?.Alpha ?? 1f;
+            parent?.SetAlphaRecursive(1f);
+            GetPanelForScreen(eScreen.PauseMenu)?.SetAlphaRecursive(shown);
+            CurrentScreen = eScreen.PauseMenu;
+        }
         if (fade && CurrentScreen != eScreen.None)
         {
             RequestedScreen = screen;
@@ -185,19 +183,9 @@ public class PauseMenu : SceneComponent
         return holder.Live()?.SceneObject;
     }
 
-    private UiPanel? PanelOrAssert(eScreen screen)
-    {
-        var panel = GetPanelForScreen(screen);
-        if (panel is null) KLDebug.Assert(false, ScreenWithoutPanel(screen));
-        return panel;
-    }
+    private UiPanel? PanelOrAssert(eScreen screen) => ScreenFade.PanelOrAssert(GetPanelForScreen(screen), "the pause menu's", screen);
 
-    private static string ScreenWithoutPanel(eScreen screen) => "No UI panel on the pause menu's screen " + screen;
-
-    private void SetMenuInput(bool on)
-    {
-        if (MenuCam.Live() is { } cam) cam.Enabled = on;
-    }
+    private void SetMenuInput(bool on) => ScreenFade.SetInput(MenuCam, on);
 
     // ---- buttons ----------------------------------------------------------------------------------------------
 

@@ -130,7 +130,12 @@ public class Goggles : SaveableComponent
         }
     }
 
-    protected override void OnDestroy() => Singleton.Release(ref Instance, this);
+    protected override void OnDestroy()
+    {
+        // The ambient light outlives the level: one left with the eyepiece on gives it back, or the next level starts dimmed.
+        if (Active) World.Rendering.RenderSettings.AmbientLight /= AmbientLightRatio;
+        Singleton.Release(ref Instance, this);
+    }
 
     protected override void Start()
     {

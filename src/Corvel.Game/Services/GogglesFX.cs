@@ -83,7 +83,7 @@ public class GogglesFX : SceneComponent, ICameraImageEffect
     private Light? LiveLight(int index)
     {
         var light = LightsToDim[index].Live();
-        if (light is null) KLDebug.WarningWithObject("LightsToDim list contains a null element on object: " + Name, this);
+        if (light is null) KLDebug.WarningWithObject("LightsToDim list contains a null element on object:" + Name, this);
         return light;
     }
 }

@@ -96,6 +96,10 @@ public sealed class DiagnosticsTests : IDisposable
     [InlineData(-360f, 0f)]
     [InlineData(725f, 5f)]
     [InlineData(359.5f, 359.5f)]
+    [InlineData(1e30f, 1e30f % 360f)]
+    [InlineData(-1e12f, -1e12f % 360f + 360f)]
+    [InlineData(float.PositiveInfinity, 0f)]
+    [InlineData(float.NegativeInfinity, 0f)]
     public void Angles_wrap_into_0_to_360(float angle, float wrapped) => Assert.Equal(wrapped, KLMath.WrapAngle0To360(angle), 4);
 
     [Fact]

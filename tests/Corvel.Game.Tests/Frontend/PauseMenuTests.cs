@@ -50,6 +50,54 @@ public sealed class PauseMenuTests : WorldTest
         level.AssertQuiet();
     }
 
+    [Theory]
+    [InlineData("Options", PauseMenu.eScreen.Options, "Options/Back")]
+    [InlineData("Restart", PauseMenu.eScreen.RestartChapter, "RestartConfirm/No")]
+    public void A_button_pressed_while_the_menu_still_opens_leads_to_its_screen_and_back_with_the_menu_shown(string button,
+        PauseMenu.eScreen screen, string back)
+    {
+        Open();
+        Tw.TapObject(level.PauseButton, level.HudCamera, pointer: PointerKind.Mouse);
+        Assert.Equal((PauseMenu.eScreen.Parent, PauseMenu.eTransitionState.FadingIn), (menu.CurrentScreen, menu.TransState));
+        Click(Pause + "/PauseScreen/" + button);
+        UntilScreen(screen);
+        // A path finds only an object that is active in the scene, so the screen is on show.
+        Assert.NotNull(Tw.World.FindByPath(Pause + "/" + back));
+        Assert.Equal(1f, menu.PauseParentPanel!.Alpha);
+
+        Click(Pause + "/" + back);
+        UntilScreen(PauseMenu.eScreen.PauseMenu);
+        Click(Pause + "/PauseScreen/Resume");
+        Tw.Until("the menu is closed", () => menu.CurrentScreen == PauseMenu.eScreen.None, 2f);
+        Assert.Equal(1f, Tw.Time.TimeScale);
+        level.AssertQuiet();
+    }
+
+    [Fact]
+    public void Restarting_from_the_pause_menu_brings_the_level_ambience_back_after_the_pause_held_it()
+    {
+        var template = Tw.World.Scenes.CreateTemplate("Music");
+        template.AddComponent<MusicManager>().Ambiences.Add(new MusicManager.Ambient { Name = "Light", Clip = new AudioClip("Light", 20f) });
+        MusicManager.CreateSceneObject(template);
+        Open();
+        var ambience = MusicManager.Instance!.AmbientSources[0];
+        Tw.Until("the ambience plays", () => ambience.IsPlaying, 1f);
+
+        Tw.TapObject(level.PauseButton, level.HudCamera, pointer: PointerKind.Mouse);
+        UntilScreen(PauseMenu.eScreen.PauseMenu);
+        Assert.True(ambience.IsPaused);
+        Click(Pause + "/PauseScreen/Restart");
+        UntilScreen(PauseMenu.eScreen.RestartChapter);
+        var before = Corvel.Instance;
+        Click(Pause + "/RestartConfirm/Yes");
+        Tw.Until("the level has restarted", () => Corvel.Instance.IsAlive() && Corvel.Instance != before
+            && CorvelStateManager.Instance!.CurrentTransition == CorvelStateManager.eTransition.None, 10f);
+
+        // The music manager outlives the level: its sources must not stay held by a pause that is over.
+        Tw.Until("the ambience plays again", () => ambience.IsPlaying, 1f);
+        Assert.Equal(0, MusicManager.Instance.CurrentAmbient);
+    }
+
     [Fact]
     public void Leaving_the_options_unchanged_writes_nothing_and_a_volume_changed_during_a_running_save_reaches_the_file()
     {

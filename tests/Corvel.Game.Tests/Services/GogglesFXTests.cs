@@ -64,6 +64,6 @@ public sealed class GogglesFXTests : WorldTest
         Assert.Equal(0.2f, e.Lamp.Intensity, 6);
         e.Goggles.Deactivate();
         Assert.Equal(1f, e.Lamp.Intensity);
-        Assert.Equal(2, Tw.Warnings.Count(w => w == "LightsToDim list contains a null element on object: Main Camera"));
+        Assert.Equal(2, Tw.Warnings.Count(w => w == "LightsToDim list contains a null element on object:Main Camera"));
     }
 }

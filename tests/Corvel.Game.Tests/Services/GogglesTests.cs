@@ -61,6 +61,26 @@ public sealed class GogglesTests : WorldTest
         e.AssertQuiet();
     }
 
+    [Fact]
+    public void Leaving_the_level_with_the_eyepiece_on_leaves_the_next_level_its_own_ambient_light()
+    {
+        Load();
+        var ambient = Tw.World.Rendering.RenderSettings.AmbientLight;
+        Tw.Step("put the eyepiece on", e.TapEyepieceButton);
+        Assert.True(G.IsActive);
+
+        Tw.Step("the level is loaded again with the eyepiece still on", () => Load());
+        AssertColour(ambient, Tw.World.Rendering.RenderSettings.AmbientLight);
+        Tw.Step("put the new level's eyepiece on and off", () =>
+        {
+            e.TapEyepieceButton();
+            AssertColour(ambient * 0.2f, Tw.World.Rendering.RenderSettings.AmbientLight);
+            e.TapEyepieceButton();
+        });
+        AssertColour(ambient, Tw.World.Rendering.RenderSettings.AmbientLight);
+        e.AssertQuiet();
+    }
+
     [Theory]
     [InlineData(0.25f, 0.75f)]
     [InlineData(0.5f, 0.5f)]

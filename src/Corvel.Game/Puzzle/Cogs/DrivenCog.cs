@@ -74,8 +74,9 @@ public class DrivenCog : ICogDriven
         TurnParts(DrivenObjects, -numTeeth);
         TotalRotation += numTeeth;
         TurnBy(numTeeth * 360f / NumTeeth);
+        if (NumTeeth > 0 && MathF.Abs(TotalRotation) > 2f * NumTeeth) TotalRotation %= NumTeeth;
         while (TotalRotation > NumTeeth) TotalRotation -= NumTeeth;
-        while (TotalRotation < 0f) TotalRotation += NumTeeth;
+        while (NumTeeth > 0 && TotalRotation < 0f) TotalRotation += NumTeeth;
 
         if (OnHitZero is not null && (TotalRotation < HitZeroTolerance || TotalRotation > NumTeeth - HitZeroTolerance))
         {
@@ -149,8 +150,9 @@ public class DrivenCog : ICogDriven
             rotation = InitialLocalRotation;
         }
         var current = data.CurrentRotation;
-        if (float.IsNaN(current))
+        if (!float.IsFinite(current))
         {
+            // An infinity from a damaged file would never wrap into the cog's teeth.
             KLDebug.Assert(false, "NaN TotalRotation while loading DrivenCog");
             current = 0f;
         }

@@ -126,7 +126,8 @@ public class PuzzleItemPauseAnim : PuzzleItemBase
     private AnimationState? FirstState()
     {
         var state = TargetAnim.Live() is { } anim ? Utils.GetFirstAnimState(anim) : null;
-        KLDebug.Assert(state is not null, "No animation state found on target anim " + (TargetAnim.Live()?.Name ?? "(none)"));
+        // The message is built only when it is reported: this runs every frame.
+        if (state is null) KLDebug.Assert(false, "No animation state found on target anim " + (TargetAnim.Live()?.Name ?? "(none)"));
         return state;
     }
 

@@ -79,7 +79,11 @@ public class PuzzleItemViewFromAngle : PuzzleItemBase
         ViewTimer = 0f;
     }
 
-    public void OnFaceUnfocus(object sender, EventArgs e) => Enabled = false;
+    /// <summary>Stops watching; a view that has already taken the touches plays on to its fade, which gives them back.</summary>
+    public void OnFaceUnfocus(object sender, EventArgs e)
+    {
+        if (!HijackedCamera) Enabled = false;
+    }
 
     protected override void Update()
     {

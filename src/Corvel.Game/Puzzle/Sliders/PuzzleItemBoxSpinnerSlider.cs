@@ -71,16 +71,7 @@ public class PuzzleItemBoxSpinnerSlider : PuzzleItemLinearSliderBase
         }
     }
 
-    public void TouchStart(TouchInfo touch)
-    {
-        if (!Enabled || DoingForceAutoMove)
-        {
-            DropTouch(touch);
-            return;
-        }
-        Velocity = Vector3.Zero;
-        StartSlidingSound();
-    }
+    public void TouchStart(TouchInfo touch) => BeginDrag(touch, refuses: DoingForceAutoMove);
 
     public void TouchMove(TouchInfo touch) => RelativeDrag(touch);
 

@@ -187,6 +187,22 @@ public abstract class PuzzleItemLinearSliderBase : PuzzleItemBase
         MoveByThisFrame(Vector3.Dot(WorldSlideAxis(), now - before));
     }
 
+    /// <summary>
+    /// The start of a drag: a touch on a switched-off slider, or one the slider <paramref name="refuses"/>, is taken
+    /// out of play; otherwise the slider stops under the finger and its sliding sound starts. Whether it was taken.
+    /// </summary>
+    protected bool BeginDrag(TouchInfo touch, bool refuses)
+    {
+        if (!Enabled || refuses)
+        {
+            DropTouch(touch);
+            return false;
+        }
+        Velocity = Vector3.Zero;
+        StartSlidingSound();
+        return true;
+    }
+
     /// <summary>Takes a touch the slider will not follow out of play.</summary>
     protected static void DropTouch(TouchInfo touch) => touch.target.Live()?.InvalidateTouch(touch);
 

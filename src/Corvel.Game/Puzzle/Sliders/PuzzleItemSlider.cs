@@ -71,13 +71,7 @@ public class PuzzleItemSlider : PuzzleItemLinearSliderBase
 
     public void TouchStart(TouchInfo touch)
     {
-        if (!Enabled || DoingForceAutoMove)
-        {
-            DropTouch(touch);
-            return;
-        }
-        Velocity = Vector3.Zero;
-        StartSlidingSound();
+        if (!BeginDrag(touch, refuses: DoingForceAutoMove)) return;
         if (HitDragPlane(touch.pixelPosition, out var hit)) LocalGrabPoint = Transform.InverseTransformPoint(hit);
     }
 

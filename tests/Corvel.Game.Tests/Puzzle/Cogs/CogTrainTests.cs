@@ -78,6 +78,29 @@ public sealed class CogTrainTests : WorldTest
         train.AssertQuiet();
     }
 
+    [Theory]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NegativeInfinity)]
+    [InlineData(float.NaN)]
+    public void A_damaged_saved_turn_loads_as_0_with_a_line_and_the_train_turns_on(float saved)
+    {
+        var train = CogTrain.Load(Tw);
+        var wheel = train.Wheel("Wheel", 12);
+        train.Handle.DrivenObjects.Add(wheel);
+        train.Start();
+        var record = (DrivenCog.PuzzleItemDrivenCogSaveData)wheel.CreateSaveData();
+        wheel.SaveData(record);
+        record.CurrentRotation = saved;
+        wheel.LoadData(record, 0);
+        Assert.Equal(0f, wheel.TotalRotation);
+        Assert.Contains("NaN TotalRotation while loading DrivenCog", Tw.Errors);
+
+        train.Face.Turn(0f, 60f);
+        Assert.InRange(wheel.TotalRotation, 0f, 12f);
+        train.Face.Release();
+        train.AssertQuiet();
+    }
+
     [Fact]
     public void A_handle_whose_train_gives_no_number_holds_still_and_says_so()
     {

@@ -90,6 +90,20 @@ public sealed class ViewFromAngleTests : IDisposable
     }
 
     [Fact]
+    public void A_face_change_once_the_view_has_swallowed_the_touches_still_plays_it_out_and_gives_the_touches_back()
+    {
+        Load();
+        var manager = level.Manager;
+        Eyepiece.Activate();
+        Tw.Until("the view has been held long enough", () => manager.IsHijacked(), 1.2f);
+        Tw.Step("a graph moves the camera to the other face in the same frame", () => level.Controller.FocusOnFaceInstant(level.FaceA.SceneObject));
+        Tw.Until("touches come back", () => !manager.IsHijacked(), 1f);
+        Assert.True(view.IsSolved());
+        Assert.Equal(1, solvedEvents);
+        Assert.Equal(0, level.Controller.InputBlockCount);
+    }
+
+    [Fact]
     public void The_view_must_be_held_in_one_stretch_taking_the_eyepiece_off_only_freezes_the_timer_and_turning_away_resets_it()
     {
         Load();
