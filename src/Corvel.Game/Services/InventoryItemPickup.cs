@@ -72,7 +72,8 @@ public class InventoryItemPickup : PuzzleItemBase
     private Animation? ObjectAnimation()
     {
         var animation = GetComponent<Animation>();
-        KLDebug.Assert(animation is not null, "InventoryItemPickup - Animation component null on " + Name, SceneObject);
+        // Asked every frame of the pickup clip, so the text is built only when it is missing.
+        if (animation is null) KLDebug.Assert(false, "InventoryItemPickup - Animation component null on " + Name, SceneObject);
         return animation;
     }
 }
