@@ -23,7 +23,7 @@ public class InventoryDragBenchmarks : WorldBenchmark
     public void Setup()
     {
         OpenWorld();
-        world.Scenes.AddDocumentFolder(TestWorld.SceneFolder);
+        UseShippedContent();
         GameSetup.Register(world);
         world.Scenes.Load("TestLevel");
         for (var i = 0; i < 10; i++) world.Step();

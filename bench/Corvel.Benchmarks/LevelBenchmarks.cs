@@ -87,7 +87,7 @@ public class LevelBenchmarks : WorldBenchmark
     private void OpenLevel()
     {
         OpenWorld();
-        world.Scenes.AddDocumentFolder(TestWorld.SceneFolder);
+        UseShippedContent();
         GameSetup.Register(world);
         world.App.Platform = RuntimePlatform.Android;
         world.Scenes.Load("TestLevel");

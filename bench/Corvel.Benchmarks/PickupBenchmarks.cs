@@ -19,8 +19,7 @@ public class PickupBenchmarks : WorldBenchmark
     public void Setup()
     {
         OpenWorld();
-        world.Scenes.AddDocumentFolder(TestWorld.SceneFolder);
-        world.Resources.AddFolder(TestWorld.ResourceFolder);
+        UseShippedContent();
         GameSetup.Register(world);
         world.Scenes.Load("TestLevel");
         for (var i = 0; i < 10; i++) world.Step();

@@ -19,6 +19,13 @@ public abstract class WorldBenchmark
         world.Log.Capture = false;
     }
 
+    /// <summary>Lets the world load the shipped scene documents and the resources they name (fonts, clips).</summary>
+    protected void UseShippedContent()
+    {
+        world.Scenes.AddDocumentFolder(Corvel.Testing.TestWorld.SceneFolder);
+        world.Resources.AddFolder(Corvel.Testing.TestWorld.ResourceFolder);
+    }
+
     /// <summary>
     /// What every level scene holds: the controller with its receiver, the main camera rig with its receiver, the
     /// inventory (with the receiver it asks for), the eyepiece and a level-complete menu; the caller names the
