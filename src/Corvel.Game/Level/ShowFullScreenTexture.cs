@@ -37,6 +37,8 @@ public class ShowFullScreenTexture : SceneComponent
     private ControlManagerBase.HijackTouchesDelegate? tapHandler;
     private FadeManager.FadeFinished? fadedOutHandler;
     private FadeManager.FadeFinished? fadedInHandler;
+    private FadeManager.FadeSuperseded? fadeOutSupersededHandler;
+    private FadeManager.FadeSuperseded? fadeInSupersededHandler;
 
     protected override void Start()
     {
@@ -59,7 +61,7 @@ public class ShowFullScreenTexture : SceneComponent
         FadeTime = fadeTime;
         FadeColour = fadeColour;
         ControlManagerBase.Instance.Live()?.SetHijack(tapHandler ??= OnTap);
-        Fader()?.FadeOut(fadeColour, fadeTime, fadedOutHandler ??= OnFadedOut, false);
+        Fader()?.FadeOut(fadeColour, fadeTime, fadedOutHandler ??= OnFadedOut, false, fadeOutSupersededHandler ??= OnFadeOutSuperseded);
         State = eState.TransitionIn;
         ShowingTexture = texIndex;
         Enabled = true;
@@ -77,14 +79,27 @@ public class ShowFullScreenTexture : SceneComponent
         {
             case eState.TransitionIn:
                 State = eState.Displaying;
-                Fader()?.FadeIn(FadeTime, fadedInHandler ??= OnFadedIn, false);
+                Fader()?.FadeIn(FadeTime, fadedInHandler ??= OnFadedIn, false, fadeInSupersededHandler ??= OnFadedIn);
                 break;
             case eState.Displaying:
-                Fader()?.FadeIn(FadeTime, fadedInHandler ??= OnFadedIn, false);
+                Fader()?.FadeIn(FadeTime, fadedInHandler ??= OnFadedIn, false, fadeInSupersededHandler ??= OnFadedIn);
                 State = eState.TransitionOut;
                 FinishedHandler?.Invoke(this, EventArgs.Empty);
                 break;
         }
+    }
+
+    /// <summary>
+    /// A newer fade took the screen (a graph's, say) before ours covered it: the picture gives up its turn and the
+    /// touches, and its listeners still hear that it is over, so nothing waits on it for good.
+    /// </summary>
+    private void OnFadeOutSuperseded()
+    {
+        if (State is not (eState.TransitionIn or eState.Displaying)) return;
+        ControlManagerBase.Instance.Live()?.ClearHijack();
+        State = eState.None;
+        Enabled = false;
+        FinishedHandler?.Invoke(this, EventArgs.Empty);
     }
 
     private void OnFadedIn()
@@ -97,7 +112,7 @@ public class ShowFullScreenTexture : SceneComponent
 
     private void OnTap(Vector2 normalisedPoint)
     {
-        if (State == eState.Displaying) Fader()?.FadeOut(FadeColour, FadeTime, fadedOutHandler ??= OnFadedOut, false);
+        if (State == eState.Displaying) Fader()?.FadeOut(FadeColour, FadeTime, fadedOutHandler ??= OnFadedOut, false, fadeOutSupersededHandler ??= OnFadeOutSuperseded);
     }
 
     protected override void OnGui()

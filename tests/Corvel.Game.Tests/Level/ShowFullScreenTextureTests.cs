@@ -65,6 +65,28 @@ public sealed class ShowFullScreenTextureTests : WorldTest
     }
 
     [Theory]
+    [InlineData(ShowFullScreenTexture.eState.TransitionIn)]
+    [InlineData(ShowFullScreenTexture.eState.Displaying)]
+    [InlineData(ShowFullScreenTexture.eState.TransitionOut)]
+    public void A_newer_fade_over_any_of_the_pictures_fades_still_ends_it_and_gives_the_touches_back(ShowFullScreenTexture.eState when)
+    {
+        var fader = FadeManager.Instance!;
+        var finished = 0;
+        pictures.FinishedHandler += (_, _) => finished++;
+        pictures.ShowTexture(1, Color.Black, 0.5f);
+        if (when != ShowFullScreenTexture.eState.TransitionIn) Tw.Until("the letter shows", () => pictures.State == ShowFullScreenTexture.eState.Displaying, 1f);
+        if (when == ShowFullScreenTexture.eState.Displaying) TapAnywhere();
+        if (when == ShowFullScreenTexture.eState.TransitionOut) TapAnywhere();
+        if (when == ShowFullScreenTexture.eState.TransitionOut) Tw.Until("the letter is covered", () => finished == 1, 1f);
+
+        Tw.Step("another fade takes the screen", () => fader.FadeOut(Color.White, 0.3f, null, false));
+        Tw.Until("the touches come back", () => !level.Manager.IsHijacked(), 2f);
+        Assert.Equal(ShowFullScreenTexture.eState.None, pictures.State);
+        Assert.Equal(1, finished);
+        QuietPoint.Check(Tw);
+    }
+
+    [Theory]
     [InlineData(-1, "Texture index out of range")]
     [InlineData(2, "Texture index out of range")]
     [InlineData(0, "Trying to show a full screen texture when it's already being shown")]
