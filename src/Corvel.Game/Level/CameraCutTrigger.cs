@@ -31,6 +31,7 @@ public class CameraCutTrigger : SceneComponent
     public event CutEventDelegate? CutEvent;
 
     private FadeManager.FadeFinished? fadedOut;
+    private FadeManager.FadeSuperseded? fadeSuperseded;
 
     /// <summary>Cuts after a fade to black of <paramref name="fadeTime"/> seconds, or at once when that is not positive.</summary>
     public void Cut(float fadeTime)
@@ -53,7 +54,7 @@ public class CameraCutTrigger : SceneComponent
         }
         if (fadeTime > 0f)
         {
-            FadeManager.Instance.Live()?.FadeOut(Color.Black, fadeTime, fadedOut ??= OnFadedOut, false);
+            FadeManager.Instance.Live()?.FadeOut(Color.Black, fadeTime, fadedOut ??= OnFadedOut, false, fadeSuperseded ??= OnFadeSuperseded);
             FadeTime = fadeTime;
         }
         else
@@ -83,6 +84,16 @@ public class CameraCutTrigger : SceneComponent
         if (CutEvent is { } cut && EventName.Length > 0) cut(this, new CutEventArgs { Name = EventName });
         CutNow();
         FadeManager.Instance.Live()?.FadeIn(FadeTime, null, false);
+    }
+
+    /// <summary>
+    /// A newer fade took the screen before ours went black: the cut still happens and is announced, so the shot does
+    /// not stay frozen, but the screen is the newer fade's to bring back.
+    /// </summary>
+    private void OnFadeSuperseded()
+    {
+        if (CutEvent is { } cut && EventName.Length > 0) cut(this, new CutEventArgs { Name = EventName });
+        CutNow();
     }
 
     private void CutNow()

@@ -16,7 +16,13 @@ public sealed class CameraUtilityTests : WorldTest
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void A_cut_freezes_the_shot_raises_its_event_on_black_before_the_jump_and_the_shot_goes_on_from_a_tenth_past_the_cut(bool withEvent)
+    public void A_cut_freezes_the_shot_raises_its_event_on_black_before_the_jump_and_the_shot_goes_on_from_a_tenth_past_the_cut(bool withEvent) =>
+        CutTheShot(withEvent, supersede: false);
+
+    [Fact]
+    public void A_cut_whose_fade_a_newer_one_replaces_still_cuts_announces_and_lets_the_shot_go_on() => CutTheShot(true, supersede: true);
+
+    private void CutTheShot(bool withEvent, bool supersede)
     {
         var level = TwoFaceLevel.Load(Tw, PointerKind.Touch);
         Corvel.Instance!.MainCamControl = level.Rig.Transform;
@@ -46,6 +52,15 @@ public sealed class CameraUtilityTests : WorldTest
         if (withEvent) trigger.CutWithEvent("Boom");
         else trigger.Cut(0f);
 
+        if (supersede)
+        {
+            Assert.Equal(0f, state.Speed);
+            fader.FadeOut(Color.White, 0.3f, null, false);
+            Assert.NotNull(atEvent);
+            Assert.True(Vector3.Distance(level.Rig.Transform.Position, shot.Transform.Position) < 0.05f, "the rig is on the shot");
+            Assert.Equal(1f, state.Speed);
+            return;
+        }
         if (withEvent)
         {
             Assert.Equal(0f, state.Speed);
