@@ -50,11 +50,7 @@ public class CogTrainBenchmarks : WorldBenchmark
         Camera camera = null!;
         world.Scenes.Load("Bench", b =>
         {
-            var cameraObject = b.Object("Main Camera", new Vector3(0f, 0f, -8f));
-            cameraObject.Tag = Camera.MainCameraTag;
-            camera = b.Add<Camera>(cameraObject);
-            b.Add<TouchInterface>(cameraObject);
-            b.Add<ControlManagerIOS>(cameraObject, m => m.TouchLayerFilter = 1 << LayerTable.MainObject);
+            camera = AddTouchCamera(b, new Vector3(0f, 0f, -8f));
 
             var face = b.Object("Face");
             var handleObject = b.Object("Handle", new Vector3(0f, 0f, -1f), face);

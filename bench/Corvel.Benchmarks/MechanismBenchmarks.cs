@@ -27,10 +27,7 @@ public class MechanismBenchmarks : WorldBenchmark
         world.Scenes.Load("Bench", b =>
         {
             b.Add<Corvel.Game.Corvel>(b.Object("GameController"));
-            var rigObject = b.Object("Main Camera", new Vector3(0f, 0f, -12f));
-            rigObject.Tag = Camera.MainCameraTag;
-            camera = b.Add<Camera>(rigObject);
-            b.Add<ControlManagerIOS>(rigObject, m => m.TouchLayerFilter = 1 << LayerTable.MainObject);
+            camera = AddTouchCamera(b, new Vector3(0f, 0f, -12f), withReceiver: false);
             var face = b.Object("Face");
             var obstacle = b.Object("Obstacle", new Vector3(9f, 0f, 0f), face);
             var gate = b.Add<BoxCollider>(obstacle, c => c.Size = new Vector3(0.2f, 20f, 1f));

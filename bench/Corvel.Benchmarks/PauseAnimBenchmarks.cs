@@ -21,10 +21,7 @@ public class PauseAnimBenchmarks : WorldBenchmark
         world.Scenes.Load("Bench", b =>
         {
             b.Add<Corvel.Game.Corvel>(b.Object("GameController"));
-            var rigObject = b.Object("Main Camera", new Vector3(0f, 0f, -12f));
-            rigObject.Tag = Camera.MainCameraTag;
-            b.Add<Camera>(rigObject);
-            b.Add<ControlManagerIOS>(rigObject, m => m.TouchLayerFilter = 1 << LayerTable.MainObject);
+            AddTouchCamera(b, new Vector3(0f, 0f, -12f), withReceiver: false);
             var face = b.Object("Face");
             for (var i = 0; i < Buttons; i++)
             {

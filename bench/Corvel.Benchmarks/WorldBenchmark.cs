@@ -49,6 +49,20 @@ public abstract class WorldBenchmark
         return (controller, camera, rig);
     }
 
+    /// <summary>
+    /// A main camera with the touch manager on it and no level controller: touches go straight to the puzzle items
+    /// the manager's ray casts find, for benchmarks of the items alone.
+    /// </summary>
+    protected static Camera AddTouchCamera(SceneBuilder b, Vector3 position, bool withReceiver = true)
+    {
+        var cameraObject = b.Object("Main Camera", position);
+        cameraObject.Tag = Camera.MainCameraTag;
+        var camera = b.Add<Camera>(cameraObject);
+        if (withReceiver) b.Add<TouchInterface>(cameraObject);
+        b.Add<ControlManagerIOS>(cameraObject, m => m.TouchLayerFilter = 1 << LayerTable.MainObject);
+        return camera;
+    }
+
     [GlobalCleanup]
     public void Cleanup()
     {
