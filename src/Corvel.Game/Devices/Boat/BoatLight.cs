@@ -59,7 +59,7 @@ public class BoatLight : SceneComponent
     protected override void Start()
     {
         BoatPointLight = GetComponent<Light>();
-        KLDebug.Assert(BoatPointLight is not null, "BoatLight  - Trying to control light with no point light component on " + Name, SceneObject);
+        KLDebug.Assert(BoatPointLight is not null, "BoatLight  - Trying to control light with no point light component on " + Name);
         LightMaterial = GetComponent<Renderer>()?.Material;
         if (Water.Live() is { } water) WaterMaterial = water.GetComponent<Renderer>()?.Material;
         var count = BRDFWaterObjects.Count;

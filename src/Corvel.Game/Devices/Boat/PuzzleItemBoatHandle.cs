@@ -118,8 +118,8 @@ public class PuzzleItemBoatHandle : PuzzleItemFreeRotate
     protected override void Start()
     {
         base.Start();
-        KLDebug.Assert(BoatConstraint.IsAlive(), "PuzzleItemBoatHandle - Boat constraint missing on " + Name, SceneObject);
-        KLDebug.Assert(IslandConstraint.IsAlive(), "PuzzleItemBoatHandle - Island constraint missing on " + Name, SceneObject);
+        KLDebug.Assert(BoatConstraint.IsAlive(), "PuzzleItemBoatHandle - Boat constraint missing on " + Name);
+        KLDebug.Assert(IslandConstraint.IsAlive(), "PuzzleItemBoatHandle - Island constraint missing on " + Name);
         TouchInterface = GetComponent<TouchInterface>();
         CurrentRopeLengthMutlipler = RopeLooseLengthMultiplier;
         if (RopeVerletController.Live() is { } rope) StartRopeLength = RopeSpan(rope);
@@ -194,7 +194,7 @@ public class PuzzleItemBoatHandle : PuzzleItemFreeRotate
     {
         if (StartRopeLength <= 0f)
         {
-            if (!reportedShortRope) KLDebug.Assert(false, "PuzzleItemBoatHandle - the rope on " + Name + " spans no length at start, so its nodes keep their scale", SceneObject);
+            if (!reportedShortRope) World.Log.Warning("PuzzleItemBoatHandle on " + Name + ": the rope spans no length at start, so its nodes keep their scale; give it two nodes apart");
             reportedShortRope = true;
             return;
         }

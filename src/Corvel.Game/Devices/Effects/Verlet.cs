@@ -37,7 +37,7 @@ public class Verlet : SceneComponent
     protected override void Start()
     {
         if (!LoopsBack(RootNode, static n => n.NextNode) && !LoopsBack(RootJoint, static j => j.NextJoint)) return;
-        KLDebug.Assert(false, "Verlet - the chain of nodes or joints on " + Name + " links back on itself; the rope stays still", SceneObject);
+        World.Log.Warning("Verlet on " + Name + ": its chain of nodes or joints links back on itself, so the rope stays still; end the chain with an empty link");
         Enabled = false;
     }
 
@@ -138,7 +138,7 @@ public class Verlet : SceneComponent
     {
         if (newNode is null) return;
         var inList = IsNodeInList(newNode);
-        KLDebug.Assert(!inList, "Node has already been added to verlet system.", newNode);
+        KLDebug.Assert(!inList, "Node has already been added to verlet system.");
         if (inList) return;
         if (RootNode.Live() is null)
         {
@@ -162,8 +162,8 @@ public class Verlet : SceneComponent
         if (newJoint is null) return;
         var left = IsNodeInList(newJoint.LeftNode);
         var right = IsNodeInList(newJoint.RightNode);
-        KLDebug.Assert(left, "Can not find left node, have you added to verlet system?", newJoint);
-        KLDebug.Assert(right, "Can not find right node, have you added to verlet system?", newJoint);
+        KLDebug.Assert(left, "Can not find left node, have you added to verlet system?");
+        KLDebug.Assert(right, "Can not find right node, have you added to verlet system?");
         if (RootJoint.Live() is null)
         {
             RootJoint = newJoint;
@@ -171,7 +171,7 @@ public class Verlet : SceneComponent
         }
         if (!left || !right) return;
         var inList = IsJointInList(newJoint);
-        KLDebug.Assert(!inList, "Joint has already been added to verlet system.", newJoint);
+        KLDebug.Assert(!inList, "Joint has already been added to verlet system.");
         if (inList) return;
         var head = GetHeadJoint();
         KLDebug.Assert(head is not null, "Verlet NULL joint");
@@ -184,7 +184,7 @@ public class Verlet : SceneComponent
     public void RemoveNode(VerletNode? node)
     {
         var found = node is not null && IsNodeInList(node);
-        KLDebug.Assert(found, "Can not find Node.", node);
+        KLDebug.Assert(found, "Can not find Node.");
         if (!found) return;
         var previous = node!.PreviousNode.Live();
         var next = node.NextNode.Live();
@@ -199,7 +199,7 @@ public class Verlet : SceneComponent
     public void RemoveJoint(VerletJoint? joint)
     {
         var found = joint is not null && IsJointInList(joint);
-        KLDebug.Assert(found, "Can not find Joint.", joint);
+        KLDebug.Assert(found, "Can not find Joint.");
         if (!found) return;
         var previous = joint!.PreviousJoint.Live();
         var next = joint.NextJoint.Live();

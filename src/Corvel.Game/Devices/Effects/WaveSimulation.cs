@@ -58,13 +58,13 @@ public class WaveSimulation : SceneComponent
         var size = TextureSize;
         if (size <= 0)
         {
-            KLDebug.Assert(false, "WaveSimulation - TextureSize " + size + " on " + Name + " is no size for a grid; set a positive number of cells", SceneObject);
+            World.Log.Warning("WaveSimulation on " + Name + ": TextureSize " + size + " is no size for a grid, so the water stays still; set a positive number of cells");
             Enabled = false;
             return;
         }
         TargetTexture = new Texture2D(size, size, TextureFormat.RGBA32, mipChain: false) { Name = Name + " ripples" };
         if (GetComponent<Renderer>()?.Material is { } material) material.SetTexture("_BumpMap", TargetTexture);
-        else KLDebug.Assert(false, "WaveSimulation - no renderer with a material on " + Name + " to show the ripples", SceneObject);
+        else World.Log.Warning("WaveSimulation on " + Name + ": no renderer with a material to show the ripples on; they run unseen");
 
         if (_waveHeight is { } shared && shared.Owner.Live() is { } other && !ReferenceEquals(other, this))
             World.Log.Warning("WaveSimulation on " + Name + " replaces the ripple grid that " + other.Name + " was using; a scene holds one wave surface");
