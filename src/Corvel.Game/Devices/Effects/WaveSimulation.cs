@@ -63,8 +63,8 @@ public class WaveSimulation : SceneComponent
             return;
         }
         TargetTexture = new Texture2D(size, size, TextureFormat.RGBA32, mipChain: false) { Name = Name + " ripples" };
-        if (GetComponent<Renderer>()?.Material is { } material) material.SetTexture("_BumpMap", TargetTexture);
-        else World.Log.Warning("WaveSimulation on " + Name + ": no renderer with a material to show the ripples on; they run unseen");
+        // Without a material the ripples run unseen, as the other water effects do.
+        GetComponent<Renderer>()?.Material?.SetTexture("_BumpMap", TargetTexture);
 
         if (_waveHeight is { } shared && shared.Owner.Live() is { } other && !ReferenceEquals(other, this))
             World.Log.Warning("WaveSimulation on " + Name + " replaces the ripple grid that " + other.Name + " was using; a scene holds one wave surface");
