@@ -1,8 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Corvel.Engine;
 using Corvel.Game;
-using Corvel.Levels;
-using Corvel.Testing;
 
 namespace Corvel.Benchmarks;
 
@@ -95,14 +93,7 @@ public class BoatBenchmarks
     public void SceneLoadWarm() => LoadToFirstFrame();
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        world?.Dispose();
-        foreach (var root in roots)
-        {
-            if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
-        }
-    }
+    public void Cleanup() => ShippedGameWorld.Close(world, roots);
 
     private void LoadToFirstFrame()
     {
@@ -112,16 +103,10 @@ public class BoatBenchmarks
 
     private Vector2 Finger() => centre + new Vector2(MathF.Cos(angle * FloatMath.Deg2Rad), MathF.Sin(angle * FloatMath.Deg2Rad)) * 90f;
 
+    /// <summary>A world of the shipped game as a released build runs it, without assertions.</summary>
     private World OpenWorld()
     {
-        var root = Path.Combine(Path.GetTempPath(), "corvel-bench", Guid.NewGuid().ToString("N"));
-        roots.Add(root);
-        var options = new WorldOptions { DataRoot = root, RandomSeed = 1 };
-        options.SceneFolders.Add(TestWorld.SceneFolder);
-        options.ResourceFolders.Add(TestWorld.ResourceFolder);
-        var opened = new World(options);
-        opened.Log.Capture = false;
-        GameContent.Register(opened);
+        var opened = ShippedGameWorld.Open(roots);
         KLDebug.SetAssertsEnabled(false);
         return opened;
     }
