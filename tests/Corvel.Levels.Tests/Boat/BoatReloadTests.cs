@@ -8,35 +8,34 @@ using Corvel.Testing;
 namespace Corvel.Levels.Tests.Boat;
 
 /// <summary>The boat continued from its slot file, the swim-by's repeats, and the cutscene hand-off on the boat's own cutscenes.</summary>
-public sealed class BoatReloadTests() : WorldTest(BoatRun.Options)
+public sealed class BoatReloadTests : IDisposable
 {
     private const string Pickup = "BOAT_Water_Handle_Hidden";
 
-    private static void SwimByAndPickUp(BoatRun run)
+    private BoatRun run = null!;
+
+    public void Dispose() => run.Dispose();
+
+    private TestWorld Tw => run.Tw;
+
+    private void SwimByAndPickUp()
     {
         run.Focus(run.PickupFace);
-        run.Tw.Until("the swim-by has finished", () => run.Graph.CreatureAppeared);
+        Tw.Until("the swim-by has finished", () => run.Graph.CreatureAppeared);
         run.Click(run.HiddenHandle);
-        run.Dismiss();
+        run.Kit.Story.Dismiss();
         run.Saves.Saver.WaitForSaveComplete();
     }
 
     [Fact]
-    public void Continued_after_the_pickup_the_start_flow_runs_before_the_load_so_the_handle_stays_picked_up_and_the_creature_never_swims_again()
+    public void Reloaded_after_the_pickup_the_start_flow_runs_before_the_load_so_the_handle_stays_picked_up_and_the_creature_never_swims_again()
     {
-        var run = BoatRun.Start(Tw, newGame: true);
-        Tw.Step("swim-by and pickup, each saved", () => SwimByAndPickUp(run));
+        run = BoatRun.Start(b => b.Add<SolvedCounter>(TestWorld.ObjectAt(b, "/" + Pickup)));
+        Tw.Step("swim-by and pickup, each saved", SwimByAndPickUp);
         Assert.Equal(PuzzleItemBase.PuzzleStates.Hidden, run.SavedRecord<PuzzleItemBase.PuzzleItemSaveData>(Pickup, nameof(InventoryItemPickup)).State);
 
         var mark = run.Journal.Mark();
-        var solvedAgain = 0;
-        Tw.Step("continue the game from the slot file", () =>
-        {
-            run.Flow.ContinueGame();
-            Tw.RunUntil(() => Tw.World.FindByPath("/" + Pickup) is { } p && p.Scene.Name == BoatRun.SceneName && Tw.World.FindObjectOfType<InventoryItemPickup>() is not null, 10f);
-            run.HiddenHandle.SolvedEventHandler += (_, _) => solvedAgain++;
-            run.WaitForLevel();
-        });
+        run.Reload();
         Tw.Step("the start flow woke the pickup and the load then put it back as saved, raising nothing", () =>
         {
             var since = run.Journal.Since(mark).ToList();
@@ -44,7 +43,7 @@ public sealed class BoatReloadTests() : WorldTest(BoatRun.Options)
             var restored = since.IndexOf(Pickup + " Hidden");
             Assert.True(woken >= 0 && restored > woken, string.Join(" | ", since));
             Assert.True(run.HiddenHandle.IsHidden() && run.HiddenHandle.IsSolved());
-            Assert.Equal(0, solvedAgain);
+            Assert.Equal(0, run.Find<SolvedCounter>("/" + Pickup).Solves);
             Assert.True(run.Receiver.IsActive());
             Assert.True(run.Plank.IsActive());
             Assert.True(run.Graph.CreatureAppeared);
@@ -53,7 +52,7 @@ public sealed class BoatReloadTests() : WorldTest(BoatRun.Options)
             Assert.Equal(PuzzleItemBase.PuzzleStates.Hidden, run.SavedRecord<PuzzleItemBase.PuzzleItemSaveData>(Pickup, nameof(InventoryItemPickup)).State);
             Assert.Contains(run.SavedRecord<GraphStateSaver.GraphStateSaveData>("BoatLogic", nameof(GraphStateSaver)).BoolValues,
                 v => (v.Owner, v.Name, v.Value) == ("Root", "CreatureAppeared", true));
-            run.AssertQuiet();
+            run.Kit.AssertQuiet();
         });
 
         mark = run.Journal.Mark();
@@ -78,7 +77,7 @@ public sealed class BoatReloadTests() : WorldTest(BoatRun.Options)
     public void The_swim_by_starts_again_on_every_arrival_until_one_has_finished_and_then_never()
     {
         // A long swim-by, so that the camera can leave and come back while it plays.
-        var run = BoatRun.Start(Tw, newGame: true, b =>
+        run = BoatRun.Start(b =>
         {
             var swim = new AnimationClip("BOAT_BoatCreature_SwimBy") { WrapMode = WrapMode.Once };
             swim.SetCurve("", "Transform", "localPosition.x", AnimationCurve.Linear(0f, -3f, 10f, 3f));
@@ -119,14 +118,14 @@ public sealed class BoatReloadTests() : WorldTest(BoatRun.Options)
             Tw.StepSeconds(2f);
             Assert.Equal(2, shows);
             Assert.False(run.Creature.IsAnyPlaying);
-            run.AssertQuiet();
+            run.Kit.AssertQuiet();
         });
     }
 
     [Fact]
     public void A_door_cutscene_asked_for_straight_from_the_last_ones_Finished_is_refused_and_gives_the_input_back()
     {
-        var run = BoatRun.Start(Tw, newGame: true, b => b.Add<Boat_StraightHandOff_Component>(b.Object("HandOff")));
+        run = BoatRun.Start(b => b.Add<Boat_StraightHandOff_Component>(b.Object("HandOff")));
         var handOff = run.Find<Boat_StraightHandOff_Component>("/HandOff").ExposedVariables!;
         handOff.Go();
         Tw.Until("the first door cutscene has ended", () => handOff.FirstEnded, 10f);
@@ -135,6 +134,14 @@ public sealed class BoatReloadTests() : WorldTest(BoatRun.Options)
         Assert.Single(Tw.Warnings, w => w.StartsWith("TriggerCutsceneAction of the graph on 'HandOff' - Refused: Cutscene_IslandDoorC was not played", StringComparison.Ordinal));
         Assert.Equal(0, run.Find<Game.Services.Cutscenes.Cutscene>("/Cutscene_IslandDoorC").totalPlays);
         Assert.Equal((0, null), (run.Controller.InputBlockCount, run.Controller.CurrentCutscene));
+    }
+
+    /// <summary>Counts the solved events of the puzzle item on its object from its first frame on.</summary>
+    private sealed class SolvedCounter : SceneComponent
+    {
+        public int Solves;
+
+        protected override void Start() => GetComponent<PuzzleItemBase>()!.SolvedEventHandler += (_, _) => Solves++;
     }
 
     private sealed class Probe : SceneComponent

@@ -6,28 +6,28 @@ using Corvel.Testing;
 namespace Corvel.Levels.Tests.Boat;
 
 /// <summary>
-/// The boat level played as the game plays it, with the mouse: the level-flow manager made from the shipped
-/// template with the boat as its only level, a profile in slot 0, and every scene change through the flow manager.
-/// Faces are focused by a double click on them, the handle is wound by circling its centre on screen clockwise,
-/// the handle goes from the HUD's strip onto its receiver by a drag. The effects journal follows the level,
-/// sampling between the steps of every chain.
+/// The boat level played as a player plays it, on the playthrough kit: a profile whose story stands at the boat
+/// (its place in the shipped list), boot, the slot and Continue through the real menus, and reloads through pause,
+/// quit and continue. Faces are focused by a double click on them, the handle goes from the HUD's strip onto its
+/// receiver by a drag and is wound by circling its centre on screen clockwise, all with the mouse. The effects
+/// journal samples between the steps of every chain.
 /// </summary>
-public sealed class BoatRun
+public sealed class BoatRun : IDisposable
 {
     public const string SceneName = "Boat";
-    public const string Strip = "/HUD UI Root (2D)/InventoryStrip";
 
-    private BoatRun(TestWorld tw, EffectsJournal journal)
-    {
-        Tw = tw;
-        Journal = journal;
-    }
+    private BoatRun(Playthrough kit) => Kit = kit;
 
-    public TestWorld Tw { get; }
-    public EffectsJournal Journal { get; }
+    public Playthrough Kit { get; }
+    public TestWorld Tw => Kit.Tw;
+    public EffectsJournal Journal => Kit.Journal;
 
-    public CorvelStateManager Flow => CorvelStateManager.Instance!;
-    public SlotManager Slots => SlotManager.Instance!;
+    /// <summary>The level's index in the shipped list, which the seeded story stands at.</summary>
+    public int LevelIndex { get; private set; }
+
+    /// <summary>How many saves had been written when the level was entered.</summary>
+    public int SavesBeforeLevel { get; private set; }
+
     public SaveManager Saves => SaveManager.Instance!;
     public Game.Corvel Controller => Game.Corvel.Instance!;
     public Levels.Boat.Boat Graph => Find<Levels.Boat.Boat_Component>("/BoatLogic").ExposedVariables!;
@@ -40,49 +40,28 @@ public sealed class BoatRun
     public Engine.Animation Creature => Find<Engine.Animation>("/BOAT_Creature_Way/BOAT_Boat_Creature");
     public LevelCompleteMenu LevelComplete => Tw.World.FindObjectOfType<LevelCompleteMenu>(includeInactive: true)!;
 
-    /// <summary>The world options of a run: the shipped resources, and the editor's platform so that every assertion logs.</summary>
-    public static void Options(WorldOptions options)
+    /// <summary>
+    /// Boots into the boat from slot 0, whose story stands at it with no level saved; <paramref name="extend"/> adds
+    /// what only a test knows to the scene, at every load of it.
+    /// </summary>
+    public static BoatRun Start(Action<SceneBuilder>? extend = null)
     {
-        options.ResourceFolders.Add(TestWorld.ResourceFolder);
-        options.Platform = RuntimePlatform.WindowsEditor;
-    }
-
-    /// <summary>What the start-up scene does, then a new game or a continued one of slot 0, run until the level stands.</summary>
-    public static BoatRun Start(TestWorld tw, bool newGame, Action<SceneBuilder>? extend = null)
-    {
-        GameContent.Register(tw.World);
-        if (extend is not null) tw.ExtendDocumentScene(SceneName, extend);
-        TestLevelList.Use(tw.World, (SceneName, "The Boat"));
-        tw.World.Instantiate(tw.World.Scenes.LoadTemplate(TestLevelList.TemplateName)!);
-        var slots = SlotManager.Instance!;
-        if (newGame)
-        {
-            slots.SetActiveSlotIndex(slots.CreateSlot("Ada"));
-            slots.SaveActiveSlotOptions(false);
-        }
-        else
-        {
-            slots.SetActiveSlotIndex(0);
-        }
-        tw.Step();
-        var journal = GameJournal.Attach(tw.World);
-        LevelGraph.StepTrace = journal.Sample;
-        var run = new BoatRun(tw, journal);
-        if (newGame) CorvelStateManager.Instance!.CreateNewGame();
-        else CorvelStateManager.Instance!.ContinueGame();
-        run.WaitForLevel();
+        var run = new BoatRun(new Playthrough(GameContent.Register));
+        if (extend is not null) run.Tw.ExtendDocumentScene(SceneName, extend);
+        run.LevelIndex = TestLevelList.Shipped(run.Tw.World).Select(e => e.Filename).ToList().IndexOf(SceneName);
+        Playthrough.SeedStorySlot(0, "Ada", run.LevelIndex);
+        run.Kit.Boot();
+        run.Kit.SelectSlot(0);
+        LevelGraph.StepTrace = run.Journal.Sample;
+        run.SavesBeforeLevel = run.SavesWritten();
+        run.Kit.Continue(SceneName);
         return run;
     }
 
-    /// <summary>Runs the scene change under way to its end, then lets the save thread finish what it took.</summary>
-    public void WaitForLevel()
-    {
-        if (!Tw.RunUntil(() => !Flow.IsInTransition() && Game.Corvel.Instance.Live() is { WaitingFirstUpdate: false }, 10f))
-            throw new InvalidOperationException("The level did not stand within 10 s.");
-        Saves.Saver.WaitForSaveComplete();
-        // The camera takes any tap in the world's first 0.4 s for the second of a double tap.
-        if (Tw.Time.RealtimeSinceStartup < 0.5f) Tw.StepSeconds(0.5f - Tw.Time.RealtimeSinceStartup);
-    }
+    /// <summary>Pause, quit to the menu and continue, from the slot file.</summary>
+    public void Reload() => Kit.PauseQuitAndContinue(SceneName);
+
+    public int SavesWritten() => Tw.LogLines.Count(l => l.StartsWith("Saving game at ", StringComparison.Ordinal));
 
     public T Find<T>(string path) where T : class =>
         Tw.World.FindByPath(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} at {path}");
@@ -92,17 +71,17 @@ public sealed class BoatRun
     public void Click(SceneComponent c) => Click(c.SceneObject);
 
     /// <summary>A double click on the face, then the camera's flight there.</summary>
-    public void Focus(Face face)
+    public void Focus(Face face) => Tw.Step("double click " + face.Name, () =>
     {
         Click(face);
         Tw.Step();
         Click(face);
         if (!Tw.RunUntil(() => Controller.CurrentFace == face && face.FocusHasFinished && Controller.InputBlockCount == 0, 10f))
             throw new InvalidOperationException($"The camera did not arrive on {face.Name}.");
-    }
+    });
 
     /// <summary>A right click, which takes the camera back to the face's parent on a desktop, and the flight there.</summary>
-    public void ZoomOut()
+    public void ZoomOut() => Tw.Step("right click", () =>
     {
         var from = Controller.CurrentFace;
         Tw.InputFeed.MouseButtonDown(1);
@@ -110,32 +89,21 @@ public sealed class BoatRun
         Tw.InputFeed.MouseButtonUp(1);
         if (!Tw.RunUntil(() => Controller.CurrentFace != from && Controller.CurrentFace!.FocusHasFinished && Controller.InputBlockCount == 0, 10f))
             throw new InvalidOperationException($"The camera did not leave {from?.Name}.");
-    }
+    });
 
     /// <summary>The record the slot file on disk holds for the object's component of that class, decoded.</summary>
     public T SavedRecord<T>(string objectName, string componentClass) where T : SaveableComponent.ComponentSaveBase
     {
         Saves.Saver.WaitForSaveComplete();
-        var file = Path.Combine(Tw.World.App.PersistentDataPath, SaveManager.GetSlotFileName(0));
-        return SaveManager.DeserialiseFromFile(file)!.Components.OfType<T>().Single(r => r.Key == objectName + componentClass);
-    }
-
-    /// <summary>A click anywhere once the found-item dialog takes one.</summary>
-    public void Dismiss()
-    {
-        var dialog = Tw.World.FindObjectOfType<FoundInventoryHud>(includeInactive: true)!;
-        if (!Tw.RunUntil(() => dialog.TapToContinueTimer <= 0f, 10f)) throw new InvalidOperationException("The found-item dialog takes no click.");
-        Tw.Tap(new Vector2(512f, 384f), pointer: PointerKind.Mouse);
-        Tw.Step();
-        Assert.False(dialog.IsShowing);
+        return SaveManager.DeserialiseFromFile(SaveManager.GetLocalFilePathForSlot(0))!.Components.OfType<T>()
+            .Single(r => r.Key == objectName + componentClass);
     }
 
     /// <summary>The mouse presses on the strip's first slot, moves over four frames onto the object and lets go there.</summary>
-    public void DragFromStrip(SceneObject onto)
+    public void DragFromStrip(SceneObject onto) => Tw.Step("drag the strip's first item onto " + onto.Name, () =>
     {
-        var hud = HudManager.Instance!.HudCam!;
-        var slot = Tw.World.FindByPath(Strip + "/Slot0")!;
-        var from = Tw.Input.ScreenPointOf(slot, hud);
+        var strip = HudManager.Instance!.InvPanel!;
+        var from = Tw.Input.ScreenPointOf(strip.Slots[0]!.SceneObject, strip.HUDCam);
         var to = Tw.ScreenPointOf(onto);
         Tw.InputFeed.MousePosition = from;
         Tw.InputFeed.MouseButtonDown(0);
@@ -148,36 +116,15 @@ public sealed class BoatRun
         Tw.Step();
         Tw.InputFeed.MouseButtonUp(0);
         Tw.Step();
-    }
+    });
 
     /// <summary>Presses on the handle above its centre and circles it clockwise by <paramref name="degrees"/>, 6 a frame, holds and lets go.</summary>
-    public void Wind(float degrees)
-    {
-        var centre = Tw.ScreenPointOf(Handle.SceneObject);
-        Vector2 At(float a) => centre + new Vector2(MathF.Cos(a * FloatMath.Deg2Rad), MathF.Sin(a * FloatMath.Deg2Rad)) * 90f;
-        Tw.PointerDown(At(90f), PointerKind.Mouse);
-        Tw.Step(2);
-        var frames = (int)MathF.Ceiling(degrees / 6f);
-        for (var i = 1; i <= frames; i++)
-        {
-            Tw.PointerMove(At(90f - degrees * i / frames), PointerKind.Mouse);
-            Tw.Step();
-        }
-        for (var i = 0; i < 5; i++)
-        {
-            Tw.PointerMove(At(90f - degrees), PointerKind.Mouse);
-            Tw.Step();
-        }
-        Tw.PointerUp(At(90f - degrees), PointerKind.Mouse);
-        Tw.Step();
-    }
+    public void Wind(float degrees) => Tw.Input.Arc(Tw.ScreenPointOf(Handle.SceneObject), 90f, 90f, -degrees,
+        (int)MathF.Ceiling(degrees / 6f), PointerKind.Mouse, 5);
 
-    /// <summary>A quiet point: no input block held, no hijack, no touch left, no error logged.</summary>
-    public void AssertQuiet()
+    public void Dispose()
     {
-        Assert.Equal(0, Controller.InputBlockCount);
-        Assert.False(Controller.ControlManager!.IsHijacked(), "a touch hijack is still installed");
-        Assert.Empty(Controller.ControlManager.mTouchArray);
-        Tw.AssertNoErrors();
+        LevelGraph.StepTrace = null;
+        Kit.Dispose();
     }
 }

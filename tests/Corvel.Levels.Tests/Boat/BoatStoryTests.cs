@@ -5,24 +5,28 @@ using Corvel.Testing;
 namespace Corvel.Levels.Tests.Boat;
 
 /// <summary>
-/// The boat's story through the effects journal, played with the mouse from a new game and from a continued one:
+/// The boat's story through the effects journal, played with the mouse from its start:
 /// each chain's effects in the order the graph gives them, the input block back at 0 at every quiet point, the
 /// saves the graph asks for, and a reload from the real slot file that raises nothing again.
 /// </summary>
-public sealed class BoatStoryTests() : WorldTest(BoatRun.Options)
+public sealed class BoatStoryTests : IDisposable
 {
-    private int Saves() => Tw.LogLines.Count(l => l.StartsWith("Saving game at ", StringComparison.Ordinal));
+    private readonly BoatRun run = BoatRun.Start();
+
+    public void Dispose() => run.Dispose();
+
+    private TestWorld Tw => run.Tw;
+
+    private int Saves() => run.SavesWritten() - run.SavesBeforeLevel;
 
     private bool Emitting(string path) => Tw.World.FindByPath(path)!.GetComponent<ParticleSystem>()!.IsPlaying;
 
     private static readonly Vector3 ScareAxis = new(0f, 0f, 1f);
 
     [Fact]
-    public void The_story_from_a_new_game_runs_each_chain_in_order_saves_four_times_and_completes_the_level()
+    public void The_story_from_its_start_runs_each_chain_in_order_saves_four_times_and_completes_the_level()
     {
-        BoatRun run = null!;
         var saves = 0;
-        Tw.Step("a new game in slot 0 enters the boat", () => run = BoatRun.Start(Tw, newGame: true));
         var journal = run.Journal;
         Tw.Step("the start flow opened both handle faces, woke the plank and the pickup, and saved", () =>
         {
@@ -31,7 +35,7 @@ public sealed class BoatStoryTests() : WorldTest(BoatRun.Options)
             Assert.True(run.Plank.IsActive() && run.HiddenHandle.IsActive());
             Assert.False(run.Receiver.IsActive());
             Assert.Equal(1, saves = Saves());
-            run.AssertQuiet();
+            run.Kit.AssertQuiet();
         });
 
         var mark = journal.Mark();
@@ -47,7 +51,7 @@ public sealed class BoatStoryTests() : WorldTest(BoatRun.Options)
             run.Saves.Saver.WaitForSaveComplete();
             Assert.Equal(++saves, Saves());
         });
-        Tw.Step("quiet: the creature has been", () => run.AssertQuiet());
+        Tw.Step("quiet: the creature has been", () => run.Kit.AssertQuiet());
 
         mark = journal.Mark();
         Tw.Step("a click on the plank sends the wake over the water", () =>
@@ -63,11 +67,11 @@ public sealed class BoatStoryTests() : WorldTest(BoatRun.Options)
             run.Click(run.HiddenHandle);
             journal.Expect(mark, "BOAT_Water_Handle_Hidden Hidden", "BOAT_Water_Handle_Hidden solved", "BOAT_Water_Handle_Hidden hidden",
                 "BOAT_Boat_Handle_Placed_Receiver Active", "save requested slot 0");
-            run.Dismiss();
+            run.Kit.Story.Dismiss();
             run.Saves.Saver.WaitForSaveComplete();
             Assert.Equal(++saves, Saves());
         });
-        Tw.Step("quiet: the handle is held", () => run.AssertQuiet());
+        Tw.Step("quiet: the handle is held", () => run.Kit.AssertQuiet());
 
         mark = journal.Mark();
         Tw.Step("the handle dragged from the strip onto its receiver shows on the boat, and the pickup face closes", () =>
@@ -79,7 +83,7 @@ public sealed class BoatStoryTests() : WorldTest(BoatRun.Options)
             run.Saves.Saver.WaitForSaveComplete();
             Assert.Equal(++saves, Saves());
         });
-        Tw.Step("quiet: the handle is on the boat", () => run.AssertQuiet());
+        Tw.Step("quiet: the handle is on the boat", () => run.Kit.AssertQuiet());
 
         mark = journal.Mark();
         Tw.Step("winding pulls the island in until the handle is solved", () =>
