@@ -88,8 +88,14 @@ public sealed class BoatStoryTests : IDisposable
         mark = journal.Mark();
         Tw.Step("winding pulls the island in until the handle is solved", () =>
         {
+            run.Wind(90f);
+            Assert.True(run.Handle.CurrentRopeLengthMutlipler < run.Handle.RopeLooseLengthMultiplier, "the rope tightens first");
+            Assert.Equal(0f, run.Handle.CurrentIslandOffset);
             for (var turns = 0; turns < 20 && !run.Handle.IsSolved(); turns++) run.Wind(180f);
             Assert.True(run.Handle.IsSolved());
+            // The island is a root object: its scene place plus its way in.
+            Assert.Equal(run.Handle.InitialIslandLocalPosition + run.Handle.IslandTranslateAxis * run.Handle.IslandSolveOffset,
+                run.Find<Transform>("/BOAT_Island").Position);
         });
         Tw.Until("the three island-door cutscenes play one after another, and the level-complete menu shows", () => run.LevelComplete.Shown, 20f);
         Tw.Step("the ending went in the graph's order, each cutscene a frame after the last had ended, and saved nothing", () =>

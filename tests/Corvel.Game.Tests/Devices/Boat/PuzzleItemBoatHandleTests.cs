@@ -91,6 +91,21 @@ public sealed class PuzzleItemBoatHandleTests : WorldTest
     }
 
     [Fact]
+    public void A_rope_that_spans_nothing_at_start_keeps_its_node_scales_and_says_so_once_instead_of_dividing_by_zero()
+    {
+        var deck = BoatDeck.Load(Tw, d =>
+        {
+            foreach (var node in d.Nodes) node.Transform.Position = d.Nodes[0].Transform.Position;
+            d.Nodes[^1].Constraint = null;
+        });
+        deck.Wind(360f);
+        Assert.Equal(0f, deck.Handle.StartRopeLength);
+        Assert.All(deck.Nodes, n => Assert.Equal(Vector3.One, n.Transform.LocalScale));
+        Assert.Equal(["PuzzleItemBoatHandle on Handle: the rope spans no length at start, so its nodes keep their scale; give it two nodes apart"], Tw.Warnings);
+        deck.Level.AssertQuiet();
+    }
+
+    [Fact]
     public void A_handle_without_its_anchors_says_so_and_still_turns_its_spool_but_moves_no_island()
     {
         var deck = BoatDeck.Load(Tw, d => (d.Handle.BoatConstraint, d.Handle.IslandConstraint) = (null, null));
