@@ -43,7 +43,7 @@ ensure_lib() {
   have_lib "$package" "$file" && return 0
   local lock="${TMPDIR:-/tmp}/corvel-setup.lock"
   # Read-only will do for a lock file another user made; without one at all, apt's own wait still holds.
-  if { exec 9<>"$lock"; } 2>/dev/null || { exec 9<"$lock"; } 2>/dev/null; then
+  if command -v flock >/dev/null 2>&1 && { { exec 9<>"$lock"; } 2>/dev/null || { exec 9<"$lock"; } 2>/dev/null; }; then
     chmod a+rw "$lock" 2>/dev/null || true
     if ! flock -w "$lock_wait" 9; then
       echo "corvel: another set-up has been installing for ${lock_wait} s; install $package with: apt-get install -y $package" >&2
