@@ -41,10 +41,9 @@ apt_install() {
 ensure_lib() {
   local package=$1 file=$2
   have_lib "$package" "$file" && return 0
-  local lock="${TMPDIR:-/tmp}/corvel-setup.lock"
-  # Read-only will do for a lock file another user made; without one at all, apt's own wait still holds.
-  if command -v flock >/dev/null 2>&1 && { { exec 9<>"$lock"; } 2>/dev/null || { exec 9<"$lock"; } 2>/dev/null; }; then
-    chmod a+rw "$lock" 2>/dev/null || true
+  # The set-ups of one checkout take turns on this script itself: nothing to create, nowhere shared to plant a link.
+  # Without flock, apt's own wait still holds.
+  if command -v flock >/dev/null 2>&1 && { exec 9<"${BASH_SOURCE[0]}"; } 2>/dev/null; then
     if ! flock -w "$lock_wait" 9; then
       echo "corvel: another set-up has been installing for ${lock_wait} s; install $package with: apt-get install -y $package" >&2
       return 1

@@ -103,7 +103,6 @@ public sealed class SetupScriptTests : IDisposable
         var info = new ProcessStartInfo("bash", [Script]) { RedirectStandardError = true, RedirectStandardOutput = true };
         info.Environment["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH");
         info.Environment["STATE"] = state;
-        info.Environment["TMPDIR"] = root;
         return Process.Start(info)!;
     }
 
