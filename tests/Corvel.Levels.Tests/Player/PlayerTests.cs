@@ -68,7 +68,10 @@ public sealed class PlayerTests : IDisposable
             "--script", script, "--data", dataRoot);
         Assert.Equal("", errors);
         Assert.Equal(0, code);
-        Assert.Contains("Script line 16: tap /PuzzleItems/Button", output);
+        // The last step checks the press: the button it taps is solved.
+        Assert.Contains("Script line 17: tap /PuzzleItems/Button", output);
+        Assert.Contains("Script line 18: expect solved /PuzzleItems/Button", output);
+        Assert.DoesNotContain("Script line 19", output);
         Assert.DoesNotContain("[error]", output);
         using var reader = new TestWorld(o => o.DataRoot = dataRoot);
         var file = Path.Combine(reader.World.App.PersistentDataPath, Game.SaveManager.GetSlotFileName(0));
