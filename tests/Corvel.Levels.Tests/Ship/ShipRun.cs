@@ -32,8 +32,12 @@ public sealed class ShipRun
     public Ship_MiniShipFirstSection MiniShip => Root.MiniShipFirstSection;
     public ShipChestExterior Chest => Root.ChestExterior;
 
-    /// <summary>The world options of a run: the content resources can be found.</summary>
-    public static void Options(WorldOptions options) => options.ResourceFolders.Add(TestWorld.ResourceFolder);
+    /// <summary>The world options of a run: the content resources can be found, and every assertion logs, as in the editor.</summary>
+    public static void Options(WorldOptions options)
+    {
+        options.ResourceFolders.Add(TestWorld.ResourceFolder);
+        options.Platform = RuntimePlatform.WindowsEditor;
+    }
 
     /// <summary>
     /// A new game, or the game in slot 0 continued, run until the level stands. <paramref name="beforeLevel"/> runs
