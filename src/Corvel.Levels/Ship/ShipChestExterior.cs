@@ -13,7 +13,7 @@ namespace Corvel.Levels.Ship;
 /// keyhole (told to the root as <see cref="ChestFrontKeyUncovered"/>), the code wheels mark the chest key good or
 /// bad, the good key placed shows the mechanical lock, and the lid opened switches the mood and ends the section.
 /// </summary>
-public sealed class ShipChestExterior : LevelGraph<ShipChestExterior>
+public sealed class ShipChestExterior : ShipGraph<ShipChestExterior>
 {
     public bool ChestKeyPickedUp;
     public bool LookedAtChest;
@@ -65,32 +65,10 @@ public sealed class ShipChestExterior : LevelGraph<ShipChestExterior>
 
     public void OnChestKeyPickedUp() => onChestKeyPickedUp.Run();
 
-    private GraphNode<SetPuzzleStateAction> State(int id, States state, params Link[] targets) =>
-        Node(id, new SetPuzzleStateAction(), (n, o) => n.In(o, state), targets);
-
-    private GraphNode<SetHintAvailableAction> Hint(int id, bool available, params Link[] targets) =>
-        Node(id, new SetHintAvailableAction(), (n, o) => n.In(o, available), targets);
-
-    private GraphNode<SaveProgressAndCheckpointAction> Checkpoint(int id, string name) =>
-        Node(id, new SaveProgressAndCheckpointAction(), n => n.SaveWithCheckpoint(name));
-
-    private GraphNode<SaveProgressAction> Save(int id) => Node(id, new SaveProgressAction(), n => n.In());
-
-    private GraphNode<PlaySavedAnimationAction> Animation(int id, string clip, Link target, bool record) =>
-        Node(id, new PlaySavedAnimationAction(), (n, o) => n.In(o, clip, 1f, WrapMode.Default, true, true, record), target);
-
-    private GraphNode<FocusOnFaceAction> Focus(int id, string face) => Node(id, new FocusOnFaceAction(), (n, o) => n.In(o[0]), face);
-
-    private GraphNode<UnlockFaceAction> Unlock(int id, params Link[] faces) => Node(id, new UnlockFaceAction(), (n, o) => n.In(o), faces);
-
     private GraphNode<SetInventoryItemStateAction> ItemState(int id, string state, Link item) =>
         Node(id, new SetInventoryItemStateAction(), (n, o) => n.In(o, state), item);
 
     private GraphNode<CompareBool> Test(int id, Func<bool> value) => Node(id, new CompareBool(), n => n.In(value()));
-
-    private GraphNode<ToggleVisibility> Show(int id, params Link[] targets) => Node(id, new ToggleVisibility(), (n, o) => n.TurnOn(o), targets);
-
-    private GraphNode<ToggleVisibility> Hide(int id, params Link[] targets) => Node(id, new ToggleVisibility(), (n, o) => n.TurnOff(o), targets);
 
     private void Opening() => Chain(begin,
         Unlock(60, chestFace, "ChestFrontKeyholeFace", liftSideFace, "WallRightSideSymbolFace", "ChestGogglePanelFace", "ChestSideHandleFace", "ChestLetterFace"),

@@ -14,7 +14,7 @@ namespace Corvel.Levels.Ship;
 /// cutscene. The section-2 key's pick-up goes to the root as <see cref="ChestKeyPickedUp"/>. <see cref="Begin"/>
 /// does nothing: every chain starts from the objects' own events.
 /// </summary>
-public sealed class Ship_MiniShipFirstSection : LevelGraph<Ship_MiniShipFirstSection>
+public sealed class Ship_MiniShipFirstSection : ShipGraph<Ship_MiniShipFirstSection>
 {
     private const float Smooth = 0.065f;
 
@@ -65,27 +65,9 @@ public sealed class Ship_MiniShipFirstSection : LevelGraph<Ship_MiniShipFirstSec
 
     public void OnChestFrontKeyUncovered() => onChestFrontKeyUncovered.Run();
 
-    private GraphNode<SetPuzzleStateAction> Active(int id, params Link[] targets) =>
-        Node(id, new SetPuzzleStateAction(), (n, o) => n.In(o, States.Active), targets);
-
-    private GraphNode<SetHintAvailableAction> Hint(int id, bool available, params Link[] targets) =>
-        Node(id, new SetHintAvailableAction(), (n, o) => n.In(o, available), targets);
-
-    private GraphNode<SaveProgressAndCheckpointAction> Checkpoint(int id, string name) =>
-        Node(id, new SaveProgressAndCheckpointAction(), n => n.SaveWithCheckpoint(name));
-
-    private GraphNode<SaveProgressAction> Save(int id) => Node(id, new SaveProgressAction(), n => n.In());
-
-    private GraphNode<PlaySavedAnimationAction> Animation(int id, string clip, Link target, bool record) =>
-        Node(id, new PlaySavedAnimationAction(), (n, o) => n.In(o, clip, 1f, WrapMode.Default, true, true, record), target);
-
     private GraphNode<TriggerCutsceneAction> Cutscene(int id, string cutscene, string endFace, float smoothInTime, float smoothIn) =>
         Node(id, new TriggerCutsceneAction(), (n, o) => n.In(o[0], o[1], o[2], o[3], false, smoothInTime, Smooth, smoothIn),
             "GameController", cutscene, "CutsceneCamera", endFace);
-
-    private GraphNode<ToggleVisibility> Show(int id, params Link[] targets) => Node(id, new ToggleVisibility(), (n, o) => n.TurnOn(o), targets);
-
-    private GraphNode<ToggleVisibility> Hide(int id, params Link[] targets) => Node(id, new ToggleVisibility(), (n, o) => n.TurnOff(o), targets);
 
     private void CrowsNest() => Chain(On<PuzzleItemSolvedEvent>(20, crowCombo),
         Delay(40, 0.5f, blockInput: true),

@@ -39,46 +39,17 @@ public sealed class ShipRun
         options.Platform = RuntimePlatform.WindowsEditor;
     }
 
-    /// <summary>
-    /// A new game, or the game in slot 0 continued, run until the level stands. <paramref name="beforeLevel"/> runs
-    /// when the flow manager and the slot are ready, before the level loads.
-    /// </summary>
+    /// <summary>A new game, or the game in slot 0 continued, run until the level stands.</summary>
     public static ShipRun Start(TestWorld tw, bool newGame)
     {
         GameContent.Register(tw.World);
-        if (CorvelStateManager.Instance is null)
-        {
-            var template = tw.World.Scenes.CreateTemplate("StateManager").AddComponent<CorvelStateManager>();
-            template.LevelList.Add(new CorvelStateManager.LevelListEntry { Filename = SceneName, LevelName = "Ship" });
-            tw.World.Instantiate(template.SceneObject);
-        }
-        var slots = SlotManager.Instance!;
-        if (newGame)
-        {
-            slots.SetActiveSlotIndex(slots.CreateSlot("Ada"));
-            slots.SaveActiveSlotOptions(false);
-        }
-        else
-        {
-            slots.SetActiveSlotIndex(0);
-        }
-        tw.Step();
-        var journal = GameJournal.Attach(tw.World);
-        LevelGraph.StepTrace = journal.Sample;
-        var run = new ShipRun(tw, journal);
-        if (newGame) CorvelStateManager.Instance!.CreateNewGame();
-        else CorvelStateManager.Instance!.ContinueGame();
+        var run = new ShipRun(tw, LevelEntry.Enter(tw, SceneName, "Ship", newGame));
         run.WaitForLevel();
         return run;
     }
 
     /// <summary>Runs the scene change under way to its end, then lets the save thread finish what it took.</summary>
-    public void WaitForLevel()
-    {
-        if (!Tw.RunUntil(() => !Flow.IsInTransition() && Game.Corvel.Instance.Live() is { WaitingFirstUpdate: false }, 10f))
-            throw new InvalidOperationException("The level did not stand within 10 s.");
-        Saves.Saver.WaitForSaveComplete();
-    }
+    public void WaitForLevel() => LevelEntry.WaitForLevel(Tw);
 
     public SceneObject Object(string path) => Tw.World.FindByPath(path) ?? throw new InvalidOperationException("No object at " + path);
 
