@@ -38,10 +38,7 @@ public sealed class Lab_FerroFluid : LevelGraph<Lab_FerroFluid>
 
     public void _Start() => start.Run();
 
-    /// <summary>The start-up delay, for tests: it holds the input block while it runs.</summary>
-    public DelayRelay StartUpBlock { get; private set; } = null!;
-
-    private void HoldTheInput() => Chain(start, StartUpBlock = Delay(1, 5f, blockInput: true));
+    private void HoldTheInput() => Chain(start, Delay(1, 5f, blockInput: true));
 
     // Event node 7 hears both drops; only one on the Active receiver leads on, and only the magnet is placed.
     private void PlaceTheMagnet() => Chain(
