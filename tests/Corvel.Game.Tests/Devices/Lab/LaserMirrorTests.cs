@@ -147,11 +147,7 @@ public sealed class LaserMirrorTests : IDisposable
     public void A_new_target_unsolves_the_mirror_and_must_be_aimed_at_and_left_again_while_one_past_the_list_is_ignored()
     {
         var rig = MirrorRig.Load(sw);
-        rig.Mirror.SetPowered();
-        rig.OpenView();
-        rig.Drag(2f, 200, untilOnTarget: true);
-        rig.TapBack();
-        Tw.Until("the mirror is solved", () => rig.Events.Count == 1 && !rig.Controller.IsInputBlocked(), 3f);
+        rig.AimAtTarget(0);
 
         rig.Mirror.SetTarget(1);
         Assert.Equal(["solved", "unsolved"], rig.Events);
@@ -161,12 +157,8 @@ public sealed class LaserMirrorTests : IDisposable
         Assert.Equal(["Mirror target out of range", "Mirror target out of range"], Tw.Errors);
         Assert.Equal(1, rig.Mirror.GetCurrentTarget());
 
-        rig.OpenView();
-        Assert.False(rig.Mirror.IsOnTarget);
-        rig.Drag(-2f, 400, untilOnTarget: true);
+        rig.AimAtTarget(1);
         Assert.True(rig.BeamAngleTo(1) < 5f);
-        rig.TapBack();
-        Tw.Until("the mirror is solved again", () => rig.Events.Count == 3 && !rig.Controller.IsInputBlocked(), 3f);
         Assert.Equal(["solved", "unsolved", "solved"], rig.Events);
     }
 
@@ -174,11 +166,7 @@ public sealed class LaserMirrorTests : IDisposable
     public void A_mirror_saved_on_target_comes_back_with_its_powered_beam_in_the_target_without_its_view_or_events()
     {
         var rig = MirrorRig.Load(sw);
-        rig.Mirror.SetPowered();
-        rig.OpenView();
-        rig.Drag(2f, 200, untilOnTarget: true);
-        rig.TapBack();
-        Tw.Until("the mirror is solved", () => rig.Events.Count == 1 && !rig.Controller.IsInputBlocked(), 3f);
+        rig.AimAtTarget(0);
         var mount = rig.Mount.LocalRotation;
         sw.SaveAndWait(0);
 

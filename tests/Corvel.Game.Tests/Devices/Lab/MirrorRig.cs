@@ -146,6 +146,20 @@ public sealed class MirrorRig
         return moved;
     }
 
+    /// <summary>
+    /// Powers the mirror, opens its view, drags it (right for target 0, left for target 1) until the glow shows
+    /// the beam on target, and leaves by the back button; the mirror is then solved and the input free.
+    /// </summary>
+    public void AimAtTarget(int target)
+    {
+        Mirror.SetPowered();
+        OpenView();
+        Assert.False(Mirror.IsOnTarget);
+        Drag(target == 0 ? 2f : -2f, 400, untilOnTarget: true);
+        TapBack();
+        Tw.Until("the mirror is solved", () => Mirror.IsSolved() && !Controller.IsInputBlocked(), 3f);
+    }
+
     /// <summary>The HUD's back button, through the HUD camera.</summary>
     public void TapBack() => Tw.Tap(Hud.PointOf(Hud.BackButton));
 
