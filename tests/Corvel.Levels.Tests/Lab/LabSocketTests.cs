@@ -66,6 +66,25 @@ public sealed class LabSocketTests : WorldTest
     }
 
     [Fact]
+    public void Each_solve_of_the_bench_mirror_raises_a_fresh_bench_record_and_lights_the_tables_first_beam()
+    {
+        var mirror = Tw.Create<Game.PuzzleItemLaserMirror>("LAB_Bench_LaserMirror_frame");
+        Open();
+        var records = new List<EventArgs>();
+        Root.Bench.LaserSolved += (sender, e) => records.Add(sender == Root.Bench ? e : EventArgs.Empty);
+        Tw.Step();
+
+        mirror.ItemSolved();
+        mirror.ItemUnsolved();
+        mirror.ItemSolved();
+
+        Assert.Equal(2, records.Count);
+        Assert.All(records, r => Assert.IsType<LevelGraph<LAB_Bench>.LogicEventArgs>(r));
+        Assert.NotSame(records[0], records[1]);
+        Assert.Equal(2, Tw.LogLines.Count(l => l == "LAB_Table (stand-in): Beam1Active"));
+    }
+
+    [Fact]
     public void The_root_subscribes_to_the_sections_sockets_in_its_order_and_takes_them_off_when_destroyed()
     {
         Open();
