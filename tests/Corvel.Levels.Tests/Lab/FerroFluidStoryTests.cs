@@ -10,7 +10,7 @@ namespace Corvel.Levels.Tests.Lab;
 /// cabinet, dropped on its receiver from the strip, the two rings turned to the solution, the key revealed and,
 /// after a reload through the slot file, taken.
 /// </summary>
-public sealed class FerroFluidStoryTests() : WorldTest(LabRun.Options)
+public sealed class FerroFluidStoryTests : IDisposable
 {
     private const string Strip = "/HUD UI Root (2D)/InventoryStrip";
     private const string Magnet = "LAB_Power_Ferro_Magnet_02_Hidden";
@@ -20,52 +20,42 @@ public sealed class FerroFluidStoryTests() : WorldTest(LabRun.Options)
     private const string Fluid = "LAB_Power_Ferro_Fluid";
     private const string Key = "LAB_Cab_PadKey_Hidden";
 
-    private LabRun run = null!;
+    private readonly LabRun run = new();
+
+    public void Dispose() => run.Dispose();
+
+    private TestWorld Tw => run.Tw;
 
     private PuzzleItemFerroFluid TheFluid => run.Find<PuzzleItemFerroFluid>(Fluid);
 
-    /// <summary>A finger circling the ring's centre through <paramref name="degrees"/> (counter-clockwise on the screen), held still, then lifted.</summary>
+    /// <summary>The mouse goes round the ring's centre through <paramref name="degrees"/> (counter-clockwise), keeps still and lets go.</summary>
     private void TurnRing(string ring, float degrees)
     {
-        var centre = Tw.ScreenPointOf(run.Object(ring));
-        Vector2 At(float a) => centre + new Vector2(MathF.Cos(a * FloatMath.Deg2Rad), MathF.Sin(a * FloatMath.Deg2Rad)) * 40f;
-        Tw.PointerDown(At(0f));
-        Tw.Step(2);
-        for (var i = 1; i <= 20; i++)
-        {
-            Tw.PointerMove(At(degrees * i / 20f));
-            Tw.Step();
-        }
-        Tw.Step(10);
-        Tw.PointerUp(At(degrees));
+        Tw.Arc(Tw.ScreenPointOf(run.Object(ring)), 40f, 0f, degrees, frames: 20, pointer: PointerKind.Mouse, stillFrames: 10);
         Tw.StepSeconds(1f);
     }
 
-    /// <summary>A finger drags the strip's first item onto the object and lets go there.</summary>
+    /// <summary>The mouse drags the strip's first item onto the object and lets go there.</summary>
     private void DragFromStrip(string target)
     {
         var from = Tw.ScreenPointOf(Tw.World.FindByPath(Strip + "/Slot0")!, run.HudCamera);
         var to = Tw.ScreenPointOf(run.Object(target));
-        Tw.PointerDown(from);
+        Tw.PointerDown(from, PointerKind.Mouse);
         Tw.Step();
         for (var i = 1; i <= 12; i++)
         {
-            Tw.PointerMove(Vector2.Lerp(from, to, i / 12f));
+            Tw.PointerMove(Vector2.Lerp(from, to, i / 12f), PointerKind.Mouse);
             Tw.Step();
         }
         Tw.Step(2);
-        Tw.PointerUp(to);
+        Tw.PointerUp(to, PointerKind.Mouse);
         Tw.Step(2);
     }
 
     [Fact]
     public void The_ferrofluid_plays_from_the_second_magnet_to_the_padlock_key_across_a_reload()
     {
-        Tw.Step("a new game enters the lab and its intro plays", () =>
-        {
-            run = LabRun.Start(Tw, newGame: true);
-            run.WaitForQuiet();
-        });
+        run.Enter();
         var journal = run.Journal;
         Tw.Step("the cabinet makes the second magnet collectable", () =>
         {
@@ -75,16 +65,14 @@ public sealed class FerroFluidStoryTests() : WorldTest(LabRun.Options)
         Tw.Step("the player takes it from the cabinet and reads its dialog", () =>
         {
             run.GoTo("CabinetFace");
-            Tw.TapObject(run.Object(Magnet));
-            Tw.StepSeconds(1.2f);
-            Tw.Tap(new Vector2(512f, 384f));
-            Tw.Step(2);
+            run.Click(Magnet);
+            run.Kit.Story.Dismiss();
             Assert.Contains(run.Find<InventoryItem>(Magnet), InventoryManager.Instance!.Items);
-            run.AssertQuiet();
+            run.Kit.AssertQuiet();
         });
         Tw.Step("the inner ring turns the fluid's inner setting before the magnet is there", () =>
         {
-            run.ZoomOut();
+            run.Kit.Story.Focus("/RoomFace");
             run.GoTo("PowerFerroFace");
             TurnRing(InnerRing, 120f);
             Assert.Equal((0, 2, 0), (TheFluid.CurrentMap, TheFluid.InnerSliderSetting, TheFluid.OuterSliderSetting));
@@ -98,7 +86,7 @@ public sealed class FerroFluidStoryTests() : WorldTest(LabRun.Options)
                 "checkpoint LAB_PlaceFerroKey", "save requested slot 0");
             Assert.Equal((1, 2), (TheFluid.CurrentMap, TheFluid.InnerSliderSetting));
             Assert.DoesNotContain(run.Find<InventoryItem>(Magnet), InventoryManager.Instance!.Items);
-            run.AssertQuiet();
+            run.Kit.AssertQuiet();
         });
         mark = journal.Mark();
         Tw.Step("the outer ring turned to the other magnet's place holds the solution, and the key is revealed", () =>
@@ -108,14 +96,14 @@ public sealed class FerroFluidStoryTests() : WorldTest(LabRun.Options)
             journal.Expect(mark, $"{Fluid} solved", $"{Key} Active", $"{Key} shown", $"{InnerRing} Hidden", $"{OuterRing} Hidden",
                 "checkpoint LAB_RevealPadlockKey", "save requested slot 0");
             Assert.Equal(3, TheFluid.OuterSliderSetting);
-            run.AssertQuiet();
+            Assert.Equal(["LAB_PlaceFerroKey", "LAB_RevealPadlockKey"], run.Kit.SlotCheckpoints("LAB_PlaceFerroKey", "LAB_RevealPadlockKey"));
+            run.Kit.AssertQuiet();
         });
 
-        Tw.Step("continuing the game brings it all back from the slot file and runs nothing again", () =>
+        Tw.Step("a reload through the menus brings it all back from the slot file and runs nothing again", () =>
         {
             mark = journal.Mark();
-            run.Continue();
-            run.WaitForQuiet();
+            run.Reload();
             Assert.True(TheFluid.IsSolved());
             Assert.Equal((1, 2, 3), (TheFluid.CurrentMap, TheFluid.InnerSliderSetting, TheFluid.OuterSliderSetting));
             Assert.Equal(PuzzleItemBase.PuzzleStates.Hidden, run.Find<PuzzleItemReceiveInventory>(Receiver).PuzzleState);
@@ -128,13 +116,11 @@ public sealed class FerroFluidStoryTests() : WorldTest(LabRun.Options)
         Tw.Step("the key taken frees both rings again", () =>
         {
             run.GoTo("PowerFerroFace");
-            Tw.TapObject(run.Object(Key));
+            run.Click(Key);
             journal.Expect(mark, "focus PowerFerroFace", $"{Key} Hidden", $"{Key} solved", $"{Key} hidden", $"{InnerRing} Active", $"{OuterRing} Active");
-            Tw.StepSeconds(1.2f);
-            Tw.Tap(new Vector2(512f, 384f));
-            Tw.Step(2);
+            run.Kit.Story.Dismiss();
             Assert.True(TheFluid.IsSolved());
         });
-        run.AssertQuiet();
+        run.Kit.AssertQuiet();
     }
 }

@@ -7,113 +7,61 @@ using Corvel.Testing;
 namespace Corvel.Levels.Tests.Lab;
 
 /// <summary>
-/// The lab played as the game plays it: the level-flow manager made from the shipped template with the lab as
-/// its only level, a profile in slot 0, every scene change through the flow manager, and the effects journal
-/// following the level. Items are found by name, as the graphs find them.
+/// The lab played from boot with the playthrough kit: the lab as the only level of the list, a story slot seeded
+/// at it, the real menus into the level and, for a reload, pause, quit and continue. Objects are found by name, as
+/// the graphs find them; the player plays with the mouse, the platform's pointer.
 /// </summary>
-public sealed class LabRun
+public sealed class LabRun : IDisposable
 {
     public const string SceneName = "Lab";
 
-    private LabRun(TestWorld tw, EffectsJournal journal)
+    public LabRun()
     {
-        Tw = tw;
-        Journal = journal;
+        Kit.UseLevels((SceneName, "The Lab"));
+        // The journal samples between the steps of every chain, so that it tells them in the order they ran.
+        LevelGraph.StepTrace = Kit.Journal.Sample;
     }
 
-    public TestWorld Tw { get; }
-    public EffectsJournal Journal { get; }
-
-    public CorvelStateManager Flow => CorvelStateManager.Instance!;
+    public Playthrough Kit { get; } = new(GameContent.Register);
+    public TestWorld Tw => Kit.Tw;
+    public EffectsJournal Journal => Kit.Journal;
     public SlotManager Slots => SlotManager.Instance!;
-    public SaveManager Saves => SaveManager.Instance!;
     public Game.Corvel Controller => Game.Corvel.Instance!;
     public Levels.Lab.Lab Root => Find<Lab_Component>("Lab").ExposedVariables!;
     public Camera HudCamera => HudManager.Instance!.HudCam!;
 
-    /// <summary>The world options of a run: the content resources the scene names can be found.</summary>
-    public static void Options(WorldOptions options) => options.ResourceFolders.Add(TestWorld.ResourceFolder);
-
     /// <summary>
-    /// What the start-up scene does, then a new game or a continued one. <paramref name="beforeLoad"/> runs once the
-    /// services stand and before the level loads.
+    /// Boots into the menu, opens a profile whose story stands at the lab and continues into it, until its opening is
+    /// over; <paramref name="beforeEntry"/> runs on the game selection, before the lab loads.
     /// </summary>
-    public static LabRun Start(TestWorld tw, bool newGame, Action? beforeLoad = null)
+    public void Enter(Action? beforeEntry = null)
     {
-        // A phone: the player's fingers pinch to zoom out.
-        tw.World.App.Platform = RuntimePlatform.Android;
-        GameContent.Register(tw.World);
-        TestLevelList.Use(tw.World, (SceneName, "The Lab"));
-        tw.World.Instantiate(tw.World.Scenes.LoadTemplate(TestLevelList.TemplateName)!);
-        var slots = SlotManager.Instance!;
-        if (newGame)
-        {
-            slots.SetActiveSlotIndex(slots.CreateSlot("Ada"));
-            slots.SaveActiveSlotOptions(false);
-        }
-        else
-        {
-            slots.SetActiveSlotIndex(0);
-        }
-        tw.Step();
-        var journal = GameJournal.Attach(tw.World);
-        LevelGraph.StepTrace = journal.Sample;
-        var run = new LabRun(tw, journal);
-        beforeLoad?.Invoke();
-        if (newGame) CorvelStateManager.Instance!.CreateNewGame();
-        else CorvelStateManager.Instance!.ContinueGame();
-        run.WaitForLevel();
-        return run;
+        Playthrough.SeedStorySlot(0, "Ada", 0);
+        Kit.Boot();
+        Kit.SelectSlot(0);
+        beforeEntry?.Invoke();
+        Kit.Continue(SceneName);
     }
 
-    /// <summary>Runs the scene change under way to its end, then lets the save thread finish what it took.</summary>
-    public void WaitForLevel()
-    {
-        if (!Tw.RunUntil(() => !Flow.IsInTransition() && Game.Corvel.Instance.Live() is { WaitingFirstUpdate: false }, 10f))
-            throw new InvalidOperationException("The lab did not stand within 10 s.");
-        Saves.Saver.WaitForSaveComplete();
-    }
-
-    /// <summary>Runs until the entry cutscene is over (when it plays) and the start-up block has run out.</summary>
-    public void WaitForQuiet() => Tw.Until("the lab is quiet", () => Controller.InputBlockCount == 0 && Controller.CurrentCutscene is null, 15f);
-
-    /// <summary>Continues the game from its slot file: the level is left and loaded again.</summary>
-    public void Continue()
-    {
-        Saves.Saver.WaitForSaveComplete();
-        Flow.ContinueGame();
-        WaitForLevel();
-    }
+    /// <summary>Pause, quit and continue: the lab is left and entered again from the slot file.</summary>
+    public void Reload() => Kit.PauseQuitAndContinue(SceneName);
 
     public SceneObject Object(string name) => Tw.World.Find(name) ?? throw new InvalidOperationException("No object " + name);
 
     public T Find<T>(string name) where T : class =>
         Object(name).GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} on {name}");
 
-    /// <summary>Two taps on a face, from the face the camera is on, and the flight there.</summary>
-    public void GoTo(string faceName)
+    /// <summary>Two clicks on a face the camera sees, and the flight there.</summary>
+    public void GoTo(string faceName) => Tw.Step("go to " + faceName, () =>
     {
         var face = Find<Face>(faceName);
         var at = Tw.ScreenPointOf(face.SceneObject);
-        Tw.Tap(at);
-        Tw.Tap(at);
-        Tw.Until("the camera arrives at " + faceName, () => face.FocusHasFinished, 5f);
-    }
+        Tw.Tap(at, pointer: PointerKind.Mouse);
+        Tw.Tap(at, pointer: PointerKind.Mouse);
+        if (!Tw.RunUntil(() => face.FocusHasFinished, 5f)) throw new InvalidOperationException("the camera did not arrive");
+    });
 
-    /// <summary>Two fingers pinched together over the middle of the screen: the camera goes back to the parent face.</summary>
-    public void ZoomOut()
-    {
-        var from = Controller.CurrentFace;
-        Tw.Pinch(new Vector2(512f, 384f), 300f, 60f);
-        Tw.Until("the camera leaves " + from?.Name, () => Controller.CurrentFace != from && Controller.CurrentFace!.FocusHasFinished, 5f);
-    }
+    public void Click(string name) => Tw.TapObject(Object(name), pointer: PointerKind.Mouse);
 
-    /// <summary>A quiet point: no input block held, no hijack, no touch left, no error logged.</summary>
-    public void AssertQuiet()
-    {
-        Assert.Equal(0, Controller.InputBlockCount);
-        Assert.False(Controller.ControlManager!.IsHijacked(), "a touch hijack is still installed");
-        Assert.Empty(Controller.ControlManager.mTouchArray);
-        Tw.AssertNoErrors();
-    }
+    public void Dispose() => Kit.Dispose();
 }
