@@ -3,7 +3,6 @@ using Corvel.Game;
 using Corvel.Game.Services.Cutscenes;
 using Corvel.Levels.Seance;
 using Corvel.Testing;
-using Xunit.Abstractions;
 
 namespace Corvel.Levels.Tests.Seance;
 
@@ -12,7 +11,7 @@ namespace Corvel.Levels.Tests.Seance;
 /// master object's start (their stand-ins' opening steps), the camera section's end beginning the desk, and its
 /// photo reaching the table.
 /// </summary>
-public sealed class SeanceRootTests(ITestOutputHelper output) : WorldTest(SeanceRun.Options)
+public sealed class SeanceRootTests() : WorldTest(SeanceRun.Options)
 {
     private SeanceRun run = null!;
 
@@ -38,7 +37,6 @@ public sealed class SeanceRootTests(ITestOutputHelper output) : WorldTest(Seance
         Tw.Until("the cutscene ends on the room", () => !run.Find<VisibilitySaver>("HUB_RoomDoorDarknessIntro").Visible, 10f);
         Tw.Step("then the darkness goes and the intro asks for one save", () =>
         {
-            output.WriteLine(string.Join("\n", journal.Since(mark)));
             journal.Expect(mark, "block 1", "HUB_RoomDoorDarknessIntro hidden", "save requested slot 0");
             Assert.Same(run.Find<Face>("RoomFace"), run.Controller.CurrentFace);
         });
@@ -72,7 +70,6 @@ public sealed class SeanceRootTests(ITestOutputHelper output) : WorldTest(Seance
         Tw.Step("the camera section ends: the desk opens and records its checkpoint", () =>
         {
             Root.Camera.Finish();
-            output.WriteLine(string.Join("\n", journal.Since(mark)));
             // One step changes several objects at once; the journal lists those in scene order.
             var seen = journal.Since(mark);
             Assert.Equal(

@@ -67,6 +67,45 @@ public sealed class SeanceRun
         Saves.Saver.WaitForSaveComplete();
     }
 
+    /// <summary>Steps until the intro of a new game is over and its save written.</summary>
+    public void AfterIntro()
+    {
+        Tw.Until("the intro is over", () => Controller.InputBlockCount == 0 && Controller.CurrentCutscene is null && !Saves.SaveRequested, 10f);
+        Saves.Saver.WaitForSaveComplete();
+    }
+
+    /// <summary>A click where the main camera draws the object: the game on this machine reads the mouse.</summary>
+    public void Tap(SceneObject obj) => Tw.TapObject(obj, pointer: PointerKind.Mouse);
+
+    /// <summary>Double-taps a face's collider where the main camera draws it and waits for the camera to arrive there.</summary>
+    public void GoTo(string faceName)
+    {
+        var face = Find<Face>(faceName);
+        Tap(face.SceneObject);
+        Tap(face.SceneObject);
+        Tw.Until("the camera arrives at " + faceName, () => ReferenceEquals(Controller.CurrentFace, face) && face.FocusHasFinished && Controller.InputBlockCount == 0, 5f);
+    }
+
+    /// <summary>
+    /// The mouse, held down, circling the object's centre on the screen through <paramref name="degrees"/> (counter-clockwise),
+    /// held still a moment, then lifted.
+    /// </summary>
+    public void Circle(SceneObject obj, float degrees)
+    {
+        var centre = Tw.ScreenPointOf(obj);
+        Vector2 At(float a) => centre + new Vector2(MathF.Cos(a * FloatMath.Deg2Rad), MathF.Sin(a * FloatMath.Deg2Rad)) * 50f;
+        Tw.PointerDown(At(0f), PointerKind.Mouse);
+        Tw.Step(2);
+        for (var i = 1; i <= 20; i++)
+        {
+            Tw.PointerMove(At(degrees * i / 20f), PointerKind.Mouse);
+            Tw.Step();
+        }
+        Tw.Step(10);
+        Tw.PointerUp(At(degrees), PointerKind.Mouse);
+        Tw.Step();
+    }
+
     /// <summary>Quits to the menu the way the flow manager does and continues the slot from its file.</summary>
     public void Reload()
     {
