@@ -77,6 +77,41 @@ public sealed class SeanceRun
     /// <summary>A click where the main camera draws the object: the game on this machine reads the mouse.</summary>
     public void Tap(SceneObject obj) => Tw.TapObject(obj, pointer: PointerKind.Mouse);
 
+    /// <summary>Clicks a pickup, waits for its found-item dialog to take taps, and closes it with a click.</summary>
+    public void PickUp(string pickup)
+    {
+        var item = Find<InventoryItemPickup>(pickup);
+        Tap(item.SceneObject);
+        Tw.Until("the dialog of " + pickup + " waits for a tap", () => FoundItemWaits(), 5f);
+        Tw.Tap(new Vector2(512f, 384f), pointer: PointerKind.Mouse);
+        Tw.Until("the dialog of " + pickup + " is closed", () => !Controller.ControlManager!.IsHijacked(), 3f);
+    }
+
+    private bool FoundItemWaits() => Tw.World.FindObjectOfType<FoundInventoryHud>() is { IsShowing: true, TapToContinueTimer: <= 0f };
+
+    /// <summary>Drags an item with the mouse from its slot in the HUD's strip onto the object, four frames a leg, and lets go there.</summary>
+    public void DropFromStrip(string item, SceneObject target)
+    {
+        var panel = Tw.World.FindObjectOfType<InventoryPanel>()!;
+        var slot = panel.Items.FindIndex(i => i.name == item);
+        Assert.True(slot >= 0, item + " is not in the strip");
+        var hud = HudManager.Instance!.HudCam!;
+        var slotObject = panel.Slots[slot]!.SceneObject;
+        var from = hud.WorldToScreenPoint(slotObject.GetComponent<Collider>()!.Bounds.center);
+        var at = new Vector2(from.x, from.y);
+        var over = Tw.ScreenPointOf(target);
+        Tw.InputFeed.MousePosition = at;
+        Tw.InputFeed.MouseButtonDown(0);
+        Tw.Step();
+        for (var i = 1; i <= 8; i++)
+        {
+            Tw.InputFeed.MousePosition = Vector2.Lerp(at, over, Math.Min(1f, i / 4f));
+            Tw.Step();
+        }
+        Tw.InputFeed.MouseButtonUp(0);
+        Tw.Step();
+    }
+
     /// <summary>Double-taps a face's collider where the main camera draws it and waits for the camera to arrive there.</summary>
     public void GoTo(string faceName)
     {
@@ -96,9 +131,11 @@ public sealed class SeanceRun
         Vector2 At(float a) => centre + new Vector2(MathF.Cos(a * FloatMath.Deg2Rad), MathF.Sin(a * FloatMath.Deg2Rad)) * 50f;
         Tw.PointerDown(At(0f), PointerKind.Mouse);
         Tw.Step(2);
-        for (var i = 1; i <= 20; i++)
+        // Ten degrees a frame, slower than a rotor's top speed, so the part keeps up with the hand.
+        var steps = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(degrees) / 10f));
+        for (var i = 1; i <= steps; i++)
         {
-            Tw.PointerMove(At(degrees * i / 20f), PointerKind.Mouse);
+            Tw.PointerMove(At(degrees * i / steps), PointerKind.Mouse);
             Tw.Step();
         }
         Tw.Step(10);
