@@ -125,4 +125,30 @@ public sealed class FocusCameraTests() : WorldTest(SeanceRun.Options)
             run.AssertQuiet();
         });
     }
+
+    [Theory]
+    [InlineData("no main camera", "SetCameraCullingMask: no camera given, so nothing was done", false)]
+    [InlineData("no hologram layer", "SetCameraCullingMask: Hologram_1 is no layer; the culling mask of Main Camera is unchanged", true)]
+    public void A_photo_without_its_camera_or_its_layer_says_so_once_changes_no_mask_and_still_opens_the_glass_box(string fault, string line, bool asError)
+    {
+        Start(b =>
+        {
+            if (fault == "no main camera") TestWorld.ObjectAt(b, "/Main Camera").Name = "Rig Camera";
+            else b.World.Layers.SetName(LayerTable.Hologram1, null);
+        });
+        var mask = Tw.World.Cameras.Main!.CullingMask;
+        Tw.Step("armed through the host, without a bulb, and pressed on the extender", () =>
+        {
+            run.Find<Seance_FocusCamera_Component>("FocusCamera").IsBulbPlaced = true;
+            run.GoTo("CameraExtenderFace");
+            run.Tap(run.Object($"{C}_FlashButton"));
+        });
+        Tw.Until("the glass box opens", () => !run.Find<Face>("GlassBoxFace").Locked, 6f);
+        Tw.Step("one line says what was missing, and no layer is switched", () =>
+        {
+            Assert.Equal(mask, Tw.World.Cameras.Main!.CullingMask);
+            Assert.Equal([line], (asError ? Tw.Errors : Tw.Warnings).Where(l => l.StartsWith("SetCameraCullingMask", StringComparison.Ordinal)));
+            Assert.Equal(0, run.Controller.InputBlockCount);
+        });
+    }
 }

@@ -28,7 +28,12 @@ public sealed class SeanceRun
     public SaveManager Saves => SaveManager.Instance!;
     public Game.Corvel Controller => Game.Corvel.Instance!;
 
-    public static void Options(WorldOptions options) => options.ResourceFolders.Add(TestWorld.ResourceFolder);
+    /// <summary>The content's resources, on the designer's machine, where an assertion about an object reports itself.</summary>
+    public static void Options(WorldOptions options)
+    {
+        options.ResourceFolders.Add(TestWorld.ResourceFolder);
+        options.Platform = RuntimePlatform.WindowsEditor;
+    }
 
     /// <summary>A new game (or a continued one) of the scene, run until the level stands.</summary>
     public static SeanceRun Start(TestWorld tw, bool newGame = true, string scene = Level, Action<SceneBuilder>? extend = null)
