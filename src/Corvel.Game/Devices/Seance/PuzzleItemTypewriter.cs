@@ -91,6 +91,9 @@ public class PuzzleItemTypewriter : PuzzleItemBase
 
     public AudioSource? AITypeLoopSource;
 
+    // A reply word longer than a whole line is being typed letter by letter, broken by the full lines.
+    private bool hardWrapping;
+
     public event CorrectWordEnteredDelegate? On1stCorrectWordEntered;
 
     public event CorrectWordEnteredDelegate? On2ndCorrectWordEntered;
@@ -193,7 +196,7 @@ public class PuzzleItemTypewriter : PuzzleItemBase
             return;
         }
         LastMessageHadInvisibleInk = IsUsingInvisibleInk;
-        IsUsingInvisibleInk = false;
+        IsUsingInvisibleInk = hardWrapping = false;
         if (OnAIFinishedWriting is null) return;
         OnAIFinishedWriting(this, EventArgs.Empty);
         Seance_Typewritter_Subs.Instance.Live()?.ShowSubtitle();
@@ -202,17 +205,22 @@ public class PuzzleItemTypewriter : PuzzleItemBase
     /// <summary>
     /// Sends the arm to the first character of <paramref name="fromString"/>, or presses Enter first when the word
     /// it starts (up to the next space) does not fit on the line. A word longer than a whole line is typed from the
-    /// start of a line letter by letter, and the full line breaks it; pressing Enter on the empty line would only
-    /// click, for ever.
+    /// start of a line letter by letter to its end, and the full lines break it; pressing Enter on the empty line
+    /// would only click, for ever.
     /// </summary>
     public void AITypeCharacter(string fromString)
     {
         var space = fromString.IndexOf(' ');
         var word = space < 0 ? fromString.Length : space;
-        if (MaxLettersPerLine - NumLettersThisLine < word && NumLettersThisLine > 0)
+        if (word == 0) hardWrapping = false;
+        if (!hardWrapping && MaxLettersPerLine - NumLettersThisLine < word)
         {
-            EnterButtonAITouchInterface.Live()?.PressAndRelease(AIEnterButtonPressSpeedSeconds);
-            return;
+            if (NumLettersThisLine > 0)
+            {
+                EnterButtonAITouchInterface.Live()?.PressAndRelease(AIEnterButtonPressSpeedSeconds);
+                return;
+            }
+            hardWrapping = true;
         }
         JustTyped = true;
         var arm = SelectLetterArm.Live();
@@ -325,6 +333,7 @@ public class PuzzleItemTypewriter : PuzzleItemBase
 
     private string PressEnter(string reply)
     {
+        hardWrapping = false;
         EnterButtonAITouchInterface.Live()?.PressAndRelease(AIEnterButtonPressSpeedSeconds);
         return reply[1..];
     }
@@ -349,7 +358,7 @@ public class PuzzleItemTypewriter : PuzzleItemBase
     {
         base.LoadData(record, version);
         AIText = InvisibleAIText = "";
-        IsUsingInvisibleInk = IsWaitingForCarriageReturn = JustTyped = false;
+        IsUsingInvisibleInk = IsWaitingForCarriageReturn = JustTyped = hardWrapping = false;
         if (NumLettersThisLine >= 0 && NumLettersThisLine < MaxLettersPerLine) return;
         World.Log.Warning($"Typewriter - saved letter count {NumLettersThisLine} does not fit a line of {MaxLettersPerLine} on {Name}; the next letter starts a line");
         NumLettersThisLine = 0;
