@@ -11,7 +11,7 @@ namespace Corvel.Levels.Tests.Seance;
 /// </summary>
 public sealed class FocusCameraTests() : WorldTest(SeanceRun.Options)
 {
-    private const string Scene = "Seance/Seance_FocusCamera";
+    private const string Scene = "Test/Seance_FocusCamera";
     private const string C = "Seance_Camera";
 
     private SeanceRun run = null!;
