@@ -15,6 +15,9 @@ public sealed class Playthrough : IDisposable
     /// <summary>How long a scene change through the loading screen may take, in seconds of play.</summary>
     private const float SceneChange = 20f;
 
+    // The longest intro a level plays on entry, in seconds of play.
+    private const float IntroTime = 30f;
+
     public Playthrough(Action<World> registerContent, Action<WorldOptions>? configure = null)
     {
         Tw = new TestWorld(o =>
@@ -87,12 +90,16 @@ public sealed class Playthrough : IDisposable
         AssertNoErrors();
     });
 
-    /// <summary>Continues the active profile's story from the game selection, until <paramref name="level"/> stands, at a quiet point.</summary>
+    /// <summary>
+    /// Continues the active profile's story from the game selection, until <paramref name="level"/> stands and what
+    /// its entry plays (an intro's fades and cutscene) has given input back, at a quiet point.
+    /// </summary>
     public void Continue(string level) => Tw.Step($"continue into {level}", () =>
     {
         UntilMenu(MainMenu.eScreen.SelectGame, 10f);
         ClickButton<MainMenu>(nameof(MainMenu.ContinueGamePressed));
         UntilLevel(level);
+        UntilInputFree();
         AssertQuiet();
     });
 
@@ -112,6 +119,7 @@ public sealed class Playthrough : IDisposable
         UntilMenu(MainMenu.eScreen.SelectGame);
         ClickButton<MainMenu>(nameof(MainMenu.ContinueGamePressed));
         UntilLevel(level);
+        UntilInputFree();
         AssertQuiet();
     });
 
@@ -194,6 +202,10 @@ public sealed class Playthrough : IDisposable
     public void UntilLevel(string scene) => Until($"the level {scene} stands", () =>
         CorvelStateManager.Instance.Live() is { } flow && !flow.IsInTransition()
         && Game.Corvel.Instance.Live() is { WaitingFirstUpdate: false } level && level.SceneName == scene, SceneChange);
+
+    /// <summary>Runs until the level holds no input block and plays no cutscene: an intro on entry is over.</summary>
+    private void UntilInputFree() => Until("the level gives input back", () =>
+        Game.Corvel.Instance.Live() is { InputBlockCount: 0, CurrentCutscene: null }, IntroTime);
 
     /// <summary>Lets every save asked for be written: the request is taken after the frame's updates, the file on the save thread.</summary>
     private void WaitForSaves()
