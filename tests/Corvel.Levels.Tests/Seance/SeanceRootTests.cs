@@ -17,43 +17,37 @@ public sealed class SeanceRootTests() : WorldTest(SeanceRun.Options)
 
     private Corvel.Levels.Seance.Seance Root => run.Find<Seance_Component>("Seance").ExposedVariables!;
 
-    private int DoorPlays() => Tw.World.Audio.Log.Count(e => e.Kind == AudioLogKind.Play && e.Source.SceneObject.Name == "IntroDoor");
-
     [Fact]
-    public void A_new_game_plays_the_intro_once_and_a_reload_of_its_save_plays_none()
+    public void A_new_story_plays_the_intro_once_and_after_pause_quit_and_continue_the_level_starts_without_it()
     {
-        Tw.Step("a new game enters the seance", () => run = SeanceRun.Start(Tw));
-        var journal = run.Journal;
-        var intro = run.Find<Cutscene>("Cutscene_Intro");
-        Tw.Step("the level start clears the flag and turns the screen black", () => Assert.False(Root.NeedsIntro));
-        Tw.Until("the black fade is done and the door is heard", () => DoorPlays() > 0, 1f);
-        Tw.Step("at once the cutscene plays, the darkness still there", () =>
+        using var kit = new Playthrough(GameContent.Register);
+        kit.UseLevels((SeanceRun.Level, "Seance"));
+        Playthrough.SeedStorySlot(0, "Ada", 0);
+        kit.Boot();
+        kit.SelectSlot(0);
+        var tw = kit.Tw;
+        int DoorPlays() => tw.World.Audio.Log.Count(e => e.Kind == AudioLogKind.Play && e.Source.SceneObject.Name == "IntroDoor");
+        var mark = kit.Journal.Mark();
+        kit.Continue(SeanceRun.Level);
+        Corvel.Levels.Seance.Seance Root() => tw.World.Find("Seance")!.GetComponent<Seance_Component>()!.ExposedVariables!;
+        tw.Step("the intro played once: the door heard, the cutscene ended on the room, the darkness gone", () =>
         {
+            Assert.False(Root().NeedsIntro);
             Assert.Equal(1, DoorPlays());
-            Assert.Same(intro, run.Controller.CurrentCutscene);
-            Assert.True(run.Find<VisibilitySaver>("HUB_RoomDoorDarknessIntro").Visible);
+            var seen = kit.Journal.Since(mark);
+            Assert.Single(seen, "HUB_RoomDoorDarknessIntro hidden");
+            Assert.Equal("focus RoomFace", seen.Last(e => e.StartsWith("focus", StringComparison.Ordinal)));
         });
-        var mark = journal.Mark();
-        Tw.Until("the cutscene ends on the room", () => !run.Find<VisibilitySaver>("HUB_RoomDoorDarknessIntro").Visible, 10f);
-        Tw.Step("then the darkness goes and the intro asks for one save", () =>
+        mark = kit.Journal.Mark();
+        kit.PauseQuitAndContinue(SeanceRun.Level);
+        tw.Step("the flag came back from the slot file and nothing of the intro ran again", () =>
         {
-            journal.Expect(mark, "block 1", "HUB_RoomDoorDarknessIntro hidden", "save requested slot 0");
-            Assert.Same(run.Find<Face>("RoomFace"), run.Controller.CurrentFace);
-        });
-        Tw.StepSeconds(2f);
-        Tw.Step("quiet: the intro is over", () => run.AssertQuiet());
-
-        Tw.Step("continuing the slot loads the level again from its file", () => run.Reload());
-        Tw.StepSeconds(3f);
-        Tw.Step("the flag comes back from the file and the intro does not play", () =>
-        {
-            Assert.False(Root.NeedsIntro);
+            Assert.False(Root().NeedsIntro);
             Assert.Equal(1, DoorPlays());
-            Assert.Null(run.Controller.CurrentCutscene);
-            Assert.False(run.Find<VisibilitySaver>("HUB_RoomDoorDarknessIntro").Visible);
-            Assert.Same(run.Find<Face>("RoomFace"), run.Controller.CurrentFace);
-            run.AssertQuiet();
+            Assert.False(tw.World.Find("HUB_RoomDoorDarknessIntro")!.GetComponent<VisibilitySaver>()!.Visible);
+            Assert.DoesNotContain(kit.Journal.Since(mark), e => e.StartsWith("save ", StringComparison.Ordinal) || e.Contains("DarknessIntro"));
         });
+        kit.AssertQuiet();
     }
 
     [Fact]
@@ -64,6 +58,12 @@ public sealed class SeanceRootTests() : WorldTest(SeanceRun.Options)
             Assert.Equal(["TableLetterFace unlocked", "CabinetFace unlocked", "TableFace unlocked"],
                 journal.Entries.Where(e => e.EndsWith(" unlocked", StringComparison.Ordinal))));
         Tw.Until("the intro is over", () => run.Controller.InputBlockCount == 0 && run.Controller.CurrentCutscene is null && !run.Saves.SaveRequested, 10f);
+        Tw.Step("the intro's last step, once the darkness is gone, asks for a save", () =>
+        {
+            var entries = journal.Entries.ToList();
+            var hidden = entries.IndexOf("HUB_RoomDoorDarknessIntro hidden");
+            Assert.Equal("save requested slot 0", entries[hidden + 1]);
+        });
         Tw.StepSeconds(1f);
 
         var mark = journal.Mark();
