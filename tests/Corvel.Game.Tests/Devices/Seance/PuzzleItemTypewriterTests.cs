@@ -99,6 +99,37 @@ public sealed class PuzzleItemTypewriterTests : IDisposable
     }
 
     [Fact]
+    public void The_lens_scrolls_with_the_arm_and_the_sheet_is_rendered_only_while_it_moves_and_for_half_a_second_after_a_change()
+    {
+        Load();
+        var camera = rig.Paper.TextCamera!;
+        rig.TurnArmTo('H');
+        Tw.StepSeconds(1f);
+        Assert.Equal(7, rig.Arm.GetClosestSegment());
+        Assert.Equal(rig.Arm.GetAbsoluteRotation() / 140f, rig.Lens.GetComponent<Renderer>()!.Material!.GetTextureOffset("_MainTex").x, 3);
+
+        var idle = camera.RenderCount;
+        Tw.StepSeconds(1f);
+        Assert.Equal(idle, camera.RenderCount);
+
+        rig.Click(rig.Strike);
+        Tw.StepSeconds(1f);
+        var afterLetter = camera.RenderCount - idle;
+        Assert.InRange(afterLetter, 15, 17);
+
+        var beforeFeed = camera.RenderCount;
+        rig.Click(rig.Enter);
+        Tw.StepSeconds(2f);
+        // The line feed lifts the text as the roller turns, half a second here, which the half second after the
+        // change covers; then nothing more.
+        Assert.InRange(camera.RenderCount - beforeFeed, 15, 20);
+        var fed = camera.RenderCount;
+        Tw.StepSeconds(1f);
+        Assert.Equal(fed, camera.RenderCount);
+        rig.Level.AssertQuiet();
+    }
+
+    [Fact]
     public void A_press_of_the_strike_key_while_the_carriage_runs_back_is_refused_and_its_later_release_types_nothing()
     {
         Load();

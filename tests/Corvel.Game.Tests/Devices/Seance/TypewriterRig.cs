@@ -7,7 +7,7 @@ namespace Corvel.Game.Tests.Devices.Seance;
 /// <summary>
 /// The seance typewriter on a mechanism face: the letter arm "LetterArm" (26 letters, 10 degrees apart) at the
 /// lower left, the strike key "StrikeKey" and the Enter key "Enter" to its right, the type-bar, the carriage with
-/// its sheet, and the roller. Ten letters a line; the words and replies come from the table below, the words
+/// its sheet, the roller and the lens over the letter wheel. Ten letters a line; the words and replies come from the table below, the words
 /// "A" to "E" in that order, the replies of the second and fourth with invisible ink.
 /// </summary>
 public sealed class TypewriterRig
@@ -37,6 +37,7 @@ public sealed class TypewriterRig
     public TypewriterPaperFrame Carriage { get; private set; } = null!;
     public TypewriterPaperGear Roller { get; private set; } = null!;
     public TypewriterPaper Paper { get; private set; } = null!;
+    public TypewriterDaisyLens Lens { get; private set; } = null!;
 
     /// <summary>The typewriter's events, in order: "1st" to "4th", "out of sequence", "finished".</summary>
     public List<string> Events { get; } = new();
@@ -74,6 +75,9 @@ public sealed class TypewriterRig
             p.TypewriterGogglesText = b.Add<UiLabel>(b.Object("TypewriterGogglesText", Vector3.Zero, sheet));
             p.TextCamera = b.Add<Camera>(b.Object("TextCamera", new Vector3(0f, 0f, -1f), sheet), c => c.Enabled = false);
         });
+        var lens = b.Object("DaisyLens", new Vector3(-1.2f, 0f, 0f), root);
+        b.Add<MeshRenderer>(lens, r => r.SharedMaterial = new Material(new Shader("Seance/Daisy")));
+        Lens = b.Add<TypewriterDaisyLens>(lens, l => l.LetterArm = Arm);
         Typewriter = b.Add<PuzzleItemTypewriter>(root, t =>
         {
             (t.HammerButton, t.EnterButton, t.SelectLetterArm, t.Hammer, t.PaperFrame, t.Paper) = (Strike, Enter, Arm, Hammer, Carriage, Paper);
