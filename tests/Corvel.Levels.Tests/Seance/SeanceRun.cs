@@ -97,11 +97,8 @@ public sealed class SeanceRun
     /// <summary>Drags an item with the mouse from its slot in the HUD's strip onto the object, four frames a leg, and lets go there.</summary>
     public void DropFromStrip(string item, SceneObject target)
     {
-        var panel = Tw.World.FindObjectOfType<InventoryPanel>()!;
-        var slot = panel.Items.FindIndex(i => i.name == item);
-        Assert.True(slot >= 0, item + " is not in the strip");
+        var slotObject = StripSlot(item);
         var hud = HudManager.Instance!.HudCam!;
-        var slotObject = panel.Slots[slot]!.SceneObject;
         var from = hud.WorldToScreenPoint(slotObject.GetComponent<Collider>()!.Bounds.center);
         var at = new Vector2(from.x, from.y);
         var over = Tw.ScreenPointOf(target);
@@ -117,6 +114,24 @@ public sealed class SeanceRun
         Tw.Step();
     }
 
+    /// <summary>Clicks an item's icon in the strip: the first click opens it in its viewer, a second closes it.</summary>
+    public void ClickInStrip(string item) => Tw.TapObject(StripSlot(item), HudManager.Instance!.HudCam!, pointer: PointerKind.Mouse);
+
+    /// <summary>The strip's slot that shows the item, scrolled into view with the strip's arrows as a player would.</summary>
+    private SceneObject StripSlot(string item)
+    {
+        var panel = Tw.World.FindObjectOfType<InventoryPanel>()!;
+        var index = panel.Items.FindIndex(i => i.name == item);
+        Assert.True(index >= 0, item + " is not in the strip");
+        var hud = HudManager.Instance!.HudCam!;
+        for (var guard = 0; guard < panel.Items.Count && (index < panel.TopItemIndex || index >= panel.TopItemIndex + panel.Slots.Count); guard++)
+        {
+            var arrow = Object(index < panel.TopItemIndex ? "InvUp" : "InvDown");
+            Tw.TapObject(arrow, hud, pointer: PointerKind.Mouse);
+        }
+        return panel.Slots[index - panel.TopItemIndex]!.SceneObject;
+    }
+
     /// <summary>Double-taps a face's collider where the main camera draws it and waits for the camera to arrive there.</summary>
     public void GoTo(string faceName)
     {
@@ -128,12 +143,12 @@ public sealed class SeanceRun
 
     /// <summary>
     /// The mouse, held down, circling the object's centre on the screen through <paramref name="degrees"/> (counter-clockwise),
-    /// held still a moment, then lifted.
+    /// <paramref name="radius"/> pixels out, held still a moment, then lifted.
     /// </summary>
-    public void Circle(SceneObject obj, float degrees)
+    public void Circle(SceneObject obj, float degrees, float radius = 50f)
     {
         var centre = Tw.ScreenPointOf(obj);
-        Vector2 At(float a) => centre + new Vector2(MathF.Cos(a * FloatMath.Deg2Rad), MathF.Sin(a * FloatMath.Deg2Rad)) * 50f;
+        Vector2 At(float a) => centre + new Vector2(MathF.Cos(a * FloatMath.Deg2Rad), MathF.Sin(a * FloatMath.Deg2Rad)) * radius;
         Tw.PointerDown(At(0f), PointerKind.Mouse);
         Tw.Step(2);
         // Ten degrees a frame, slower than a rotor's top speed, so the part keeps up with the hand.
@@ -146,6 +161,32 @@ public sealed class SeanceRun
         Tw.Step(10);
         Tw.PointerUp(At(degrees), PointerKind.Mouse);
         Tw.Step();
+    }
+
+    /// <summary>The mouse dragging the object's centre by a screen offset over <paramref name="frames"/> frames, then lifted.</summary>
+    public void Slide(SceneObject obj, Vector2 by, int frames = 12)
+    {
+        var from = Tw.ScreenPointOf(obj);
+        Tw.PointerDown(from, PointerKind.Mouse);
+        Tw.Step(2);
+        for (var i = 1; i <= frames; i++)
+        {
+            Tw.PointerMove(from + by * ((float)i / frames), PointerKind.Mouse);
+            Tw.Step();
+        }
+        Tw.Step(5);
+        Tw.PointerUp(from + by, PointerKind.Mouse);
+        Tw.Step();
+    }
+
+    /// <summary>A right click, which takes the camera back to the face's parent on a desktop, and the flight there.</summary>
+    public void ZoomOut()
+    {
+        var from = Controller.CurrentFace;
+        Tw.InputFeed.MouseButtonDown(1);
+        Tw.Step();
+        Tw.InputFeed.MouseButtonUp(1);
+        Tw.Until("the camera leaves " + from?.Name, () => Controller.CurrentFace != from && Controller.CurrentFace!.FocusHasFinished && Controller.InputBlockCount == 0, 5f);
     }
 
     /// <summary>Quits to the menu the way the flow manager does and continues the slot from its file.</summary>
