@@ -22,11 +22,31 @@ public sealed class PlateCameraTests() : WorldTest(SeanceRun.Options)
             story.TakeTheDeskKey();
             story.ShapeTheKey(SeanceStory.KeyFit.Drawers);
             story.OpenTheDrawerLock();
+            story.ShapeTheKey(SeanceStory.KeyFit.SpinBox);
+            story.OpenTheSpinBoxLock("SEA_SpinboxUnlocked");
+            story.SolveTheDrawers();
+            story.TakeTheBulb("SEA_SpinboxActivated");
+            story.SolveTheSpinBox();
+            story.ShapeTheKey(SeanceStory.KeyFit.SliderPuzzle);
+            story.OpenTheSliderPuzzleLock();
+            story.SolveTheSliderPuzzle();
+            story.PlaceTheSymbolAndTakeTheLetterButton();
+            story.RepairTheTypewriter();
+            story.Type("HELLO");
+            story.AwaitTheReply();
+            story.RevealTheSwitches();
+            story.ThrowSwitches(3, 5, 6, 7);
+            story.AwaitCheckpoint("SEA_SwitchesSolved");
+            story.EmptyTheSwitchDrawer();
+            story.TakeThePhotoFromItsDrawer();
+            story.FitTheBulb();
+            story.PressTheFlash();
+            story.DevelopThePhotograph();
         }
         catch (Exception e)
         {
-            var item = run.Find<InventoryItem>("Seance_Desk_Key_Pickup");
-            throw new Exception($"{e.Message} face={run.Controller.CurrentFace?.Name} view={run.Controller.IsViewingInventoryItem} key={item.CurrentState} main={Tw.World.Cameras.Main?.Name} errs={string.Join("|", Tw.Errors)} warns={string.Join("|", Tw.Warnings)} log={string.Join("\n", Tw.LogLines.Where(l => l.StartsWith("Checkpoint")))}");
+            var paper = run.Find<TypewriterPaper>("Paper"); var tw = run.Find<PuzzleItemTypewriter>("Seance_Typewriter"); var arm = run.Find<PuzzleItemRotateBetweenPointsWithSegments>("Type_LetterArm");
+            throw new Exception($"{e.Message} text=[{paper.TypewriterTextString}] tstate={tw.PuzzleState} arm={arm.GetClosestSegment()} armstate={arm.PuzzleState} lb={run.Find<PuzzleItemBase>("Type_LetterButton").PuzzleState} face={run.Controller.CurrentFace?.Name} block={run.Controller.InputBlockCount} cut={run.Controller.CurrentCutscene?.Name} errs={string.Join("|", Tw.Errors)} warns={string.Join("|", Tw.Warnings)} log={string.Join("\n", Tw.LogLines.Where(l => l.StartsWith("Checkpoint")))}");
         }
         run.AssertQuiet();
     }

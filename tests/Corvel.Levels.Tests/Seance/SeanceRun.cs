@@ -179,6 +179,15 @@ public sealed class SeanceRun
         Tw.Step();
     }
 
+    /// <summary>The mouse dragging the object by a world offset, as the main camera draws it.</summary>
+    public void SlideBy(SceneObject obj, Vector3 by)
+    {
+        var from = Tw.ScreenPointOf(obj);
+        var camera = Tw.World.Cameras.Main!;
+        var to = camera.WorldToScreenPoint(obj.Transform.Position + by);
+        Slide(obj, new Vector2(to.x, to.y) - from);
+    }
+
     /// <summary>A right click, which takes the camera back to the face's parent on a desktop, and the flight there.</summary>
     public void ZoomOut()
     {
