@@ -39,6 +39,8 @@ public sealed class SeanceRun
     public static SeanceRun Start(TestWorld tw, bool newGame = true, string scene = Level, Action<SceneBuilder>? extend = null)
     {
         GameContent.Register(tw.World);
+        // Saves land within their frame, as at the game's own pace, so a reload finds the last one written.
+        SaveFramePacing.Install(tw.World);
         if (extend is not null) tw.ExtendDocumentScene(scene, extend);
         var template = tw.World.Scenes.CreateTemplate("StateManager").AddComponent<CorvelStateManager>();
         template.LevelList.Add(new CorvelStateManager.LevelListEntry { Filename = scene, LevelName = scene });
@@ -215,6 +217,35 @@ public sealed class SeanceRun
     public IReadOnlyList<int> Checkpoints => Slots.GetActiveSlot()!.CheckpointsReached.ToList();
 
     public static int Hash(string checkpoint) => SlotManager.GetCheckpointHash(checkpoint);
+
+    /// <summary>The slot file of slot 0, as the save thread last wrote it.</summary>
+    public SaveManager.SerialiseData SlotFile()
+    {
+        Saves.Saver.WaitForSaveComplete();
+        return SaveManager.DeserialiseFromFile(SaveManager.GetLocalFilePathForSlot(0))!;
+    }
+
+    /// <summary>The graph variables the slot file keeps under one owner, by name.</summary>
+    public IReadOnlyDictionary<string, bool> SavedBools(string owner) => SlotFile().Components.OfType<GraphStateSaver.GraphStateSaveData>().Single()
+        .BoolValues.Where(v => v.Owner == owner).ToDictionary(v => v.Name!, v => v.Value);
+
+    /// <summary>How often the object's audio source has started playing.</summary>
+    public int Sounds(string name) => Tw.World.Audio.Log.Count(e => e.Kind == AudioLogKind.Play && e.Source.SceneObject.Name == name);
+
+    /// <summary>Whether the inventory holds the item.</summary>
+    public bool Holds(string item) => InventoryManager.Instance!.IsHeld(Find<InventoryItem>(item));
+
+    /// <summary>The message box's text key while it shows, or none.</summary>
+    public string? Message => Tw.World.FindObjectOfType<MessageBox>() is { } box && box.IsShowing() ? box.Text : null;
+
+    /// <summary>Clicks the message box away once it takes clicks.</summary>
+    public void DismissMessage()
+    {
+        var box = Tw.World.FindObjectOfType<MessageBox>()!;
+        Tw.Until("the message takes a click", () => box.IsShowing() && box.Delay <= 0f && box.DismissDelay <= 0f, 5f);
+        Tw.Tap(new Vector2(512f, 384f), pointer: PointerKind.Mouse);
+        Tw.Until("the message is gone", () => !box.IsShowing() && !Controller.ControlManager!.IsHijacked(), 3f);
+    }
 
     /// <summary>A quiet point: no input block held, no hijack, no touch left, no error logged.</summary>
     public void AssertQuiet()
