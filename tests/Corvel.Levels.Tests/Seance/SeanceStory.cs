@@ -211,7 +211,7 @@ public sealed class SeanceStory(SeanceRun run)
             // The arm settles on the nearest letter; a turn that falls short is made up by another.
             for (var tries = 0; tries < 3 && arm.GetClosestSegment() != letter - 'A'; tries++)
             {
-                run.Circle(arm.SceneObject, (letter - 'A' - arm.GetClosestSegment()) * 10f, radius: 60f);
+                run.Circle(arm.SceneObject, (letter - 'A' - arm.GetClosestSegment()) * 10f, radius: 40f);
                 Tw.RunUntil(() => MathF.Abs(arm.AngularVelocity) < 1f, 2f);
             }
             Assert.Equal(letter - 'A', arm.GetClosestSegment());
