@@ -155,4 +155,37 @@ public sealed class DrawersAndSpinBoxTests() : WorldTest(SeanceRun.Options)
             run.AssertQuiet();
         });
     }
+
+    [Fact]
+    public void Without_its_unlock_cutscene_the_turned_spin_box_key_says_so_once_holds_no_input_and_the_bulb_still_slides_the_box_out()
+    {
+        run = SeanceRun.Start(Tw, extend: b => TestWorld.ObjectAt(b, "/Cutscene_UnlockSpinbox").Name = "Cutscene_Mislaid");
+        run.AfterIntro();
+        story = new SeanceStory(run);
+        story.CameraToTheDesk();
+        story.TakeTheDeskKey();
+        story.ShapeTheKey(SeanceStory.KeyFit.SpinBox);
+        Tw.Step("the key turned in the spin box's lock: the key is back, the missing cutscene is named once, and nothing waits", () =>
+        {
+            story.Reach("SpinBoxLockFace");
+            run.DropFromStrip("Seance_Desk_Key_Pickup", run.Object("Seance_Desk_Door01"));
+            Tw.Until("the key stands in the lock", () => Item("Seance_Desk_Key02_Placed").IsActive(), 5f);
+            run.Circle(run.Object("Seance_Desk_Key02_Placed"), 100f);
+            Tw.StepSeconds(1f);
+            Assert.True(Desk.Spinbox_unlocked);
+            Assert.True(run.Holds("Seance_Desk_Key_Pickup"));
+            Assert.Equal(["TriggerCutsceneAction - Failed - null element."], Tw.Warnings.Where(w => w.StartsWith("TriggerCutscene", StringComparison.Ordinal)));
+            Assert.False(run.Find<Face>("SpinBoxLockFace").Locked);
+            run.AssertQuiet();
+        });
+        story.ShapeTheKey(SeanceStory.KeyFit.Drawers);
+        story.OpenTheDrawerLock();
+        story.SolveTheDrawers();
+        story.TakeTheBulb("SEA_SpinboxActivated");
+        Tw.Step("the box slid out all the same", () =>
+        {
+            Assert.True(Item("Seance_Spin_Box01").IsActive());
+            run.AssertQuiet();
+        });
+    }
 }
