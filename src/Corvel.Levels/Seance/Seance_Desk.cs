@@ -127,14 +127,21 @@ public sealed class Seance_Desk : SeanceGraph<Seance_Desk>
         return Test(first, one).On(n => n.True, otherOpen).On(n => n.False, back);
     }
 
+    /// <summary>The key dropped on a lock: placed when its shape fits, else refused with the wrong shape's message.</summary>
+    private GraphNode<PlaceInventoryItemIfCorrectAction> KeyInLock(int id, int dropEvent, SceneVariable receiver, SceneVariable dropped,
+        SceneVariable placed, string shape, int refusal)
+    {
+        var place = Place(id, dropped, key, placed, shape);
+        Chain(Dropped(dropEvent, receiver, dropped), place);
+        Chain(place, When(nameof(PlaceInventoryItemIfCorrectAction.IncorrectState)), Message(refusal, "WRONG_SHAPE_KEY_MESSAGE"));
+        return place;
+    }
+
     private void TheDrawerLock()
     {
-        var place = Place(52, dropped1, key, key01Placed, "0");
-        Chain(Dropped(406, deskKey1Receiver, dropped1), place);
-        Chain(place, When(nameof(PlaceInventoryItemIfCorrectAction.Correct)),
+        Chain(KeyInLock(52, 406, deskKey1Receiver, dropped1, key01Placed, "0", 57), When(nameof(PlaceInventoryItemIfCorrectAction.Correct)),
             Sound(31, key01Placed), Focus(53, "DrawersLockFace"), When(nameof(FocusOnFaceAction.Finished)),
             Active(54, key01Placed), Hidden(55, deskKey1Receiver), Save(56));
-        Chain(place, When(nameof(PlaceInventoryItemIfCorrectAction.IncorrectState)), Message(57, "WRONG_SHAPE_KEY_MESSAGE"));
 
         var open = Chain(Sound(32, deskKey1Receiver),
             Cutscene(58, "Cutscene_UnlockDeskDrawers", "DrawersFace"), When(nameof(TriggerCutsceneAction.Finished)),
@@ -156,12 +163,9 @@ public sealed class Seance_Desk : SeanceGraph<Seance_Desk>
 
     private void TheSpinBoxLock()
     {
-        var place = Place(73, dropped2, key, key02Placed, "1");
-        Chain(Dropped(412, door01, dropped2), place);
-        Chain(place, When(nameof(PlaceInventoryItemIfCorrectAction.Correct)),
+        Chain(KeyInLock(73, 412, door01, dropped2, key02Placed, "1", 78), When(nameof(PlaceInventoryItemIfCorrectAction.Correct)),
             Sound(24, key02Placed), Focus(74, "SpinBoxLockFace"), When(nameof(FocusOnFaceAction.Finished)),
             Active(75, key02Placed), Hidden(76, door01), Save(77));
-        Chain(place, When(nameof(PlaceInventoryItemIfCorrectAction.IncorrectState)), Message(78, "WRONG_SHAPE_KEY_MESSAGE"));
 
         var open = Chain(Sound(25, door01),
             Cutscene(79, "Cutscene_UnlockSpinbox", "SpinBoxFace"), When(nameof(TriggerCutsceneAction.Finished)),
@@ -175,11 +179,8 @@ public sealed class Seance_Desk : SeanceGraph<Seance_Desk>
     // The sound comes 3.25 s after the turn, whatever the cutscene is doing; input is held meanwhile.
     private void TheSliderPuzzleLock()
     {
-        var place = Place(86, dropped3, key, key03Placed, "2");
-        Chain(Dropped(414, sliderPuzzleLock, dropped3), place);
-        Chain(place, When(nameof(PlaceInventoryItemIfCorrectAction.Correct)),
+        Chain(KeyInLock(86, 414, sliderPuzzleLock, dropped3, key03Placed, "2", 90), When(nameof(PlaceInventoryItemIfCorrectAction.Correct)),
             Sound(22, key03Placed), Active(87, key03Placed), Hidden(88, sliderPuzzleLock), Save(89));
-        Chain(place, When(nameof(PlaceInventoryItemIfCorrectAction.IncorrectState)), Message(90, "WRONG_SHAPE_KEY_MESSAGE"));
 
         var unlock = Delay(5, 3.25f, blockInput: true)
             .Immediate(Chain(Cutscene(91, "Cutscene_UnlockDeskSliderPuzzle", "CodePuzzleFace"), When(nameof(TriggerCutsceneAction.Finished)),

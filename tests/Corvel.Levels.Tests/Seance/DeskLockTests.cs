@@ -57,9 +57,8 @@ public sealed class DeskLockTests() : WorldTest(SeanceRun.Options)
     public void A_turned_key_comes_back_unless_both_other_locks_are_open_a_wrong_shape_is_refused_and_a_reload_between_locks_keeps_the_choice(
         Lock first, Lock second, Lock third)
     {
-        run = SeanceRun.Start(Tw);
-        run.AfterIntro();
-        story = new SeanceStory(run);
+        story = SeanceStory.NewGame(Tw);
+        run = story.Run;
         story.CameraToTheDesk();
         story.TakeTheDeskKey();
         Tw.Step("the picked-up key offers the drawer lock's hint", () => Assert.True(run.Find<PuzzleItemBase>("DeskKey1Receiver").HintAvailable));

@@ -32,9 +32,8 @@ public sealed class DrawersAndSpinBoxTests() : WorldTest(SeanceRun.Options)
     [InlineData(false)]
     public void The_spin_box_slides_out_when_both_its_lock_and_its_ball_are_free_whichever_comes_second_and_gives_up_its_card(bool lockFirst)
     {
-        run = SeanceRun.Start(Tw);
-        run.AfterIntro();
-        story = new SeanceStory(run);
+        story = SeanceStory.NewGame(Tw);
+        run = story.Run;
         story.CameraToTheDesk();
         Tw.Step("before their lock opens, a touched drawer says the drawers are locked; so does the photo drawer", () =>
         {
@@ -159,9 +158,8 @@ public sealed class DrawersAndSpinBoxTests() : WorldTest(SeanceRun.Options)
     [Fact]
     public void Without_its_unlock_cutscene_the_turned_spin_box_key_says_so_once_holds_no_input_and_the_bulb_still_slides_the_box_out()
     {
-        run = SeanceRun.Start(Tw, extend: b => TestWorld.ObjectAt(b, "/Cutscene_UnlockSpinbox").Name = "Cutscene_Mislaid");
-        run.AfterIntro();
-        story = new SeanceStory(run);
+        story = SeanceStory.NewGame(Tw, b => TestWorld.ObjectAt(b, "/Cutscene_UnlockSpinbox").Name = "Cutscene_Mislaid");
+        run = story.Run;
         story.CameraToTheDesk();
         story.TakeTheDeskKey();
         story.ShapeTheKey(SeanceStory.KeyFit.SpinBox);

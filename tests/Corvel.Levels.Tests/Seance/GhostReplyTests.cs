@@ -17,28 +17,14 @@ public sealed class GhostReplyTests() : WorldTest(SeanceRun.Options)
 
     private PuzzleItemBase Item(string name) => run.Find<PuzzleItemBase>(name);
 
-    /// <summary>The hint list an item offers, as its save record has it: -1 for its own, else an extra set.</summary>
-    private int HintSet(string name)
-    {
-        var item = Item(name);
-        var record = (PuzzleItemBase.PuzzleItemSaveData)item.CreateSaveData();
-        item.SaveData(record);
-        return record.CurrentHintSet;
-    }
 
     [Fact]
     public void Each_right_word_turns_the_tables_hints_on_and_is_answered_by_the_ghost_and_a_word_out_of_order_is_only_answered()
     {
-        run = SeanceRun.Start(Tw);
-        run.AfterIntro();
-        story = new SeanceStory(run);
+        story = SeanceStory.NewGame(Tw);
+        run = story.Run;
         story.CameraToTheDesk();
-        story.TakeTheDeskKey();
-        story.ShapeTheKey(SeanceStory.KeyFit.SliderPuzzle);
-        story.OpenTheSliderPuzzleLock();
-        story.SolveTheSliderPuzzle();
-        story.PlaceTheSymbolAndTakeTheLetterButton();
-        story.RepairTheTypewriter();
+        story.ToTheRepairedTypewriter();
         var typewriter = run.Find<PuzzleItemTypewriter>("Seance_Typewriter");
         var journal = run.Journal;
 
@@ -50,7 +36,7 @@ public sealed class GhostReplyTests() : WorldTest(SeanceRun.Options)
             Assert.False(typewriter.HintAvailable);
             Assert.True(Item("Seance_Desk_Door01").HintAvailable);
             Assert.True(Item("TarotCardPuzzleArea").HintAvailable);
-            Assert.Equal(-1, HintSet("TarotCardPuzzleArea"));
+            Assert.Equal(-1, run.HintSet("TarotCardPuzzleArea"));
             var seen = journal.Since(mark);
             var flicker = seen.ToList().IndexOf("LightController plays Seance_LightFlickerStart");
             Assert.True(seen.ToList().IndexOf("focus TypewriterGhostTypingFace") is >= 0 and var focus && flicker > focus);
@@ -70,7 +56,7 @@ public sealed class GhostReplyTests() : WorldTest(SeanceRun.Options)
         story.AwaitTheReply();
         Tw.Step("the first word again, out of order: the reply again and nothing more", () =>
         {
-            Assert.Equal(-1, HintSet("TarotCardPuzzleArea"));
+            Assert.Equal(-1, run.HintSet("TarotCardPuzzleArea"));
             Assert.Contains("focus TypewriterGhostTypingFace", journal.Since(mark));
             Assert.Equal([Again], Tw.Errors);
         });
@@ -79,14 +65,14 @@ public sealed class GhostReplyTests() : WorldTest(SeanceRun.Options)
         story.AwaitTheReply();
         Tw.Step("the second word: the tarot cards' first hint list; the reply ends in invisible ink", () =>
         {
-            Assert.Equal(0, HintSet("TarotCardPuzzleArea"));
+            Assert.Equal(0, run.HintSet("TarotCardPuzzleArea"));
             Assert.True(typewriter.HasJustPrintedInvisibleInk());
         });
 
         story.Type("WHERE");
         Tw.Step("the third word, before the camera moves: the second list, and the hints of the first switch, the typed text while the switches are out, and the button", () =>
         {
-            Assert.Equal(1, HintSet("TarotCardPuzzleArea"));
+            Assert.Equal(1, run.HintSet("TarotCardPuzzleArea"));
             Assert.Equal((true, true, true),
                 (Item("Seance_Desk_Drawer_Switch01").HintAvailable, run.Find<Face>("TypewriterTextFace").HintAvailable, Item("Seance_Desk_Drawer_ButtonA").HintAvailable));
         });
@@ -101,7 +87,7 @@ public sealed class GhostReplyTests() : WorldTest(SeanceRun.Options)
         story.AwaitTheReply();
         Tw.Step("the fourth word: the third list; the checkpoint was kept once, its repeats only reported", () =>
         {
-            Assert.Equal(2, HintSet("TarotCardPuzzleArea"));
+            Assert.Equal(2, run.HintSet("TarotCardPuzzleArea"));
             Assert.Single(run.Checkpoints, SeanceRun.Hash("SEA_TypewriterPuzzleWordEntered"));
             Assert.Equal([Again, Again, Again, Again], Tw.Errors);
             Assert.Equal(0, run.Controller.InputBlockCount);

@@ -23,13 +23,6 @@ public sealed class NumeralClueTests() : WorldTest(SeanceRun.Options)
 
     private Seance_Desk Desk => run.Find<Seance_Component>("Seance").ExposedVariables!.Desk;
 
-    private int DrawerHintSet()
-    {
-        var item = run.Find<PuzzleItemBase>("Drawers_Node");
-        var record = (PuzzleItemBase.PuzzleItemSaveData)item.CreateSaveData();
-        item.SaveData(record);
-        return record.CurrentHintSet;
-    }
 
     private void See(Clue clue)
     {
@@ -55,9 +48,8 @@ public sealed class NumeralClueTests() : WorldTest(SeanceRun.Options)
     [InlineData(Clue.Books, Clue.Slider, Clue.Leg)]
     public void The_combinations_hints_turn_to_their_second_list_when_the_third_numeral_is_seen_whatever_the_order(Clue first, Clue second, Clue third)
     {
-        run = SeanceRun.Start(Tw);
-        run.AfterIntro();
-        story = new SeanceStory(run);
+        story = SeanceStory.NewGame(Tw);
+        run = story.Run;
         story.CameraToTheDesk();
         story.TakeTheDeskKey();
         story.ShapeTheKey(SeanceStory.KeyFit.SliderPuzzle);
@@ -67,7 +59,7 @@ public sealed class NumeralClueTests() : WorldTest(SeanceRun.Options)
         {
             See(first);
             Assert.Equal(1, Seen.Count(s => s));
-            Assert.Equal(-1, DrawerHintSet());
+            Assert.Equal(-1, run.HintSet("Drawers_Node"));
         });
         // Seeing a numeral saves nothing by itself; the flag goes into the slot with the next save.
         story.SolveTheSliderPuzzle();
@@ -81,19 +73,19 @@ public sealed class NumeralClueTests() : WorldTest(SeanceRun.Options)
         {
             See(second);
             Assert.Equal(2, Seen.Count(s => s));
-            Assert.Equal(-1, DrawerHintSet());
+            Assert.Equal(-1, run.HintSet("Drawers_Node"));
         });
         Tw.Step($"the third ({third}): the second list", () =>
         {
             See(third);
             Assert.Equal([true, true, true], Seen);
-            Assert.Equal(1, DrawerHintSet());
+            Assert.Equal(1, run.HintSet("Drawers_Node"));
         });
         Tw.Step("looking away and back again changes nothing more", () =>
         {
             story.Reach("BooksFace");
             story.Reach("LegFace");
-            Assert.Equal(1, DrawerHintSet());
+            Assert.Equal(1, run.HintSet("Drawers_Node"));
             run.AssertQuiet();
         });
     }

@@ -229,6 +229,15 @@ public sealed class SeanceRun
     public IReadOnlyDictionary<string, bool> SavedBools(string owner) => SlotFile().Components.OfType<GraphStateSaver.GraphStateSaveData>().Single()
         .BoolValues.Where(v => v.Owner == owner).ToDictionary(v => v.Name!, v => v.Value);
 
+    /// <summary>The hint list a puzzle item offers, as its save record keeps it: -1 for its own, else an extra set.</summary>
+    public int HintSet(string name)
+    {
+        var item = Find<PuzzleItemBase>(name);
+        var record = (PuzzleItemBase.PuzzleItemSaveData)item.CreateSaveData();
+        item.SaveData(record);
+        return record.CurrentHintSet;
+    }
+
     /// <summary>How often the object's audio source has started playing.</summary>
     public int Sounds(string name) => Tw.World.Audio.Log.Count(e => e.Kind == AudioLogKind.Play && e.Source.SceneObject.Name == name);
 

@@ -21,6 +21,27 @@ public sealed class SeanceStory(SeanceRun run)
 
     private TestWorld Tw => run.Tw;
 
+    public SeanceRun Run => run;
+
+    /// <summary>A new game of the seance, run until its intro is over.</summary>
+    public static SeanceStory NewGame(TestWorld tw, Action<SceneBuilder>? extend = null)
+    {
+        var run = SeanceRun.Start(tw, extend: extend);
+        run.AfterIntro();
+        return new SeanceStory(run);
+    }
+
+    /// <summary>From the open desk to the repaired typewriter: the key, the slider puzzle's lock and the puzzle, the symbol and the letter button.</summary>
+    public void ToTheRepairedTypewriter()
+    {
+        TakeTheDeskKey();
+        ShapeTheKey(KeyFit.SliderPuzzle);
+        OpenTheSliderPuzzleLock();
+        SolveTheSliderPuzzle();
+        PlaceTheSymbolAndTakeTheLetterButton();
+        RepairTheTypewriter();
+    }
+
     public void AwaitCheckpoint(string name, float seconds = 10f) =>
         Tw.Until("checkpoint " + name, () => run.Checkpoints.Contains(SeanceRun.Hash(name)) && Quiet, seconds);
 

@@ -23,9 +23,8 @@ public sealed class SliderPuzzleAndRepairTests() : WorldTest(SeanceRun.Options)
     [Fact]
     public void The_slider_puzzle_frees_the_letter_button_whose_repair_saves_its_checkpoint_then_ends_the_desk_once()
     {
-        run = SeanceRun.Start(Tw);
-        run.AfterIntro();
-        story = new SeanceStory(run);
+        story = SeanceStory.NewGame(Tw);
+        run = story.Run;
         story.CameraToTheDesk();
         story.TakeTheDeskKey();
         story.ShapeTheKey(SeanceStory.KeyFit.SliderPuzzle);

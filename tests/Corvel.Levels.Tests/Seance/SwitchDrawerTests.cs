@@ -32,18 +32,12 @@ public sealed class SwitchDrawerTests() : WorldTest(SeanceRun.Options)
     [InlineData(true)]
     public void The_switch_pattern_opens_the_drawer_once_inside_the_switchs_physics_step_and_the_typed_texts_hint_follows_the_ink(bool afterInk)
     {
-        run = SeanceRun.Start(Tw);
-        run.AfterIntro();
-        story = new SeanceStory(run);
+        story = SeanceStory.NewGame(Tw);
+        run = story.Run;
         story.CameraToTheDesk();
         if (afterInk)
         {
-            story.TakeTheDeskKey();
-            story.ShapeTheKey(SeanceStory.KeyFit.SliderPuzzle);
-            story.OpenTheSliderPuzzleLock();
-            story.SolveTheSliderPuzzle();
-            story.PlaceTheSymbolAndTakeTheLetterButton();
-            story.RepairTheTypewriter();
+            story.ToTheRepairedTypewriter();
             story.Type("HELLO");
             story.AwaitTheReply();
             story.Type("FRIEND");
