@@ -240,4 +240,26 @@ public sealed class PlateCameraTests() : WorldTest(SeanceRun.Options)
             run.AssertQuiet();
         });
     }
+
+    [Fact]
+    public void From_boot_the_focus_switches_the_seance_to_its_second_ambience()
+    {
+        using var kit = new Playthrough(GameContent.Register);
+        kit.UseLevels((SeanceRun.Level, "Seance"));
+        Playthrough.SeedStorySlot(0, "Ada", 0);
+        kit.Boot();
+        kit.SelectSlot(0);
+        kit.Continue(SeanceRun.Level);
+        run = SeanceRun.Of(kit);
+        run.AfterIntro();
+        var music = MusicManager.Instance!;
+        Assert.NotEqual("SeanceLevel2", music.Ambiences.ElementAtOrDefault(music.CurrentAmbient)?.Name);
+        new SeanceStory(run).CameraToTheDesk();
+        kit.Tw.Step("the level's music is its second ambience, and nothing was missing", () =>
+        {
+            Assert.Equal("SeanceLevel2", music.Ambiences[music.CurrentAmbient].Name);
+            Assert.Equal(MusicManager.eMusicMode.Ambient, music.MusicMode);
+            kit.AssertQuiet();
+        });
+    }
 }

@@ -35,6 +35,9 @@ public sealed class SeanceRun
         options.Platform = RuntimePlatform.WindowsEditor;
     }
 
+    /// <summary>The level a playthrough has continued into, played with the same hands as a level started here.</summary>
+    public static SeanceRun Of(Playthrough kit) => new(kit.Tw, kit.Journal);
+
     /// <summary>A new game (or a continued one) of the scene, run until the level stands.</summary>
     public static SeanceRun Start(TestWorld tw, bool newGame = true, string scene = Level, Action<SceneBuilder>? extend = null)
     {
