@@ -1,0 +1,250 @@
+using Corvel.Engine;
+using Corvel.Game;
+using Corvel.Game.Services.ScriptNodes;
+using Corvel.Levels.Frame;
+using Corvel.Levels.Temple;
+using Corvel.Testing;
+
+namespace Corvel.Levels.Tests.Temple;
+
+/// <summary>
+/// The temple played as the game plays it: the game set up as its host does, a level-flow manager from the shipped
+/// template with the temple as its only level, a profile in slot 0, and every scene change through the flow
+/// manager; the player's mouse clicks, drags and drops from the strip go through the engine's input at the
+/// pixels the main camera draws. The effects journal follows the level, sampling between the steps of every chain.
+/// A few story steps act on the real components where the player's gesture is proven elsewhere: moving the camera
+/// to a face, and taking items without their dialog.
+/// </summary>
+public sealed class TempleRun
+{
+    public const string SceneName = "Temple";
+    private const string Strip = "/HUD UI Root (2D)/InventoryStrip";
+
+    private TempleRun(TestWorld tw, EffectsJournal journal)
+    {
+        Tw = tw;
+        Journal = journal;
+    }
+
+    public TestWorld Tw { get; }
+    public EffectsJournal Journal { get; }
+
+    public CorvelStateManager Flow => CorvelStateManager.Instance!;
+    public SlotManager Slots => SlotManager.Instance!;
+    public SaveManager Saves => SaveManager.Instance!;
+    public Game.Corvel Controller => Game.Corvel.Instance!;
+    public temple Root => Tw.World.FindObjectOfType<temple_Component>()!.ExposedVariables!;
+    public Temple_FirstCrossbowSection Crossbow => Root.FirstCrossbowSection;
+    public Temple_CrossbowFired Fired => Root.CrossbowFired;
+    public InventoryPanel Panel => Tw.World.FindByPath(Strip)!.GetComponent<InventoryPanel>()!;
+    public string? Ambience => MusicManager.Instance is { CurrentAmbient: >= 0 } music ? music.Ambiences[music.CurrentAmbient].Name : null;
+
+    /// <summary>The world options of a run: the shipped resources can be found.</summary>
+    public static void Options(WorldOptions options) => options.ResourceFolders.Add(TestWorld.ResourceFolder);
+
+    /// <summary>
+    /// A new game in slot 0, or slot 0 continued, run until the temple stands. <paramref name="extend"/> changes the
+    /// scene as it is built, before anything in it starts (a test's own variant of the scene data).
+    /// </summary>
+    public static TempleRun Start(TestWorld tw, bool newGame = true, Action<SceneBuilder>? extend = null)
+    {
+        GameContent.Register(tw.World);
+        if (extend is not null) tw.ExtendDocumentScene(SceneName, extend);
+        TestLevelList.Use(tw.World, (SceneName, "Temple"));
+        tw.World.Instantiate(tw.World.Scenes.LoadTemplate(TestLevelList.TemplateName)!);
+        var slots = SlotManager.Instance!;
+        if (newGame)
+        {
+            slots.SetActiveSlotIndex(slots.CreateSlot("Ada"));
+            slots.SaveActiveSlotOptions(false);
+        }
+        else
+        {
+            slots.SetActiveSlotIndex(0);
+        }
+        tw.Step();
+        var journal = GameJournal.Attach(tw.World);
+        LevelGraph.StepTrace = journal.Sample;
+        var run = new TempleRun(tw, journal);
+        if (newGame) CorvelStateManager.Instance!.CreateNewGame();
+        else CorvelStateManager.Instance!.ContinueGame();
+        run.WaitForLevel();
+        return run;
+    }
+
+    /// <summary>Runs the scene change under way to its end, then lets the save thread finish what it took.</summary>
+    public void WaitForLevel()
+    {
+        if (!Tw.RunUntil(() => !Flow.IsInTransition() && Game.Corvel.Instance.Live() is { WaitingFirstUpdate: false }, 10f))
+            throw new InvalidOperationException("The level did not stand within 10 s.");
+        WaitForSave();
+    }
+
+    /// <summary>Lets a requested save reach the slot file: the frame that hands it over, then the save thread, which runs in real time.</summary>
+    public void WaitForSave()
+    {
+        if (Saves.SaveRequested) Tw.Step();
+        Saves.Saver.WaitForSaveComplete();
+    }
+
+    /// <summary>Quits to the menu and continues: the level comes back from the slot file as it was last saved.</summary>
+    public void Reload()
+    {
+        WaitForSave();
+        Flow.ContinueGame();
+        WaitForLevel();
+    }
+
+    public SceneObject Object(string name) => Tw.World.Find(name) ?? throw new InvalidOperationException("The temple has no active object " + name);
+
+    public T Get<T>(string name) where T : class =>
+        Object(name).GetComponent<T>() ?? throw new InvalidOperationException($"{name} has no {typeof(T).Name}");
+
+    public PuzzleItemBase Item(string name) => Get<PuzzleItemBase>(name);
+
+    public Face Face(string name) => Get<Face>(name);
+
+    /// <summary>The camera at a face at once, its items usable from the next frame.</summary>
+    public void Focus(string face)
+    {
+        Controller.FocusOnFaceInstant(Object(face));
+        Tw.Step();
+    }
+
+    /// <summary>Where the main camera draws an object's centre.</summary>
+    public Vector2 Pixel(string name) => Tw.ScreenPointOf(Object(name), Tw.World.Cameras.Main);
+
+    public Vector2 Pixel(Vector3 world)
+    {
+        var p = Tw.World.Cameras.Main!.WorldToScreenPoint(world);
+        return new Vector2(p.x, p.y);
+    }
+
+    /// <summary>A click on the object where the main camera draws it.</summary>
+    public void Click(string name)
+    {
+        Tw.TapObject(Object(name), Tw.World.Cameras.Main, pointer: PointerKind.Mouse);
+        Tw.Step();
+    }
+
+    /// <summary>The mouse pressed at one point, moved over the frames to the other, held there and let go.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 15, int hold = 3)
+    {
+        Tw.PointerDown(from, PointerKind.Mouse);
+        Tw.Step(2);
+        for (var i = 1; i <= frames; i++)
+        {
+            Tw.PointerMove(Vector2.Lerp(from, to, (float)i / frames), PointerKind.Mouse);
+            Tw.Step();
+        }
+        Tw.Step(hold);
+        Tw.PointerUp(to, PointerKind.Mouse);
+        Tw.Step();
+    }
+
+    /// <summary>The mouse circles the object's centre on the screen through the degrees (anticlockwise positive), holds and lets go.</summary>
+    public void Turn(string name, float degrees)
+    {
+        var centre = Pixel(name);
+        Vector2 At(float a) => centre + new Vector2(MathF.Cos(a * FloatMath.Deg2Rad), MathF.Sin(a * FloatMath.Deg2Rad)) * 60f;
+        Tw.PointerDown(At(0f), PointerKind.Mouse);
+        Tw.Step(2);
+        for (var i = 1; i <= 20; i++)
+        {
+            Tw.PointerMove(At(degrees * i / 20f), PointerKind.Mouse);
+            Tw.Step();
+        }
+        Tw.Step(10);
+        Tw.PointerUp(At(degrees), PointerKind.Mouse);
+        Tw.Step();
+    }
+
+    /// <summary>Closes the found-item dialog with a click once it takes one.</summary>
+    public void DismissDialog()
+    {
+        var dialog = Tw.World.FindObjectOfType<FoundInventoryHud>()!;
+        Tw.Until("the found-item dialog can be closed", () => dialog.IsShowing && dialog.TapToContinueTimer <= 0f, 3f);
+        Tw.Tap(new Vector2(512f, 600f), pointer: PointerKind.Mouse);
+        Tw.Step();
+    }
+
+    /// <summary>A click on a pickup, then its dialog closed.</summary>
+    public void Collect(string pickup)
+    {
+        Click(pickup);
+        DismissDialog();
+    }
+
+    /// <summary>Items given to the player without their dialog, as a pickup elsewhere would have.</summary>
+    public void Give(params string[] items)
+    {
+        new AddToInventoryAction().In(items.Select(Object).ToArray(), true);
+        Tw.Step();
+    }
+
+    public bool Holds(string item) => Panel.Items.Any(s => s.name == item);
+
+    /// <summary>Drags the item from its slot of the strip onto the object where the main camera draws it, and lets go there.</summary>
+    public void Drop(string item, string onto)
+    {
+        var slot = Panel.Items.First(s => s.name == item);
+        var widget = Panel.GetWidgetForSlot(slot)?.SceneObject ?? throw new InvalidOperationException(item + " is not in view on the strip");
+        var hud = HudManager.Instance!.HudCam!;
+        var from = Tw.ScreenPointOf(widget, hud);
+        var to = Pixel(onto);
+        Tw.PointerDown(from, PointerKind.Mouse);
+        Tw.Step();
+        for (var i = 1; i <= 8; i++)
+        {
+            Tw.PointerMove(Vector2.Lerp(from, to, i / 8f), PointerKind.Mouse);
+            Tw.Step();
+        }
+        Tw.PointerUp(to, PointerKind.Mouse);
+        Tw.Step();
+    }
+
+    /// <summary>
+    /// The journal since <paramref name="mark"/>, step by step: a text is one entry, a list the entries one node
+    /// gives its several targets, which the journal records in the scene's order rather than the node's.
+    /// </summary>
+    public void Expect(int mark, params object[] steps)
+    {
+        var recorded = Journal.Since(mark).ToList();
+        var expected = new List<string>();
+        var at = 0;
+        foreach (var step in steps)
+        {
+            var group = step as string[] ?? [(string)step];
+            var taken = recorded.Skip(at).Take(group.Length).ToList();
+            // A node's targets as one set: recorded in whatever order, they read as the node listed them.
+            expected.AddRange(taken.Count == group.Length && taken.Order().SequenceEqual(group.Order()) ? taken : group);
+            at += group.Length;
+        }
+        Journal.Expect(mark, expected.ToArray());
+    }
+
+    /// <summary>The checkpoints reached on the active slot, by name, in the order they were reached.</summary>
+    public IEnumerable<string> Checkpoints(params string[] names) =>
+        names.Where(n => Slots.GetActiveSlot()!.CheckpointsReached.Contains(SlotManager.GetCheckpointHash(n)));
+
+    /// <summary>A quiet point: no input block held, no hijack, no touch left, no error logged.</summary>
+    public void AssertQuiet()
+    {
+        Assert.Equal(0, Controller.InputBlockCount);
+        Assert.False(Controller.ControlManager!.IsHijacked(), "a touch hijack is still installed");
+        Assert.Empty(Controller.ControlManager.mTouchArray);
+        Tw.AssertNoErrors();
+    }
+
+    // ---- the story so far, as a player plays it ---------------------------------------------------------------
+
+    /// <summary>The escape from the sarcophagus: the bar taken, the door opened, the cutscene played to the chamber.</summary>
+    public void Escape()
+    {
+        Collect("TMP_Crossbow_Bar_Extra_Hidden");
+        Click("TMP_Sarc_Door");
+        Tw.Until("the escape has ended in the chamber", () => Controller.CurrentFace?.Name == "RoomFace" && Controller.InputBlockCount == 0
+            && Item("TMP_OldBox_Plaque").IsActive(), 20f);
+        WaitForSave();
+    }
+}
