@@ -72,4 +72,67 @@ public sealed class SarcophagusTests() : WorldTest(TempleRun.Options)
         });
         Tw.Step("quiet: in the chamber", () => run.AssertQuiet());
     }
+
+    [Fact]
+    public void The_eyepiece_put_on_inside_plays_the_symbols_sound_once_and_never_after_the_escape()
+    {
+        var run = TempleRun.Start(Tw);
+        var goggles = Goggles.Instance!;
+        int Plays() => Tw.World.Audio.Log.Count(e => e.Kind == AudioLogKind.Play && e.Clip?.Name == "SarcSymbol");
+        Tw.Step("on, off and on again inside", () =>
+        {
+            goggles.Activate();
+            Tw.Step();
+            goggles.Deactivate();
+            goggles.Activate();
+            Tw.Step();
+            Assert.Equal(1, Plays());
+            goggles.Deactivate();
+        });
+        Tw.Step("escape", run.Escape);
+        Tw.Step("on again after a reload, when the sound could play once more, but the door is open", () =>
+        {
+            run.Reload();
+            Goggles.Instance!.Activate();
+            Tw.Step();
+            Assert.Equal(1, Plays());
+            Goggles.Instance.Deactivate();
+        });
+        run.AssertQuiet();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_reload_begins_only_the_sarcophagus_and_starts_in_the_chamber_only_once_the_escape_was_saved(bool escaped)
+    {
+        var run = TempleRun.Start(Tw);
+        run.Collect("TMP_Crossbow_Bar_Extra_Hidden");
+        run.WaitForSave();
+        if (escaped) run.Escape();
+
+        var mark = run.Journal.Mark();
+        Tw.Step("quit and continue", run.Reload);
+        Tw.Step("the view, the door and the faces come back from the slot file; no cutscene, checkpoint or end runs", () =>
+        {
+            Assert.Equal(escaped ? "RoomFace" : "StartFace", run.Controller.CurrentFace!.Name);
+            Assert.Equal(escaped, run.Item("TMP_Sarc_Door").IsSolved());
+            Assert.Equal(PuzzleItemBase.PuzzleStates.Active, run.Item("TMP_Sarc_Door").PuzzleState);
+            Assert.Equal(!escaped, run.Face("PlaqueFace").Locked);
+            Assert.True(run.Holds("TMP_Crossbow_Bar_Extra_Hidden"));
+            Assert.DoesNotContain(run.Journal.Since(mark), e => e.StartsWith("checkpoint", StringComparison.Ordinal));
+            Assert.Equal(0, run.Controller.InputBlockCount);
+        });
+        if (!escaped)
+        {
+            Tw.Step("the door, still closed, opens with a click as before", () =>
+            {
+                run.Click("TMP_Sarc_Door");
+                Tw.Until("the escape has ended", () => run.Item("TMP_OldBox_Plaque").IsActive(), 20f);
+                Assert.False(run.Face("PlaqueFace").Locked);
+                run.WaitForSave();
+            });
+        }
+        run.AssertQuiet();
+    }
 }

@@ -241,7 +241,7 @@ public sealed class TempleRun
     /// <summary>The escape from the sarcophagus: the bar taken, the door opened, the cutscene played to the chamber.</summary>
     public void Escape()
     {
-        Collect("TMP_Crossbow_Bar_Extra_Hidden");
+        if (!Item("TMP_Crossbow_Bar_Extra_Hidden").IsSolved()) Collect("TMP_Crossbow_Bar_Extra_Hidden");
         Click("TMP_Sarc_Door");
         Tw.Until("the escape has ended in the chamber", () => Controller.CurrentFace?.Name == "RoomFace" && Controller.InputBlockCount == 0
             && Item("TMP_OldBox_Plaque").IsActive(), 20f);
