@@ -203,6 +203,18 @@ public sealed class TempleRun
         Tw.Step();
     }
 
+    /// <summary>The text key of the message box asked for or shown, or none.</summary>
+    public string? Message => HudManager.Instance!.MessageBoxRoot!.Text;
+
+    /// <summary>Closes the message box with a click once it takes one.</summary>
+    public void DismissMessage()
+    {
+        var box = HudManager.Instance!.MessageBoxRoot!;
+        Tw.Until("the message box can be closed", () => box.IsShowing() && box.Delay <= 0f && box.DismissDelay <= 0f, 5f);
+        Tw.Tap(new Vector2(512f, 600f), pointer: PointerKind.Mouse);
+        Tw.Step();
+    }
+
     /// <summary>
     /// The journal since <paramref name="mark"/>, step by step: a text is one entry, a list the entries one node
     /// gives its several targets, which the journal records in the scene's order rather than the node's.
@@ -246,5 +258,81 @@ public sealed class TempleRun
         Tw.Until("the escape has ended in the chamber", () => Controller.CurrentFace?.Name == "RoomFace" && Controller.InputBlockCount == 0
             && Item("TMP_OldBox_Plaque").IsActive(), 20f);
         WaitForSave();
+    }
+
+    /// <summary>The crossbow built from its three pieces, as the player would after finding them, and its tour run to its end.</summary>
+    public void BuildTheCrossbow()
+    {
+        Give("TMP_Crossbow_Bar_Extra_Hidden", "TMP_Crossbow_Trigger_Hidden", "TMP_Crossbow_String_Hidden");
+        Focus("CrossbowFace");
+        Drop("TMP_Crossbow_Bar_Extra_Hidden", "TMP_Crossbow_Bar_Extra_Placed");
+        Drop("TMP_Crossbow_Trigger_Hidden", "TMP_Crossbow_Trigger_Placed");
+        Drop("TMP_Crossbow_String_Hidden", "TMP_Crossbow_String_Placed");
+        Tw.Until("the crossbow is put together", () => Checkpoints("TMP_CrossbowPutTogether").Any() && Controller.InputBlockCount == 0, 20f);
+        WaitForSave();
+    }
+
+    /// <summary>The bolt drawer opened with a click, a bolt taken from it and loaded onto the crossbow's string.</summary>
+    public void LoadTheBolt()
+    {
+        if (!Item("TMP_Crossbow_Plinth_Drawer").IsSolved())
+        {
+            Focus("CrossbowFace");
+            Click("TMP_Crossbow_Plinth_Drawer");
+        }
+        Focus("CrossbowFace");
+        Collect("TMP_Crossbow_Bolt_Hidden");
+        Focus("CrossbowPlaceBoltFace");
+        Drop("TMP_Crossbow_Bolt_Hidden", "TMP_Crossbow_Bolt_Placed");
+        WaitForSave();
+    }
+
+    /// <summary>Where a point of a slider's travel lies on the screen, <paramref name="fraction"/> along it.</summary>
+    public Vector2 Along(string slider, float fraction)
+    {
+        var s = Get<PuzzleItemLinearSliderBase>(slider);
+        return Pixel(s.Transform.Parent!.TransformPoint(s.LowerLimit + s.ParentSpaceSlideAxis * (s.SlideLimit * fraction)));
+    }
+
+    /// <summary>On the aim view, the string drawn fully back, held and let go: the latch catches it.</summary>
+    public void DrawAndLatch()
+    {
+        Drag(Along("TMP_Crossbow_String_Hook", 0f), Along("TMP_Crossbow_String_Hook", 1.05f), frames: 20, hold: 10);
+        Tw.Step(5);
+    }
+
+    /// <summary>The trigger pulled to its end, held a moment and let go: the latch lets the string go and it fires.</summary>
+    public void PullTrigger() => Drag(Along("TMP_Crossbow_Trigger_Trigger", 0f), Along("TMP_Crossbow_Trigger_Trigger", 1.3f), frames: 4, hold: 3);
+
+    /// <summary>
+    /// The crossbow's body dragged sideways and let go so that, come to rest, it has turned by the degrees (right
+    /// positive). After the lift it coasts: the first coasting frame keeps (1 - damping) to the frame time of the
+    /// speed, each later one as much of the one before, which sums to about a quarter of a second of the drag's speed.
+    /// </summary>
+    public void TurnTheCrossbow(float degrees)
+    {
+        const int frames = 10;
+        var body = Get<PuzzleItemCrossbow>("TMP_Crossbow_Base");
+        var kept = MathF.Pow(1f - body.Damping, 1f / 30f);
+        var coast = kept / (1f - kept) / 30f;
+        var from = Pixel("TMP_Crossbow_Base");
+        var to = from + new Vector2(degrees / (body.Sensitivity * (frames / 30f + coast)) * frames, 0f);
+        Tw.PointerDown(from, PointerKind.Mouse);
+        Tw.Step(2);
+        for (var i = 1; i <= frames; i++)
+        {
+            Tw.PointerMove(Vector2.Lerp(from, to, (float)i / frames), PointerKind.Mouse);
+            Tw.Step();
+        }
+        Tw.PointerUp(to, PointerKind.Mouse);
+        Tw.Step();
+        Tw.StepSeconds(2f);
+    }
+
+    /// <summary>The degrees the string must turn to point at an object, right positive, as seen on the aim view.</summary>
+    public float DegreesTo(string target)
+    {
+        var way = Object(target).Transform.Position - Object("TMP_Crossbow_String_Hook").Transform.Position;
+        return MathF.Atan2(way.x, way.y) * FloatMath.Rad2Deg;
     }
 }
