@@ -329,10 +329,11 @@ public sealed class TempleRun
         Tw.StepSeconds(2f);
     }
 
-    /// <summary>The degrees the string must turn to point at an object, right positive, as seen on the aim view.</summary>
+    /// <summary>The degrees the crossbow must turn for its string, at rest, to point at an object: right positive, as seen on the aim view.</summary>
     public float DegreesTo(string target)
     {
-        var way = Object(target).Transform.Position - Object("TMP_Crossbow_String_Hook").Transform.Position;
+        var hook = Get<PuzzleItemCrossbowBoltAttachPoint>("TMP_Crossbow_String_Hook");
+        var way = Object(target).Transform.Position - hook.Transform.Parent!.TransformPoint(hook.LowerLimit);
         return MathF.Atan2(way.x, way.y) * FloatMath.Rad2Deg;
     }
 }
