@@ -40,6 +40,9 @@ public sealed class MeshTests : WorldTest
         var mesh = Quad();
         mesh.RecalculateNormals();
         Assert.All(mesh.Normals, n => MathAssert.Near(new Vector3(0f, 0f, -1f), n));
+        // Again, into the normals' own array: each pass starts from nothing.
+        mesh.RecalculateNormals();
+        Assert.All(mesh.Normals, n => MathAssert.Near(new Vector3(0f, 0f, -1f), n));
         mesh.Clear();
         Assert.Equal(0, mesh.VertexCount);
         Assert.Empty(mesh.Triangles);
