@@ -40,9 +40,15 @@ public sealed class MeshTests : WorldTest
         var mesh = Quad();
         mesh.RecalculateNormals();
         Assert.All(mesh.Normals, n => MathAssert.Near(new Vector3(0f, 0f, -1f), n));
-        // Again, into the normals' own array: each pass starts from nothing.
+        // Folded and recalculated into the normals' own array, it gives what a mesh that never had normals gives.
+        var folded = mesh.Vertices;
+        folded[2] += new Vector3(0f, 0f, -1f);
+        mesh.Vertices = folded;
         mesh.RecalculateNormals();
-        Assert.All(mesh.Normals, n => MathAssert.Near(new Vector3(0f, 0f, -1f), n));
+        var fresh = new Mesh { Vertices = folded, Triangles = mesh.Triangles };
+        fresh.RecalculateNormals();
+        Assert.Equal(fresh.Normals, mesh.Normals);
+        Assert.NotEqual(new Vector3(0f, 0f, -1f), mesh.Normals[2]);
         mesh.Clear();
         Assert.Equal(0, mesh.VertexCount);
         Assert.Empty(mesh.Triangles);
