@@ -10,7 +10,7 @@ namespace Corvel.Levels.Tests.Temple;
 /// trigger pulled. The root routes each shot by the target it was aimed at; the crossbow-fired section turns it
 /// into the story.
 /// </summary>
-public sealed class CrossbowFiredTests() : WorldTest(TempleRun.Options)
+public sealed class CrossbowFiredTests : TempleTest
 {
     private static readonly string[] WallFaces = ["PlynthFace", "BoardGameFace", "RotWallFace", "MirrorFace", "LetterOther01Face"];
     private static readonly string[] WallItems = ["TMP_RotWall_Gear_Turner", "TMP_RotWall_Catch_Release", "BoardGame", "TMP_RotWall_HammerBar"];
@@ -18,7 +18,7 @@ public sealed class CrossbowFiredTests() : WorldTest(TempleRun.Options)
     /// <summary>The story up to a loaded crossbow on the aim view, its string caught by the latch.</summary>
     private TempleRun Ready(Action<SceneBuilder>? extend = null)
     {
-        var run = TempleRun.Start(Tw, extend: extend);
+        var run = Start(extend);
         Tw.Step("escape", run.Escape);
         Tw.Step("build the crossbow", run.BuildTheCrossbow);
         Tw.Step("load the bolt", run.LoadTheBolt);
@@ -187,7 +187,7 @@ public sealed class CrossbowFiredTests() : WorldTest(TempleRun.Options)
     [Fact]
     public void A_touch_on_the_spare_bolt_once_one_is_in_hand_says_so()
     {
-        var run = TempleRun.Start(Tw);
+        var run = Start();
         run.Escape();
         run.BuildTheCrossbow();
         run.Click("TMP_Crossbow_Plinth_Drawer");

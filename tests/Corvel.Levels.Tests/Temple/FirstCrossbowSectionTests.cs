@@ -5,7 +5,7 @@ using Corvel.Testing;
 namespace Corvel.Levels.Tests.Temple;
 
 /// <summary>The first crossbow section: the chest's strand, the old box's strand, the crossbow's assembly in its allowed orders, and the bolt.</summary>
-public sealed class FirstCrossbowSectionTests() : WorldTest(TempleRun.Options)
+public sealed class FirstCrossbowSectionTests : TempleTest
 {
     private const string Bar = "TMP_Crossbow_Bar_Extra_Hidden";
     private const string Trigger = "TMP_Crossbow_Trigger_Hidden";
@@ -17,7 +17,7 @@ public sealed class FirstCrossbowSectionTests() : WorldTest(TempleRun.Options)
 
     private TempleRun Escaped()
     {
-        var run = TempleRun.Start(Tw);
+        var run = Start();
         Tw.Step("escape", run.Escape);
         return run;
     }

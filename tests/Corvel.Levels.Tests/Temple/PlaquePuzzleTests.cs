@@ -6,7 +6,7 @@ using Corvel.Testing;
 namespace Corvel.Levels.Tests.Temple;
 
 /// <summary>The plaque on the old box: three stages slid one after the other in a single drag, the hatch switch and the token's reveal.</summary>
-public sealed class PlaquePuzzleTests() : WorldTest(TempleRun.Options)
+public sealed class PlaquePuzzleTests : TempleTest
 {
     private const string First = "TMP_OldBox_Plaque";
     private const string Second = "TMP_OldBox_Plaque_02";
@@ -16,7 +16,7 @@ public sealed class PlaquePuzzleTests() : WorldTest(TempleRun.Options)
     [Fact]
     public void One_drag_works_the_three_stages_each_handing_the_finger_on_then_the_switch_reveals_the_token_and_the_section_ends()
     {
-        var run = TempleRun.Start(Tw);
+        var run = Start();
         Tw.Step("escape", run.Escape);
         run.Focus("PlaqueFace");
         var plaque = run.Object(First).Transform;

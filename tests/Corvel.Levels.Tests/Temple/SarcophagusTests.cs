@@ -6,7 +6,7 @@ using Corvel.Testing;
 namespace Corvel.Levels.Tests.Temple;
 
 /// <summary>The temple's opening: the level's start, the escape from the sarcophagus and what a loaded game makes of it.</summary>
-public sealed class SarcophagusTests() : WorldTest(TempleRun.Options)
+public sealed class SarcophagusTests : TempleTest
 {
     private static readonly string[] LaterFaces =
         ["PlaqueFace", "GroundFace", "SliderPuzzleFace", "OldBoxTopFace", "OldBoxFace", "ChestHandleFace", "SandFace", "CrossbowFace"];
@@ -14,9 +14,8 @@ public sealed class SarcophagusTests() : WorldTest(TempleRun.Options)
     [Fact]
     public void The_level_start_begins_only_the_sarcophagus_and_the_escape_plays_bar_door_cutscene_six_items_ambience_and_the_end()
     {
-        TempleRun run = null!;
-        Tw.Step("a new game opens the temple inside the sarcophagus", () => run = TempleRun.Start(Tw));
-        Tw.Step("only the start view was unlocked", () =>
+        var run = Start();
+        Tw.Step("the story opens the temple inside the sarcophagus, with only the start view unlocked", () =>
         {
             Assert.False(run.Face("StartFace").Locked);
             Assert.All(LaterFaces, f => Assert.True(run.Face(f).Locked, f + " is still locked"));
@@ -76,7 +75,7 @@ public sealed class SarcophagusTests() : WorldTest(TempleRun.Options)
     [Fact]
     public void The_eyepiece_put_on_inside_plays_the_symbols_sound_once_and_never_after_the_escape()
     {
-        var run = TempleRun.Start(Tw);
+        var run = Start();
         var goggles = Goggles.Instance!;
         int Plays() => Tw.World.Audio.Log.Count(e => e.Kind == AudioLogKind.Play && e.Clip?.Name == "SarcSymbol");
         Tw.Step("on, off and on again inside", () =>
@@ -106,7 +105,7 @@ public sealed class SarcophagusTests() : WorldTest(TempleRun.Options)
     [InlineData(true)]
     public void A_reload_begins_only_the_sarcophagus_and_starts_in_the_chamber_only_once_the_escape_was_saved(bool escaped)
     {
-        var run = TempleRun.Start(Tw);
+        var run = Start();
         run.Collect("TMP_Crossbow_Bar_Extra_Hidden");
         run.WaitForSave();
         if (escaped) run.Escape();

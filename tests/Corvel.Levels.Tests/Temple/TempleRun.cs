@@ -8,26 +8,26 @@ using Corvel.Testing;
 namespace Corvel.Levels.Tests.Temple;
 
 /// <summary>
-/// The temple played as the game plays it: the game set up as its host does, a level-flow manager from the shipped
-/// template with the temple as its only level, a profile in slot 0, and every scene change through the flow
-/// manager; the player's mouse clicks, drags and drops from the strip go through the engine's input at the
-/// pixels the main camera draws. The effects journal follows the level, sampling between the steps of every chain.
-/// A few story steps act on the real components where the player's gesture is proven elsewhere: moving the camera
-/// to a face, and taking items without their dialog.
+/// The temple played as the game plays it, on the playthrough kit: a story slot seeded at the temple (the only level
+/// of the list), the start-up scene booted, the slot selected and continued through the menus, and a reload as the
+/// player's pause, quit and continue; the player's mouse clicks, drags and drops from the strip go through the
+/// engine's input at the pixels the main camera draws. The effects journal follows the level, sampling between the
+/// steps of every chain. A few story steps act on the real components where the player's gesture is proven
+/// elsewhere: moving the camera to a face, and taking items without their dialog.
 /// </summary>
-public sealed class TempleRun
+public sealed class TempleRun : IDisposable
 {
     public const string SceneName = "Temple";
     private const string Strip = "/HUD UI Root (2D)/InventoryStrip";
 
-    private TempleRun(TestWorld tw, EffectsJournal journal)
+    private TempleRun(Playthrough kit)
     {
-        Tw = tw;
-        Journal = journal;
+        Kit = kit;
     }
 
-    public TestWorld Tw { get; }
-    public EffectsJournal Journal { get; }
+    public Playthrough Kit { get; }
+    public TestWorld Tw => Kit.Tw;
+    public EffectsJournal Journal => Kit.Journal;
 
     public CorvelStateManager Flow => CorvelStateManager.Instance!;
     public SlotManager Slots => SlotManager.Instance!;
@@ -39,45 +39,30 @@ public sealed class TempleRun
     public InventoryPanel Panel => Tw.World.FindByPath(Strip)!.GetComponent<InventoryPanel>()!;
     public string? Ambience => MusicManager.Instance is { CurrentAmbient: >= 0 } music ? music.Ambiences[music.CurrentAmbient].Name : null;
 
-    /// <summary>The world options of a run: the shipped resources can be found.</summary>
-    public static void Options(WorldOptions options) => options.ResourceFolders.Add(TestWorld.ResourceFolder);
-
     /// <summary>
-    /// A new game in slot 0, or slot 0 continued, run until the temple stands. <paramref name="extend"/> changes the
-    /// scene as it is built, before anything in it starts (a test's own variant of the scene data).
+    /// The temple entered from boot on a story slot that stands at its start, until it stands at a quiet point.
+    /// <paramref name="extend"/> changes the scene as it is built, before anything in it starts (a test's own
+    /// variant of the scene data).
     /// </summary>
-    public static TempleRun Start(TestWorld tw, bool newGame = true, Action<SceneBuilder>? extend = null)
+    public static TempleRun Start(Action<SceneBuilder>? extend = null)
     {
-        GameContent.Register(tw.World);
-        if (extend is not null) tw.ExtendDocumentScene(SceneName, extend);
-        TestLevelList.Use(tw.World, (SceneName, "Temple"));
-        tw.World.Instantiate(tw.World.Scenes.LoadTemplate(TestLevelList.TemplateName)!);
-        var slots = SlotManager.Instance!;
-        if (newGame)
+        var kit = new Playthrough(GameContent.Register);
+        try
         {
-            slots.SetActiveSlotIndex(slots.CreateSlot("Ada"));
-            slots.SaveActiveSlotOptions(false);
+            if (extend is not null) kit.Tw.ExtendDocumentScene(SceneName, extend);
+            kit.UseLevels((SceneName, "Temple"));
+            Playthrough.SeedStorySlot(0, "Ada", 0);
+            LevelGraph.StepTrace = kit.Journal.Sample;
+            kit.Boot();
+            kit.SelectSlot(0);
+            kit.Continue(SceneName);
+            return new TempleRun(kit);
         }
-        else
+        catch
         {
-            slots.SetActiveSlotIndex(0);
+            kit.Dispose();
+            throw;
         }
-        tw.Step();
-        var journal = GameJournal.Attach(tw.World);
-        LevelGraph.StepTrace = journal.Sample;
-        var run = new TempleRun(tw, journal);
-        if (newGame) CorvelStateManager.Instance!.CreateNewGame();
-        else CorvelStateManager.Instance!.ContinueGame();
-        run.WaitForLevel();
-        return run;
-    }
-
-    /// <summary>Runs the scene change under way to its end, then lets the save thread finish what it took.</summary>
-    public void WaitForLevel()
-    {
-        if (!Tw.RunUntil(() => !Flow.IsInTransition() && Game.Corvel.Instance.Live() is { WaitingFirstUpdate: false }, 10f))
-            throw new InvalidOperationException("The level did not stand within 10 s.");
-        WaitForSave();
     }
 
     /// <summary>Lets a requested save reach the slot file: the frame that hands it over, then the save thread, which runs in real time.</summary>
@@ -87,13 +72,10 @@ public sealed class TempleRun
         Saves.Saver.WaitForSaveComplete();
     }
 
-    /// <summary>Quits to the menu and continues: the level comes back from the slot file as it was last saved.</summary>
-    public void Reload()
-    {
-        WaitForSave();
-        Flow.ContinueGame();
-        WaitForLevel();
-    }
+    /// <summary>Pause, quit to the menu and continue: the level comes back from the slot file as it was last saved.</summary>
+    public void Reload() => Kit.PauseQuitAndContinue(SceneName);
+
+    public void Dispose() => Kit.Dispose();
 
     public SceneObject Object(string name) => Tw.World.Find(name) ?? throw new InvalidOperationException("The temple has no active object " + name);
 
@@ -235,18 +217,12 @@ public sealed class TempleRun
         Journal.Expect(mark, expected.ToArray());
     }
 
-    /// <summary>The checkpoints reached on the active slot, by name, in the order they were reached.</summary>
+    /// <summary>Which of the checkpoints the active slot has reached, in the order of the names.</summary>
     public IEnumerable<string> Checkpoints(params string[] names) =>
         names.Where(n => Slots.GetActiveSlot()!.CheckpointsReached.Contains(SlotManager.GetCheckpointHash(n)));
 
-    /// <summary>A quiet point: no input block held, no hijack, no touch left, no error logged.</summary>
-    public void AssertQuiet()
-    {
-        Assert.Equal(0, Controller.InputBlockCount);
-        Assert.False(Controller.ControlManager!.IsHijacked(), "a touch hijack is still installed");
-        Assert.Empty(Controller.ControlManager.mTouchArray);
-        Tw.AssertNoErrors();
-    }
+    /// <summary>A quiet point: no input block held (by the controller and by the journal), no hijack, no touch left, no error logged.</summary>
+    public void AssertQuiet() => Kit.AssertQuiet();
 
     // ---- the story so far, as a player plays it ---------------------------------------------------------------
 

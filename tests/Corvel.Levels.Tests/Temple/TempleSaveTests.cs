@@ -6,7 +6,7 @@ using Corvel.Testing;
 namespace Corvel.Levels.Tests.Temple;
 
 /// <summary>What the temple's graphs keep in the slot file, and a quit in the middle of the crossbow's tour.</summary>
-public sealed class TempleSaveTests() : WorldTest(TempleRun.Options)
+public sealed class TempleSaveTests : TempleTest
 {
     /// <summary>Every saved variable of the temple's graphs, as (owner, name) in the slot file.</summary>
     private static readonly (string Owner, string Name)[] Saved =
@@ -41,7 +41,7 @@ public sealed class TempleSaveTests() : WorldTest(TempleRun.Options)
     [Fact]
     public void The_thirteen_saved_bools_round_trip_through_the_slot_file_under_their_owner_names_and_restore_no_story()
     {
-        var run = TempleRun.Start(Tw);
+        var run = Start();
         Assert.Equal(Saved.Select(v => v.Name == "Old_box_visible"), Saved.Select(v => Value(run.Root, v)));
         // Each flipped from its start, as the story would leave it.
         foreach (var v in Saved) Graph(run.Root, v.Owner).GetType().GetField(v.Name)!.SetValue(Graph(run.Root, v.Owner), v.Name != "Old_box_visible");
@@ -73,7 +73,7 @@ public sealed class TempleSaveTests() : WorldTest(TempleRun.Options)
     [InlineData("TMP_Crossbow_String_Hidden", "TMP_Crossbow_String_Placed", "TMP_PlaceCrossbowString")]
     public void A_quit_during_the_crossbows_tour_finishes_the_crossbow_at_the_next_load_and_only_then(string second, string onto, string checkpoint)
     {
-        var run = TempleRun.Start(Tw);
+        var run = Start();
         run.Escape();
         run.Give("TMP_Crossbow_Bar_Extra_Hidden", "TMP_Crossbow_Trigger_Hidden", "TMP_Crossbow_String_Hidden");
         run.Focus("CrossbowFace");
