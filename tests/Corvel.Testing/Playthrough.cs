@@ -90,18 +90,22 @@ public sealed class Playthrough : IDisposable
         AssertNoErrors();
     });
 
-    /// <summary>Continues the active profile's story from the game selection, until <paramref name="level"/> stands, at a quiet point.</summary>
+    /// <summary>
+    /// Continues the active profile's story from the game selection, until <paramref name="level"/> stands and its
+    /// opening (an entry cutscene, a start-up input block) is over, at a quiet point.
+    /// </summary>
     public void Continue(string level) => Tw.Step($"continue into {level}", () =>
     {
         UntilMenu(MainMenu.eScreen.SelectGame, 10f);
         ClickButton<MainMenu>(nameof(MainMenu.ContinueGamePressed));
         UntilLevel(level);
+        UntilOpeningOver();
         AssertQuiet();
     });
 
     /// <summary>
     /// Pause, quit to the menu and continue, as one step: the HUD's pause button, quit and yes, the game selection,
-    /// continue, until <paramref name="level"/> stands again from the slot file, at a quiet point.
+    /// continue, until <paramref name="level"/> stands again from the slot file and its opening is over, at a quiet point.
     /// </summary>
     public void PauseQuitAndContinue(string level) => Tw.Step($"pause, quit to the menu and continue into {level}", () =>
     {
@@ -115,6 +119,7 @@ public sealed class Playthrough : IDisposable
         UntilMenu(MainMenu.eScreen.SelectGame);
         ClickButton<MainMenu>(nameof(MainMenu.ContinueGamePressed));
         UntilLevel(level);
+        UntilOpeningOver();
         AssertQuiet();
     });
 
@@ -206,6 +211,13 @@ public sealed class Playthrough : IDisposable
             && Game.Corvel.Instance.Live() is { WaitingFirstUpdate: false } level && level.SceneName == scene, SceneChange);
         levelMark = Journal.Mark();
     }
+
+    /// <summary>
+    /// Runs until the level's opening has given the player the input: no cutscene plays and no input block or
+    /// touch hijack is held. A level that is quiet as it stands passes at once.
+    /// </summary>
+    public void UntilOpeningOver() => Until("the level's opening is over", () =>
+        Level is { CurrentCutscene: null, InputBlockCount: 0 } level && level.ControlManager?.IsHijacked() != true, SceneChange);
 
     /// <summary>Lets every save asked for be written: the request is taken after the frame's updates, the file on the save thread.</summary>
     private void WaitForSaves()

@@ -151,7 +151,7 @@ public sealed class Mesh : EngineObject
 
     /// <summary>
     /// Each vertex normal becomes the normalised sum of the face normals of the triangles that use it. The normals'
-    /// own array is reused while the vertex count stays, so that a mesh reshaped every frame allocates nothing.
+    /// array is reused while the vertex count stays, so a surface reshaped every frame does not allocate.
     /// </summary>
     public void RecalculateNormals()
     {

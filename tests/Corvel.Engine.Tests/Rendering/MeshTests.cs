@@ -40,15 +40,12 @@ public sealed class MeshTests : WorldTest
         var mesh = Quad();
         mesh.RecalculateNormals();
         Assert.All(mesh.Normals, n => MathAssert.Near(new Vector3(0f, 0f, -1f), n));
-        // Folded and recalculated into the normals' own array, it gives what a mesh that never had normals gives.
-        var folded = mesh.Vertices;
-        folded[2] += new Vector3(0f, 0f, -1f);
-        mesh.Vertices = folded;
+        // Again after the quad is tilted: the new faces' normals, nothing of the old ones left in the sums.
+        var tilted = mesh.Vertices;
+        tilted[2].z = tilted[3].z = 1f;
+        mesh.Vertices = tilted;
         mesh.RecalculateNormals();
-        var fresh = new Mesh { Vertices = folded, Triangles = mesh.Triangles };
-        fresh.RecalculateNormals();
-        Assert.Equal(fresh.Normals, mesh.Normals);
-        Assert.NotEqual(new Vector3(0f, 0f, -1f), mesh.Normals[2]);
+        Assert.All(mesh.Normals, n => MathAssert.Near(new Vector3(0f, 1f, -1f).Normalized, n));
         mesh.Clear();
         Assert.Equal(0, mesh.VertexCount);
         Assert.Empty(mesh.Triangles);
