@@ -15,6 +15,9 @@ public sealed class Playthrough : IDisposable
     /// <summary>How long a scene change through the loading screen may take, in seconds of play.</summary>
     private const float SceneChange = 20f;
 
+    // Where the journal stood when the current level stood.
+    private int levelMark;
+
     public Playthrough(Action<World> registerContent, Action<WorldOptions>? configure = null)
     {
         Tw = new TestWorld(o =>
@@ -154,12 +157,17 @@ public sealed class Playthrough : IDisposable
         return profile.CheckpointsReached.Select(h => byHash.TryGetValue(h, out var name) ? name : "#" + h).ToList();
     }
 
-    /// <summary>A quiet point in a level: no input block held (the journal's block counter at 0), no touch hijack, no touch left, no error line.</summary>
+    /// <summary>
+    /// A quiet point in a level: no input block held (the journal's block counter at 0 since the level stood), no
+    /// touch hijack, no touch left, no error line.
+    /// </summary>
     public void AssertQuiet()
     {
         var level = Level;
         if (level.InputBlockCount != 0) throw new InvalidOperationException($"The input block count is {level.InputBlockCount} at a quiet point");
-        if (Journal.Entries.LastOrDefault(e => e.StartsWith("block ", StringComparison.Ordinal)) is { } block && block != "block 0")
+        // A level left with input held (a quit during a cutscene) leaves its last count in the journal; the next
+        // level's controller starts from a baseline of its own, which the journal does not record.
+        if (Journal.Since(levelMark).LastOrDefault(e => e.StartsWith("block ", StringComparison.Ordinal)) is { } block && block != "block 0")
             throw new InvalidOperationException($"The journal's last block entry is \"{block}\" at a quiet point");
         if (level.ControlManager?.IsHijacked() == true) throw new InvalidOperationException("A touch hijack is still installed at a quiet point");
         if (level.ControlManager?.mTouchArray.Count > 0) throw new InvalidOperationException("A touch is still held at a quiet point");
@@ -196,9 +204,13 @@ public sealed class Playthrough : IDisposable
     public void UntilMenu(MainMenu.eScreen screen, float seconds = SceneChange) => Until("the menu shows " + screen, () => MenuAt(screen), seconds);
 
     /// <summary>Runs until the scene change has brought the level in and its first frame has run.</summary>
-    public void UntilLevel(string scene) => Until($"the level {scene} stands", () =>
-        CorvelStateManager.Instance.Live() is { } flow && !flow.IsInTransition()
-        && Game.Corvel.Instance.Live() is { WaitingFirstUpdate: false } level && level.SceneName == scene, SceneChange);
+    public void UntilLevel(string scene)
+    {
+        Until($"the level {scene} stands", () =>
+            CorvelStateManager.Instance.Live() is { } flow && !flow.IsInTransition()
+            && Game.Corvel.Instance.Live() is { WaitingFirstUpdate: false } level && level.SceneName == scene, SceneChange);
+        levelMark = Journal.Mark();
+    }
 
     /// <summary>
     /// Runs until the level's opening has given the player the input: no cutscene plays and no input block or
