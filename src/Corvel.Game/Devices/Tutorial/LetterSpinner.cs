@@ -8,6 +8,8 @@ namespace Corvel.Game;
 /// </summary>
 public class LetterSpinner : SaveableComponent
 {
+    private const float ArrivedDegrees = 0.001f;
+
     /// <summary>Designer-set: the wheel's axis in its own space.</summary>
     public Vector3 RotateAxis = new(0f, 0f, 1f);
 
@@ -50,8 +52,9 @@ public class LetterSpinner : SaveableComponent
     {
         if (DesiredRotationReached) return;
         var next = FloatMath.Lerp(CurrentRotation, DesiredRotation, RotateSpeed * World.Time.DeltaTime);
-        // Easing in by a share of what is left stops moving a float short of the end; that is the end.
-        if (next == CurrentRotation && World.Time.DeltaTime > 0f) next = DesiredRotation;
+        // Easing in by a share of what is left never quite ends (or, near a letter, stops a float short of it):
+        // this close it has arrived.
+        if (MathF.Abs(DesiredRotation - next) < ArrivedDegrees) next = DesiredRotation;
         CurrentRotation = next;
         ApplyRotation();
         DesiredRotationReached = MathF.Abs(DesiredRotation - CurrentRotation) <= float.Epsilon;
