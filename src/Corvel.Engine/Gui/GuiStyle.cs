@@ -6,6 +6,12 @@ public sealed class GuiStyle
     /// <summary>The size used when a style leaves the font size at 0.</summary>
     public const int DefaultFontSize = 12;
 
+    /// <summary>A style of the default font size and no padding; a scene document's skin sets its fields.</summary>
+    public GuiStyle()
+        : this("")
+    {
+    }
+
     public GuiStyle(string name = "", float padding = 0f)
     {
         Name = name;

@@ -213,7 +213,16 @@ public sealed partial class SceneManager
     /// but building nothing; null, with <paramref name="error"/> set, when no folder has the document or it does not
     /// pass the check. Tools that hold code to the scene data (the graph lint) read scenes through this.
     /// </summary>
-    public IReadOnlyList<string>? ReadDocumentPaths(string name, out string? error)
+    public IReadOnlyList<string>? ReadDocumentPaths(string name, out string? error) => ReadDocument(name, out error)?.Paths();
+
+    /// <summary>
+    /// The documents a scene document includes, at any depth, by scene name ("Boat/Deck"); null, with
+    /// <paramref name="error"/> set, as for <see cref="ReadDocumentPaths"/>. An included document is a part of its
+    /// scene, not a scene of its own.
+    /// </summary>
+    public IReadOnlyList<string>? ReadDocumentIncludes(string name, out string? error) => ReadDocument(name, out error)?.Includes;
+
+    private SceneDocument? ReadDocument(string name, out string? error)
     {
         var file = SceneDocumentReader.Find(documentFolders, name);
         if (file is null)
@@ -221,7 +230,7 @@ public sealed partial class SceneManager
             error = $"no scene folder has {name}{SceneDocumentReader.Extension}";
             return null;
         }
-        return SceneDocumentReader.Read(world, name, file, out error)?.Paths();
+        return SceneDocumentReader.Read(world, name, file, out error);
     }
 
     /// <summary>

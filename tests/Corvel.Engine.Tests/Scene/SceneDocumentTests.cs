@@ -14,7 +14,12 @@ public sealed class SceneDocumentTests : WorldTest
         Tw.World.Scenes.AddDocumentFolder(folder);
     }
 
-    private void Write(string name, string json) => File.WriteAllText(Path.Combine(folder, name + ".json"), json);
+    private void Write(string name, string json)
+    {
+        var file = Path.Combine(folder, name + ".json");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllText(file, json);
+    }
 
     private SceneObject Find(string path) => Tw.World.FindByPath(path) ?? throw new InvalidOperationException("No object at " + path);
 
@@ -72,7 +77,7 @@ public sealed class SceneDocumentTests : WorldTest
                     "Offset": [1, 2], "Direction": [0, 0, 1], "Plane": [1, 2, 3, 4],
                     "Turn": [90, 0, 0], "Exact": [0, 0, 0, 1], "Tint": [0.25, 0.5, 0.75], "Bytes": [10, 20, 30, 40],
                     "Steps": [3, 1, 2], "Names": ["a", "b"], "Points": [[1, 0, 0], [0, 1, 0]],
-                    "Range": 12, "Skin": "Props/Wood" }
+                    "Range": 12, "Skin": "Props/Wood", "Area": [10, 20, 75, 50] }
                 ] }
               ]
             }
@@ -99,6 +104,7 @@ public sealed class SceneDocumentTests : WorldTest
         Assert.Equal(["a", "b"], p.Names);
         Assert.Equal([Vector3.Right, Vector3.Up], p.Points);
         Assert.Equal(12f, p.Range);
+        Assert.Equal(new Rect(10f, 20f, 75f, 50f), p.Area);
         Assert.Same(wood, p.Skin);
         Tw.AssertNoErrors();
     }
@@ -289,6 +295,79 @@ public sealed class SceneDocumentTests : WorldTest
     }
 
     [Fact]
+    public void An_include_places_another_documents_objects_in_its_entrys_place_and_references_cross_between_the_files()
+    {
+        Write("Ship", """
+            { "objects": [
+              { "name": "Rig", "components": [ { "class": "DocumentProbe", "Target": "/Deck/Hatch", "Stops": ["/Sections/Hold/Crate"] } ] },
+              { "include": "Ship/Deck" },
+              { "name": "Sections", "children": [ { "include": "Ship/Hold" } ] },
+              { "name": "Last" }
+            ] }
+            """);
+        Write("Ship/Deck", """
+            { "objects": [
+              { "name": "Deck", "children": [ { "name": "Hatch", "components": [ { "class": "DocumentProbe", "Target": "/Rig" } ] } ] },
+              { "name": "Mast" }
+            ] }
+            """);
+        Write("Ship/Hold", """
+            { "objects": [ { "name": "Hold", "children": [ { "include": "Ship/Hold/Crate" } ] } ] }
+            """);
+        Write("Ship/Hold/Crate", """
+            { "objects": [ { "name": "Crate", "components": [ { "class": "DocumentProbe", "Peer": "/Deck/Hatch" } ] } ] }
+            """);
+
+        var scene = Tw.World.Scenes.Load("Ship")!;
+
+        Tw.AssertNoErrors();
+        Assert.Equal(["Rig", "Deck", "Mast", "Sections", "Last"], scene.RootObjects.Select(o => o.Name));
+        var hatch = Find("/Deck/Hatch").GetComponent<DocumentProbe>()!;
+        Assert.Same(hatch.SceneObject, Find("/Rig").GetComponent<DocumentProbe>()!.Target);
+        Assert.Same(Find("/Rig"), hatch.Target);
+        var crate = Find("/Sections/Hold/Crate");
+        Assert.Same(hatch, crate.GetComponent<DocumentProbe>()!.Peer);
+        Assert.Same(crate.Transform, Find("/Rig").GetComponent<DocumentProbe>()!.Stops.Single());
+        Assert.Equal(["Ship/Deck", "Ship/Hold", "Ship/Hold/Crate"], Tw.World.Scenes.ReadDocumentIncludes("Ship", out _));
+        Assert.Contains("/Sections/Hold/Crate", Tw.World.Scenes.ReadDocumentPaths("Ship", out _)!);
+    }
+
+    public static TheoryData<string, string> IncludeFaults => new()
+    {
+        { """{ "objects": [ { "include": "Parts/None" } ] }""", "/, objects[0].include: no scene folder has Parts/None.json" },
+        { """{ "objects": [ { "include": "Parts/Fine", "name": "A" } ] }""",
+            "/, objects[0]: an include is { \"include\": name } alone, with no \"name\" beside it" },
+        { """{ "objects": [ { "name": "A", "children": [ { "include": 3 } ] } ] }""",
+            "/A, children[0].include: expected a scene document's name such as \"Boat/Deck\", found 3" },
+        { """{ "objects": [ { "include": "Bad" } ] }""", "/, objects[0].include: Bad.json is included inside itself" },
+        { """{ "objects": [ { "include": "Parts/Loop" } ] }""", "in 'Parts/Loop.json', /, objects[0].include: Bad.json is included inside itself" },
+        { """{ "objects": [ { "include": "Parts/Broken" } ] }""", "in 'Parts/Broken.json', /Lid, BoxCollider.Size: expected [x, y, z], found [1, 2]" },
+        { """{ "objects": [ { "include": "Parts/Torn" } ] }""", "in 'Parts/Torn.json', line 1, byte 32: malformed JSON: " },
+        { """{ "objects": [ { "include": "Parts/Dangling" } ] }""", "in 'Parts/Dangling.json', /Lid, DocumentProbe.Target: no object has the path \"/Nowhere\"" },
+        { """{ "objects": [ { "name": "Lid" }, { "include": "Parts/Fine" } ] }""", "in 'Parts/Fine.json', /Lid, name: another object has this path" },
+        { """{ "objects": [ { "include": "Parts/Fine" }, { "name": "B", "components": [ { "class": "DocumentProbe", "Target": "/Gone" } ] } ] }""",
+            "/B, DocumentProbe.Target: no object has the path \"/Gone\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(IncludeFaults))]
+    public void A_fault_in_an_include_or_in_an_included_document_fails_the_whole_load_with_one_error_naming_the_file(string json, string error)
+    {
+        Write("Parts/Fine", """{ "objects": [ { "name": "Lid" } ] }""");
+        Write("Parts/Loop", """{ "objects": [ { "include": "Bad" } ] }""");
+        Write("Parts/Broken", """{ "objects": [ { "name": "Lid", "components": [ { "class": "BoxCollider", "Size": [1, 2] } ] } ] }""");
+        Write("Parts/Torn", """{ "objects": [ { "name": "Lid" ] }""");
+        Write("Parts/Dangling", """{ "objects": [ { "name": "Lid", "components": [ { "class": "DocumentProbe", "Target": "/Nowhere" } ] } ] }""");
+        Write("Bad", json);
+
+        Assert.Null(Tw.World.Scenes.Load("Bad"));
+
+        var line = Assert.Single(Tw.Errors);
+        Assert.StartsWith("Scene document 'Bad.json' not loaded: " + error, line);
+        Assert.Empty(Tw.World.FindObjectsOfTypeAll<Transform>());
+    }
+
+    [Fact]
     public void The_worked_example_of_the_content_readme_loads()
     {
         var readme = File.ReadAllText(FindUpwards(Path.Combine("content", "README.md")));
@@ -435,6 +514,7 @@ public sealed class SceneDocumentTests : WorldTest
         public Vector2 Offset;
         public Vector3 Direction;
         public Vector4 Plane;
+        public Rect Area;
         public Quaternion Turn;
         public Quaternion Exact;
         public Color Tint;

@@ -7,7 +7,7 @@ namespace Corvel.Engine;
 
 /// <summary>
 /// Reads one designer field's JSON value as the field's kind: numbers, bools, strings, enums (by name or number),
-/// vectors, quaternions, colours and curve keys as arrays of numbers, references to objects by path, to components
+/// vectors, quaternions, colours, rectangles and curve keys as arrays of numbers, references to objects by path, to components
 /// by path and class, to templates by name, to named resources by name (a field that takes any engine object takes
 /// a path, a component or a resource), lists and arrays of these, and plain records (a class of such fields,
 /// written as an object of its fields by name). Object and component references are collected for checking once
@@ -164,6 +164,7 @@ internal sealed class DesignerValueReader(World world, List<PlannedValue.Referen
             Kind.Vector2 => Floats(e, 2, 2, out var f) ? new Vector2(f[0], f[1]) : null,
             Kind.Vector3 => Floats(e, 3, 3, out var f) ? new Vector3(f[0], f[1], f[2]) : null,
             Kind.Vector4 => Floats(e, 4, 4, out var f) ? new Vector4(f[0], f[1], f[2], f[3]) : null,
+            Kind.Rect => Floats(e, 4, 4, out var f) ? new Rect(f[0], f[1], f[2], f[3]) : null,
             Kind.Quaternion => Floats(e, 3, 4, out var f) ? Rotation(f, e.GetArrayLength()) : null,
             Kind.Color => Floats(e, 3, 4, out var f) ? new Color(f[0], f[1], f[2], e.GetArrayLength() == 4 ? f[3] : 1f) : null,
             Kind.Keyframe => Floats(e, 2, 4, out var f) && e.GetArrayLength() != 3
@@ -266,6 +267,7 @@ internal sealed class DesignerValueReader(World world, List<PlannedValue.Referen
         Vector2,
         Vector3,
         Vector4,
+        Rect,
         Quaternion,
         Color,
         Color32,
@@ -340,6 +342,7 @@ internal sealed class DesignerValueReader(World world, List<PlannedValue.Referen
                 Kind.Vector2 => "[x, y]",
                 Kind.Vector3 => "[x, y, z]",
                 Kind.Vector4 => "[x, y, z, w]",
+                Kind.Rect => "[x, y, width, height]",
                 Kind.Quaternion => "[x, y, z] in degrees or [x, y, z, w]",
                 Kind.Color => "[r, g, b] or [r, g, b, a] from 0 to 1",
                 Kind.Color32 => "[r, g, b] or [r, g, b, a] from 0 to 255",
@@ -373,6 +376,7 @@ internal sealed class DesignerValueReader(World world, List<PlannedValue.Referen
             if (type == typeof(Vector2)) return Kind.Vector2;
             if (type == typeof(Vector3)) return Kind.Vector3;
             if (type == typeof(Vector4)) return Kind.Vector4;
+            if (type == typeof(Rect)) return Kind.Rect;
             if (type == typeof(Quaternion)) return Kind.Quaternion;
             if (type == typeof(Color)) return Kind.Color;
             if (type == typeof(Color32)) return Kind.Color32;

@@ -5,8 +5,11 @@ namespace Corvel.Engine;
 /// its children) with their components and field values. Building it cannot meet a fault of the document, so
 /// a scene is either built from it entirely or, when the check failed, never begun.
 /// </summary>
-internal sealed class SceneDocument(SceneDocument.ObjectPlan[] objects, int componentCount)
+internal sealed class SceneDocument(SceneDocument.ObjectPlan[] objects, int componentCount, string[] includes)
 {
+    /// <summary>The documents it includes, at any depth, by scene name ("Boat/Deck"), in reading order.</summary>
+    public IReadOnlyList<string> Includes => includes;
+
     /// <summary>
     /// Makes the objects and their components, then sets every field (references find every object in place),
     /// then switches off the inactive objects, so no step sees a half-made tree.

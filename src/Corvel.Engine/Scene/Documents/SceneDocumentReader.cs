@@ -5,7 +5,9 @@ namespace Corvel.Engine;
 /// <summary>
 /// Reads a scene document whole and checks it before anything is made: the JSON, every object's own fields,
 /// each component's class and designer fields, unique paths, and that every reference names an object (and
-/// component) of the document. The first fault found is the one error, naming the document, the object's path
+/// component) of the document. An entry <c>{ "include": "Boat/Deck" }</c> in a list of objects places the objects
+/// of that document there, read and checked with the rest, so references cross between the files freely. The
+/// first fault found is the one error, naming the document (and the included one it stands in), the object's path
 /// and the field.
 /// </summary>
 internal sealed class SceneDocumentReader
@@ -24,6 +26,11 @@ internal sealed class SceneDocumentReader
     private readonly List<PlannedValue.Reference> references = new();
     private readonly List<(DesignerMember, PlannedValue)> fieldBuffer = new();
     private readonly DesignerValueReader values;
+    // The documents being read, the loaded one first, so that one cannot include itself.
+    private readonly HashSet<string> including = new(StringComparer.Ordinal);
+    private readonly List<string> includes = new();
+    // From which reference on the references stand in which included document (null: the loaded one).
+    private readonly List<(int From, string? Document)> referenceDocuments = new();
     private int componentCount;
 
     private SceneDocumentReader(World world)
@@ -66,41 +73,46 @@ internal sealed class SceneDocumentReader
 
     public static SceneDocument? Read(World world, string documentName, ReadOnlyMemory<byte> utf8, out string? error)
     {
-        if (utf8.Span.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
-        JsonDocument json;
+        var reader = new SceneDocumentReader(world);
+        reader.including.Add(documentName);
+        ComponentClasses.Refresh();
         try
         {
-            json = JsonDocument.Parse(utf8, Options);
+            using (var json = Parse(utf8))
+            {
+                reader.ReadRoot(json.RootElement, -1, "");
+            }
+            reader.CheckReferences();
+        }
+        catch (SceneDocumentFault fault)
+        {
+            error = $"{Lead(documentName)}: {fault.Describe()}";
+            return null;
+        }
+        error = null;
+        return new SceneDocument(reader.objects.ToArray(), reader.componentCount, reader.includes.ToArray());
+    }
+
+    private static string Lead(string documentName) => $"Scene document '{documentName}' not loaded";
+
+    /// <summary>The JSON of a document; malformed text is a fault of the whole file.</summary>
+    private static JsonDocument Parse(ReadOnlyMemory<byte> utf8)
+    {
+        if (utf8.Span.StartsWith("\uFEFF"u8)) utf8 = utf8[3..];
+        try
+        {
+            return JsonDocument.Parse(utf8, Options);
         }
         catch (JsonException e)
         {
             var cut = e.Message.IndexOf(" LineNumber:", StringComparison.Ordinal);
             var reason = cut > 0 ? e.Message[..cut] : e.Message;
-            error = $"{Lead(documentName)}: line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}: malformed JSON: {reason}";
-            return null;
-        }
-        using (json)
-        {
-            var reader = new SceneDocumentReader(world);
-            ComponentClasses.Refresh();
-            try
-            {
-                reader.ReadRoot(json.RootElement);
-                reader.CheckReferences();
-            }
-            catch (SceneDocumentFault fault)
-            {
-                error = $"{Lead(documentName)}: {fault.Path}, {fault.Field}: {fault.Message}";
-                return null;
-            }
-            error = null;
-            return new SceneDocument(reader.objects.ToArray(), reader.componentCount);
+            throw new SceneDocumentFault("", "", $"line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1}: malformed JSON: {reason}");
         }
     }
 
-    private static string Lead(string documentName) => $"Scene document '{documentName}' not loaded";
-
-    private void ReadRoot(JsonElement root)
+    /// <summary>A document's objects, placed under <paramref name="parent"/> (-1: at the scene's root).</summary>
+    private void ReadRoot(JsonElement root, int parent, string parentPath)
     {
         if (root.ValueKind != JsonValueKind.Object)
             throw new SceneDocumentFault("/", "document", "expected an object with \"objects\", the scene's root objects");
@@ -112,7 +124,7 @@ internal sealed class SceneDocumentReader
             list = p.Value;
         }
         if (list is null) throw new SceneDocumentFault("/", "objects", "missing: a document lists its root objects in \"objects\"");
-        ReadObjects(list.Value, -1, "", "objects");
+        ReadObjects(list.Value, parent, parentPath, "objects");
     }
 
     private void ReadObjects(JsonElement list, int parent, string parentPath, string key)
@@ -120,7 +132,56 @@ internal sealed class SceneDocumentReader
         var at = parentPath.Length == 0 ? "/" : parentPath;
         if (list.ValueKind != JsonValueKind.Array) throw new SceneDocumentFault(at, key, "expected a list of objects");
         var i = 0;
-        foreach (var item in list.EnumerateArray()) ReadObject(item, parent, parentPath, new FieldPlace(at, "", key, i++));
+        foreach (var item in list.EnumerateArray())
+        {
+            var place = new FieldPlace(at, "", key, i++);
+            if (item.ValueKind == JsonValueKind.Object && item.TryGetProperty("include"u8, out _)) Include(item, parent, parentPath, place);
+            else ReadObject(item, parent, parentPath, place);
+        }
+    }
+
+    /// <summary><c>{ "include": "Boat/Deck" }</c>: the objects of scenes/Boat/Deck.json, read in this entry's place.</summary>
+    private void Include(JsonElement e, int parent, string parentPath, in FieldPlace place)
+    {
+        var at = place.Member("include");
+        string? name = null;
+        foreach (var p in e.EnumerateObject())
+        {
+            if (!p.NameEquals("include"u8)) throw place.Fault($"an include is {{ \"include\": name }} alone, with no \"{p.Name}\" beside it");
+            if (name is not null) throw at.Fault("set twice");
+            if (p.Value.ValueKind != JsonValueKind.String || p.Value.GetString() is not { Length: > 0 } named)
+                throw at.Fault($"expected a scene document's name such as \"Boat/Deck\", found {p.Value.GetRawText()}");
+            name = named;
+        }
+        var documentName = name + Extension;
+        var file = Find(world.Scenes.DocumentFolders, name!) ?? throw at.Fault($"no scene folder has {documentName}");
+        if (!including.Add(documentName)) throw at.Fault($"{documentName} is included inside itself");
+        includes.Add(name!);
+        var outer = referenceDocuments.Count > 0 ? referenceDocuments[^1].Document : null;
+        referenceDocuments.Add((references.Count, documentName));
+        try
+        {
+            byte[] bytes;
+            try
+            {
+                bytes = File.ReadAllBytes(file);
+            }
+            catch (Exception x) when (x is IOException or UnauthorizedAccessException)
+            {
+                throw new SceneDocumentFault("", "", $"the file could not be read ({x.Message})");
+            }
+            using var json = Parse(bytes);
+            ReadRoot(json.RootElement, parent, parentPath);
+        }
+        catch (SceneDocumentFault fault)
+        {
+            throw fault.In(documentName);
+        }
+        finally
+        {
+            including.Remove(documentName);
+            referenceDocuments.Add((references.Count, outer));
+        }
     }
 
     private void ReadObject(JsonElement e, int parent, string parentPath, FieldPlace place)
@@ -237,12 +298,18 @@ internal sealed class SceneDocumentReader
 
     private void CheckReferences()
     {
-        foreach (var reference in references)
+        var span = 0;
+        string? document = null;
+        for (var i = 0; i < references.Count; i++)
         {
+            while (span < referenceDocuments.Count && referenceDocuments[span].From <= i) document = referenceDocuments[span++].Document;
+            var reference = references[i];
+            SceneDocumentFault? fault = null;
             if (!byPath.TryGetValue(reference.TargetPath, out var target))
-                throw reference.Place.Fault($"no object has the path \"{reference.TargetPath}\"");
-            if (reference.Class is { } wanted && !WillHave(objects[target], wanted))
-                throw reference.Place.Fault($"\"{reference.TargetPath}\" has no {wanted.Name}");
+                fault = reference.Place.Fault($"no object has the path \"{reference.TargetPath}\"");
+            else if (reference.Class is { } wanted && !WillHave(objects[target], wanted))
+                fault = reference.Place.Fault($"\"{reference.TargetPath}\" has no {wanted.Name}");
+            if (fault is not null) throw document is null ? fault : fault.In(document);
             reference.Target = target;
         }
     }
