@@ -1,14 +1,26 @@
+using System.Text.RegularExpressions;
 using Corvel.Testing;
 
 namespace Corvel.Levels.Tests.Content;
 
 public sealed class SceneDocumentTests
 {
-    /// <summary>Every document under content/scenes, by the name it loads under.</summary>
-    public static TheoryData<string> Documents => new(
-        Directory.EnumerateFiles(TestWorld.SceneFolder, "*.json", SearchOption.AllDirectories)
-            .Select(file => Path.ChangeExtension(Path.GetRelativePath(TestWorld.SceneFolder, file), null).Replace('\\', '/'))
-            .Order(StringComparer.Ordinal));
+    /// <summary>
+    /// Every document under content/scenes, by the name it loads under, but for the parts that another document
+    /// includes: those load with the scene that includes them.
+    /// </summary>
+    public static TheoryData<string> Documents
+    {
+        get
+        {
+            var files = Directory.EnumerateFiles(TestWorld.SceneFolder, "*.json", SearchOption.AllDirectories).ToList();
+            var included = files.SelectMany(f => Regex.Matches(File.ReadAllText(f), "\"include\"\\s*:\\s*\"([^\"]+)\"").Select(m => m.Groups[1].Value))
+                .ToHashSet(StringComparer.Ordinal);
+            return new(files.Select(file => Path.ChangeExtension(Path.GetRelativePath(TestWorld.SceneFolder, file), null).Replace('\\', '/'))
+                .Where(name => !included.Contains(name))
+                .Order(StringComparer.Ordinal));
+        }
+    }
 
     [Theory]
     [MemberData(nameof(Documents))]
