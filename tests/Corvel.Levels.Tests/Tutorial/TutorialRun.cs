@@ -1,0 +1,100 @@
+using Corvel.Engine;
+using Corvel.Game;
+using Corvel.Levels.Frame;
+using Corvel.Levels.Tutorial;
+using Corvel.Testing;
+
+namespace Corvel.Levels.Tests.Tutorial;
+
+/// <summary>
+/// The tutorial level played as the game plays it: the game's content registered, the level-flow manager made from
+/// a template listing the level, a profile in slot 0, and every scene change through the flow manager. The effects
+/// journal follows the level, sampling between the steps of every chain; besides the game's journal it notes the
+/// help line, the gesture prompts, the message box and the cutscene.
+/// </summary>
+public sealed class TutorialRun
+{
+    public const string SceneName = "Tutorial";
+
+    private TutorialRun(TestWorld tw, EffectsJournal journal)
+    {
+        Tw = tw;
+        Journal = journal;
+    }
+
+    public TestWorld Tw { get; }
+
+    public EffectsJournal Journal { get; }
+
+    public CorvelStateManager Flow => CorvelStateManager.Instance!;
+
+    public SaveManager Saves => SaveManager.Instance!;
+
+    public Game.Corvel Controller => Game.Corvel.Instance!;
+
+    public tutorial Graph => Find<tutorial_Component>("/tutorial").ExposedVariables!;
+
+    public static void Options(WorldOptions options) => options.ResourceFolders.Add(TestWorld.ResourceFolder);
+
+    /// <summary>A new game, or the game continued from slot 0, run until the level stands.</summary>
+    public static TutorialRun Start(TestWorld tw, bool newGame)
+    {
+        GameContent.Register(tw.World);
+        var template = tw.World.Scenes.CreateTemplate("StateManager").AddComponent<CorvelStateManager>();
+        template.LevelList.Add(new CorvelStateManager.LevelListEntry { Filename = SceneName, LevelName = "Tutorial" });
+        tw.World.Instantiate(template.SceneObject);
+        var slots = SlotManager.Instance!;
+        if (newGame)
+        {
+            slots.SetActiveSlotIndex(slots.CreateSlot("Ada"));
+            slots.SaveActiveSlotOptions(false);
+        }
+        else
+        {
+            slots.SetActiveSlotIndex(0);
+        }
+        tw.Step();
+        var journal = GameJournal.Attach(tw.World).Watch(report => Report(tw.World, report));
+        LevelGraph.StepTrace = journal.Sample;
+        var run = new TutorialRun(tw, journal);
+        if (newGame) CorvelStateManager.Instance!.CreateNewGame();
+        else CorvelStateManager.Instance!.ContinueGame();
+        run.WaitForLevel();
+        return run;
+    }
+
+    public void WaitForLevel()
+    {
+        if (!Tw.RunUntil(() => !Flow.IsInTransition() && Game.Corvel.Instance.Live() is { WaitingFirstUpdate: false }, 10f))
+            throw new InvalidOperationException("The level did not stand within 10 s.");
+        Saves.Saver.WaitForSaveComplete();
+    }
+
+    public T Find<T>(string path) where T : class =>
+        Tw.World.FindByPath(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} at {path}");
+
+    public T Named<T>(string name) where T : class =>
+        Tw.World.Find(name)?.GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} on {name}");
+
+    /// <summary>A quiet point: no input block held, no hijack, no touch left, no error logged.</summary>
+    public void AssertQuiet()
+    {
+        Assert.Equal(0, Controller.InputBlockCount);
+        Assert.False(Controller.ControlManager!.IsHijacked(), "a touch hijack is still installed");
+        Assert.Empty(Controller.ControlManager.mTouchArray);
+        Tw.AssertNoErrors();
+    }
+
+    // What the player is told: the help line, the gesture prompts, the message box and the cutscene.
+    private static void Report(World world, EffectsJournal.Report report)
+    {
+        if (TextManager.Instance.Live() is { } line)
+            report(line, "text", line.ShowIndefinite || line.ShowTime > 0f ? "text " + (line.NextString ?? line.CurrentString) : "text cleared");
+        foreach (var prompt in world.FindObjectsOfType<ItemPrompt>(includeInactive: true))
+            report(prompt, "prompt", prompt.Name + (prompt.Show ? " prompt shown" : " prompt hidden"));
+        if (HudManager.Instance.Live()?.MessageBoxRoot.Live() is { } box)
+            report(box, "message", box.IsShowing() ? "message " + box.Text : "no message");
+        if (Game.Corvel.Instance.Live() is { } controller)
+            report(controller, "cutscene", controller.CurrentCutscene.Live() is { } cutscene ? "cutscene " + cutscene.Name : "no cutscene");
+    }
+}
