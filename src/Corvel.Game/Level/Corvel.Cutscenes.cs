@@ -59,9 +59,18 @@ public partial class Corvel
         }
         var cutscene = CurrentCutscene;
         SetCutsceneCurvesEnabled(cutscene, false);
-        OnCutsceneEndedAndEndFaceActive = null;
-        CurrentCutscene = null;
-        ended(cutscene);
+        // The callback is still registered while it runs, so a cutscene asked for from inside it is refused: a
+        // level graph starts the next one from a one-frame delay. Whatever the callback does, the controller is
+        // free for the next cutscene afterwards.
+        try
+        {
+            ended(cutscene);
+        }
+        finally
+        {
+            OnCutsceneEndedAndEndFaceActive = null;
+            CurrentCutscene = null;
+        }
     }
 
     /// <summary>Switches the curves on the cutscene's object and its active children.</summary>

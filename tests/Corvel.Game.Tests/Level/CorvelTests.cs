@@ -148,6 +148,24 @@ public sealed class CorvelTests() : WorldTest(o => o.Platform = RuntimePlatform.
         Assert.False(level.Manager.IsHijacked());
     }
 
+    [Fact]
+    public void An_ended_callback_that_throws_still_leaves_the_controller_free_for_the_next_cutscene()
+    {
+        var level = TestLevel.Open(Tw, PointerKind.Mouse);
+        var controller = level.Controller;
+        var (cutscene, camera, _) = AddCutscene("Intro");
+        var (other, otherCamera, _) = AddCutscene("Other");
+        controller.DoCutscene(cutscene, camera, level.LeftFace, _ => throw new InvalidOperationException("broken handler"), true, 1f, 1f, 0f);
+        Tw.Step();
+        cutscene.playing = false;
+        Tw.Step(2);
+
+        Assert.Equal((0, null, null), (controller.InputBlockCount, controller.CurrentCutscene, controller.OnCutsceneEndedAndEndFaceActive));
+        Assert.Single(Tw.Errors, e => e.Contains("broken handler", StringComparison.Ordinal));
+        controller.DoCutscene(other, otherCamera, level.RightFace, _ => { }, true, 1f, 1f, 0f);
+        Assert.Equal((1, 1), (other.totalPlays, controller.InputBlockCount));
+    }
+
     [Theory]
     [InlineData("no cutscene", "DoCutscene - null Cutscene")]
     [InlineData("no camera", "DoCutscene - null Cutscene Camera")]

@@ -20,6 +20,7 @@ public sealed class MainRoad : IDisposable
     {
         Tw = new TestWorld(o => o.ResourceFolders.Add(TestWorld.ResourceFolder));
         GameContent.Register(Tw.World);
+        TestLevelList.Use(Tw.World, (TestLevelRun.SceneName, "Test Level"), ("TestLevel2", "Test Level 2"));
         // What only the tests know of the test level: its graph's host and the door's clip.
         var clip = Tw.World.Resources.Load<AnimationClip>(TestLevelRun.DoorClipResource)
             ?? throw new InvalidOperationException("The content resource " + TestLevelRun.DoorClipResource + " is missing.");
