@@ -34,7 +34,12 @@ public sealed class TutorialRun
 
     public tutorial Graph => Find<tutorial_Component>("/tutorial").ExposedVariables!;
 
-    public static void Options(WorldOptions options) => options.ResourceFolders.Add(TestWorld.ResourceFolder);
+    /// <summary>The world options of a run: a phone, so fingers touch, pinch and swipe; the content resources can be found.</summary>
+    public static void Options(WorldOptions options)
+    {
+        options.ResourceFolders.Add(TestWorld.ResourceFolder);
+        options.Platform = RuntimePlatform.Android;
+    }
 
     /// <summary>A new game, or the game continued from slot 0, run until the level stands.</summary>
     public static TutorialRun Start(TestWorld tw, bool newGame)
