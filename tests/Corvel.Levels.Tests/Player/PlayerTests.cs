@@ -56,13 +56,13 @@ public sealed class PlayerTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_script_boots_creates_a_profile_and_starts_the_test_level_leaving_a_real_slot_file()
+    public void The_shipped_script_boots_creates_a_profile_and_plays_the_tutorial_s_opening_leaving_a_real_slot_file()
     {
         var script = Path.Combine(AppContext.BaseDirectory, "content", "scripts", "NewGame.txt");
         var (code, output, errors) = Run("--script", script, "--data", dataRoot);
         Assert.Equal("", errors);
         Assert.Equal(0, code);
-        Assert.Contains("Script line 16: tap /PuzzleItems/Button", output);
+        Assert.Contains("Script line 26: wait-for /HUD UI Root (2D)/HelpText 5", output);
         Assert.DoesNotContain("[error]", output);
         using var reader = new Testing.TestWorld(o => o.DataRoot = dataRoot);
         var file = Path.Combine(reader.World.App.PersistentDataPath, Game.SaveManager.GetSlotFileName(0));
