@@ -81,6 +81,55 @@ public sealed class TutorialRun
     public T Named<T>(string name) where T : class =>
         Tw.World.Find(name)?.GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} on {name}");
 
+    public SceneObject Object(string name) => Tw.World.Find(name) ?? throw new InvalidOperationException("No object named " + name);
+
+    public Vector2 PixelOf(string name) => Tw.ScreenPointOf(Object(name));
+
+    public void Tap(string name) => Tw.Tap(PixelOf(name));
+
+    /// <summary>A tap anywhere, away from every item.</summary>
+    public void TapScreen() => Tw.Tap(new Vector2(512f, 700f));
+
+    /// <summary>Two quick taps on the object, which focus its face.</summary>
+    public void DoubleTap(string name)
+    {
+        var at = PixelOf(name);
+        Tw.Tap(at);
+        Tw.Step();
+        Tw.Tap(at);
+    }
+
+    /// <summary>A finger pressed on the object and moved by <paramref name="by"/> pixels over 15 frames, then lifted.</summary>
+    public void Swipe(string name, Vector2 by)
+    {
+        var at = PixelOf(name);
+        Tw.Drag(at, at + by, 15);
+    }
+
+    /// <summary>A finger that goes round the object's centre, 30 pixels out, counter-clockwise by <paramref name="degrees"/>.</summary>
+    public void Turn(string name, float degrees)
+    {
+        var centre = PixelOf(name);
+        Vector2 At(float a) => centre + new Vector2(MathF.Cos(a * FloatMath.Deg2Rad), MathF.Sin(a * FloatMath.Deg2Rad)) * 30f;
+        Tw.InputFeed.TouchDown(0, At(0f));
+        Tw.Step(2);
+        var steps = (int)MathF.Ceiling(MathF.Abs(degrees) / 5f);
+        for (var i = 1; i <= steps; i++)
+        {
+            Tw.InputFeed.TouchMove(0, At(degrees * i / steps));
+            Tw.Step();
+        }
+        Tw.Step(5);
+        Tw.InputFeed.TouchUp(0, At(degrees));
+        Tw.Step();
+    }
+
+    /// <summary>Two fingers pinched together in the middle of the screen: a zoom out.</summary>
+    public void PinchOut() => Tw.Pinch(new Vector2(512f, 384f), 400f, 100f);
+
+    /// <summary>Runs until the camera has arrived on its face and nothing holds the input.</summary>
+    public void UntilSettled(string what) => Tw.Until(what, () => Controller.CurrentFace is { FocusHasFinished: true } && Controller.InputBlockCount == 0);
+
     /// <summary>A quiet point: no input block held, no hijack, no touch left, no error logged.</summary>
     public void AssertQuiet()
     {
