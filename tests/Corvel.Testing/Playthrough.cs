@@ -87,20 +87,25 @@ public sealed class Playthrough : IDisposable
         AssertNoErrors();
     });
 
-    /// <summary>Continues the active profile's story from the game selection, until <paramref name="level"/> stands, at a quiet point.</summary>
-    public void Continue(string level) => Tw.Step($"continue into {level}", () =>
+    /// <summary>
+    /// Continues the active profile's story from the game selection, until <paramref name="level"/> stands, at a quiet
+    /// point; or, for a level whose start holds the input (an intro, an opening animation), with no error line only,
+    /// when <paramref name="quiet"/> is false: the test then checks its own quiet points.
+    /// </summary>
+    public void Continue(string level, bool quiet = true) => Tw.Step($"continue into {level}", () =>
     {
         UntilMenu(MainMenu.eScreen.SelectGame, 10f);
         ClickButton<MainMenu>(nameof(MainMenu.ContinueGamePressed));
         UntilLevel(level);
-        AssertQuiet();
+        Arrived(quiet);
     });
 
     /// <summary>
     /// Pause, quit to the menu and continue, as one step: the HUD's pause button, quit and yes, the game selection,
-    /// continue, until <paramref name="level"/> stands again from the slot file, at a quiet point.
+    /// continue, until <paramref name="level"/> stands again from the slot file, at a quiet point (or, as for
+    /// <see cref="Continue"/>, with no error line only when <paramref name="quiet"/> is false).
     /// </summary>
-    public void PauseQuitAndContinue(string level) => Tw.Step($"pause, quit to the menu and continue into {level}", () =>
+    public void PauseQuitAndContinue(string level, bool quiet = true) => Tw.Step($"pause, quit to the menu and continue into {level}", () =>
     {
         WaitForSaves();
         ClickButton<HudManager>(nameof(HudManager.PauseButtonClicked));
@@ -112,7 +117,7 @@ public sealed class Playthrough : IDisposable
         UntilMenu(MainMenu.eScreen.SelectGame);
         ClickButton<MainMenu>(nameof(MainMenu.ContinueGamePressed));
         UntilLevel(level);
-        AssertQuiet();
+        Arrived(quiet);
     });
 
     /// <summary>Runs until the level-complete menu shows and takes input, then continues into <paramref name="next"/>, or to the menu when none is given.</summary>
@@ -159,6 +164,12 @@ public sealed class Playthrough : IDisposable
         if (level.ControlManager?.IsHijacked() == true) throw new InvalidOperationException("A touch hijack is still installed at a quiet point");
         if (level.ControlManager?.mTouchArray.Count > 0) throw new InvalidOperationException("A touch is still held at a quiet point");
         AssertNoErrors();
+    }
+
+    private void Arrived(bool quiet)
+    {
+        if (quiet) AssertQuiet();
+        else AssertNoErrors();
     }
 
     /// <summary>The guard: fails on any error or assertion line logged so far.</summary>
