@@ -11,34 +11,39 @@ namespace Corvel.Levels.Tests.Tutorial;
 /// controller's level start. The save is made as the stones' section makes it when the tutorial proper is done:
 /// its flag cleared, then a save with that section's checkpoint.
 /// </summary>
-public sealed class LevelStartTests() : WorldTest(TutorialRun.Options)
+public sealed class LevelStartTests : IDisposable
 {
     private const string TutorialDone = "Tutorial_Tutorial_Section_Complete";
+
+    private readonly TutorialRun run = new();
+
+    private TestWorld Tw => run.Tw;
+
+    public void Dispose() => run.Dispose();
 
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_game_continued_after_the_tutorial_proper_starts_on_the_room_without_intro_and_switches_the_spotlight_on_only_when_it_was(bool spotlight)
     {
-        var run = TutorialRun.Start(Tw, newGame: true);
-        Tw.Until("the intro asks for a tap", () => TextManager.Instance!.CurrentString == "TUT_TAP_TO_BEGIN", 10f);
+        run.StartStory();
+        run.UntilText("TUT_TAP_TO_BEGIN");
+        run.TapScreen();
         Tw.Step("the tutorial proper is done and saved with its checkpoint", () =>
         {
-            var host = run.Find<tutorial_Component>("/tutorial");
+            var host = run.Host;
             // By then the room has been seen and its lesson shown.
             host.RoomMainFaceMessageShown = true;
             host.NeedsTutorial = false;
             host.SpotlightEnabled = spotlight;
             new SaveProgressAndCheckpointAction().SaveWithCheckpoint(TutorialDone);
-            Tw.Step();
-            run.Saves.Saver.WaitForSaveComplete();
         });
+        run.UntilSettled("the camera on the compass table");
         var mark = run.Journal.Mark();
         var shown = HudManager.Instance!.InvPanel!.Shown;
+        run.Reload();
         Tw.Step("continued, the camera is on the room at once, the darkness is gone and no intro plays", () =>
         {
-            run.Flow.ContinueGame();
-            run.WaitForLevel();
             Tw.StepSeconds(5f);
             var since = run.Journal.Since(mark);
             Assert.Contains("focus RoomMainFace", since);
@@ -50,7 +55,7 @@ public sealed class LevelStartTests() : WorldTest(TutorialRun.Options)
             Assert.Equal(shown, HudManager.Instance!.InvPanel!.Shown);
             Assert.False(run.Graph.NeedsTutorial);
             Assert.Equal(spotlight, run.Named<GogglesVisibilityLights>("SpotlightGoggles").Enabled);
-            Assert.Equal([SlotManager.GetCheckpointHash(TutorialDone)], SlotManager.Instance!.GetActiveSlot()!.CheckpointsReached);
+            Assert.Equal([TutorialDone], run.Kit.SlotCheckpoints(TutorialDone));
         });
         run.AssertQuiet();
     }

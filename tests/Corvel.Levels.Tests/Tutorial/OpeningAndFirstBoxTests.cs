@@ -11,28 +11,33 @@ namespace Corvel.Levels.Tests.Tutorial;
 /// stands between two steps, the test does what that lesson ends with: it sets the lesson's flag and brings the
 /// camera back to the face the lesson returns to, or to the thumbprint with the eyepiece on.
 /// </summary>
-public sealed class OpeningAndFirstBoxTests() : WorldTest(TutorialRun.Options)
+public sealed class OpeningAndFirstBoxTests : IDisposable
 {
-    private TutorialRun run = null!;
+    private readonly TutorialRun run = new();
+
+    private TestWorld Tw => run.Tw;
 
     private EffectsJournal Journal => run.Journal;
+
+    public void Dispose() => run.Dispose();
 
     private void Quiet(string point) => Tw.Step("quiet: " + point, () => run.AssertQuiet());
 
     [Fact]
     public void A_new_game_plays_the_intro_and_the_tap_to_begin_leads_to_the_compass_table_and_the_note()
     {
-        Tw.Step("a new game enters the level, whose start plays the spotlight's look and hides the inventory", () =>
+        var mark = run.StartStory();
+        Tw.Step("at the level start the spotlight looks, the inventory is hidden, the screen goes black and the intro plays", () =>
         {
-            run = TutorialRun.Start(Tw, newGame: true);
+            run.UntilText("TUT_TAP_TO_BEGIN");
             Assert.True(run.Graph.NeedsTutorial);
             Assert.False(HudManager.Instance!.InvPanel!.Shown);
-            Assert.Contains("SpotlightGoggles plays TUT_SPOTLIGHT_HACK_LOOK_AT_NULL", Journal.Since(0));
+            Journal.Expect(mark, "focus StartTutorialFace", "hint button hidden", "TUT_Tables_StoneA shown", "TUT_Lens_gog_Old shown",
+                "TUT_Angel_Statue shown", "HUB_RoomDoorDarknessIntro shown", "block 1", "SpotlightGoggles plays TUT_SPOTLIGHT_HACK_LOOK_AT_NULL",
+                "warning: InventoryPanel::SetShown - Ignoring legacy animation for tutorial prototype. Refactor.", "block 2", "block 3", "block 4",
+                "cutscene Cutscene_Intro", "block 3", "SpotlightGoggles still", "block 2", "TUT_Angel_Statue hidden", "block 1", "block 0",
+                "HUB_RoomDoorDarknessIntro hidden", "text TUT_TAP_TO_BEGIN", "no cutscene");
         });
-        var mark = Journal.Mark();
-        Tw.Until("the intro has played and asks for a tap", () => TextManager.Instance!.CurrentString == "TUT_TAP_TO_BEGIN", 10f);
-        Journal.Expect(mark, "block 3", "block 4", "cutscene Cutscene_Intro", "block 3", "SpotlightGoggles still", "block 2",
-            "TUT_Angel_Statue hidden", "block 1", "block 0", "HUB_RoomDoorDarknessIntro hidden", "text TUT_TAP_TO_BEGIN", "no cutscene");
         Assert.Same(run.Object("StartTutorialFace").GetComponent<Face>(), run.Controller.CurrentFace);
         Assert.Single(Tw.World.Audio.Log, e => e.Kind == AudioLogKind.Play && e.Clip?.Name == "IntroSting");
 
@@ -61,7 +66,7 @@ public sealed class OpeningAndFirstBoxTests() : WorldTest(TutorialRun.Options)
         Tw.Step("the note swiped open is read close up, the compass table locked until the tap that goes on", () =>
         {
             run.Swipe("TUT_Letter_MoveableDummy", new Vector2(0f, 250f));
-            Tw.Until("the note is read", () => TextManager.Instance!.CurrentString == "TUT_TAP_TO_CONTINUE", 5f);
+            run.UntilText("TUT_TAP_TO_CONTINUE", 5f);
             Journal.Expect(mark, "TUT_Letter_MoveableDummy solved", "ReadLetterFace unlocked", "block 1", "OrbitCompassTableFace locked", "block 2",
                 "focus ReadLetterFace", "text cleared", "ArrowLetterOpen prompt hidden", "block 1", "text TUT_TAP_TO_CONTINUE");
             Assert.True(ControlManagerBase.Instance!.IsHijacked(), "the graph waits for the next touch");
@@ -78,7 +83,7 @@ public sealed class OpeningAndFirstBoxTests() : WorldTest(TutorialRun.Options)
     [Fact]
     public void After_the_eyepiece_lesson_the_note_sends_the_player_out_to_the_box_whose_parts_open_in_order_and_a_load_keeps_them_open()
     {
-        run = TutorialRun.Start(Tw, newGame: true);
+        run.StartStory();
         OpenTheNote();
 
         var mark = Journal.Mark();
@@ -126,9 +131,7 @@ public sealed class OpeningAndFirstBoxTests() : WorldTest(TutorialRun.Options)
             Tw.Until("the box puzzle's message", () => HudManager.Instance!.MessageBoxRoot!.IsShowing(), 3f);
             Journal.Expect(mark, "TUT_MazeBox_Lid solved", "text cleared", "block 1", "focus DoMazePuzzleFace", "TUT_MazeBox_PuzA Active",
                 "block 2", "OpenLidArrow prompt hidden", "block 1", "message TUT_BOXPUZZLE_MESSAGE");
-            Tw.StepSeconds(0.5f);
-            run.TapScreen();
-            Tw.Until("the message is gone", () => !HudManager.Instance!.MessageBoxRoot!.IsShowing(), 3f);
+            run.Kit.Story.Dismiss();
         });
         run.UntilSettled("at the maze");
         Quiet("at the maze");
@@ -153,9 +156,8 @@ public sealed class OpeningAndFirstBoxTests() : WorldTest(TutorialRun.Options)
         mark = Journal.Mark();
         Tw.Step("the fingerprint tapped through the eyepiece opens the lid's panel and frees the first stone", () =>
         {
-            run.Controller.FocusOnFace(run.Object("ThumbprintFace"));
+            run.Kit.Story.Focus("/Room/ThumbprintFace");
             Goggles.Instance!.Activate();
-            run.UntilSettled("at the thumbprint");
             run.Tap("ThumbprintPuzzleItem");
             Tw.Until("the stone is active", () => run.Named<PuzzleItemBase>("TUT_Tables_StoneA").IsActive(), 3f);
             Journal.Expect(mark, "focus ThumbprintFace", "ThumbprintPuzzleItem solved", "text cleared", "block 1",
@@ -167,18 +169,12 @@ public sealed class OpeningAndFirstBoxTests() : WorldTest(TutorialRun.Options)
         var latch = run.Object("Latch").Transform.LocalEulerAngles;
         var panel = run.Object("ThumbprintPanel").Transform.LocalPosition;
 
-        Tw.Step("the next save (the stones' own, without a checkpoint) reaches the slot file", () =>
-        {
-            new SaveProgressAction().In();
-            Tw.Step();
-            run.Saves.Saver.WaitForSaveComplete();
-        });
+        Tw.Step("the next save (the stones' own, without a checkpoint) reaches the slot file", () => new SaveProgressAction().In());
         mark = Journal.Mark();
-        Tw.Step("continued, the box stands open as saved, no chain of it runs again, and the intro plays again", () =>
+        run.Reload();
+        Tw.Step("the box stands open as saved, no chain of it runs again, and the intro plays again", () =>
         {
-            run.Flow.ContinueGame();
-            run.WaitForLevel();
-            Tw.Until("the intro has played again", () => TextManager.Instance!.CurrentString == "TUT_TAP_TO_BEGIN", 10f);
+            run.UntilText("TUT_TAP_TO_BEGIN");
             var since = Journal.Since(mark);
             Assert.Contains("cutscene Cutscene_Intro", since);
             Assert.DoesNotContain(since, e => e.Contains(" plays TUT_MazeBox", StringComparison.Ordinal) || e.StartsWith("focus ", StringComparison.Ordinal)
@@ -205,13 +201,13 @@ public sealed class OpeningAndFirstBoxTests() : WorldTest(TutorialRun.Options)
     /// <summary>The opening up to the note read and the touch after it.</summary>
     private void OpenTheNote()
     {
-        Tw.Until("the intro asks for a tap", () => TextManager.Instance!.CurrentString == "TUT_TAP_TO_BEGIN", 10f);
+        run.UntilText("TUT_TAP_TO_BEGIN");
         run.TapScreen();
         Tw.Until("the note may be opened", () => !run.Object("OpenLetterFace").GetComponent<Face>()!.Locked, 8f);
         run.DoubleTap("OpenLetterFace");
         run.UntilSettled("on the note");
         run.Swipe("TUT_Letter_MoveableDummy", new Vector2(0f, 250f));
-        Tw.Until("the note is read", () => TextManager.Instance!.CurrentString == "TUT_TAP_TO_CONTINUE", 5f);
+        run.UntilText("TUT_TAP_TO_CONTINUE", 5f);
         run.TapScreen();
         run.UntilSettled("the note is read");
     }
@@ -219,10 +215,9 @@ public sealed class OpeningAndFirstBoxTests() : WorldTest(TutorialRun.Options)
     /// <summary>What the eyepiece lesson ends with: its flag set, and the camera back on the note from the item viewer.</summary>
     private void EndTheEyepieceLesson()
     {
-        run.Find<Levels.Tutorial.tutorial_Component>("/tutorial").BrokenGoggleTutorialDone = true;
+        run.Host.BrokenGoggleTutorialDone = true;
         run.Controller.FocusOnFaceInstant(run.Object("StartTutorialFace"));
-        run.Controller.FocusOnFace(run.Object("ReadLetterFace"));
-        run.UntilSettled("back on the note");
+        run.Kit.Story.Focus("/Room/ReadLetterFace");
     }
 
     private void ZoomOut(string to)

@@ -9,12 +9,18 @@ using Corvel.Testing;
 namespace Corvel.Levels.Tests.Tutorial;
 
 /// <summary>The tutorial graph's frame in its scene: what it finds at start, the order it hears in, and what it saves.</summary>
-public sealed class TutorialGraphTests() : WorldTest(TutorialRun.Options)
+public sealed class TutorialGraphTests : IDisposable
 {
+    private readonly TutorialRun run = new();
+
+    private TestWorld Tw => run.Tw;
+
+    public void Dispose() => run.Dispose();
+
     [Fact]
     public void At_start_the_graph_finds_every_one_of_its_102_names_in_the_level_and_hooks_the_event_components_it_needs()
     {
-        var run = TutorialRun.Start(Tw, newGame: true);
+        run.StartStory();
         var names = run.Graph.Outline.Select(e => e.BoundName).OfType<string>().Distinct().ToList();
 
         Assert.Equal(102, names.Count);
@@ -31,7 +37,7 @@ public sealed class TutorialGraphTests() : WorldTest(TutorialRun.Options)
     [Fact]
     public void The_eyepiece_s_activation_is_heard_by_the_lessons_listener_before_the_lamp_s()
     {
-        TutorialRun.Start(Tw, newGame: true);
+        run.StartStory();
         var field = typeof(Goggles).GetField(nameof(Goggles.OnActivated), BindingFlags.Instance | BindingFlags.NonPublic)!;
         var heard = ((Delegate?)field.GetValue(Goggles.Instance))!.GetInvocationList().Select(d => (d.Target as GraphListener)?.Name).ToList();
 
@@ -42,17 +48,16 @@ public sealed class TutorialGraphTests() : WorldTest(TutorialRun.Options)
     [Fact]
     public void The_host_shows_the_graph_s_28_public_variables_and_a_save_keeps_its_25_flags_under_the_root_owner()
     {
-        var run = TutorialRun.Start(Tw, newGame: true);
+        run.StartStory();
         var variables = typeof(tutorial).GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly).Select(f => f.Name).ToList();
         var properties = typeof(tutorial_Component).GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.DeclaredOnly).Select(p => p.Name);
         Assert.Equal(28, variables.Count);
         Assert.Equal(variables.Order(), properties.Order());
 
-        run.Find<tutorial_Component>("/tutorial").TapOnBoxMessageShown = true;
+        run.Host.TapOnBoxMessageShown = true;
         new SaveProgressAction().In();
         Tw.Step();
-        run.Saves.Saver.WaitForSaveComplete();
-        var file = Path.Combine(Tw.World.App.PersistentDataPath, SaveManager.GetSlotFileName(0));
+        var file = SaveManager.GetLocalFilePathForSlot(0);
         var record = SaveManager.DeserialiseFromFile(file)!.Components.OfType<GraphStateSaver.GraphStateSaveData>().Single();
 
         Assert.Equal(25, record.BoolValues.Count);

@@ -7,87 +7,67 @@ using Corvel.Testing;
 namespace Corvel.Levels.Tests.Tutorial;
 
 /// <summary>
-/// The tutorial level played as the game plays it: the game's content registered, the level-flow manager made from
-/// a template listing the level, a profile in slot 0, and every scene change through the flow manager. The effects
-/// journal follows the level, sampling between the steps of every chain; besides the game's journal it notes the
-/// help line, the gesture prompts, the message box and the cutscene.
+/// The tutorial level played on a phone through the playthrough kit: a story slot seeded at the tutorial, the real
+/// menus, and the level entered and reloaded as a player does it. A finger plays it: taps, double taps, swipes,
+/// turns and pinches through the touch manager and the routing. The kit's effects journal samples between the
+/// steps of every chain and also notes the help line, the gesture prompts, the message box and the cutscene.
+/// The level start holds the input (the spotlight's look, the intro), so arriving is checked for errors only and
+/// the tests name their own quiet points.
 /// </summary>
-public sealed class TutorialRun
+public sealed class TutorialRun : IDisposable
 {
     public const string SceneName = "Tutorial";
 
-    private TutorialRun(TestWorld tw, EffectsJournal journal)
+    public TutorialRun()
     {
-        Tw = tw;
-        Journal = journal;
+        Kit = new Playthrough(GameContent.Register, o => o.Platform = RuntimePlatform.Android);
+        Kit.UseLevels((SceneName, "Tutorial"));
+        Kit.Journal.Watch(report => Report(Tw.World, report));
+        LevelGraph.StepTrace = Kit.Journal.Sample;
     }
 
-    public TestWorld Tw { get; }
+    public Playthrough Kit { get; }
 
-    public EffectsJournal Journal { get; }
+    public TestWorld Tw => Kit.Tw;
 
-    public CorvelStateManager Flow => CorvelStateManager.Instance!;
+    public EffectsJournal Journal => Kit.Journal;
 
-    public SaveManager Saves => SaveManager.Instance!;
+    public Game.Corvel Controller => Kit.Level;
 
-    public Game.Corvel Controller => Game.Corvel.Instance!;
+    public tutorial Graph => Host.ExposedVariables!;
 
-    public tutorial Graph => Find<tutorial_Component>("/tutorial").ExposedVariables!;
+    /// <summary>The graph's host, whose properties are the way in to the graph's public variables.</summary>
+    public tutorial_Component Host => Named<tutorial_Component>("tutorial");
 
-    /// <summary>The world options of a run: a phone, so fingers touch, pinch and swipe; the content resources can be found.</summary>
-    public static void Options(WorldOptions options)
+    /// <summary>
+    /// A story slot at the tutorial with no saved level, booted and continued: a fresh story start. Returns the
+    /// journal's mark from before the continue, where the level's own entries begin.
+    /// </summary>
+    public int StartStory()
     {
-        options.ResourceFolders.Add(TestWorld.ResourceFolder);
-        options.Platform = RuntimePlatform.Android;
+        Playthrough.SeedStorySlot(0, "Ada", 0);
+        Kit.Boot();
+        Kit.SelectSlot(0);
+        var mark = Journal.Mark();
+        Kit.Continue(SceneName, quiet: false);
+        return mark;
     }
 
-    /// <summary>A new game, or the game continued from slot 0, run until the level stands.</summary>
-    public static TutorialRun Start(TestWorld tw, bool newGame)
-    {
-        GameContent.Register(tw.World);
-        var template = tw.World.Scenes.CreateTemplate("StateManager").AddComponent<CorvelStateManager>();
-        template.LevelList.Add(new CorvelStateManager.LevelListEntry { Filename = SceneName, LevelName = "Tutorial" });
-        tw.World.Instantiate(template.SceneObject);
-        var slots = SlotManager.Instance!;
-        if (newGame)
-        {
-            slots.SetActiveSlotIndex(slots.CreateSlot("Ada"));
-            slots.SaveActiveSlotOptions(false);
-        }
-        else
-        {
-            slots.SetActiveSlotIndex(0);
-        }
-        tw.Step();
-        var journal = GameJournal.Attach(tw.World).Watch(report => Report(tw.World, report));
-        LevelGraph.StepTrace = journal.Sample;
-        var run = new TutorialRun(tw, journal);
-        if (newGame) CorvelStateManager.Instance!.CreateNewGame();
-        else CorvelStateManager.Instance!.ContinueGame();
-        run.WaitForLevel();
-        return run;
-    }
+    /// <summary>Pause, quit and continue: the level loads again from the slot file.</summary>
+    public void Reload() => Kit.PauseQuitAndContinue(SceneName, quiet: false);
 
-    public void WaitForLevel()
-    {
-        if (!Tw.RunUntil(() => !Flow.IsInTransition() && Game.Corvel.Instance.Live() is { WaitingFirstUpdate: false }, 10f))
-            throw new InvalidOperationException("The level did not stand within 10 s.");
-        Saves.Saver.WaitForSaveComplete();
-    }
-
-    public T Find<T>(string path) where T : class =>
-        Tw.World.FindByPath(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} at {path}");
-
-    public T Named<T>(string name) where T : class =>
-        Tw.World.Find(name)?.GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} on {name}");
+    public void AssertQuiet() => Kit.AssertQuiet();
 
     public SceneObject Object(string name) => Tw.World.Find(name) ?? throw new InvalidOperationException("No object named " + name);
+
+    public T Named<T>(string name) where T : class =>
+        Object(name).GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} on {name}");
 
     public Vector2 PixelOf(string name) => Tw.ScreenPointOf(Object(name));
 
     public void Tap(string name) => Tw.Tap(PixelOf(name));
 
-    /// <summary>A tap anywhere, away from every item.</summary>
+    /// <summary>A tap on the screen away from every item.</summary>
     public void TapScreen() => Tw.Tap(new Vector2(512f, 700f));
 
     /// <summary>Two quick taps on the object, which focus its face.</summary>
@@ -130,14 +110,10 @@ public sealed class TutorialRun
     /// <summary>Runs until the camera has arrived on its face and nothing holds the input.</summary>
     public void UntilSettled(string what) => Tw.Until(what, () => Controller.CurrentFace is { FocusHasFinished: true } && Controller.InputBlockCount == 0);
 
-    /// <summary>A quiet point: no input block held, no hijack, no touch left, no error logged.</summary>
-    public void AssertQuiet()
-    {
-        Assert.Equal(0, Controller.InputBlockCount);
-        Assert.False(Controller.ControlManager!.IsHijacked(), "a touch hijack is still installed");
-        Assert.Empty(Controller.ControlManager.mTouchArray);
-        Tw.AssertNoErrors();
-    }
+    /// <summary>Runs until the help line asks for <paramref name="key"/>.</summary>
+    public void UntilText(string key, float seconds = 10f) => Tw.Until("the help line shows " + key, () => TextManager.Instance.Live()?.CurrentString == key, seconds);
+
+    public void Dispose() => Kit.Dispose();
 
     // What the player is told: the help line, the gesture prompts, the message box and the cutscene.
     private static void Report(World world, EffectsJournal.Report report)
