@@ -130,6 +130,27 @@ public sealed class PuzzleItemEyeCompassTests : WorldTest
     }
 
     [Theory]
+    // Straight down, sideways, nearly up and the way it faces: from anywhere the roll ends and is told once.
+    [InlineData(0f, -1f, 0f)]
+    [InlineData(1f, 0f, 0f)]
+    [InlineData(0.001f, 1f, 0f)]
+    [InlineData(0f, 0f, 1f)]
+    public void Told_to_look_up_the_eye_lands_facing_straight_up_from_any_heading_and_says_so_once(float x, float y, float z)
+    {
+        Load();
+        var eye = rig.Eye;
+        var ups = 0;
+        eye.OnEyeLookUp += () => ups++;
+        eye.SetLookAt(eye.Transform.Position + new Vector3(x, y, z) - eye.LookAtOffset);
+        Assert.True(Tw.RunUntil(() => eye.DesiredHeadingReached, 5f), "the eye turns to the point");
+        eye.LookUp();
+        Assert.True(Tw.RunUntil(() => ups > 0, 5f), "the eye reports that it looks up");
+        Tw.StepSeconds(1f);
+        Assert.Equal(1, ups);
+        Assert.Equal(1f, Vector3.Dot(eye.Transform.Forward, Vector3.Up), 6);
+    }
+
+    [Theory]
     [InlineData("eye", "PuzzleItemEyeCompass - CompassEye missing")]
     [InlineData("solution", "PuzzleItemEyeCompass - Solution length not equal to number of letter spinners.")]
     [InlineData("map", "PuzzleItemEyeCompass - SegmentToCharacterMap missing")]
