@@ -88,9 +88,10 @@ public sealed class Playthrough : IDisposable
     });
 
     /// <summary>
-    /// Continues the active profile's story from the game selection, until <paramref name="level"/> stands, at a quiet
-    /// point; or, for a level whose start holds the input (an intro, an opening animation), with no error line only,
-    /// when <paramref name="quiet"/> is false: the test then checks its own quiet points.
+    /// Continues the active profile's story from the game selection, until <paramref name="level"/> stands and its
+    /// opening (an entry cutscene, a start-up input block) is over, at a quiet point; or, for a level whose opening
+    /// waits for the player (the tutorial's tap to begin), as soon as it stands with no error line, when
+    /// <paramref name="quiet"/> is false: the test then plays the opening and checks its own quiet points.
     /// </summary>
     public void Continue(string level, bool quiet = true) => Tw.Step($"continue into {level}", () =>
     {
@@ -102,8 +103,8 @@ public sealed class Playthrough : IDisposable
 
     /// <summary>
     /// Pause, quit to the menu and continue, as one step: the HUD's pause button, quit and yes, the game selection,
-    /// continue, until <paramref name="level"/> stands again from the slot file, at a quiet point (or, as for
-    /// <see cref="Continue"/>, with no error line only when <paramref name="quiet"/> is false).
+    /// continue, until <paramref name="level"/> stands again from the slot file and its opening is over, at a quiet point
+    /// (or, as for <see cref="Continue"/>, as soon as it stands with no error line, when <paramref name="quiet"/> is false).
     /// </summary>
     public void PauseQuitAndContinue(string level, bool quiet = true) => Tw.Step($"pause, quit to the menu and continue into {level}", () =>
     {
@@ -168,8 +169,13 @@ public sealed class Playthrough : IDisposable
 
     private void Arrived(bool quiet)
     {
-        if (quiet) AssertQuiet();
-        else AssertNoErrors();
+        if (!quiet)
+        {
+            AssertNoErrors();
+            return;
+        }
+        UntilOpeningOver();
+        AssertQuiet();
     }
 
     /// <summary>The guard: fails on any error or assertion line logged so far.</summary>
@@ -205,6 +211,13 @@ public sealed class Playthrough : IDisposable
     public void UntilLevel(string scene) => Until($"the level {scene} stands", () =>
         CorvelStateManager.Instance.Live() is { } flow && !flow.IsInTransition()
         && Game.Corvel.Instance.Live() is { WaitingFirstUpdate: false } level && level.SceneName == scene, SceneChange);
+
+    /// <summary>
+    /// Runs until the level's opening has given the player the input: no cutscene plays and no input block or
+    /// touch hijack is held. A level that is quiet as it stands passes at once.
+    /// </summary>
+    public void UntilOpeningOver() => Until("the level's opening is over", () =>
+        Level is { CurrentCutscene: null, InputBlockCount: 0 } level && level.ControlManager?.IsHijacked() != true, SceneChange);
 
     /// <summary>Lets every save asked for be written: the request is taken after the frame's updates, the file on the save thread.</summary>
     private void WaitForSaves()

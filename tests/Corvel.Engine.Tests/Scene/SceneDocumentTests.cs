@@ -297,28 +297,28 @@ public sealed class SceneDocumentTests : WorldTest
     [Fact]
     public void An_include_places_another_documents_objects_in_its_entrys_place_and_references_cross_between_the_files()
     {
-        Write("Ship", """
+        Write("Galleon", """
             { "objects": [
               { "name": "Rig", "components": [ { "class": "DocumentProbe", "Target": "/Deck/Hatch", "Stops": ["/Sections/Hold/Crate"] } ] },
-              { "include": "Ship/Deck" },
-              { "name": "Sections", "children": [ { "include": "Ship/Hold" } ] },
+              { "include": "Galleon/Deck" },
+              { "name": "Sections", "children": [ { "include": "Galleon/Hold" } ] },
               { "name": "Last" }
             ] }
             """);
-        Write("Ship/Deck", """
+        Write("Galleon/Deck", """
             { "objects": [
               { "name": "Deck", "children": [ { "name": "Hatch", "components": [ { "class": "DocumentProbe", "Target": "/Rig" } ] } ] },
               { "name": "Mast" }
             ] }
             """);
-        Write("Ship/Hold", """
-            { "objects": [ { "name": "Hold", "children": [ { "include": "Ship/Hold/Crate" } ] } ] }
+        Write("Galleon/Hold", """
+            { "objects": [ { "name": "Hold", "children": [ { "include": "Galleon/Hold/Crate" } ] } ] }
             """);
-        Write("Ship/Hold/Crate", """
+        Write("Galleon/Hold/Crate", """
             { "objects": [ { "name": "Crate", "components": [ { "class": "DocumentProbe", "Peer": "/Deck/Hatch" } ] } ] }
             """);
 
-        var scene = Tw.World.Scenes.Load("Ship")!;
+        var scene = Tw.World.Scenes.Load("Galleon")!;
 
         Tw.AssertNoErrors();
         Assert.Equal(["Rig", "Deck", "Mast", "Sections", "Last"], scene.RootObjects.Select(o => o.Name));
@@ -328,8 +328,8 @@ public sealed class SceneDocumentTests : WorldTest
         var crate = Find("/Sections/Hold/Crate");
         Assert.Same(hatch, crate.GetComponent<DocumentProbe>()!.Peer);
         Assert.Same(crate.Transform, Find("/Rig").GetComponent<DocumentProbe>()!.Stops.Single());
-        Assert.Equal(["Ship/Deck", "Ship/Hold", "Ship/Hold/Crate"], Tw.World.Scenes.ReadDocumentIncludes("Ship", out _));
-        Assert.Contains("/Sections/Hold/Crate", Tw.World.Scenes.ReadDocumentPaths("Ship", out _)!);
+        Assert.Equal(["Galleon/Deck", "Galleon/Hold", "Galleon/Hold/Crate"], Tw.World.Scenes.ReadDocumentIncludes("Galleon", out _));
+        Assert.Contains("/Sections/Hold/Crate", Tw.World.Scenes.ReadDocumentPaths("Galleon", out _)!);
     }
 
     public static TheoryData<string, string> IncludeFaults => new()

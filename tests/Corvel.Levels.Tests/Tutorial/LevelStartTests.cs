@@ -41,7 +41,7 @@ public sealed class LevelStartTests : IDisposable
         run.UntilSettled("the camera on the compass table");
         var mark = run.Journal.Mark();
         var shown = HudManager.Instance!.InvPanel!.Shown;
-        run.Reload();
+        run.Kit.PauseQuitAndContinue(TutorialRun.SceneName);
         Tw.Step("continued, the camera is on the room at once, the darkness is gone and no intro plays", () =>
         {
             Tw.StepSeconds(5f);
