@@ -82,7 +82,7 @@ public class PuzzleItemRotateLabTable : PuzzleItemRotateBase
     {
         base.Start();
         KLDebug.Assert(Table.IsAlive() && MirrorObject.IsAlive(),
-            "Rotating table " + Name + " needs its Table and its MirrorObject; without the mirror it never reaches its final position", this);
+            "Rotating table " + Name + " needs its Table and its MirrorObject; without the mirror it never reaches its final position");
         if (MirrorObject.Live() is { } mirror)
         {
             mirror.SolvedEventHandler += OnMirrorRaised;
