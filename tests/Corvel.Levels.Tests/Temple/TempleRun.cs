@@ -236,6 +236,36 @@ public sealed class TempleRun : IDisposable
         WaitForSave();
     }
 
+    /// <summary>The plaque slid all the way along in one drag and its switch clicked: the token lies ready and the board game has begun.</summary>
+    public void SolveThePlaque()
+    {
+        Focus("PlaqueFace");
+        var plaque = Object("TMP_OldBox_Plaque").Transform.Position;
+        Drag(Pixel(plaque), Pixel(plaque + new Vector3(0.5f, 0f, 0f)), frames: 30, hold: 0);
+        Tw.Step(20);
+        Click("TMP_OldBox_Plaque_Hatch_Switch");
+        Tw.Until("the token can be taken", () => Item("TMPz_RotWall_Game_PlayerPiece_Hidden").IsActive() && Controller.InputBlockCount == 0, 10f);
+        WaitForSave();
+    }
+
+    /// <summary>The board game's token dragged from where it stands to the board point, held a moment and let go.</summary>
+    public void MoveToken(string point)
+    {
+        Drag(Pixel("TMP_RotWall_Game_PlayerPiece_Placed"), Pixel(point), frames: 10, hold: 3);
+        Tw.Step(5);
+    }
+
+    /// <summary>The board game won from its start: a step to the middle, the ghost's turn, and on to the goal.</summary>
+    public void WinTheBoardGame()
+    {
+        Focus("BoardGameFace");
+        MoveToken("TMP_RotWall_Game_Point_Middle");
+        var game = Get<PuzzleItemBoardGame>("BoardGame");
+        Tw.Until("the ghost has moved", () => game.CurrentGameState == PuzzleItemBoardGame.GameState.PlayersTurn, 5f);
+        Tw.Step(2);
+        MoveToken("TMP_RotWall_Game_Point_Goal");
+    }
+
     /// <summary>The crossbow built from its three pieces, as the player would after finding them, and its tour run to its end.</summary>
     public void BuildTheCrossbow()
     {
