@@ -109,9 +109,9 @@ public class PuzzleItemHammer : PuzzleItemFreeRotateBetweenPoints
     protected override void Start()
     {
         base.Start();
-        KLDebug.Assert(HammerCentreOfRotation.IsAlive(), "HammerCentreOfRotation not set", this);
-        KLDebug.Assert(HammerCOM.IsAlive(), "HammerCOM not set", this);
-        KLDebug.Assert(ReleaseLever.IsAlive(), "ReleaseLever not set", this);
+        KLDebug.Assert(HammerCentreOfRotation.IsAlive(), "HammerCentreOfRotation not set");
+        KLDebug.Assert(HammerCOM.IsAlive(), "HammerCOM not set");
+        KLDebug.Assert(ReleaseLever.IsAlive(), "ReleaseLever not set");
         InitialMaxAngularVelocity = MaxAngularVelocity;
         AnglePerTooth = 360f / NumTeeth;
         InitialHammerOrientation = HammerCentreOfRotation.Live()?.LocalRotation ?? Quaternion.Identity;

@@ -58,7 +58,7 @@ public sealed class HammerTests : IDisposable
                 l.Latch = b.Object("Latch", new Vector3(0f, 0.6f, 0f), l.SceneObject).Transform;
                 l.RatchetClicks.Add(click);
                 l.DisengagedClip = released;
-            }, new Vector3(1f, 1f, 0.2f));
+            }, new Vector3(1f, 1f, 0.02f));
 
             hammer = MechanismLevel.Item<PuzzleItemHammer>(b, face, "TMP_RotWall_Gear_Turner", new Vector3(-1.2f, -0.3f, -0.5f), h =>
             {
@@ -67,7 +67,7 @@ public sealed class HammerTests : IDisposable
                 h.DamageClips.AddRange([null, crack, smash]);
                 (h.VelocityToDoDamage, h.VelocityToPlayAudio, h.ImpactClip, h.AudioRepeatDelay) = (300f, 60f, knock, 0.1f);
                 (h.BrokenChunksAnimation, h.HitVfx) = (chunks, dust);
-            }, new Vector3(1.4f, 1.4f, 0.2f));
+            }, new Vector3(1.4f, 1.4f, 0.02f));
         }, sceneName: "Temple");
         sw.Saves.RegisterSavers();
         solvedEvents = 0;

@@ -10,6 +10,8 @@ public static class TempleHands
     /// A finger put down on the rotor at <paramref name="radius"/> pixels from its centre, circling it through
     /// <paramref name="by"/> degrees (counter-clockwise on the screen, the rotor's positive sense for an axis pointing
     /// away from the camera) at <paramref name="degreesPerFrame"/>, then held still <paramref name="stillFrames"/> frames and lifted.
+    /// The circle is round the object's own centre on the screen, so a rotor off the screen's centre turns by the
+    /// finger's angle only when its collider is thin: the drag plane lies on the collider's face.
     /// </summary>
     public static void Turn(TestWorld tw, SceneComponent rotor, float by, float radius = 50f, float from = 0f, int stillFrames = 8, float degreesPerFrame = 6f) =>
         tw.Arc(tw.ScreenPointOf(rotor.SceneObject), radius, from, by, Math.Max(3, (int)MathF.Ceiling(MathF.Abs(by) / degreesPerFrame)), stillFrames: stillFrames);
