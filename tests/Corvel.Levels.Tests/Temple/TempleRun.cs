@@ -266,6 +266,41 @@ public sealed class TempleRun : IDisposable
         MoveToken("TMP_RotWall_Game_Point_Goal");
     }
 
+    /// <summary>
+    /// The board game played from the token's pickup to the chest key in hand: the token taken and placed, the game
+    /// won, its cutscene played to the drawer, the drawer pulled out and the key taken.
+    /// </summary>
+    public void PlayTheBoardGame()
+    {
+        Focus("PlayerPieceFace");
+        Collect("TMPz_RotWall_Game_PlayerPiece_Hidden");
+        Focus("BoardGameFace");
+        Drop("TMPz_RotWall_Game_PlayerPiece_Hidden", "PlayerPieceInventoryReceiver");
+        WinTheBoardGame();
+        Tw.Until("the drawer wakes", () => Item("TMP_RotWall_Drawer").IsActive() && Controller.InputBlockCount == 0, 20f);
+        Drag(Along("TMP_RotWall_Drawer", 0f), Along("TMP_RotWall_Drawer", 1.3f));
+        Tw.Step(10);
+        Collect("TMP_Chest_Key_1_Hidden");
+        WaitForSave();
+    }
+
+    /// <summary>A rotor turned round its centre on the screen by a finger at 60 pixels, six degrees a frame, held still and lifted.</summary>
+    public void Arc(string name, float degrees, int stillFrames = 8)
+    {
+        Tw.Arc(Pixel(name), 60f, 0f, degrees, Math.Max(3, (int)MathF.Ceiling(MathF.Abs(degrees) / 6f)), PointerKind.Mouse, stillFrames);
+        Tw.Step();
+    }
+
+    /// <summary>On the rotating wall, the hammer wound two teeth and a bit, then the lever pulled and held while it falls and strikes.</summary>
+    public void StrikeWithTheHammer()
+    {
+        Focus("RotWallFace");
+        Arc("TMP_RotWall_Gear_Turner", 500f);
+        Tw.StepSeconds(0.5f);
+        Arc("TMP_RotWall_Hammer_Lever", 60f, stillFrames: 45);
+        Tw.StepSeconds(1.5f);
+    }
+
     /// <summary>The crossbow built from its three pieces, as the player would after finding them, and its tour run to its end.</summary>
     public void BuildTheCrossbow()
     {
@@ -290,6 +325,18 @@ public sealed class TempleRun : IDisposable
         Collect("TMP_Crossbow_Bolt_Hidden");
         Focus("CrossbowPlaceBoltFace");
         Drop("TMP_Crossbow_Bolt_Hidden", "TMP_Crossbow_Bolt_Placed");
+        WaitForSave();
+    }
+
+    /// <summary>The crossbow built, loaded, drawn and fired at the eye, and the wall turned to reveal the mirror.</summary>
+    public void ShootTheEye()
+    {
+        BuildTheCrossbow();
+        LoadTheBolt();
+        Focus("CrossbowAimFace");
+        DrawAndLatch();
+        PullTrigger();
+        Tw.Until("the wall has turned", () => Checkpoints(Temple_CrossbowFired.EyeCheckpoint).Any() && Controller.InputBlockCount == 0, 20f);
         WaitForSave();
     }
 
