@@ -201,9 +201,12 @@ public sealed class TempleRun : IDisposable
     /// The journal since <paramref name="mark"/>, step by step: a text is one entry, a list the entries one node
     /// gives its several targets, which the journal records in the scene's order rather than the node's.
     /// </summary>
-    public void Expect(int mark, params object[] steps)
+    public void Expect(int mark, params object[] steps) => Expect(mark, _ => true, steps);
+
+    /// <summary>As <see cref="Expect(int, object[])"/>, over the entries <paramref name="keep"/> keeps.</summary>
+    public void Expect(int mark, Func<string, bool> keep, params object[] steps)
     {
-        var recorded = Journal.Since(mark).ToList();
+        var recorded = Journal.Since(mark).Where(keep).ToList();
         var expected = new List<string>();
         var at = 0;
         foreach (var step in steps)
@@ -214,7 +217,8 @@ public sealed class TempleRun : IDisposable
             expected.AddRange(taken.Count == group.Length && taken.Order().SequenceEqual(group.Order()) ? taken : group);
             at += group.Length;
         }
-        Journal.Expect(mark, expected.ToArray());
+        if (recorded.Count == Journal.Since(mark).Count) Journal.Expect(mark, expected.ToArray());
+        else Assert.Equal(expected, recorded);
     }
 
     /// <summary>Which of the checkpoints the active slot has reached, in the order of the names.</summary>
