@@ -47,24 +47,13 @@ public sealed class MirrorSectionTests : TempleTest
         Assert.Equal(oldBox, run.Root.Mirror.Old_box_visible);
     }
 
-    /// <summary>The two dials turned on the mirror's symbol view, each by its degrees (a quarter turn a detent).</summary>
-    private static void TurnTheSpinners(TempleRun run, float first, float second)
-    {
-        run.Focus("MirrorSymbolFace");
-        run.Arc(Spin1, first);
-        run.Arc(Spin2, second);
-        run.Tw.Step(5);
-    }
-
-    /// <summary>The spinners' match: the box cutscene plays and its event swaps the boxes; the cutscene ends in the room.</summary>
+    /// <summary>The spinners' match: the box cutscene's event swaps the boxes, which ends the section once.</summary>
     private static void Swap(TempleRun run, float first, float second)
     {
         var swaps = 0;
         run.Root.Mirror.End += (_, _) => swaps++;
-        TurnTheSpinners(run, first, second);
-        run.Tw.Until("the box cutscene has ended in the room", () => run.Controller.CurrentFace?.Name == "RoomFace" && run.Controller.InputBlockCount == 0, 10f);
+        run.TurnTheMirrorsDials(first, second);
         Assert.Equal(1, swaps);
-        run.WaitForSave();
     }
 
     [Fact]
@@ -142,9 +131,7 @@ public sealed class MirrorSectionTests : TempleTest
     public void The_pillars_receiver_offers_its_hint_once_the_pillar_is_in_hand_and_the_new_box_has_been_seen_in_either_order(bool pillarFirst)
     {
         var run = Begun();
-        run.Focus("MirrorFace");
-        run.Drop(Shard, Broken);
-        Tw.Until("the mirror is fixed", () => run.Checkpoints(Temple_Mirror.FixCheckpoint).Any() && run.Controller.InputBlockCount == 0, 10f);
+        Tw.Step("fix the mirror", run.FixTheMirror);
         void TakeThePillar()
         {
             run.Focus("GOGDoorFace");

@@ -305,6 +305,39 @@ public sealed class TempleRun : IDisposable
         Tw.StepSeconds(1.5f);
     }
 
+    /// <summary>The shard dropped on the broken mirror, and the fix played to its checkpoint.</summary>
+    public void FixTheMirror()
+    {
+        Focus("MirrorFace");
+        Drop("TMP_RotWall_Mirror_shard_Hidden", "TMP_RotWall_Mirror_BRK");
+        Tw.Until("the mirror is fixed", () => Checkpoints(Temple_Mirror.FixCheckpoint).Any() && Controller.InputBlockCount == 0, 10f);
+        WaitForSave();
+    }
+
+    /// <summary>
+    /// The mirror's two dials turned on its symbol view by their degrees (a quarter turn a detent); a match plays the
+    /// box cutscene, whose event swaps the boxes, until it ends in the room.
+    /// </summary>
+    public void TurnTheMirrorsDials(float first, float second)
+    {
+        Focus("MirrorSymbolFace");
+        Arc("TMP_RotWall_Mirror_Spin1", first);
+        Arc("TMP_RotWall_Mirror_Spin2", second);
+        Tw.Step(5);
+        Tw.Until("the box cutscene has ended in the room", () => Controller.CurrentFace?.Name == "RoomFace" && Controller.InputBlockCount == 0, 10f);
+        WaitForSave();
+    }
+
+    /// <summary>With the eyepiece on, the door frames' view looked at from its camera until the frame reports, and its sequence played out.</summary>
+    public void LineUp(string frame)
+    {
+        Goggles.Instance!.Activate();
+        Focus("GOGDoorFace");
+        Tw.Until(frame + " is lined up", () => Item(frame).IsSolved(), 5f);
+        Tw.Until("the doorway's sequence has ended", () => Controller.InputBlockCount == 0 && ControlManagerBase.Instance?.IsHijacked() != true, 15f);
+        WaitForSave();
+    }
+
     /// <summary>The crossbow built from its three pieces, as the player would after finding them, and its tour run to its end.</summary>
     public void BuildTheCrossbow()
     {
