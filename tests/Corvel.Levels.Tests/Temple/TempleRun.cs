@@ -305,6 +305,30 @@ public sealed class TempleRun : IDisposable
         Tw.StepSeconds(1.5f);
     }
 
+    /// <summary>
+    /// The chest and the hammer played from the key in hand to the shard in hand: the key in the lock, its two pieces
+    /// turned, the lid lifted, the hammer taken and placed on the wall, two strikes, and the shard taken.
+    /// </summary>
+    public void PlayTheHammer()
+    {
+        Focus("ChestLockFace");
+        Drop("TMP_Chest_Key_1_Hidden", "TMP_Chest_Key_1_Placed");
+        Arc("TMP_Chest_LockTurn_Right", 95f);
+        Arc("TMP_Chest_LockTurn_Left", 95f);
+        Tw.Until("the lid wakes", () => Item("TMP_Chest_Lid").IsActive() && Controller.InputBlockCount == 0, 20f);
+        Arc("TMP_Chest_Lid", 95f);
+        Tw.Step(5);
+        Collect("TMP_Chest_Hammer_hidden");
+        Focus("RotWallFace");
+        Drop("TMP_Chest_Hammer_hidden", "TMP_Chest_Hammer_Placed");
+        Tw.Until("the camera is at the plinth", () => Controller.InputBlockCount == 0, 5f);
+        StrikeWithTheHammer();
+        StrikeWithTheHammer();
+        Tw.Until("the shard is shown", () => Checkpoints(Temple_Hammer.SmashedCheckpoint).Any() && Controller.InputBlockCount == 0, 10f);
+        Collect("TMP_RotWall_Mirror_shard_Hidden");
+        WaitForSave();
+    }
+
     /// <summary>The shard dropped on the broken mirror, and the fix played to its checkpoint.</summary>
     public void FixTheMirror()
     {
