@@ -20,9 +20,9 @@ public sealed class MirrorSectionTests : TempleTest
     /// Out of the sarcophagus with the shard in hand, the broken mirror woken and the section begun, as the hammer
     /// section's end leaves them (that section's test plays it).
     /// </summary>
-    private TempleRun Begun()
+    private TempleRun Begun(Action<SceneBuilder>? extend = null)
     {
-        var run = Start();
+        var run = Start(extend);
         Tw.Step("escape", run.Escape);
         run.Give(Shard);
         run.Item(Broken).SetState(PuzzleItemBase.PuzzleStates.Active);
@@ -163,6 +163,31 @@ public sealed class MirrorSectionTests : TempleTest
         var run = Begun();
         run.Reload();
         Assert.Equal((0, 1), (MirrorCamera(run).RenderCount, run.Get<Camera>(Broken + " Camera").RenderCount));
+        run.AssertQuiet();
+    }
+
+    /// <summary>
+    /// Each row: an object of the mirror's taken out of the scene (renamed before the level starts), the one warning
+    /// each match then gives, how many times it is given, and whether the boxes still swap. Either way the level goes
+    /// on with nothing held.
+    /// </summary>
+    [Theory]
+    [InlineData("FixedMirrorEnvironmentMapCamera", "SetCameraCullingMask: no camera given, so nothing was done", 2, true)]
+    [InlineData("Cutscene_SwitchBox", "TriggerCutsceneAction - Failed - null element.", 1, false)]
+    public void A_mirror_object_missing_from_the_scene_is_reported_and_the_level_goes_on(string missing, string warning, int times, bool swaps)
+    {
+        var run = Begun(b => TestWorld.ObjectAt(b, "/MirrorSection/" + missing).Name = missing + " (removed)");
+        Tw.Step("fix the mirror", run.FixTheMirror);
+        Tw.Step("match the spinners", () =>
+        {
+            run.Focus("MirrorSymbolFace");
+            run.Arc(Spin1, 90f);
+            run.Arc(Spin2, 180f);
+            Tw.Until("nothing holds the input", () => run.Controller.InputBlockCount == 0, 10f);
+        });
+        Assert.Equal(Enumerable.Repeat(warning, times), Tw.Warnings.Where(w => w == warning));
+        Assert.Equal(!swaps, run.Root.Mirror.Old_box_visible);
+        Assert.Equal(swaps, Draws(MainCamera(run), LayerTable.Hologram1));
         run.AssertQuiet();
     }
 }
