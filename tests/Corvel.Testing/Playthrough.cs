@@ -92,22 +92,24 @@ public sealed class Playthrough : IDisposable
 
     /// <summary>
     /// Continues the active profile's story from the game selection, until <paramref name="level"/> stands and its
-    /// opening (an entry cutscene, a start-up input block) is over, at a quiet point.
+    /// opening (an entry cutscene, a start-up input block) is over, at a quiet point; or, for a level whose opening
+    /// waits for the player (the tutorial's tap to begin), as soon as it stands with no error line, when
+    /// <paramref name="quiet"/> is false: the test then plays the opening and checks its own quiet points.
     /// </summary>
-    public void Continue(string level) => Tw.Step($"continue into {level}", () =>
+    public void Continue(string level, bool quiet = true) => Tw.Step($"continue into {level}", () =>
     {
         UntilMenu(MainMenu.eScreen.SelectGame, 10f);
         ClickButton<MainMenu>(nameof(MainMenu.ContinueGamePressed));
         UntilLevel(level);
-        UntilOpeningOver();
-        AssertQuiet();
+        Arrived(quiet);
     });
 
     /// <summary>
     /// Pause, quit to the menu and continue, as one step: the HUD's pause button, quit and yes, the game selection,
-    /// continue, until <paramref name="level"/> stands again from the slot file and its opening is over, at a quiet point.
+    /// continue, until <paramref name="level"/> stands again from the slot file and its opening is over, at a quiet point
+    /// (or, as for <see cref="Continue"/>, as soon as it stands with no error line, when <paramref name="quiet"/> is false).
     /// </summary>
-    public void PauseQuitAndContinue(string level) => Tw.Step($"pause, quit to the menu and continue into {level}", () =>
+    public void PauseQuitAndContinue(string level, bool quiet = true) => Tw.Step($"pause, quit to the menu and continue into {level}", () =>
     {
         WaitForSaves();
         ClickButton<HudManager>(nameof(HudManager.PauseButtonClicked));
@@ -119,8 +121,7 @@ public sealed class Playthrough : IDisposable
         UntilMenu(MainMenu.eScreen.SelectGame);
         ClickButton<MainMenu>(nameof(MainMenu.ContinueGamePressed));
         UntilLevel(level);
-        UntilOpeningOver();
-        AssertQuiet();
+        Arrived(quiet);
     });
 
     /// <summary>Runs until the level-complete menu shows and takes input, then continues into <paramref name="next"/>, or to the menu when none is given.</summary>
@@ -172,6 +173,17 @@ public sealed class Playthrough : IDisposable
         if (level.ControlManager?.IsHijacked() == true) throw new InvalidOperationException("A touch hijack is still installed at a quiet point");
         if (level.ControlManager?.mTouchArray.Count > 0) throw new InvalidOperationException("A touch is still held at a quiet point");
         AssertNoErrors();
+    }
+
+    private void Arrived(bool quiet)
+    {
+        if (!quiet)
+        {
+            AssertNoErrors();
+            return;
+        }
+        UntilOpeningOver();
+        AssertQuiet();
     }
 
     /// <summary>The guard: fails on any error or assertion line logged so far.</summary>

@@ -86,15 +86,6 @@ public class PuzzleItemHammer : PuzzleItemFreeRotateBetweenPoints
     /// <summary>Seconds since the last strike sound.</summary>
     public float AudioRepeatTimer;
 
-    public PuzzleItemHammer()
-    {
-        MaxAngle = 90f;
-        MinAngularVelocityForBounce = 40f;
-        BounceDamp = 0.9f;
-        Damping = 0.99f;
-        GravScale = 3f;
-    }
-
     private bool LatchHolds => ReleaseLever.Live()?.LatchEngaged ?? false;
 
     private int LastDamageState => DamageStates.Count - 1;

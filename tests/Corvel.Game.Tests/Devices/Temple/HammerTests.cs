@@ -146,8 +146,9 @@ public sealed class HammerTests : IDisposable
         {
             Wind();
             PullTheLever();
+            // Play runs faster than the save thread writes; a save asked for while it writes would be dropped.
+            sw.Saves.Saver.WaitForSaveComplete();
         }
-        sw.Saves.Saver.WaitForSaveComplete();
 
         Load();
         Tw.World.Audio.ClearLog();
