@@ -79,8 +79,9 @@ public class SafeCodeLetter : SceneComponent
             Angle = FloatMath.Lerp(Angle, StartAngle, ReturnSpeed * dt);
             return;
         }
-        if (!MoveToClosestSegment) return;
-        Angle = FloatMath.LerpAngle(Angle, s * CurrentSegment, SnapSpeed * dt);
+        if (MoveToClosestSegment) Angle = FloatMath.LerpAngle(Angle, s * CurrentSegment, SnapSpeed * dt);
+        // Kept within one turn unless returning, also while the knob drives it, so that the letter it stands on
+        // when the knob is let go is one of its own and not a count of turns.
         Angle = KLMath.WrapAngle0To360(Angle);
     }
 
