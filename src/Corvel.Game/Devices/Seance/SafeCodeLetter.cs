@@ -53,6 +53,8 @@ public class SafeCodeLetter : SceneComponent
     /// <summary>The letter the wheel is nearest; not wrapped, so it can stand at NumSegments or above.</summary>
     public int CurrentSegment;
 
+    private bool driven;
+
     private float SegmentAngle => 360f / NumSegments;
 
     private float StartAngle => NumRotationsOnReturn * 360f;
@@ -63,7 +65,11 @@ public class SafeCodeLetter : SceneComponent
         Angle = StartAngle;
     }
 
-    public void Rotate(float angle) => Angle += angle;
+    public void Rotate(float angle)
+    {
+        Angle += angle;
+        driven = true;
+    }
 
     public void SetAngle(float angle) => Angle = angle;
 
@@ -80,9 +86,11 @@ public class SafeCodeLetter : SceneComponent
             return;
         }
         if (MoveToClosestSegment) Angle = FloatMath.LerpAngle(Angle, s * CurrentSegment, SnapSpeed * dt);
-        // Kept within one turn unless returning, also while the knob drives it, so that the letter it stands on
-        // when the knob is let go is one of its own and not a count of turns.
-        Angle = KLMath.WrapAngle0To360(Angle);
+        // Kept within one turn while the knob drives it too, so that the letter it stands on when the knob is let
+        // go is one of its own and not a count of turns. A wheel resting at its start is left at its whole turns,
+        // so that being sent back to the start does not spin it.
+        if (MoveToClosestSegment || driven) Angle = KLMath.WrapAngle0To360(Angle);
+        driven = false;
     }
 
     /// <summary>Shows the wheel turned through whole letters plus an eased share of the letter it is between.</summary>
