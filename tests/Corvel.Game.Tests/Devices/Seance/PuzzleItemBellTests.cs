@@ -42,28 +42,7 @@ public sealed class PuzzleItemBellTests : IDisposable
     }
 
     /// <summary>A finger on the bell swinging it through each leg at <paramref name="degreesPerFrame"/>, held a moment at each turning point, then let go.</summary>
-    private void Swing(float degreesPerFrame, params float[] legs)
-    {
-        var centre = level.Pixel(bell);
-        Vector2 At(float a) => centre + new Vector2(MathF.Cos(a * FloatMath.Deg2Rad), MathF.Sin(a * FloatMath.Deg2Rad)) * 90f;
-        var angle = -90f;
-        Tw.PointerDown(At(angle));
-        Tw.Step(2);
-        foreach (var leg in legs)
-        {
-            var from = angle;
-            var steps = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(leg) / degreesPerFrame));
-            for (var i = 1; i <= steps; i++)
-            {
-                angle = from + leg * i / steps;
-                Tw.PointerMove(At(angle));
-                Tw.Step();
-            }
-            Tw.Step(3);
-        }
-        Tw.PointerUp(At(angle));
-        Tw.Step();
-    }
+    private void Swing(float degreesPerFrame, params float[] legs) => FingerCircle.Turn(Tw, level.Pixel(bell), 90f, -90f, degreesPerFrame, 3, legs);
 
     private List<float> Dings() => Tw.World.Audio.Log.Where(e => e.Kind == AudioLogKind.Play && e.Clip == ding).Select(e => e.Volume).ToList();
 

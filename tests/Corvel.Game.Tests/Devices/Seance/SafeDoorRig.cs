@@ -54,33 +54,9 @@ public sealed class SafeDoorRig
         }, new Vector3(1.2f, 1.2f, 0.2f));
     }
 
-    /// <summary>
-    /// One finger on the part, circled through each leg in turn at five degrees a frame and held still a few frames
-    /// at each turning point; <paramref name="whileHeld"/> runs with the finger still down, then it lifts.
-    /// </summary>
-    public void Turn(PuzzleItemRotateBase part, float[] legs, Action? whileHeld = null)
-    {
-        var centre = Level.Pixel(part);
-        Vector2 At(float a) => centre + new Vector2(MathF.Cos(a * FloatMath.Deg2Rad), MathF.Sin(a * FloatMath.Deg2Rad)) * 70f;
-        var angle = 0f;
-        Tw.PointerDown(At(angle));
-        Tw.Step(2);
-        foreach (var leg in legs)
-        {
-            var from = angle;
-            var steps = Math.Max(2, (int)MathF.Ceiling(MathF.Abs(leg) / 5f));
-            for (var i = 1; i <= steps; i++)
-            {
-                angle = from + leg * i / steps;
-                Tw.PointerMove(At(angle));
-                Tw.Step();
-            }
-            Tw.Step(8);
-        }
-        whileHeld?.Invoke();
-        Tw.PointerUp(At(angle));
-        Tw.Step();
-    }
+    /// <summary>A finger on the part, circled through each leg at five degrees a frame, held still eight frames at each turning point.</summary>
+    public void Turn(PuzzleItemRotateBase part, float[] legs, Action? whileHeld = null) =>
+        FingerCircle.Turn(Tw, Level.Pixel(part), 70f, 0f, 5f, 8, legs, whileHeld);
 
     public void Turn(PuzzleItemRotateBase part, params float[] legs) => Turn(part, legs, null);
 
