@@ -31,8 +31,8 @@ public sealed class NewBoxDoorSectionTests : TempleTest
     /// <summary>Lines the frame up, checking each frame from its report to its cutscene's end that input stays held.</summary>
     private static void LineUpHoldingInput(TempleRun run, string frame, string next)
     {
-        Goggles.Instance!.Activate();
         run.Focus("GOGDoorFace");
+        run.PutOnTheEyepiece();
         run.Tw.Until(frame + " is lined up", () => run.Item(frame).IsSolved(), 5f);
         var fader = FadeManager.Instance!;
         Assert.True(fader.IsFadingIn() && fader.FadeTimeRemaining > 0.1f, "the frame's own fade back replaced the section's flash");
@@ -42,7 +42,7 @@ public sealed class NewBoxDoorSectionTests : TempleTest
             if (!ended) Assert.True(run.Controller.InputBlockCount > 0, "input held throughout");
             return ended;
         }, 15f);
-        Assert.False(Goggles.Instance.Active);
+        Assert.False(Goggles.Instance!.Active);
         run.Tw.Until("the screen is clear", () => !fader.IsFading() && fader.CurrentAlpha == 0f, 2f);
         run.WaitForSave();
         // A frame lined up before hides itself, or it would line up again alongside this one.

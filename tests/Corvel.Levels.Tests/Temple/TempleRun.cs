@@ -352,11 +352,20 @@ public sealed class TempleRun : IDisposable
         WaitForSave();
     }
 
+    /// <summary>The eyepiece's button on the HUD clicked, when the eyepiece is off.</summary>
+    public void PutOnTheEyepiece()
+    {
+        if (Goggles.Instance!.Active) return;
+        Tw.Tap(Tw.ScreenPointOf(Object("GogglesButton"), HudManager.Instance!.HudCam), pointer: PointerKind.Mouse);
+        Tw.Step();
+        Assert.True(Goggles.Instance.Active, "the eyepiece's button put it on");
+    }
+
     /// <summary>With the eyepiece on, the door frames' view looked at from its camera until the frame reports, and its sequence played out.</summary>
     public void LineUp(string frame)
     {
-        Goggles.Instance!.Activate();
         Focus("GOGDoorFace");
+        PutOnTheEyepiece();
         Tw.Until(frame + " is lined up", () => Item(frame).IsSolved(), 5f);
         Tw.Until("the doorway's sequence has ended", () => Controller.InputBlockCount == 0 && ControlManagerBase.Instance?.IsHijacked() != true, 15f);
         WaitForSave();
