@@ -140,4 +140,44 @@ public sealed class HammerSectionTests : TempleTest
         });
         run.AssertQuiet();
     }
+
+    [Fact]
+    public void The_lid_opened_again_only_withdraws_its_hint_also_after_a_reload()
+    {
+        var run = Begun();
+        Tw.Step("open the lock and the lid", () =>
+        {
+            run.Focus("ChestLockFace");
+            run.Drop(Key, KeyReceiver);
+            run.Arc(Right, 95f);
+            run.Arc(Left, 95f);
+            Tw.Until("the lid wakes", () => run.Item(Lid).IsActive() && run.Controller.InputBlockCount == 0, 20f);
+            run.Arc(Lid, 95f);
+            Tw.Step(5);
+            Assert.True(run.Root.Hammer.OpenedChest);
+            run.WaitForSave();
+        });
+        for (var reloaded = 0; reloaded < 2; reloaded++)
+        {
+            Tw.Step(reloaded == 0 ? "closed and opened again" : "after a reload, closed and opened again", () =>
+            {
+                run.Focus("ChestFace");
+                run.Arc(Lid, -95f);
+                Tw.Step(5);
+                Assert.False(run.Item(Lid).IsSolved());
+                run.Item(Lid).SetHintAvailable(true);
+                var mark = run.Journal.Mark();
+                run.Arc(Lid, 95f);
+                Tw.Step(5);
+                Assert.False(run.Item(Lid).HintAvailable);
+                Assert.DoesNotContain(run.Journal.Since(mark), e => e.StartsWith("save", StringComparison.Ordinal) || e.EndsWith(" Active", StringComparison.Ordinal));
+            });
+            if (reloaded == 0)
+            {
+                run.Reload();
+                Assert.True(run.Root.Hammer.OpenedChest);
+            }
+        }
+        run.AssertQuiet();
+    }
 }
