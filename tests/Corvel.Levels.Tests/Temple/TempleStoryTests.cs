@@ -10,7 +10,7 @@ public sealed class TempleStoryTests : TempleTest
 {
     private static readonly string[] Opening =
     [
-        Temple_Sarcophagus.LatchCheckpoint, Temple_Sarcophagus.EscapeCheckpoint, Temple_PlaquePuzzle.Checkpoint,
+        Temple_Sarcophagus.LatchCheckpoint, Temple_Sarcophagus.EscapeCheckpoint, Temple_PlaquePuzzle.SolvedCheckpoint,
         "TMP_PlaceCrossbowBar", "TMP_PlaceCrossbowTrigger", "TMP_PlaceCrossbowString", "TMP_CrossbowPutTogether", Temple_CrossbowFired.EyeCheckpoint,
         Temple_BoardGame.TokenCheckpoint, Temple_BoardGame.PlaceCheckpoint, Temple_BoardGame.KeyCheckpoint,
         Temple_Hammer.KeyCheckpoint, Temple_Hammer.UnlockedCheckpoint, Temple_Hammer.HammerCheckpoint, Temple_Hammer.PlaceHammerCheckpoint,
