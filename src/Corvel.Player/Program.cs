@@ -19,7 +19,8 @@ public static class Program
     }
 
     /// <summary>Runs the player; <paramref name="paced"/> holds each frame to its real length.</summary>
-    internal static int Run(string[] args, TextWriter output, TextWriter errors, bool paced, CancellationToken cancel = default)
+    /// <remarks><paramref name="prepare"/> lets a test give the world what only the test knows (its own level list) before the game boots.</remarks>
+    internal static int Run(string[] args, TextWriter output, TextWriter errors, bool paced, CancellationToken cancel = default, Action<World>? prepare = null)
     {
         var options = PlayerOptions.Parse(args, out var error);
         if (options is null)
@@ -57,6 +58,7 @@ public static class Program
         };
 
         GameContent.Register(world);
+        prepare?.Invoke(world);
         var start = world.Scenes.StartScene;
         if (!world.Scenes.CanLoad(start))
         {

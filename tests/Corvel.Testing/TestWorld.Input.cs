@@ -41,6 +41,13 @@ public sealed partial class TestWorld
         Input.HoldObject(obj, seconds, camera, pointer);
 
     /// <summary>
+    /// A finger round <paramref name="centre"/> at <paramref name="radius"/> pixels, from an angle and through an angle
+    /// in degrees (counter-clockwise positive), kept still <paramref name="stillFrames"/> frames before it lifts.
+    /// </summary>
+    public void Arc(Vector2 centre, float radius, float fromDegrees, float byDegrees, int frames = 10, PointerKind pointer = PointerKind.Touch,
+        int stillFrames = 0) => Input.Arc(centre, radius, fromDegrees, byDegrees, frames, pointer, stillFrames);
+
+    /// <summary>
     /// Two fingers on a horizontal line through <paramref name="centre"/>, <paramref name="startDistance"/> pixels
     /// apart, move over <paramref name="frames"/> frames until they are <paramref name="endDistance"/> apart, then lift.
     /// </summary>

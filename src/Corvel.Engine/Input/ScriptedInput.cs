@@ -96,6 +96,35 @@ public sealed class ScriptedInput
     }
 
     /// <summary>
+    /// A finger goes round <paramref name="centre"/> at <paramref name="radius"/> pixels: it presses at the angle
+    /// <paramref name="fromDegrees"/> (0 to the right of the centre, counter-clockwise positive, as pixels count up
+    /// from the bottom), turns through <paramref name="byDegrees"/> in equal steps over <paramref name="frames"/>
+    /// frames, keeps still there for <paramref name="stillFrames"/> frames (a dial comes to rest under the finger) and
+    /// lifts. Dials, rotors and winders are turned so.
+    /// </summary>
+    public void Arc(Vector2 centre, float radius, float fromDegrees, float byDegrees, int frames = 10, PointerKind pointer = PointerKind.Touch,
+        int stillFrames = 0)
+    {
+        frames = Math.Max(1, frames);
+        Press(pointer, 0, OnCircle(centre, radius, fromDegrees));
+        Step(1);
+        for (var i = 1; i <= frames; i++)
+        {
+            Move(pointer, 0, OnCircle(centre, radius, fromDegrees + byDegrees * i / frames));
+            Step(1);
+        }
+        Step(Math.Max(0, stillFrames));
+        Release(pointer, 0, OnCircle(centre, radius, fromDegrees + byDegrees));
+        Step(1);
+    }
+
+    private static Vector2 OnCircle(Vector2 centre, float radius, float degrees)
+    {
+        var radians = degrees * (MathF.PI / 180f);
+        return centre + new Vector2(MathF.Cos(radians), MathF.Sin(radians)) * radius;
+    }
+
+    /// <summary>
     /// Two fingers on a horizontal line through <paramref name="centre"/>, <paramref name="startDistance"/> pixels
     /// apart, move over <paramref name="frames"/> frames until they are <paramref name="endDistance"/> apart, then lift.
     /// </summary>

@@ -18,9 +18,8 @@ public sealed class MainRoad : IDisposable
 
     public MainRoad()
     {
-        Tw = new TestWorld(o => o.ResourceFolders.Add(TestWorld.ResourceFolder));
-        GameContent.Register(Tw.World);
-        TestLevelList.Use(Tw.World, (TestLevelRun.SceneName, "Test Level"), ("TestLevel2", "Test Level 2"));
+        Kit = new Playthrough(GameContent.Register);
+        Kit.UseLevels((TestLevelRun.SceneName, "Test Level"), ("TestLevel2", "Test Level 2"));
         // What only the tests know of the test level: its graph's host and the door's clip.
         var clip = Tw.World.Resources.Load<AnimationClip>(TestLevelRun.DoorClipResource)
             ?? throw new InvalidOperationException("The content resource " + TestLevelRun.DoorClipResource + " is missing.");
@@ -31,7 +30,10 @@ public sealed class MainRoad : IDisposable
         });
     }
 
-    public TestWorld Tw { get; }
+    /// <summary>The playthrough kit this road is played with.</summary>
+    public Playthrough Kit { get; }
+
+    public TestWorld Tw => Kit.Tw;
 
     public CorvelStateManager Flow => CorvelStateManager.Instance ?? throw new InvalidOperationException("No level-flow manager");
 
@@ -74,32 +76,15 @@ public sealed class MainRoad : IDisposable
     public T Find<T>(string path) where T : class => Object(path).GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} at {path}");
 
     /// <summary>Clicks the widget at the path through the camera that draws it, as a mouse player does.</summary>
-    public void Click(string path)
-    {
-        var widget = Object(path);
-        Assert.True(widget.ActiveInHierarchy, path + " is not shown");
-        var camera = Tw.Input.CameraSeeing(widget) ?? throw new InvalidOperationException("No camera draws " + path);
-        Tw.TapObject(widget, camera, pointer: PointerKind.Mouse);
-    }
+    public void Click(string path) => Kit.Click(Object(path));
 
     /// <summary>Steps until the menu shows the screen with its input on.</summary>
-    public void UntilScreen(MainMenu.eScreen screen, float seconds = 5f) => Tw.Until("the menu shows " + screen, () =>
-        Tw.World.FindObjectOfType<MainMenu>() is { TransState: MainMenu.eTransitionState.None } menu && menu.CurrentScreen == screen
-        && menu.MenuCam!.Enabled, seconds);
+    public void UntilScreen(MainMenu.eScreen screen, float seconds = 5f) => Tw.Step("the menu shows " + screen, () => Kit.UntilMenu(screen, seconds));
 
-    /// <summary>Steps until the scene change has brought the level in and its first frame has run.</summary>
-    public void UntilLevel(string scene) => Tw.Until("the level " + scene + " stands", () =>
-        CorvelStateManager.Instance is { } flow && !flow.IsInTransition()
-        && Game.Corvel.Instance.Live() is { WaitingFirstUpdate: false } level && level.SceneName == scene, 15f);
+    public void UntilLevel(string scene) => Tw.Step("the level " + scene + " stands", () => Kit.UntilLevel(scene));
 
     /// <summary>A quiet point in a level: no input block held, no hijack, no touch left, no error logged.</summary>
-    public void AssertQuiet()
-    {
-        Assert.Equal(0, Level.InputBlockCount);
-        Assert.False(Level.ControlManager!.IsHijacked(), "a touch hijack is still installed");
-        Assert.Empty(Level.ControlManager.mTouchArray);
-        Tw.AssertNoErrors();
-    }
+    public void AssertQuiet() => Kit.AssertQuiet();
 
-    public void Dispose() => Tw.Dispose();
+    public void Dispose() => Kit.Dispose();
 }

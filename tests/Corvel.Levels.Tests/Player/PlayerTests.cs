@@ -1,4 +1,6 @@
 using Corvel.Engine;
+using Corvel.Levels.Tests.Kit;
+using Corvel.Testing;
 
 namespace Corvel.Levels.Tests.Player;
 
@@ -11,11 +13,13 @@ public sealed class PlayerTests : IDisposable
         if (Directory.Exists(dataRoot)) Directory.Delete(dataRoot, recursive: true);
     }
 
-    private (int Code, string Out, string Err) Run(params string[] args)
+    private (int Code, string Out, string Err) Run(params string[] args) => Run(null, args);
+
+    private (int Code, string Out, string Err) Run(Action<World>? prepare, params string[] args)
     {
         var output = new StringWriter();
         var errors = new StringWriter();
-        var code = Corvel.Player.Program.Run(args, output, errors, paced: false);
+        var code = Corvel.Player.Program.Run(args, output, errors, paced: false, prepare: prepare);
         return (code, output.ToString(), errors.ToString());
     }
 
@@ -64,17 +68,45 @@ public sealed class PlayerTests : IDisposable
         Assert.Equal(0, code);
         Assert.Contains("Script line 16: tap /PuzzleItems/Button", output);
         Assert.DoesNotContain("[error]", output);
-        using var reader = new Testing.TestWorld(o => o.DataRoot = dataRoot);
+        using var reader = new TestWorld(o => o.DataRoot = dataRoot);
         var file = Path.Combine(reader.World.App.PersistentDataPath, Game.SaveManager.GetSlotFileName(0));
         Assert.Equal(Game.SaveManager.DeserialiseResult.Success, Game.SaveManager.DeserialisePlayerSlotFromFile(file, out var profile));
         Assert.Equal(("Zoë", 0), (profile!.SlotName, profile.CurrentLevel));
     }
 
+    [Fact]
+    public void A_script_with_every_gesture_wait_and_expectation_plays_the_kit_level_from_a_seeded_slot_to_its_checkpoints()
+    {
+        var (code, output, errors) = Run(world =>
+        {
+            // What only the tests know: the fixture level, its place in the level list, and a profile standing at it.
+            world.Scenes.AddDocumentFolder(KitLevelTests.SceneFolder);
+            TestLevelList.Use(world, KitLevelTests.Levels);
+            Playthrough.SeedStorySlot(0, "Ada", 1);
+        }, "--script", KitLevelTests.Script, "--data", dataRoot);
+
+        Assert.Equal("", errors);
+        Assert.Equal(0, code);
+        Assert.DoesNotContain("[error]", output);
+        foreach (var kind in new[] { "arc", "pinch", "tilt", "hold", "drag strip", "wait-for active", "wait-for solved", "wait-for checkpoint", "expect active", "expect solved", "expect checkpoint" })
+            Assert.Contains(": " + kind + " ", output);
+        using var reader = new TestWorld(o => o.DataRoot = dataRoot);
+        Assert.Equal(Game.SaveManager.DeserialiseResult.Success, Game.SaveManager.DeserialisePlayerSlotFromFile(
+            Path.Combine(reader.World.App.PersistentDataPath, Game.SaveManager.GetSlotFileName(0)), out var profile));
+        Assert.Equal([Game.SlotManager.GetCheckpointHash(KitLevel_Root.DialTurned), Game.SlotManager.GetCheckpointHash(KitLevel_Root.KeyPlaced)],
+            profile!.CheckpointsReached);
+    }
+
     [Theory]
+    [InlineData("expect checkpoint Nowhere", 1, "script line 2 (expect checkpoint Nowhere): checkpoint Nowhere not reached")]
+    [InlineData("wait-for solved /Nowhere 1", 1, "script line 2 (wait-for solved /Nowhere 1): no object at /Nowhere after 1 s")]
+    [InlineData("drag strip 0 to 10 10", 1, "script line 2 (drag strip 0 to 10 10): no inventory strip in the HUD")]
+    [InlineData("arc /Dial 90", 2, "line 2 (arc /Dial 90): an arc is 'arc PLACE by DEGREES', then as it needs 'radius PIXELS', 'from DEGREES' and 'over SECONDS'")]
+    [InlineData("expect solved", 2, "line 2 (expect solved): an expectation is 'expect' and 'active /Path', 'solved /Path' or 'checkpoint NAME'")]
     [InlineData("tap /No/Such/Thing", 1, "script line 2 (tap /No/Such/Thing): no active object at /No/Such/Thing")]
     [InlineData("wait-for /Menu UI Root/CreateSlot/NameField 1", 1, "script line 2 (wait-for /Menu UI Root/CreateSlot/NameField 1): /Menu UI Root/CreateSlot/NameField not active after 1 s")]
-    [InlineData("jump 3", 2, "line 2 (jump 3): 'jump' is no step (tap, drag, hold, key, type, pointer, wait, wait-for)")]
-    [InlineData("drag 1 2 3 4", 2, "line 2 (drag 1 2 3 4): a drag is 'drag FROM to TO', each a pixel 'X Y' or an object's path")]
+    [InlineData("jump 3", 2, "line 2 (jump 3): 'jump' is no step (tap, drag, hold, arc, pinch, tilt, key, type, pointer, wait, wait-for, expect)")]
+    [InlineData("drag 1 2 3 4", 2, "line 2 (drag 1 2 3 4): a drag is 'drag FROM to TO', each a pixel 'X Y', an object's path or 'strip N'")]
     [InlineData("key warp", 2, "line 2 (key warp): 'warp' names no key")]
     public void A_failing_step_or_a_malformed_line_is_one_error_line_naming_it(string step, int exitCode, string message)
     {

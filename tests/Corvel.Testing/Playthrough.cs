@@ -1,0 +1,209 @@
+using Corvel.Engine;
+using Corvel.Game;
+
+namespace Corvel.Testing;
+
+/// <summary>
+/// The game played as a player plays it, for a level's playthrough and its section tests: a fresh data folder, slots
+/// seeded with the real slot writer, the start-up scene booted, the menus clicked, scripts played through the same
+/// code as <c>./corvel run --script</c>, the slot file decoded, and quiet points checked. The world runs on the
+/// editor's platform, where every assertion logs; any error line fails the next kit step or quiet point. Saves are
+/// written within their frame, as at the game's own pace, so the slot file follows the story step by step.
+/// </summary>
+public sealed class Playthrough : IDisposable
+{
+    /// <summary>How long a scene change through the loading screen may take, in seconds of play.</summary>
+    private const float SceneChange = 20f;
+
+    public Playthrough(Action<World> registerContent, Action<WorldOptions>? configure = null)
+    {
+        Tw = new TestWorld(o =>
+        {
+            o.ResourceFolders.Add(TestWorld.ResourceFolder);
+            o.Platform = RuntimePlatform.WindowsEditor;
+            configure?.Invoke(o);
+        });
+        registerContent(Tw.World);
+        SaveFramePacing.Install(Tw.World);
+        Journal = GameJournal.Attach(Tw.World);
+        Story = new StoryDriver(Tw);
+    }
+
+    public TestWorld Tw { get; }
+
+    /// <summary>The effects journal of whatever level stands, from the world's start.</summary>
+    public EffectsJournal Journal { get; }
+
+    /// <summary>The story driver for section tests: solve, drop, pick up, focus, finish a cutscene, dismiss, advance time.</summary>
+    public StoryDriver Story { get; }
+
+    public Game.Corvel Level => Game.Corvel.Instance.Live() ?? throw new InvalidOperationException("No level controller");
+
+    public MainMenu Menu => Tw.World.FindObjectOfType<MainMenu>() ?? throw new InvalidOperationException("No main menu");
+
+    /// <summary>Plays these levels, in story order, instead of the shipped list.</summary>
+    public void UseLevels(params (string Filename, string LevelName)[] levels) => TestLevelList.Use(Tw.World, levels);
+
+    /// <summary>
+    /// Writes slot <paramref name="slot"/>'s file in the current world's data folder with the game's own slot writer,
+    /// before the game boots (a player's world too, from its preparation): a profile
+    /// named <paramref name="name"/> whose story stands at <paramref name="currentLevel"/> (the levels before it
+    /// completed) with <paramref name="checkpoints"/> reached, and no saved level. Returns the file's path.
+    /// </summary>
+    public static string SeedStorySlot(int slot, string name, int currentLevel, params string[] checkpoints)
+    {
+        var profile = new SlotManager.PlayerSlot(name) { CurrentLevel = currentLevel, MaxLevelCompleted = currentLevel - 1 };
+        profile.CheckpointsReached.AddRange(checkpoints.Select(SlotManager.GetCheckpointHash));
+        var path = SaveManager.GetLocalFilePathForSlot(slot);
+        SaveManager.SerialiseToFile(path, profile, null);
+        return path;
+    }
+
+    /// <summary>Opens the start-up scene and runs splash and loading screen until the menu takes input.</summary>
+    public void Boot() => Tw.Step("boot the start-up scene into the menu", () =>
+    {
+        if (Tw.World.Scenes.Load(Tw.World.Scenes.StartScene!) is null) throw new InvalidOperationException("The start-up scene did not load");
+        Until("the menu takes input", () => MenuAt(MainMenu.eScreen.SelectSlot) || MenuAt(MainMenu.eScreen.SelectGame), 30f);
+        AssertNoErrors();
+    });
+
+    /// <summary>
+    /// Opens the profile of slot <paramref name="slot"/> on the game selection: through its button of the slot list
+    /// (turning its pages as needed), or at once when the menu opened that profile by itself (the only one there is).
+    /// </summary>
+    public void SelectSlot(int slot) => Tw.Step($"select slot {slot}", () =>
+    {
+        var slots = SlotManager.Instance.Live() ?? throw new InvalidOperationException("No slot store");
+        if (MenuAt(MainMenu.eScreen.SelectGame) && slots.GetActiveSlotIndex() == slot) return;
+        if (!MenuAt(MainMenu.eScreen.SelectSlot)) throw new InvalidOperationException($"The menu shows {Menu.CurrentScreen}, not the slot list");
+        var position = Enumerable.Range(0, slots.GetNumActiveSlots()).FirstOrDefault(i => slots.GetNthActiveSlotIndex(i) == slot, -1);
+        if (position < 0) throw new InvalidOperationException($"Slot {slot} holds no profile");
+        var list = Menu.SelectSlotPanel ?? throw new InvalidOperationException("The menu has no slot list");
+        while (list.SlotPage < position / SelectSlotScreen.ButtonsPerPage) ClickButton<SelectSlotScreen>(nameof(SelectSlotScreen.ScrollDownPressed));
+        var button = list.SlotButtons?[position % SelectSlotScreen.ButtonsPerPage] ?? throw new InvalidOperationException("The slot list has too few buttons");
+        Click(button);
+        UntilMenu(MainMenu.eScreen.SelectGame, 10f);
+        if (slots.GetActiveSlotIndex() != slot) throw new InvalidOperationException($"Slot {slots.GetActiveSlotIndex()} opened, not {slot}");
+        AssertNoErrors();
+    });
+
+    /// <summary>Continues the active profile's story from the game selection, until <paramref name="level"/> stands, at a quiet point.</summary>
+    public void Continue(string level) => Tw.Step($"continue into {level}", () =>
+    {
+        UntilMenu(MainMenu.eScreen.SelectGame, 10f);
+        ClickButton<MainMenu>(nameof(MainMenu.ContinueGamePressed));
+        UntilLevel(level);
+        AssertQuiet();
+    });
+
+    /// <summary>
+    /// Pause, quit to the menu and continue, as one step: the HUD's pause button, quit and yes, the game selection,
+    /// continue, until <paramref name="level"/> stands again from the slot file, at a quiet point.
+    /// </summary>
+    public void PauseQuitAndContinue(string level) => Tw.Step($"pause, quit to the menu and continue into {level}", () =>
+    {
+        WaitForSaves();
+        ClickButton<HudManager>(nameof(HudManager.PauseButtonClicked));
+        var pause = Tw.World.FindObjectOfType<PauseMenu>() ?? throw new InvalidOperationException("No pause menu");
+        Until("the pause menu takes input", () => pause.CurrentScreen == PauseMenu.eScreen.PauseMenu && pause.TransState == PauseMenu.eTransitionState.None, 5f);
+        ClickButton<PauseMenu>(nameof(PauseMenu.QuitPressed));
+        Until("the quit confirmation takes input", () => pause.CurrentScreen == PauseMenu.eScreen.QuitGame && pause.TransState == PauseMenu.eTransitionState.None, 5f);
+        ClickButton<PauseMenu>(nameof(PauseMenu.QuitYesPressed));
+        UntilMenu(MainMenu.eScreen.SelectGame);
+        ClickButton<MainMenu>(nameof(MainMenu.ContinueGamePressed));
+        UntilLevel(level);
+        AssertQuiet();
+    });
+
+    /// <summary>Runs until the level-complete menu shows and takes input, then continues into <paramref name="next"/>, or to the menu when none is given.</summary>
+    public void ContinueFromLevelComplete(string? next = null) => Tw.Step($"continue from the level-complete menu into {next ?? "the menu"}", () =>
+    {
+        var menu = Tw.World.FindObjectOfType<LevelCompleteMenu>(includeInactive: true) ?? throw new InvalidOperationException("No level-complete menu");
+        Until("the level-complete menu shows", () => menu.Shown && FadeManager.Instance.Live()?.State == FadeManager.eState.FadedIn, 10f);
+        ClickButton<LevelCompleteMenu>(nameof(LevelCompleteMenu.ContinuePressed));
+        if (next is null) UntilMenu(MainMenu.eScreen.SelectGame);
+        else UntilLevel(next);
+        AssertNoErrors();
+    });
+
+    /// <summary>Plays a script file through the headless player's own script code; a step that fails fails the test with its line.</summary>
+    public void PlayScript(string path) => Tw.Step("play " + Path.GetFileName(path), () =>
+    {
+        var script = PlayerScript.Load(path, out var error) ?? throw new InvalidOperationException(error);
+        if (script.Play(Tw.World) is { } fault) throw new InvalidOperationException(fault);
+        AssertNoErrors();
+    });
+
+    /// <summary>
+    /// The checkpoints of the active slot as its file has them, in the order reached, once every save asked for is
+    /// written: each by its name among <paramref name="names"/>, or as "#" and its hash when it is none of them.
+    /// </summary>
+    public IReadOnlyList<string> SlotCheckpoints(params string[] names)
+    {
+        WaitForSaves();
+        var slot = SlotManager.Instance.Live()?.GetActiveSlotIndex() ?? throw new InvalidOperationException("No slot store");
+        var path = SaveManager.GetLocalFilePathForSlot(slot);
+        if (SaveManager.DeserialisePlayerSlotFromFile(path, out var profile) != SaveManager.DeserialiseResult.Success || profile is null)
+            throw new InvalidOperationException("The slot file " + path + " does not read");
+        var byHash = names.ToDictionary(SlotManager.GetCheckpointHash);
+        return profile.CheckpointsReached.Select(h => byHash.TryGetValue(h, out var name) ? name : "#" + h).ToList();
+    }
+
+    /// <summary>A quiet point in a level: no input block held (the journal's block counter at 0), no touch hijack, no touch left, no error line.</summary>
+    public void AssertQuiet()
+    {
+        var level = Level;
+        if (level.InputBlockCount != 0) throw new InvalidOperationException($"The input block count is {level.InputBlockCount} at a quiet point");
+        if (Journal.Entries.LastOrDefault(e => e.StartsWith("block ", StringComparison.Ordinal)) is { } block && block != "block 0")
+            throw new InvalidOperationException($"The journal's last block entry is \"{block}\" at a quiet point");
+        if (level.ControlManager?.IsHijacked() == true) throw new InvalidOperationException("A touch hijack is still installed at a quiet point");
+        if (level.ControlManager?.mTouchArray.Count > 0) throw new InvalidOperationException("A touch is still held at a quiet point");
+        AssertNoErrors();
+    }
+
+    /// <summary>The guard: fails on any error or assertion line logged so far.</summary>
+    public void AssertNoErrors() => Tw.AssertNoErrors();
+
+    /// <summary>Clicks, with the mouse, the active button whose target is a <typeparamref name="TTarget"/> and whose function is <paramref name="function"/>.</summary>
+    public void ClickButton<TTarget>(string function) where TTarget : SceneComponent
+    {
+        var button = Tw.World.FindObjectsOfType<UiButton>().FirstOrDefault(b => b.Target is TTarget && b.FunctionName == function)
+            ?? throw new InvalidOperationException($"No active button calls {typeof(TTarget).Name}.{function}");
+        Click(button.SceneObject);
+    }
+
+    /// <summary>Clicks the middle of a shown object through the camera that draws it, with the mouse.</summary>
+    public void Click(SceneObject target)
+    {
+        if (!target.ActiveInHierarchy) throw new InvalidOperationException(target.FullPath + " is not shown");
+        var camera = Tw.Input.CameraSeeing(target) ?? throw new InvalidOperationException("No camera draws " + target.FullPath);
+        Tw.TapObject(target, camera, pointer: PointerKind.Mouse);
+    }
+
+    public void Dispose() => Tw.Dispose();
+
+    /// <summary>Whether the main menu shows the screen with its fade over and its input on.</summary>
+    public bool MenuAt(MainMenu.eScreen screen) =>
+        Tw.World.FindObjectOfType<MainMenu>() is { TransState: MainMenu.eTransitionState.None } menu && menu.CurrentScreen == screen
+        && menu.MenuCam.Live()?.Enabled == true;
+
+    /// <summary>Runs until the main menu shows the screen and takes input.</summary>
+    public void UntilMenu(MainMenu.eScreen screen, float seconds = SceneChange) => Until("the menu shows " + screen, () => MenuAt(screen), seconds);
+
+    /// <summary>Runs until the scene change has brought the level in and its first frame has run.</summary>
+    public void UntilLevel(string scene) => Until($"the level {scene} stands", () =>
+        CorvelStateManager.Instance.Live() is { } flow && !flow.IsInTransition()
+        && Game.Corvel.Instance.Live() is { WaitingFirstUpdate: false } level && level.SceneName == scene, SceneChange);
+
+    /// <summary>Lets every save asked for be written: the request is taken after the frame's updates, the file on the save thread.</summary>
+    private void WaitForSaves()
+    {
+        Until("the save asked for is taken", () => SaveManager.Instance.Live() is not { SaveRequested: true }, 5f);
+        SaveManager.Instance.Live()?.Saver.WaitForSaveComplete();
+    }
+
+    private void Until(string what, Func<bool> condition, float seconds)
+    {
+        if (!Tw.RunUntil(condition, seconds)) throw new InvalidOperationException($"{what}: not within {seconds} s");
+    }
+}
