@@ -116,6 +116,8 @@ public partial class PuzzleItemButtonMaze : PuzzleItemBase
     private void ButtonFlippedUpsideDown(ButtonMazeButton tile)
     {
         var i = CurrentFlipIndex;
+        // A token too fast for the flips has ended the route already.
+        if (i >= Path.Count) return;
         Token.Live()?.AddButtonWaypointAndMove(Path[i]);
         var route = Solution.Live()?.Path ?? [];
         if (i < route.Length && ReferenceEquals(route[i], Path[i]))
