@@ -7,7 +7,7 @@ namespace Corvel.Levels.Tests.Ship;
 
 /// <summary>
 /// The chest exterior, played after the first section on a new game: each trigger's chain against its journal,
-/// the hand-offs with the first section, and the root's chain on to the chronometer.
+/// the hand-offs with the first section, and the root's chain on to the chest's lock.
 /// </summary>
 public sealed class ShipChestExteriorTests() : WorldTest(ShipRun.Options)
 {
@@ -43,7 +43,7 @@ public sealed class ShipChestExteriorTests() : WorldTest(ShipRun.Options)
     }
 
     [Fact]
-    public void The_chest_s_outside_plays_trigger_by_trigger_to_its_lid_and_the_root_runs_on_to_the_chronometer()
+    public void The_chest_s_outside_plays_trigger_by_trigger_to_its_lid_and_the_root_begins_the_chest_s_lock()
     {
         PlayTheFirstSection(keyFirst: true);
         var chest = run.Chest;
@@ -61,7 +61,7 @@ public sealed class ShipChestExteriorTests() : WorldTest(ShipRun.Options)
             "Ship_TideHandle_Pickup Hidden", "Ship_TideHandle_Pickup solved", "Ship_TideHandle_Pickup hidden",
             "checkpoint SHIP_CHESTEXTERIOR_PILLARKEY_FOUND", "save requested slot 0");
         Assert.True(chest.LookedAtPillarCode);
-        Assert.True(Item("BeamFace/Ship_TideHandle_Receiver").HintAvailable);
+        Assert.True(run.Find<PuzzleItemBase>("/ChestWaterPuzzle/ChestMap_RiddleBKeyFace/Ship_TideHandle_Receiver").HintAvailable);
 
         play.Look(C + "ChestSideHandleFace");
         Expect(run, play, "the first handle swaps for the second and wakes the side key, a save",
@@ -82,7 +82,7 @@ public sealed class ShipChestExteriorTests() : WorldTest(ShipRun.Options)
             () => run.Find<PuzzleItemBase>("/Ship_DKey_Viewer/Ship_DKey_Combo").ItemSolved(),
             "Ship_DKey_Combo solved", "block 1", "Ship_DKey_Inventory plays SHIP_DKey_Inventory_Open", "Ship_DKey_Inventory still", "block 0",
             "Ship_DKeyPickup state open", "checkpoint SHIP_CHESTEXTERIOR_SIDE_KEY_INVENTORY_OPENED", "save requested slot 0");
-        Assert.True(Item("ChestSideHandleFace/Ship_Chest_DKeyReceiver").HintAvailable);
+        Assert.True(run.Find<PuzzleItemBase>("/ChestVirelle/VirelleKeyFace/Ship_Chest_DKeyReceiver").HintAvailable);
 
         var uncoveredHeard = new List<bool>();
         chest.ChestFrontKeyUncovered += (_, _) => uncoveredHeard.Add(run.MiniShip.ChestFrontKeyUncovered);
@@ -124,7 +124,7 @@ public sealed class ShipChestExteriorTests() : WorldTest(ShipRun.Options)
         Expect(run, play, "the placed key turned: hidden, the camera to the lid, the lock shown, the lid woken, its unsaved opening",
             () => play.Tap(C + "ChestFrontKeyholeOpened/Ship_Section2Key_Placed"),
             "Ship_Section2Key_Placed solved", "Ship_Section2Key_Placed hidden", "block 1", "focus ChestOpenLidFace", "block 0",
-            "Ship_Chest_MLock shown", "Ship_Chest_MLock_Vis shown", "Ship_ChestLid Active", "block 1", "Ship_Chest plays SHIP_Chest_Lid_Open",
+            "Ship_Chest_MLock_Vis shown", "Ship_Chest_MLock shown", "Ship_ChestLid Active", "block 1", "Ship_Chest plays SHIP_Chest_Lid_Open",
             "Ship_Chest still", "block 0");
 
         Expect(run, play, "the plaque's face seen: its flag, a save", () => play.Look(C + "ChestLiftSideSymbolFace"),
@@ -135,11 +135,14 @@ public sealed class ShipChestExteriorTests() : WorldTest(ShipRun.Options)
 
         play.Look(C + "ChestOpenLidFace");
         var random = run.Find<RandomClipPlayer>("/RandomAudio");
-        Expect(run, play, "the lid opened: the camera to the top, then the mood, the clip level, End, and the stand-ins on to the chronometer",
+        Expect(run, play, "the lid opened: the camera to the top, then the mood, the clip level, End, and the chest's lock begun",
             () => play.Tap(C + "ChestOpenLidFace/Ship_ChestLid"),
             "Ship_ChestLid solved", "ChestOpenTopFace unlocked", "block 1", "focus ChestOpenTopFace", "block 0",
-            "block 1", "block 0", "block 1", "block 0", "block 1", "block 0", "block 1", "block 0", "block 1", "block 0",
-            "checkpoint SHIP_WEIGHTS_BOX_SOLVED", "save requested slot 0");
+            "block 1", "block 0", "Ship_Chest_VirelleSubPuzzles_Combo Active", "VirelleGogglePanelAFace unlocked",
+            "VirelleGogglePanelBFace unlocked", "VirelleGogglePanelCFaceButton unlocked", "VirelleGogglePanelDFace unlocked",
+            "VirelleKeyFace unlocked", "Ship_Chest_Puz05Combo Active", "Ship_Chest_Hatch_01 Active", "Ship_Chest_Hatch_02 Active",
+            "Ship_Chest_Puz03a Active", "Ship_Chest_Puz05b Active", "Ship_Chest_Puz05d Active", "Ship_Chest_Hatch_01Switch Active",
+            "checkpoint SHIP_CHEST_LID_UNLOCKED", "save requested slot 0");
         Assert.Equal(1, random.CurrentClipLevel);
         run.AssertQuiet();
     }
