@@ -56,6 +56,45 @@ public sealed class ShipPlay(ShipRun run)
         Tw.Step();
     }
 
+    /// <summary>
+    /// Turns a dial by <paramref name="degrees"/> (counter-clockwise on screen positive): the mouse circles the
+    /// centre of <paramref name="pivot"/> (the dial's own when not given) at <paramref name="radius"/> pixels, starting
+    /// over the dial's object, holds still, lets go, and the dial is left to settle.
+    /// </summary>
+    public void Turn(string path, float degrees, float radius = 25f, string? pivot = null)
+    {
+        Tw.Until("input is free to turn " + path, () => Settled, 10f);
+        var at = Tw.ScreenPointOf(run.Object(path));
+        var centre = pivot is null ? at : Tw.ScreenPointOf(run.Object(pivot));
+        var from = 0f;
+        if (pivot is not null)
+        {
+            var offset = at - centre;
+            (radius, from) = (offset.Magnitude, MathF.Atan2(offset.y, offset.x) * FloatMath.Rad2Deg);
+        }
+        Tw.Arc(centre, radius, from, degrees, Math.Max(8, (int)MathF.Ceiling(MathF.Abs(degrees) / 4f)), PointerKind.Mouse, stillFrames: 8);
+        Tw.StepSeconds(1.5f);
+    }
+
+    /// <summary>Clicks the item's icon in the HUD's strip: the item opens in its viewer, or closes when it is the one open.</summary>
+    public void Examine(string itemName)
+    {
+        Tw.Until("input is free to examine " + itemName, () => Settled, 10f);
+        var slot = run.Find<InventoryPanel>(Strip).Items.FindIndex(i => i.name == itemName);
+        Assert.True(slot >= 0, itemName + " is not in the strip");
+        Tw.TapObject(run.Object($"{Strip}/Slot{slot}"), HudManager.Instance!.HudCam!, pointer: PointerKind.Mouse);
+        Tw.Step();
+    }
+
+    /// <summary>Taps an object of an examined item's set where its viewer's camera draws it.</summary>
+    public void TapInViewer(string path)
+    {
+        Tw.Until("input is free to tap " + path, () => Settled, 10f);
+        var camera = run.Controller.CurrentCamControl!.GetComponent<Camera>();
+        Tw.TapObject(run.Object(path), camera, pointer: PointerKind.Mouse);
+        Tw.Step();
+    }
+
     /// <summary>The camera flies to the face, as a click on it from its parent face sends it.</summary>
     public void Look(string path)
     {
