@@ -95,6 +95,29 @@ public sealed class ShipPlay(ShipRun run)
         Tw.Step();
     }
 
+    /// <summary>Drags the object with the mouse to where the main camera draws <paramref name="world"/>, holds still and lets go.</summary>
+    public void DragTo(string path, Vector3 world)
+    {
+        Tw.Until("input is free to drag " + path, () => Settled, 10f);
+        var from = Tw.ScreenPointOf(run.Object(path));
+        var p = Tw.World.Cameras.Main!.WorldToScreenPoint(world);
+        var to = new Vector2(p.x, p.y);
+        Tw.InputFeed.MousePosition = from;
+        Tw.InputFeed.MouseButtonDown(0);
+        Tw.Step(2);
+        for (var i = 1; i <= 20; i++)
+        {
+            Tw.InputFeed.MousePosition = Vector2.Lerp(from, to, i / 20f);
+            Tw.Step();
+        }
+        Tw.Step(10);
+        Tw.InputFeed.MouseButtonUp(0);
+        Tw.Step(3);
+    }
+
+    /// <summary>Drags the object to the point of its parent's space that <paramref name="local"/> names.</summary>
+    public void DragTo(string path, string frame, Vector3 local) => DragTo(path, run.Object(frame).Transform.TransformPoint(local));
+
     /// <summary>The camera flies to the face, as a click on it from its parent face sends it.</summary>
     public void Look(string path)
     {
