@@ -37,12 +37,16 @@ public sealed class ChestLockTests() : WorldTest(ShipRun.Options)
         Expect(run, play, "the receiver still asleep takes a drop and keeps the key",
             () => play.DragFromStrip("Ship_DKeyPickup", KeyFace + "Ship_Chest_DKeyReceiver"));
         Assert.True(Holds("Ship_DKeyPickup"));
+        // The iris takes the eyepiece off; the map's own listener hears that within the same step and stops the portal's sound.
+        play.ClickHud("/HUD UI Root (2D)/GogglesButton");
+        Assert.True(Goggles.Instance!.Active);
         Expect(run, play, "the left centre: the slider at both ends solves it, the second iris opens, a plain save",
             () => Play(play, Corner.LeftCentre),
             "focus VirelleGogglePanelAFace", "Ship_Chest_Puz03a_PartA shown", "Ship_Chest_Puz03a_SocketA hidden",
             "Ship_Chest_Puz03a solved", "Ship_Chest_Puz03a_PartB shown", "Ship_Chest_Puz03a_SocketB hidden", "block 1", "block 0",
             "focus ChestOpenTopFace", "block 1", "block 0", "block 1", "Ship_Chest_MLock_Iris2Dummy plays SHIP_Chest_Iris2_Open",
             "Ship_Chest_MLock_Iris2Dummy still", "block 0", "save requested slot 0");
+        Assert.False(Goggles.Instance.Active);
         Expect(run, play, "the pair's first member slides its part and the pair test saves",
             () =>
             {

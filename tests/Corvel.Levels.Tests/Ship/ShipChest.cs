@@ -20,6 +20,16 @@ public static class ShipChest
     public const string Rig = PanelC + "Ship_Chest_Puz04a_Rig/";
     public const string KeyFace = L + "VirelleKeyFace/";
 
+    public const string Map = W + "ChestOpenBottomFace/Ship_Chest_Map/";
+    public const string Maze = Map + "Ship_Chest_ShipMaze";
+    public const string RiddleB = W + "ChestMap_RiddleBFace/";
+    public const string Portal = W + "ChestMap_RiddleCPortalFace/";
+    public const string Figurehead = W + "ChestMap_FigureheadPickupFace/Ship_Figurehead_Hidden";
+
+    public static readonly string[] RouteA = ["A01", "B01", "C01", "D01", "E01", "F01", "G01", "H01", "H02", "H03", "H04", "H05", "H06"];
+    public static readonly string[] RouteB = ["H06", "G06", "F06", "E06", "D06", "C06", "B06", "B05", "B04", "B03", "B02"];
+    public static readonly string[] RouteC = ["B02", "C02", "D02", "E02", "F02"];
+
     /// <summary>
     /// A new game's first section and the chest's outside: the side key opened in its viewer, the tide handle, the
     /// keyhole, the code wheels, the section-2 key and the lid, after which the root begins the lock.
@@ -105,6 +115,36 @@ public static class ShipChest
     {
         play.DragTo(Rig + "Ship_Chest_Puz04a_Bolt1", Rig, new Vector3(0.3f, 0f, 0f));
         play.DragTo(Rig + "Ship_Chest_Puz04a_Bolt2", Rig, new Vector3(-0.3f, 0f, 0f));
+    }
+
+    /// <summary>The chest's outside and its lock, to the map's opening.</summary>
+    public static void PlayToTheMap(ShipRun run, ShipPlay play)
+    {
+        PlayToTheLock(run, play);
+        foreach (var corner in Enum.GetValues<Corner>()) Play(play, corner);
+        PlayTheCentreKey(play);
+    }
+
+    /// <summary>
+    /// On the water face, the route's tiles after its start tapped in order and the enter button pressed; returns
+    /// once the token has stopped and the tiles have settled (the route's own chain may still be running).
+    /// </summary>
+    public static void Steer(ShipRun run, ShipPlay play, params string[] route)
+    {
+        play.Look(W + "ChestMap_WaterFace");
+        foreach (var tile in route.Skip(1)) play.Tap(Map + "Ship_Map_2Side_" + tile);
+        play.Tap(Map + "Ship_Chest_ShipMaze_Enter");
+        var maze = run.Find<Game.PuzzleItemButtonMaze>(Maze);
+        var token = run.Find<Game.ButtonMazeToken>(Map + "Ship_Chest_ShipMaze_Token");
+        run.Tw.Until("the route has played out", () => maze.IsSolved() || maze.Path.Count == 1 && !token.MovingAlongPath && maze.MazeButtons[0]!.PuzzleState == Game.PuzzleItemBase.PuzzleStates.Active, 20f);
+    }
+
+    /// <summary>The riddle's two key pieces turned one segment each, into their targets.</summary>
+    public static void SolveTheRiddle(ShipPlay play)
+    {
+        play.Look(W + "ChestMap_RiddleBFace");
+        play.Turn(RiddleB + "ChestRiddle_LeftRing/ChestRiddle_KeyTop", 70f, pivot: RiddleB + "ChestRiddle_LeftRing");
+        play.Turn(RiddleB + "ChestRiddle_RightRing/ChestRiddle_KeyBottom", -70f, pivot: RiddleB + "ChestRiddle_RightRing");
     }
 
     /// <summary>The opened side key placed in the lock's centre, turned, and the lock turned open: the map section begins.</summary>

@@ -118,6 +118,54 @@ public sealed class ShipPlay(ShipRun run)
     /// <summary>Drags the object to the point of its parent's space that <paramref name="local"/> names.</summary>
     public void DragTo(string path, string frame, Vector3 local) => DragTo(path, run.Object(frame).Transform.TransformPoint(local));
 
+    /// <summary>Clicks a HUD button, such as the eyepiece's, where the HUD's camera draws it.</summary>
+    public void ClickHud(string path)
+    {
+        Tw.TapObject(run.Object(path), HudManager.Instance!.HudCam!, pointer: PointerKind.Mouse);
+        Tw.Step();
+    }
+
+    /// <summary>
+    /// Steers the portal ship with its wheel onto its symbol: a first touch arms the wheel's spring (until then it
+    /// drifts to a limit and the ship spins), then the wheel is held turned 45 degrees the way that brings the ship's
+    /// heading, taken either way round, to the symbol, let go there, and a finger rests on it until the ship is solved.
+    /// </summary>
+    public void SteerThePortalShip(string wheelPath, PortalShip ship)
+    {
+        Tw.Until("input is free to steer", () => Settled, 10f);
+        var centre = Tw.ScreenPointOf(run.Object(wheelPath));
+        Vector2 At(float degrees) => centre + new Vector2(MathF.Cos(degrees * FloatMath.Deg2Rad), MathF.Sin(degrees * FloatMath.Deg2Rad)) * 80f;
+        // The symbol lines up with the ship's side, so a heading counts modulo half a turn.
+        float Off() => ship.AngularRotation - 180f * MathF.Round(ship.AngularRotation / 180f);
+        void Press()
+        {
+            Tw.InputFeed.MousePosition = At(90f);
+            Tw.InputFeed.MouseButtonDown(0);
+            Tw.Step(3);
+        }
+        void Lift()
+        {
+            Tw.InputFeed.MouseButtonUp(0);
+            Tw.Step();
+        }
+        Press();
+        Lift();
+        Tw.Until("the armed wheel is back and the ship has stopped", () => MathF.Abs(ship.AngularVelocity) < 0.5f && MathF.Abs(ship.ShipWheel!.GetShipWheelOffset()) < 0.02f, 5f);
+        var way = Off() > 0f ? -1f : 1f;
+        Press();
+        for (var i = 1; i <= 10; i++)
+        {
+            Tw.InputFeed.MousePosition = At(90f + way * 4.5f * i);
+            Tw.Step();
+        }
+        Tw.Until("the ship comes round", () => way * Off() > -4f, 8f);
+        Lift();
+        Tw.Until("the ship settles", () => MathF.Abs(ship.AngularVelocity) < 0.5f, 2f);
+        Press();
+        Tw.Until("the ship is solved", () => ship.IsSolved() || ship.FadeTriggered, 3f);
+        Lift();
+    }
+
     /// <summary>The camera flies to the face, as a click on it from its parent face sends it.</summary>
     public void Look(string path)
     {
