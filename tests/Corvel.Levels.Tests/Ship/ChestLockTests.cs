@@ -175,7 +175,7 @@ public sealed class ChestLockTests() : WorldTest(ShipRun.Options)
         var all = SlotManager.GetCheckpointHash("SHIP_CHEST_MLOCK_ALL_PUZZLES_SOLVED");
         for (var i = 0; i < order.Length; i++)
         {
-            if (i == reloadAfter && i > 0) ContinueFromTheSlotFile();
+            if (i == reloadAfter && i > 0) play.ContinueFromTheSlotFile();
             Tw.Step("play the corner " + order[i], () => Play(play, order[i], pairFirst));
             var last = i == order.Length - 1;
             Assert.Equal(last ? PuzzleItemBase.PuzzleStates.Active : PuzzleItemBase.PuzzleStates.Inactive, Item(KeyFace + "Ship_Chest_DKeyReceiver").PuzzleState);
@@ -184,23 +184,6 @@ public sealed class ChestLockTests() : WorldTest(ShipRun.Options)
         }
         PlayTheCentreKey(play);
         Assert.Equal(PuzzleItemBase.PuzzleStates.Active, Item(W + "ChestOpenBottomFace/Ship_Chest_Map/Ship_Chest_ShipMaze").PuzzleState);
-        run.AssertQuiet();
-    }
-
-    /// <summary>The game continued from the slot file the last chain saved: no chain runs again on the way in.</summary>
-    private void ContinueFromTheSlotFile()
-    {
-        run.Saves.Saver.WaitForSaveComplete();
-        var mark = run.Journal.Mark();
-        Tw.Step("continue from the slot file", () =>
-        {
-            run.Flow.ContinueGame();
-            run.WaitForLevel();
-            play.WaitSettled();
-            Tw.Step(5);
-        });
-        Assert.DoesNotContain(run.Journal.Since(mark), e => e.StartsWith("checkpoint", StringComparison.Ordinal)
-            || e.Contains(" plays ", StringComparison.Ordinal) || e == "save requested slot 0");
         run.AssertQuiet();
     }
 }

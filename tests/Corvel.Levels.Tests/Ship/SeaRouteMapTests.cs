@@ -109,17 +109,10 @@ public sealed class SeaRouteMapTests() : WorldTest(ShipRun.Options)
         run.AssertQuiet();
         Assert.Equal(("ShipMaze_SolutionB", "Ship_Map_2Side_H06"), (TheMaze.Solution!.Name, TheMaze.StartButton!.Name));
 
-        Tw.Step("continue from the slot file in route B", () =>
-        {
-            run.Saves.Saver.WaitForSaveComplete();
-            run.Flow.ContinueGame();
-            run.WaitForLevel();
-            play.WaitSettled();
-        });
+        play.ContinueFromTheSlotFile();
         map = run.Root.ChestWaterPuzzle;
         Assert.Equal(("ShipMaze_SolutionB", "Ship_Map_2Side_H06"), (TheMaze.Solution!.Name, TheMaze.StartButton!.Name));
         Assert.True(map.ShipMazeDoSecondPath && !map.ShipMazeDoThirdPath && map.LookedAtDiary01 && map.LookedAtDiary02);
-        run.AssertQuiet();
 
         Expect(run, play, "route B steered: the riddle turns again, the portal's face opens, the portal ship wakes, the flag, a checkpoint",
             () =>
@@ -256,12 +249,7 @@ public sealed class SeaRouteMapTests() : WorldTest(ShipRun.Options)
         Assert.Equal([("LookedAtDiary01", false), ("ShipMazeDoSecondPath", false), ("ShipMazeDoThirdPath", false), ("PortalFaceActive", true),
             ("PortalFirstTimeAudioTriggered", false), ("LookedAtDiary02", false)], saved);
 
-        Tw.Step("continue from the slot file", () =>
-        {
-            run.Flow.ContinueGame();
-            run.WaitForLevel();
-            play.WaitSettled();
-        });
+        play.ContinueFromTheSlotFile();
         Assert.True(run.Root.ChestWaterPuzzle.PortalFaceActive);
         Assert.NotEqual("ChestMap_RiddleCPortalFace", run.Controller.CurrentFace!.Name);
         Assert.False(PortalAudio);

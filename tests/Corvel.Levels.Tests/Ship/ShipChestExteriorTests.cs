@@ -61,7 +61,7 @@ public sealed class ShipChestExteriorTests() : WorldTest(ShipRun.Options)
             "Ship_TideHandle_Pickup Hidden", "Ship_TideHandle_Pickup solved", "Ship_TideHandle_Pickup hidden",
             "checkpoint SHIP_CHESTEXTERIOR_PILLARKEY_FOUND", "save requested slot 0");
         Assert.True(chest.LookedAtPillarCode);
-        Assert.True(run.Find<PuzzleItemBase>("/ChestWaterPuzzle/ChestMap_RiddleBKeyFace/Ship_TideHandle_Receiver").HintAvailable);
+        Assert.True(run.Find<PuzzleItemBase>("/ChestWaterPuzzle/ChestMap_RiddleBFace/Ship_TideHandle_Receiver").HintAvailable);
 
         play.Look(C + "ChestSideHandleFace");
         Expect(run, play, "the first handle swaps for the second and wakes the side key, a save",

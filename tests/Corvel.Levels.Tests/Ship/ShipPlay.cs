@@ -187,5 +187,25 @@ public sealed class ShipPlay(ShipRun run)
         }, 5f);
     }
 
+    /// <summary>
+    /// Quits to the slot file the last save wrote and continues the game from it, until the level stands and its
+    /// chains are settled: no checkpoint, save or played animation on the way in, and a quiet point after it.
+    /// </summary>
+    public void ContinueFromTheSlotFile()
+    {
+        run.Saves.Saver.WaitForSaveComplete();
+        var mark = run.Journal.Mark();
+        Tw.Step("continue from the slot file", () =>
+        {
+            run.Flow.ContinueGame();
+            run.WaitForLevel();
+            WaitSettled();
+            Tw.Step(5);
+        });
+        Assert.DoesNotContain(run.Journal.Since(mark), e => e.StartsWith("checkpoint", StringComparison.Ordinal)
+            || e.Contains(" plays ", StringComparison.Ordinal) || e == "save requested slot 0");
+        run.AssertQuiet();
+    }
+
     public void WaitSettled(float seconds = 10f) => Tw.Until("the chain settles", () => Settled, seconds);
 }
