@@ -8,6 +8,8 @@ namespace Corvel.Benchmarks;
 /// Loading a generated scene document of 1,000 objects (read, checked, built, created and enabled), beside
 /// building the same scene in code. Each object has a box collider, half a renderer with a named material, a
 /// tenth a light, and every item a component with numbers, an enum, a colour and references (forward ones too).
+/// Two more documents hold the same scene with three legs on every item (a list of records, each with a record
+/// inside): one file, and a root that includes one file per group, whose references cross between the files.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -23,10 +25,21 @@ public class SceneDocumentBenchmarks : WorldBenchmark
         OpenWorld();
         var folder = Path.Combine(world.App.DataRoot, "scenes");
         Directory.CreateDirectory(folder);
-        File.WriteAllBytes(Path.Combine(folder, "Generated.json"), Generate());
+        File.WriteAllBytes(Path.Combine(folder, "Generated.json"), Generate(legs: false, split: false));
+        File.WriteAllBytes(Path.Combine(folder, "Nested.json"), Generate(legs: true, split: false));
+        File.WriteAllBytes(Path.Combine(folder, "Split.json"), Generate(legs: true, split: true));
+        Directory.CreateDirectory(Path.Combine(folder, "Split"));
+        for (var g = 0; g < Groups; g++) File.WriteAllBytes(Path.Combine(folder, "Split", $"Group {g}.json"), GroupDocument(g));
         world.Scenes.AddDocumentFolder(folder);
         wood = new Material(new Shader("Diffuse"));
         world.Resources.Add("Bench/Wood", wood);
+        // A document that fails its check loads nothing, fast: each must load whole before it is timed.
+        foreach (var name in new[] { "Generated", "Nested", "Split" })
+        {
+            if (world.Scenes.Load(name) is not { } scene || scene.RootObjects.Count != Groups + 1)
+                throw new InvalidOperationException($"The benchmark's document {name} does not load whole.");
+        }
+        Unload();
     }
 
     [IterationCleanup]
@@ -38,7 +51,28 @@ public class SceneDocumentBenchmarks : WorldBenchmark
     [Benchmark(Description = "1,000-object document loaded by name")]
     public Scene? Document() => world.Scenes.Load("Generated");
 
-    private static byte[] Generate()
+    [Benchmark(Description = "the same with 3 nested-record legs an item")]
+    public Scene? Nested() => world.Scenes.Load("Nested");
+
+    [Benchmark(Description = "the same split into a root and 9 included files")]
+    public Scene? Split() => world.Scenes.Load("Split");
+
+    /// <summary>One group's document for the split scene.</summary>
+    private static byte[] GroupDocument(int g)
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            w.WriteStartArray("objects");
+            Group(w, g, legs: true);
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return stream.ToArray();
+    }
+
+    private static byte[] Generate(bool legs, bool split)
     {
         using var stream = new MemoryStream();
         using (var w = new Utf8JsonWriter(stream))
@@ -58,12 +92,13 @@ public class SceneDocumentBenchmarks : WorldBenchmark
             w.WriteEndObject();
             for (var g = 0; g < Groups; g++)
             {
+                if (!split)
+                {
+                    Group(w, g, legs);
+                    continue;
+                }
                 w.WriteStartObject();
-                w.WriteString("name", "Group " + g);
-                Floats(w, "position", g * 10, 0, 0);
-                w.WriteStartArray("children");
-                for (var i = 0; i < ItemsPerGroup; i++) Item(w, g, i);
-                w.WriteEndArray();
+                w.WriteString("include", "Split/Group " + g);
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -72,7 +107,18 @@ public class SceneDocumentBenchmarks : WorldBenchmark
         return stream.ToArray();
     }
 
-    private static void Item(Utf8JsonWriter w, int g, int i)
+    private static void Group(Utf8JsonWriter w, int g, bool legs)
+    {
+        w.WriteStartObject();
+        w.WriteString("name", "Group " + g);
+        Floats(w, "position", g * 10, 0, 0);
+        w.WriteStartArray("children");
+        for (var i = 0; i < ItemsPerGroup; i++) Item(w, g, i, legs);
+        w.WriteEndArray();
+        w.WriteEndObject();
+    }
+
+    private static void Item(Utf8JsonWriter w, int g, int i, bool legs)
     {
         w.WriteStartObject();
         w.WriteString("name", "Item " + i);
@@ -117,6 +163,22 @@ public class SceneDocumentBenchmarks : WorldBenchmark
         w.WriteStartArray("Stops");
         for (var k = 1; k <= 3; k++) w.WriteStringValue(ItemPath(g, (i + k * 13) % ItemsPerGroup));
         w.WriteEndArray();
+        if (legs)
+        {
+            w.WriteStartArray("Legs");
+            for (var k = 1; k <= 3; k++)
+            {
+                w.WriteStartObject();
+                w.WriteString("To", ItemPath((g + k) % Groups, i));
+                w.WriteNumber("Seconds", k * 0.5f);
+                w.WriteStartObject("Easing");
+                w.WriteNumber("In", 0.1f * k);
+                w.WriteNumber("Out", 0.2f);
+                w.WriteEndObject();
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        }
         w.WriteEndObject();
         w.WriteEndArray();
         w.WriteEndObject();

@@ -149,10 +149,14 @@ public sealed class Mesh : EngineObject
         Bounds = b;
     }
 
-    /// <summary>Each vertex normal becomes the normalised sum of the face normals of the triangles that use it.</summary>
+    /// <summary>
+    /// Each vertex normal becomes the normalised sum of the face normals of the triangles that use it. The normals'
+    /// array is reused while the vertex count stays, so a surface reshaped every frame does not allocate.
+    /// </summary>
     public void RecalculateNormals()
     {
-        var result = new Vector3[vertices.Length];
+        var result = normals.Length == vertices.Length ? normals : new Vector3[vertices.Length];
+        Array.Clear(result);
         for (var t = 0; t + 2 < triangles.Length; t += 3)
         {
             int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];

@@ -40,6 +40,12 @@ public sealed class MeshTests : WorldTest
         var mesh = Quad();
         mesh.RecalculateNormals();
         Assert.All(mesh.Normals, n => MathAssert.Near(new Vector3(0f, 0f, -1f), n));
+        // Again after the quad is tilted: the new faces' normals, nothing of the old ones left in the sums.
+        var tilted = mesh.Vertices;
+        tilted[2].z = tilted[3].z = 1f;
+        mesh.Vertices = tilted;
+        mesh.RecalculateNormals();
+        Assert.All(mesh.Normals, n => MathAssert.Near(new Vector3(0f, 1f, -1f).Normalized, n));
         mesh.Clear();
         Assert.Equal(0, mesh.VertexCount);
         Assert.Empty(mesh.Triangles);

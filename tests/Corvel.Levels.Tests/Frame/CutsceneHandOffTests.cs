@@ -48,7 +48,7 @@ public sealed class CutsceneHandOffTests() : WorldTest(o => o.Platform = Runtime
         Open<HandOff_Straight_Component>(h => h.ExposedVariables!.Heard, out var heard);
         TapTheButton();
         var second = Tw.World.FindByPath("/Second")!.GetComponent<Cutscene>()!;
-        Tw.Until("the first cutscene has ended", () => heard.Contains("first ended()"), 5f);
+        new StoryDriver(Tw).FinishCutscene();
         Tw.StepSeconds(2f);
 
         Assert.Equal([Refusal], Tw.Errors);
@@ -58,6 +58,8 @@ public sealed class CutsceneHandOffTests() : WorldTest(o => o.Platform = Runtime
         Assert.Equal(0, second.totalPlays);
         Assert.Equal((0, null, null), (Controller.InputBlockCount, Controller.CurrentCutscene, Controller.OnCutsceneEndedAndEndFaceActive));
         Assert.Equal("LeftFace", Controller.CurrentFace!.Name);
+        new StoryDriver(Tw).Focus("/RightFace");
+        Assert.Equal("RightFace", Controller.CurrentFace!.Name);
     }
 
     [Fact]
@@ -67,11 +69,13 @@ public sealed class CutsceneHandOffTests() : WorldTest(o => o.Platform = Runtime
         TapTheButton();
         var second = Tw.World.FindByPath("/Second")!.GetComponent<Cutscene>()!;
 
-        Tw.Until("the first cutscene has ended", () => heard.Contains("first ended()"), 5f);
+        var story = new StoryDriver(Tw);
+        story.FinishCutscene();
+        Assert.Equal(["first ended()"], heard);
         Assert.Equal(0, second.totalPlays);
         Tw.Step(2);
         Assert.Equal((1, true, 1), (second.totalPlays, second.playing, Controller.InputBlockCount));
-        Tw.Until("the second cutscene has ended", () => heard.Contains("second ended()"), 5f);
+        story.FinishCutscene();
 
         Assert.Equal(["first ended()", "second ended()"], heard);
         Assert.Equal((0, null), (Controller.InputBlockCount, Controller.CurrentCutscene));
