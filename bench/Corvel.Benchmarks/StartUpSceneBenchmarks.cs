@@ -1,7 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Corvel.Engine;
-using Corvel.Levels;
-using Corvel.Testing;
 
 namespace Corvel.Benchmarks;
 
@@ -41,25 +39,7 @@ public class StartUpSceneBenchmarks
     public Scene? Again() => world!.Scenes.Load(world.Scenes.StartScene!);
 
     [GlobalCleanup]
-    public void Cleanup()
-    {
-        world?.Dispose();
-        foreach (var root in roots)
-        {
-            if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
-        }
-    }
+    public void Cleanup() => ShippedGameWorld.Close(world, roots);
 
-    private World OpenWorld()
-    {
-        var root = Path.Combine(Path.GetTempPath(), "corvel-bench", Guid.NewGuid().ToString("N"));
-        roots.Add(root);
-        var options = new WorldOptions { DataRoot = root, RandomSeed = 1 };
-        options.SceneFolders.Add(TestWorld.SceneFolder);
-        options.ResourceFolders.Add(TestWorld.ResourceFolder);
-        var opened = new World(options);
-        opened.Log.Capture = false;
-        GameContent.Register(opened);
-        return opened;
-    }
+    private World OpenWorld() => ShippedGameWorld.Open(roots);
 }

@@ -33,15 +33,17 @@ public sealed class SceneDocumentTests : WorldTest
     public void The_include_example_of_the_content_readme_loads_with_the_hatch_at_its_place_in_the_scene()
     {
         var readme = File.ReadAllText(FindUpwards(Path.Combine("content", "README.md")));
+        // The example is named as the shipped boat level is, whose scene would be found first: it loads under a name of its own.
+        const string Example = "ReadmeExample";
         foreach (var name in new[] { "Boat", "Boat/Deck" })
         {
             var start = readme.IndexOf("```json\n", readme.IndexOf($"\n`scenes/{name}.json`", StringComparison.Ordinal), StringComparison.Ordinal) + "```json\n".Length;
-            var file = Path.Combine(folder, name + ".json");
+            var file = Path.Combine(folder, name.Replace("Boat", Example, StringComparison.Ordinal) + ".json");
             Directory.CreateDirectory(Path.GetDirectoryName(file)!);
-            File.WriteAllText(file, readme[start..readme.IndexOf("```", start, StringComparison.Ordinal)]);
+            File.WriteAllText(file, readme[start..readme.IndexOf("```", start, StringComparison.Ordinal)].Replace("\"Boat/Deck\"", $"\"{Example}/Deck\"", StringComparison.Ordinal));
         }
 
-        Tw.World.Scenes.Load("Boat");
+        Tw.World.Scenes.Load(Example);
 
         Tw.AssertNoErrors();
         var hatch = Find("/Sections/Deck/Hatch").GetComponent<PuzzleItemDoNothing>()!;

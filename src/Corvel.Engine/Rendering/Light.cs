@@ -7,20 +7,18 @@ public sealed class Light : SceneComponent
 
     public Color Color { get; set; } = Color.White;
 
-    private float intensity = 1f;
+    /// <summary>The intensity the light's owner sets (scene data, clips, flicker and lightning components).</summary>
+    public float Intensity { get; set; } = 1f;
 
-    public float Intensity
-    {
-        get => intensity;
-        set
-        {
-            intensity = value;
-            IntensityVersion++;
-        }
-    }
+    /// <summary>
+    /// A factor laid over <see cref="Intensity"/> by an effect that dims the light for a while (the eyepiece),
+    /// 1 when none does. Kept apart from the owner's intensity, so that whatever the owner sets meanwhile, the
+    /// light shows the owner's value again once the factor is back to 1.
+    /// </summary>
+    public float DimFactor { get; set; } = 1f;
 
-    /// <summary>Counts the writes of <see cref="Intensity"/>, so that a component that set it can tell whether anyone has since.</summary>
-    public int IntensityVersion { get; private set; }
+    /// <summary>The intensity the light shines with: the owner's, dimmed by <see cref="DimFactor"/>.</summary>
+    public float ShownIntensity => Intensity * DimFactor;
 
     public float Range { get; set; } = 10f;
 

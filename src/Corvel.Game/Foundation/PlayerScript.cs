@@ -273,7 +273,7 @@ public sealed class PlayerScript
             case StepKind.WaitFor:
                 return WaitFor(world, step.Condition!, step.Seconds);
             case StepKind.Expect:
-                return Holds(world, step.Condition!, out var why) ? null : why;
+                return Expect(world, step.Condition!);
             default:
                 return null;
         }
@@ -319,43 +319,48 @@ public sealed class PlayerScript
     private static string? WaitFor(World world, Condition condition, float seconds)
     {
         var limit = world.Time.RealtimeSinceStartupAsDouble + seconds;
-        string? why;
-        while (!Holds(world, condition, out why))
+        while (!Holds(world, condition))
         {
-            if (world.Time.RealtimeSinceStartupAsDouble >= limit) return $"{why} after {seconds.ToString(CultureInfo.InvariantCulture)} s";
+            if (world.Time.RealtimeSinceStartupAsDouble >= limit) return $"{WhyNot(world, condition)} after {seconds.ToString(CultureInfo.InvariantCulture)} s";
             world.Step();
         }
         return null;
     }
 
-    /// <summary>Whether the condition holds now; when not, <paramref name="why"/> says so in a few words.</summary>
-    private static bool Holds(World world, Condition condition, out string why)
+    private static string? Expect(World world, Condition condition) => Holds(world, condition) ? null : WhyNot(world, condition);
+
+    /// <summary>Whether the condition holds now.</summary>
+    private static bool Holds(World world, Condition condition)
+    {
+        var target = condition.Target;
+        return condition.Kind switch
+        {
+            ConditionKind.Shown => world.FindByPath(target) is not null,
+            ConditionKind.Active => world.FindByPath(target) is { } obj
+                && (obj.GetComponent<PuzzleItemBase>() is not { } item || item.PuzzleState == PuzzleItemBase.PuzzleStates.Active),
+            ConditionKind.Solved => ObjectAt(world, target)?.GetComponent<PuzzleItemBase>() is { } puzzle && puzzle.IsSolved(),
+            _ => SlotManager.Instance.Live()?.GetActiveSlot()?.CheckpointsReached.Contains(SlotManager.GetCheckpointHash(target)) == true,
+        };
+    }
+
+    /// <summary>Why a condition does not hold, in a few words.</summary>
+    private static string WhyNot(World world, Condition condition)
     {
         var target = condition.Target;
         switch (condition.Kind)
         {
-            case ConditionKind.Shown:
-                why = $"{target} not active";
-                return world.FindByPath(target) is not null;
-            case ConditionKind.Active:
-                why = $"{target} not active";
-                if (world.FindByPath(target) is not { } obj) return false;
-                if (obj.GetComponent<PuzzleItemBase>() is not { } item || item.PuzzleState == PuzzleItemBase.PuzzleStates.Active) return true;
-                why = $"{target} is {item.PuzzleState}, not Active";
-                return false;
+            case ConditionKind.Active when world.FindByPath(target)?.GetComponent<PuzzleItemBase>() is { } item:
+                return $"{target} is {item.PuzzleState}, not Active";
+            case ConditionKind.Shown or ConditionKind.Active:
+                return $"{target} not active";
+            case ConditionKind.Solved when ObjectAt(world, target) is null:
+                return $"no object at {target}";
+            case ConditionKind.Solved when ObjectAt(world, target)!.GetComponent<PuzzleItemBase>() is null:
+                return $"{target} holds no puzzle item";
             case ConditionKind.Solved:
-                why = $"{target} not solved";
-                if (ObjectAt(world, target) is not { } holder)
-                {
-                    why = $"no object at {target}";
-                    return false;
-                }
-                if (holder.GetComponent<PuzzleItemBase>() is { } puzzle) return puzzle.IsSolved();
-                why = $"{target} holds no puzzle item";
-                return false;
+                return $"{target} not solved";
             default:
-                why = $"checkpoint {target} not reached";
-                return SlotManager.Instance.Live()?.GetActiveSlot()?.CheckpointsReached.Contains(SlotManager.GetCheckpointHash(target)) == true;
+                return $"checkpoint {target} not reached";
         }
     }
 

@@ -35,6 +35,7 @@ public abstract partial class SaveableComponent
         {
             Field = field;
             Kind = KindOf(field.FieldType);
+            Accessor = MarkedFieldAccessor.For(this);
             if (Kind == SaveableFieldKind.List)
             {
                 ElementType = field.FieldType.GetGenericArguments()[0];
@@ -59,15 +60,19 @@ public abstract partial class SaveableComponent
 
         public SaveableFieldKind ElementKind { get; }
 
-        private static SaveableFieldKind KindOf(Type type)
-        {
-            if (type == typeof(SceneObject)) return SaveableFieldKind.SceneObject;
-            if (typeof(SceneComponent).IsAssignableFrom(type)) return SaveableFieldKind.Component;
-            if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return SaveableFieldKind.List;
-            if (type == typeof(string)) return SaveableFieldKind.Value;
-            if (type.IsEnum && Enum.GetUnderlyingType(type) == typeof(int)) return SaveableFieldKind.Enum32;
-            return type.IsClass ? SaveableFieldKind.SubObject : SaveableFieldKind.Value;
-        }
+        /// <summary>Reads and writes the field in its saved form: made by the build, or reflecting where it made none.</summary>
+        public MarkedFieldAccessor Accessor { get; }
+    }
+
+    /// <summary>How a field of this type travels in a record.</summary>
+    internal static SaveableFieldKind KindOf(Type type)
+    {
+        if (type == typeof(SceneObject)) return SaveableFieldKind.SceneObject;
+        if (typeof(SceneComponent).IsAssignableFrom(type)) return SaveableFieldKind.Component;
+        if (type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>)) return SaveableFieldKind.List;
+        if (type == typeof(string)) return SaveableFieldKind.Value;
+        if (type.IsEnum && Enum.GetUnderlyingType(type) == typeof(int)) return SaveableFieldKind.Enum32;
+        return type.IsClass ? SaveableFieldKind.SubObject : SaveableFieldKind.Value;
     }
 
     /// <summary>A class's directly saved fields, and the directly saved fields of each of its sub-object fields.</summary>
@@ -130,13 +135,17 @@ public abstract partial class SaveableComponent
     }
 
     /// <summary>A field's value as it is written into a record; null when the field holds nothing to save.</summary>
-    public static object? GetSerializedFieldValue(SaveableFieldInfo field, object owner) => GetSerializedFieldValue(field, owner, null);
+    public static object? GetSerializedFieldValue(SaveableFieldInfo field, object owner)
+    {
+        object? value = null;
+        return field.Accessor.Save(owner, ref value) ? value : null;
+    }
 
     /// <summary>
-    /// As above, reusing what the field's entry held after the last save where that serves: the boxed integer of an
-    /// unchanged enumeration, the saved form of a list.
+    /// The saved form by reflection, for a field the build made no accessor for, reusing what the field's entry held
+    /// after the last save where that serves: the boxed integer of an unchanged enumeration, the saved form of a list.
     /// </summary>
-    private static object? GetSerializedFieldValue(SaveableFieldInfo field, object owner, object? previous)
+    internal static object? GetSerializedFieldValueByReflection(SaveableFieldInfo field, object owner, object? previous)
     {
         var value = field.Field.GetValue(owner);
         switch (field.Kind)
@@ -183,11 +192,11 @@ public abstract partial class SaveableComponent
         for (var i = 0; i < entries.Length; i++)
         {
             var entry = entries[i];
-            var owner = entry.SubObject is null ? this : entry.SubObject.Field.GetValue(this);
+            var owner = entry.SubObject is null ? this : entry.SubObject.Accessor.GetObject(this);
             if (owner is null) continue;
             var saved = savedEntries[i];
-            var value = GetSerializedFieldValue(entry.Field, owner, saved?.Data);
-            if (value is null)
+            var value = saved?.Data;
+            if (!entry.Field.Accessor.Save(owner, ref value))
             {
                 ReportNoValue(entry.Field);
                 continue;
@@ -213,7 +222,7 @@ public abstract partial class SaveableComponent
                 var subField = FindInstanceField(GetType(), name[..at]);
                 if (subField is not null)
                 {
-                    var subObject = subField.GetValue(this);
+                    var subObject = Describe(subField).Accessor.GetObject(this);
                     if (subObject is null) continue;
                     target = subObject;
                     name = name[(at + 1)..];
@@ -229,7 +238,10 @@ public abstract partial class SaveableComponent
     /// Assigns a stored value to a field. A value whose kind does not fit the field (a field whose type changed
     /// since the file was written) leaves the field as it is, like a name that no longer exists.
     /// </summary>
-    public static void SetFieldValueFromSerialized(SaveableFieldInfo field, object target, object? stored)
+    public static void SetFieldValueFromSerialized(SaveableFieldInfo field, object target, object? stored) => field.Accessor.Load(target, stored);
+
+    /// <summary>The assignment by reflection, for a field the build made no accessor for.</summary>
+    internal static void SetFieldValueByReflection(SaveableFieldInfo field, object target, object? stored)
     {
         var type = field.Field.FieldType;
         switch (field.Kind)
@@ -255,7 +267,7 @@ public abstract partial class SaveableComponent
 
     private static void RefillList(SaveableFieldInfo field, object target, SerializableList saved)
     {
-        var count = Math.Min(saved.Count, saved.Objects?.Length ?? 0);
+        var count = Math.Clamp(saved.Count, 0, saved.Objects?.Length ?? 0);
         var elementType = field.ElementType!;
         var entries = new object?[count];
         for (var i = 0; i < count; i++)
@@ -295,7 +307,7 @@ public abstract partial class SaveableComponent
         }
     }
 
-    private static SaveableFieldInfo Describe(FieldInfo field) => Descriptors.GetOrAdd(field, static f => new SaveableFieldInfo(f));
+    internal static SaveableFieldInfo Describe(FieldInfo field) => Descriptors.GetOrAdd(field, static f => new SaveableFieldInfo(f));
 
     private static FieldInfo? FindInstanceField(Type type, string name) =>
         FieldsByName.GetOrAdd((type, name), static key => key.Item1.GetField(key.Item2, InstanceFields));

@@ -72,7 +72,8 @@ public class PlatformSettingsDeviceMap
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or XmlException or InvalidOperationException)
         {
-            log.Warning("Failed to load device xml. " + e.GetBaseException().Message);
+            // The parser's message quotes the file's text, which may hold line breaks.
+            log.Warning("Failed to load device xml. " + LogText.OneLine(e.GetBaseException().Message));
             return false;
         }
     }
@@ -90,7 +91,7 @@ public class PlatformSettingsDeviceMap
         catch (Exception e) when (e is XmlException or InvalidOperationException)
         {
             DeviceToRecs = null;
-            world.Log.Error("Failed to load device xml. " + e.GetBaseException().Message);
+            world.Log.Error("Failed to load device xml. " + LogText.OneLine(e.GetBaseException().Message));
         }
     }
 
@@ -120,7 +121,7 @@ public class PlatformSettingsDeviceMap
         if (chosen is null) return;
         if (chosen.Settings is not { } values)
         {
-            world.Log.Error("Error deserializing xml for settings: " + chosen.DeviceModel);
+            world.Log.Error("Error deserializing xml for settings: " + LogText.OneLine(chosen.DeviceModel));
             return;
         }
         if (chosen.overrideClearShaders) settings.clearShaders = values.clearShaders;

@@ -10,7 +10,7 @@ namespace Corvel.Game;
 /// skipped (so blank lines vanish), a line ends at a carriage return or line feed, "//" at its very start makes it
 /// a comment, and "\n" in a text is a line break. A byte-order mark stays part of the first line, which is why a
 /// table starts with a comment. A line that gives no pair, a repeated key or bytes that are not UTF-8 are read as
-/// far as they go and reported with one warning naming the table and the line.
+/// far as they go and reported with one warning naming the table and the line, whatever else is wrong with it.
 /// </summary>
 public static class TextTableReader
 {
@@ -44,8 +44,11 @@ public static class TextTableReader
                     buffer = ArrayPool<char>.Shared.Rent(Math.Max(needed, 256));
                 }
                 var line = buffer.AsSpan(0, Encoding.UTF8.GetChars(lineBytes, buffer));
-                if (log is not null && !Utf8.IsValid(lineBytes)) Warn(log, tableName, lineNumber, "the bytes are not valid UTF-8; they read as \uFFFD");
-                ReadLine(line, lineNumber, table, lineOfKey, tableName, log);
+                string? problems = null;
+                if (log is not null && !Utf8.IsValid(lineBytes)) problems = "the bytes are not valid UTF-8; they read as \uFFFD";
+                ReadLine(line, lineNumber, table, lineOfKey, ref problems);
+                // One warning per line, whatever is wrong with it.
+                if (problems is not null) log!.Warning("Text table " + LogText.OneLine(tableName) + ", line " + lineNumber + ": " + problems);
             }
         }
         finally
@@ -55,8 +58,9 @@ public static class TextTableReader
         return table;
     }
 
+    /// <summary>Stores the line's pair; with <paramref name="lineOfKey"/> (a log to tell), adds what is wrong with it to <paramref name="problems"/>.</summary>
     private static void ReadLine(ReadOnlySpan<char> line, int lineNumber, Dictionary<string, string> table,
-        Dictionary<string, int>? lineOfKey, string tableName, EngineLog? log)
+        Dictionary<string, int>? lineOfKey, ref string? problems)
     {
         if (line.StartsWith("//", StringComparison.Ordinal)) return;
         // The format keeps a byte-order mark; a comment behind it is the expected way to start a table.
@@ -69,8 +73,8 @@ public static class TextTableReader
         while (keyLength >= 0 && textStart < line.Length && line[textStart] == '=') textStart++;
         if (keyLength < 0 || textStart >= line.Length)
         {
-            if (log is not null && !markedComment)
-                Warn(log, tableName, lineNumber, keyLength < 0 ? "no \"=\"; the line is skipped" : "nothing after \"=\"; the line is skipped");
+            if (lineOfKey is not null && !markedComment)
+                Add(ref problems, keyLength < 0 ? "no \"=\"; the line is skipped" : "nothing after \"=\"; the line is skipped");
             return;
         }
 
@@ -82,14 +86,13 @@ public static class TextTableReader
         if (lineOfKey is not null)
         {
             if (key.Length > 0 && key[0] == ByteOrderMark && !markedComment)
-                Warn(log!, tableName, lineNumber, "a byte-order mark is part of the key \"" + key[1..] + "\"; start the table with a comment line");
+                Add(ref problems, "a byte-order mark is part of the key \"" + LogText.OneLine(key[1..]) + "\"; start the table with a comment line");
             if (lineOfKey.TryGetValue(key, out var earlier))
-                Warn(log!, tableName, lineNumber, "the key \"" + key + "\" is already on line " + earlier + "; this text replaces it");
+                Add(ref problems, "the key \"" + LogText.OneLine(key) + "\" is already on line " + earlier + "; this text replaces it");
             lineOfKey[key] = lineNumber;
         }
         table[key] = text;
     }
 
-    private static void Warn(EngineLog log, string tableName, int lineNumber, string problem) =>
-        log.Warning("Text table " + tableName + ", line " + lineNumber + ": " + problem);
+    private static void Add(ref string? problems, string problem) => problems = problems is null ? problem : problems + "; and " + problem;
 }

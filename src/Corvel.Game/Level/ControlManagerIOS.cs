@@ -16,6 +16,9 @@ public class ControlManagerIOS : ControlManagerBase
 
     public Vector3 CachedAccelValue;
 
+    // Set while the accelerometer gives samples that are no finite number, so that a run of them is reported once.
+    private bool droppingBadSamples;
+
     protected override void PlatformUpdate()
     {
         var input = World.Input;
@@ -37,7 +40,24 @@ public class ControlManagerIOS : ControlManagerBase
                     break;
             }
         }
-        AccelBuffer[AccelBufferPos] = input.Acceleration;
+        AddAccelSample(input.Acceleration);
+    }
+
+    /// <summary>
+    /// A sensor glitch can give a sample that is no finite number; averaged in, it would make every tilt reading
+    /// NaN for ten frames and leave what integrates them (the tilt slider's speed) NaN for good. Such a sample is
+    /// dropped, so the average stays that of the last good ones.
+    /// </summary>
+    private void AddAccelSample(Vector3 sample)
+    {
+        if (!float.IsFinite(sample.x) || !float.IsFinite(sample.y) || !float.IsFinite(sample.z))
+        {
+            if (!droppingBadSamples) World.Log.Warning("The accelerometer gave a sample that is not a finite number; such samples are dropped until it reads again");
+            droppingBadSamples = true;
+            return;
+        }
+        droppingBadSamples = false;
+        AccelBuffer[AccelBufferPos] = sample;
         AverageAccelCalcedThisFrame = false;
         AccelBufferPos = (AccelBufferPos + 1) % AccelSamples;
     }

@@ -133,7 +133,7 @@ public class Goggles : SaveableComponent
     protected override void OnDestroy()
     {
         // The ambient light outlives the level: one left with the eyepiece on gives it back, or the next level starts dimmed.
-        if (Active) World.Rendering.RenderSettings.AmbientLight /= AmbientLightRatio;
+        if (Active) World.Rendering.RenderSettings.AmbientDimFactor = 1f;
         Singleton.Release(ref Instance, this);
     }
 
@@ -184,8 +184,8 @@ public class Goggles : SaveableComponent
         Active = true;
         Seance_Typewritter_Subs.Instance.Live()?.OnGoogleActive();
         SetEffectsEnabled(true);
-        var settings = World.Rendering.RenderSettings;
-        settings.AmbientLight *= AmbientLightRatio;
+        // A factor beside the scene's own ambient light, so that what the scene sets meanwhile is what comes back.
+        World.Rendering.RenderSettings.AmbientDimFactor = AmbientLightRatio;
         OnActivated?.Invoke(this, GoggleEventArgs.NoLens);
         if (FittedLens() is { } lens) OnLensEnabled?.Invoke(this, new GoggleEventArgs(lens.name));
         Utils.PlayAudioClip2D(ActivateNoise, 1f);
@@ -199,8 +199,7 @@ public class Goggles : SaveableComponent
         Active = false;
         Seance_Typewritter_Subs.Instance.Live()?.OnGoogleActive();
         SetEffectsEnabled(false);
-        var settings = World.Rendering.RenderSettings;
-        settings.AmbientLight /= AmbientLightRatio;
+        World.Rendering.RenderSettings.AmbientDimFactor = 1f;
         OnDeactivated?.Invoke(this, GoggleEventArgs.NoLens);
         if (FittedLens() is { } lens) OnLensDisabled?.Invoke(this, new GoggleEventArgs(lens.name));
         Utils.PlayAudioClip2D(DeactivateNoise, 1f);

@@ -8,10 +8,9 @@ namespace Corvel.Game;
 /// and draws the camera's image through the eyepiece's lens pass; off, it gives the lights back.
 /// </summary>
 /// <remarks>
-/// Other components (flickering lamps, lightning) set light intensities outright. Dividing by the ratio on
-/// switching off would then leave such a light five times too bright, so the effect keeps each light's
-/// intensity from before the dim and puts it back, unless something else has set the light since: that value
-/// is the scene's own and stays.
+/// Other components (flickering lamps, lightning) set light intensities outright, also while the eyepiece is on.
+/// So the effect never writes a light's intensity: it lays its ratio over it as the light's dim factor and takes
+/// it off again, and each light then shows whatever its owner last set, dimmed while the eyepiece is on.
 /// </remarks>
 public class GogglesFX : SceneComponent, ICameraImageEffect
 {
@@ -33,9 +32,6 @@ public class GogglesFX : SceneComponent, ICameraImageEffect
     /// <summary>The current lens distortion; kept while off, so a second use starts near the maximum.</summary>
     public float Distortion;
 
-    private float[] undimmedIntensities = [];
-    private int[] dimmedVersions = [];
-
     public float GetDistortion() => Distortion;
 
     protected override void Start()
@@ -47,28 +43,15 @@ public class GogglesFX : SceneComponent, ICameraImageEffect
         KLDebug.Assert(LightsToDim.Count > 0, "GogglesFX - Scene does not contain any lights to dim when goggles enabled");
     }
 
-    protected override void OnEnable()
-    {
-        if (undimmedIntensities.Length != LightsToDim.Count)
-        {
-            undimmedIntensities = new float[LightsToDim.Count];
-            dimmedVersions = new int[LightsToDim.Count];
-        }
-        for (var i = 0; i < LightsToDim.Count; i++)
-        {
-            if (LiveLight(i) is not { } light) continue;
-            undimmedIntensities[i] = light.Intensity;
-            light.Intensity = undimmedIntensities[i] * LightRatio;
-            dimmedVersions[i] = light.IntensityVersion;
-        }
-    }
+    protected override void OnEnable() => SetDimFactor(LightRatio);
 
-    protected override void OnDisable()
+    protected override void OnDisable() => SetDimFactor(1f);
+
+    private void SetDimFactor(float factor)
     {
         for (var i = 0; i < LightsToDim.Count; i++)
         {
-            if (LiveLight(i) is not { } light || i >= dimmedVersions.Length) continue;
-            if (light.IntensityVersion == dimmedVersions[i]) light.Intensity = undimmedIntensities[i];
+            if (LiveLight(i) is { } light) light.DimFactor = factor;
         }
     }
 

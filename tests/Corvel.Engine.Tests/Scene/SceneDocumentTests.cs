@@ -297,28 +297,28 @@ public sealed class SceneDocumentTests : WorldTest
     [Fact]
     public void An_include_places_another_documents_objects_in_its_entrys_place_and_references_cross_between_the_files()
     {
-        Write("Ship", """
+        Write("Galleon", """
             { "objects": [
               { "name": "Rig", "components": [ { "class": "DocumentProbe", "Target": "/Deck/Hatch", "Stops": ["/Sections/Hold/Crate"] } ] },
-              { "include": "Ship/Deck" },
-              { "name": "Sections", "children": [ { "include": "Ship/Hold" } ] },
+              { "include": "Galleon/Deck" },
+              { "name": "Sections", "children": [ { "include": "Galleon/Hold" } ] },
               { "name": "Last" }
             ] }
             """);
-        Write("Ship/Deck", """
+        Write("Galleon/Deck", """
             { "objects": [
               { "name": "Deck", "children": [ { "name": "Hatch", "components": [ { "class": "DocumentProbe", "Target": "/Rig" } ] } ] },
               { "name": "Mast" }
             ] }
             """);
-        Write("Ship/Hold", """
-            { "objects": [ { "name": "Hold", "children": [ { "include": "Ship/Hold/Crate" } ] } ] }
+        Write("Galleon/Hold", """
+            { "objects": [ { "name": "Hold", "children": [ { "include": "Galleon/Hold/Crate" } ] } ] }
             """);
-        Write("Ship/Hold/Crate", """
+        Write("Galleon/Hold/Crate", """
             { "objects": [ { "name": "Crate", "components": [ { "class": "DocumentProbe", "Peer": "/Deck/Hatch" } ] } ] }
             """);
 
-        var scene = Tw.World.Scenes.Load("Ship")!;
+        var scene = Tw.World.Scenes.Load("Galleon")!;
 
         Tw.AssertNoErrors();
         Assert.Equal(["Rig", "Deck", "Mast", "Sections", "Last"], scene.RootObjects.Select(o => o.Name));
@@ -328,8 +328,8 @@ public sealed class SceneDocumentTests : WorldTest
         var crate = Find("/Sections/Hold/Crate");
         Assert.Same(hatch, crate.GetComponent<DocumentProbe>()!.Peer);
         Assert.Same(crate.Transform, Find("/Rig").GetComponent<DocumentProbe>()!.Stops.Single());
-        Assert.Equal(["Ship/Deck", "Ship/Hold", "Ship/Hold/Crate"], Tw.World.Scenes.ReadDocumentIncludes("Ship", out _));
-        Assert.Contains("/Sections/Hold/Crate", Tw.World.Scenes.ReadDocumentPaths("Ship", out _)!);
+        Assert.Equal(["Galleon/Deck", "Galleon/Hold", "Galleon/Hold/Crate"], Tw.World.Scenes.ReadDocumentIncludes("Galleon", out _));
+        Assert.Contains("/Sections/Hold/Crate", Tw.World.Scenes.ReadDocumentPaths("Galleon", out _)!);
     }
 
     public static TheoryData<string, string> IncludeFaults => new()
@@ -459,6 +459,9 @@ public sealed class SceneDocumentTests : WorldTest
             "/A, DocumentProbe.Anything[0]: a component reference here needs its \"class\" as well as its \"path\"" },
         { """{ "objects": [ { "name": "A", "components": [ { "class": "DocumentProbe", "Anything": [ "Props/None" ] } ] } ] }""",
             "/A, DocumentProbe.Anything[0]: no EngineObject resource is named \"Props/None\"" },
+        // Values are quoted as written, escaped onto the error's one line.
+        { "{ \"objects\": [ { \"name\": \"A\", \"position\": [\n 0,\n 0\n] } ] }", "/A, position: expected [x, y, z], found [\\n 0,\\n 0\\n]" },
+        { """{ "objects": [ { "name": "A\r\nB", "layer": "No\twhere" } ] }""", "/A\\r\\nB, layer: no layer is named \"No\\twhere\"" },
     };
 
     [Theory]
@@ -477,9 +480,60 @@ public sealed class SceneDocumentTests : WorldTest
         Assert.True(op.IsDone);
         Assert.Equal(2, Tw.Errors.Count);
         Assert.All(Tw.Errors, e => Assert.StartsWith("Scene document 'Bad.json' not loaded: " + error, e));
+        Assert.All(Tw.Errors, e => Assert.DoesNotContain(e, c => c is '\n' or '\r'));
         Assert.Equal(["Code"], Tw.World.Scenes.LoadedScenes.Select(s => s.Name));
         Assert.Equal(objects, Tw.World.FindObjectsOfTypeAll<Transform>().Count);
         Assert.True(Tw.World.Find("Before")!.GetComponent<DocumentProbe>()!.IsActiveAndEnabled);
+    }
+
+    private const string NotText = "is not valid text: it holds half of a surrogate pair (such as \\uD800) or bytes that are not UTF-8; "
+        + "write the characters themselves, or both halves of the pair";
+
+    // "<FF>" stands for a raw 0xFF byte in the file.
+    public static TheoryData<string, string> BadText => new()
+    {
+        { """{ "objects": [ { "name": "A\uD800" } ] }""", "/, objects[0].name: the string " + NotText },
+        { """{ "objects": [ { "name": "A<FF>" } ] }""", "/, objects[0].name: the string " + NotText },
+        { """{ "obj\uDC00": [] }""", "/, document: a field's name " + NotText },
+        { """{ "objects": [ { "name": "A", "t\uDC00": 1 } ] }""", "/, objects[0]: a field's name " + NotText },
+        { """{ "objects": [ { "name": "A", "children": [ { "name": "B", "na<FF>me": 1 } ] } ] }""", "/A, children[0]: a field's name " + NotText },
+        { """{ "objects": [ { "name": "A", "tag": "<FF>" } ] }""", "/A, tag: the string " + NotText },
+        { """{ "objects": [ { "name": "A", "layer": "\uDFFF" } ] }""", "/A, layer: the string " + NotText },
+        { """{ "objects": [ { "include": "Boat\uD800" } ] }""", "/, objects[0].include: the string " + NotText },
+        { """{ "objects": [ { "name": "A", "components": [ { "class": "Docu\uD800" } ] } ] }""", "/A, components[0].class: the string " + NotText },
+        { """{ "objects": [ { "name": "A", "components": [ { "class": "DocumentProbe", "La<FF>bel": "x" } ] } ] }""", "/A, components[0]: a field's name " + NotText },
+        { """{ "objects": [ { "name": "A", "components": [ { "class": "DocumentProbe", "Label": "x\uD800" } ] } ] }""", "/A, DocumentProbe.Label: the string " + NotText },
+        { """{ "objects": [ { "name": "A", "components": [ { "class": "DocumentProbe", "Label": "x<FF>" } ] } ] }""", "/A, DocumentProbe.Label: the string " + NotText },
+        { """{ "objects": [ { "name": "A", "components": [ { "class": "DocumentProbe", "Mode": "\uD800" } ] } ] }""", "/A, DocumentProbe.Mode: the string " + NotText },
+        { """{ "objects": [ { "name": "A", "components": [ { "class": "DocumentProbe", "Target": "/\uD800" } ] } ] }""", "/A, DocumentProbe.Target: the string " + NotText },
+        { """{ "objects": [ { "name": "A", "components": [ { "class": "DocumentProbe", "Skin": "<FF>" } ] } ] }""", "/A, DocumentProbe.Skin: the string " + NotText },
+        { """{ "objects": [ { "name": "A", "components": [ { "class": "DocumentProbe", "Entries": [ { "N\uD800": 1 } ] } ] } ] }""",
+            "/A, DocumentProbe.Entries[0]: a field's name " + NotText },
+        { """{ "objects": [ { "name": "A", "components": [ { "class": "DocumentProbe", "Shape": { "pa\uDC00th": "/A" } } ] } ] }""",
+            "/A, DocumentProbe.Shape: a field's name " + NotText },
+        { """{ "objects": [ { "name": "A", "components": [ { "class": "DocumentProbe", "Count": "<FF>" } ] } ] }""",
+            "/A, DocumentProbe.Count: expected a whole number from -2147483648 to 2147483647, found text that is not UTF-8" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadText))]
+    public void A_document_whose_strings_or_names_are_not_text_fails_with_one_error_naming_the_place_and_leaves_the_world_as_it_was(string json, string error)
+    {
+        Tw.LoadScene(b => b.Add<DocumentProbe>(b.Object("Before")), "Code");
+        Tw.Step();
+        var parts = json.Split("<FF>");
+        var bytes = parts.SelectMany((part, i) => i == 0 ? System.Text.Encoding.UTF8.GetBytes(part) : [0xFF, .. System.Text.Encoding.UTF8.GetBytes(part)]);
+        File.WriteAllBytes(Path.Combine(folder, "Bad.json"), bytes.ToArray());
+
+        Assert.Null(Tw.World.Scenes.ReadDocumentPaths("Bad", out var read));
+        Assert.Null(Tw.World.Scenes.Load("Bad"));
+        var op = Tw.World.Scenes.LoadAsync("Bad", LoadSceneMode.Additive);
+        Tw.Step(3);
+
+        Assert.True(op.IsDone);
+        Assert.Equal("Scene document 'Bad.json' not loaded: " + error, read);
+        Assert.Equal(["Scene document 'Bad.json' not loaded: " + error, "Scene document 'Bad.json' not loaded: " + error], Tw.Errors);
+        Assert.Equal(["Code"], Tw.World.Scenes.LoadedScenes.Select(s => s.Name));
     }
 
     public enum ProbeMode

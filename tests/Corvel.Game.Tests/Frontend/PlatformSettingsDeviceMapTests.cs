@@ -106,6 +106,23 @@ public sealed class PlatformSettingsDeviceMapTests : WorldTest
         if (what == "no file") Assert.Contains("Couldn't find " + DataPath, Tw.LogLines);
     }
 
+    [Theory]
+    [InlineData("a\nb", @"'a\nb'")]
+    [InlineData("a&#13;b", @"'a\rb'")]
+    [InlineData("a&#x2028;\tb", @"'a\u2028\tb'")]
+    public void A_stored_value_with_line_breaks_is_quoted_on_one_line_in_the_warning(string value, string quoted)
+    {
+        Store(Tw.World, Document(Pair("Tab", overrides: "MaxShaderLod", settings: Lod400)).Replace("<overrideMaxShaderLod>true</overrideMaxShaderLod>",
+            "<overrideResolution>" + value + "</overrideResolution>", StringComparison.Ordinal));
+        BuiltIn(Document(Pair("Tab", overrides: "MaxShaderLod", settings: Lod200)));
+
+        Assert.Equal(200, PlatformSettings.GetRecommendedSettings().maxShaderLod);
+        var warning = Assert.Single(Tw.Warnings);
+        Assert.StartsWith("Failed to load device xml. ", warning, StringComparison.Ordinal);
+        Assert.Contains(quoted, warning, StringComparison.Ordinal);
+        Assert.DoesNotContain(warning, c => c is '\n' or '\r' or '\u2028');
+    }
+
     [Fact]
     public void A_built_in_document_that_does_not_parse_leaves_the_device_rules()
     {

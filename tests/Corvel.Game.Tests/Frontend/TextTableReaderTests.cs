@@ -66,6 +66,23 @@ public sealed class TextTableReaderTests : WorldTest
             "a byte-order mark before the first key", [0xEF, 0xBB, 0xBF, .. Ascii("KEY=text")], ["\uFEFFKEY", "text"],
             "Text table Fixture, line 1: a byte-order mark is part of the key \"KEY\"; start the table with a comment line"
         },
+        {
+            "invalid UTF-8 on a line without =", Ascii("A=1\n").Concat([(byte)'X', (byte)0xFF, (byte)'Y']).ToArray(), ["A", "1"],
+            "Text table Fixture, line 2: the bytes are not valid UTF-8; they read as \uFFFD; and no \"=\"; the line is skipped"
+        },
+        {
+            "invalid UTF-8 in the text of a repeated key", [.. Ascii("K=1\nK=x"), 0xFF], ["K", "x\uFFFD"],
+            "Text table Fixture, line 2: the bytes are not valid UTF-8; they read as \uFFFD; and the key \"K\" is already on line 1; this text replaces it"
+        },
+        {
+            "a byte-order mark and invalid UTF-8 on the first line", [0xEF, 0xBB, 0xBF, .. Ascii("K=x"), 0xFF], ["\uFEFFK", "x\uFFFD"],
+            "Text table Fixture, line 1: the bytes are not valid UTF-8; they read as \uFFFD; and a byte-order mark is part of the key \"K\"; "
+            + "start the table with a comment line"
+        },
+        {
+            "a key with a line-breaking character in it, repeated", Ascii("A\u000BB=1\nA\u000BB=2"), ["A\u000BB", "2"],
+            "Text table Fixture, line 2: the key \"A\\u000BB\" is already on line 1; this text replaces it"
+        },
     };
 
     [Theory]

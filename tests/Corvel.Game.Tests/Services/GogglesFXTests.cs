@@ -5,34 +5,63 @@ namespace Corvel.Game.Tests.Services;
 
 public sealed class GogglesFXTests : WorldTest
 {
+    public enum WhileOn
+    {
+        Nothing,
+        FlickerStarts,
+        FlickerChangesLevel,
+        SetOutright,
+    }
+
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_dimmed_light_gets_its_own_intensity_back_unless_its_flicker_set_it_while_the_eyepiece_was_on(bool flickerWhileOn)
+    [InlineData(WhileOn.Nothing, 1.7f)]
+    // A flicker that starts under the eyepiece reads the lamp's own 1.7, not the dimmed 0.34, and keeps it.
+    [InlineData(WhileOn.FlickerStarts, 1.7f)]
+    [InlineData(WhileOn.FlickerChangesLevel, 0.9f * 1.7f)]
+    [InlineData(WhileOn.SetOutright, 0.34f)]
+    public void Every_light_shows_its_owners_last_value_dimmed_while_the_eyepiece_is_on_and_undimmed_after(WhileOn whileOn, float owners)
     {
         MaterialLightController flicker = null!;
         var e = EyepieceLevel.Load(Tw, x =>
         {
-            x.Lamp.Intensity = 0.33f;
+            x.Lamp.Intensity = 1.7f;
             flicker = Tw.Create<MaterialLightController>("Flame");
             (flicker.OnlyUpdateWhenRendering, flicker.ColorChannelsToModify) = (false, new List<string>());
             flicker.RealLights.Add(x.Lamp);
+            if (whileOn == WhileOn.FlickerStarts) flicker.SceneObject.SetActive(false);
         });
+        var ambient = Tw.World.Rendering.RenderSettings.AmbientLight;
 
-        e.TapEyepieceButton();
-        Assert.Equal(0.33f * 0.2f, e.Lamp.Intensity);
-        if (flickerWhileOn)
+        Tw.Step("put the eyepiece on", e.TapEyepieceButton);
+        Assert.Equal(1.7f * 0.2f, e.Lamp.ShownIntensity, 5);
+        Tw.Step("the lamp's owners write it while the eyepiece is on", () =>
         {
-            flicker.LightIntensity = 0.9f;
-            Tw.Step();
-            Assert.Equal(0.9f * 0.33f, e.Lamp.Intensity);
-        }
-        e.TapEyepieceButton();
+            switch (whileOn)
+            {
+                case WhileOn.FlickerStarts:
+                    flicker.SceneObject.SetActive(true);
+                    break;
+                case WhileOn.FlickerChangesLevel:
+                    flicker.LightIntensity = 0.9f;
+                    break;
+                case WhileOn.SetOutright:
+                    flicker.Enabled = false;
+                    e.Lamp.Intensity = 0.34f;
+                    Tw.World.Rendering.RenderSettings.AmbientLight = ambient * 0.5f;
+                    ambient *= 0.5f;
+                    break;
+            }
+        });
+        Tw.Step();
+        Assert.Equal(owners * 0.2f, e.Lamp.ShownIntensity, 5);
+        Assert.Equal((ambient * 0.2f).r, Tw.World.Rendering.RenderSettings.ShownAmbientLight.r, 5);
 
-        // Dividing by the ratio would give 0.33000004 for the first, and for the second 1.485, five times the flicker's level for good.
-        Assert.Equal(flickerWhileOn ? 0.9f * 0.33f : 0.33f, e.Lamp.Intensity);
+        Tw.Step("take the eyepiece off", e.TapEyepieceButton);
         Tw.Step(3);
-        Assert.Equal(flickerWhileOn ? 0.9f * 0.33f : 0.33f, e.Lamp.Intensity);
+        Assert.Equal(owners, e.Lamp.ShownIntensity, 5);
+        Assert.Equal(ambient, Tw.World.Rendering.RenderSettings.ShownAmbientLight);
+        // A lamp nobody wrote comes back exactly, not by a division that rounds.
+        if (whileOn == WhileOn.Nothing) Assert.Equal(1.7f, e.Lamp.ShownIntensity);
         e.AssertQuiet();
     }
 
@@ -61,9 +90,9 @@ public sealed class GogglesFXTests : WorldTest
     {
         var e = EyepieceLevel.Load(Tw, x => x.Lens.LightsToDim.Insert(0, null));
         e.Goggles.Activate();
-        Assert.Equal(0.2f, e.Lamp.Intensity, 6);
+        Assert.Equal(0.2f, e.Lamp.ShownIntensity, 6);
         e.Goggles.Deactivate();
-        Assert.Equal(1f, e.Lamp.Intensity);
+        Assert.Equal(1f, e.Lamp.ShownIntensity);
         Assert.Equal(2, Tw.Warnings.Count(w => w == "LightsToDim list contains a null element on object:Main Camera"));
     }
 }

@@ -49,7 +49,7 @@ public sealed class GogglesSaveTests : IDisposable
         Assert.Equal([false, false, false, true], fresh.Looks.Select(l => l.ActiveSelf));
         Assert.Empty(fresh.Events);
         Assert.DoesNotContain(fresh.SoundsSince(sounds), s => s is "GogglesOn" or "GogglesOff" or "LensChange");
-        Assert.Equal(1f, fresh.Lamp.Intensity);
+        Assert.Equal(1f, fresh.Lamp.ShownIntensity);
         fresh.AssertQuiet();
     }
 

@@ -15,7 +15,7 @@ public sealed class GogglesTests : WorldTest
     public void The_eyepiece_button_puts_the_eyepiece_on_with_its_effects_and_takes_it_off_again_raising_each_event_once()
     {
         Load(x => x.Goggles.CurrentLens = 1);
-        var ambient = Tw.World.Rendering.RenderSettings.AmbientLight;
+        var ambient = Tw.World.Rendering.RenderSettings.ShownAmbientLight;
         var sounds = Tw.World.Audio.Log.Count;
         Tw.Step("the depth of field runs while the eyepiece is off", () => Assert.True(e.Dof.Enabled));
 
@@ -25,8 +25,8 @@ public sealed class GogglesTests : WorldTest
             Assert.True(G.IsActive);
             Assert.Equal(["activated", "lens on Green"], e.Events);
             Assert.True(e.Lens.Enabled);
-            Assert.Equal(0.2f, e.Lamp.Intensity, 6);
-            Assert.Equal(ambient * 0.2f, Tw.World.Rendering.RenderSettings.AmbientLight);
+            Assert.Equal(0.2f, e.Lamp.ShownIntensity, 6);
+            Assert.Equal(ambient * 0.2f, Tw.World.Rendering.RenderSettings.ShownAmbientLight);
             Assert.False(e.Dof.Enabled);
             Assert.False(e.Dof.EnabledByGoggles);
             Assert.Equal(["GogglesOn"], e.SoundsSince(sounds));
@@ -35,7 +35,7 @@ public sealed class GogglesTests : WorldTest
         {
             G.Activate();
             Assert.Equal(2, e.Events.Count);
-            Assert.Equal(ambient * 0.2f, Tw.World.Rendering.RenderSettings.AmbientLight);
+            Assert.Equal(ambient * 0.2f, Tw.World.Rendering.RenderSettings.ShownAmbientLight);
         });
 
         e.Events.Clear();
@@ -45,18 +45,18 @@ public sealed class GogglesTests : WorldTest
             Assert.False(G.IsActive);
             Assert.Equal(["deactivated", "lens off Green"], e.Events);
             Assert.False(e.Lens.Enabled);
-            Assert.Equal(1f, e.Lamp.Intensity);
-            AssertColour(ambient, Tw.World.Rendering.RenderSettings.AmbientLight);
+            Assert.Equal(1f, e.Lamp.ShownIntensity);
+            AssertColour(ambient, Tw.World.Rendering.RenderSettings.ShownAmbientLight);
             Assert.True(e.Dof.Enabled);
             Assert.InRange(e.Dof.DofStrength, 0f, 0.1f); // back from 0, a frame in
             Assert.Equal(["GogglesOn", "GogglesOff"], e.SoundsSince(sounds));
         });
         Tw.Step("a second take-off changes nothing", () =>
         {
-            var before = Tw.World.Rendering.RenderSettings.AmbientLight;
+            var before = Tw.World.Rendering.RenderSettings.ShownAmbientLight;
             G.Deactivate();
             Assert.Equal(2, e.Events.Count);
-            Assert.Equal(before, Tw.World.Rendering.RenderSettings.AmbientLight);
+            Assert.Equal(before, Tw.World.Rendering.RenderSettings.ShownAmbientLight);
         });
         e.AssertQuiet();
     }
@@ -65,19 +65,19 @@ public sealed class GogglesTests : WorldTest
     public void Leaving_the_level_with_the_eyepiece_on_leaves_the_next_level_its_own_ambient_light()
     {
         Load();
-        var ambient = Tw.World.Rendering.RenderSettings.AmbientLight;
+        var ambient = Tw.World.Rendering.RenderSettings.ShownAmbientLight;
         Tw.Step("put the eyepiece on", e.TapEyepieceButton);
         Assert.True(G.IsActive);
 
         Tw.Step("the level is loaded again with the eyepiece still on", () => Load());
-        AssertColour(ambient, Tw.World.Rendering.RenderSettings.AmbientLight);
+        AssertColour(ambient, Tw.World.Rendering.RenderSettings.ShownAmbientLight);
         Tw.Step("put the new level's eyepiece on and off", () =>
         {
             e.TapEyepieceButton();
-            AssertColour(ambient * 0.2f, Tw.World.Rendering.RenderSettings.AmbientLight);
+            AssertColour(ambient * 0.2f, Tw.World.Rendering.RenderSettings.ShownAmbientLight);
             e.TapEyepieceButton();
         });
-        AssertColour(ambient, Tw.World.Rendering.RenderSettings.AmbientLight);
+        AssertColour(ambient, Tw.World.Rendering.RenderSettings.ShownAmbientLight);
         e.AssertQuiet();
     }
 

@@ -57,13 +57,17 @@ public static class GraphLint
     /// <summary>
     /// The scene a graph's names are bound in: its level's, named after the level folder the graph lives in
     /// (<c>Corvel.Levels.Lab.LAB_Hub</c> is in the scene "Lab"), or, for a graph with a scene of its own in that
-    /// folder, that one (<c>Corvel.Levels.Test.vorntest</c> is in "Test/vorntest").
+    /// folder, that one (<c>Corvel.Levels.Test.vorntest</c> is in "Test/vorntest"), or, for a level's graph that
+    /// no level scene hosts, its own test scene (<c>Corvel.Levels.Seance.Seance_FocusCamera</c> is in
+    /// "Test/Seance_FocusCamera").
     /// </summary>
     public static string SceneNameOf(Type graphType)
     {
         var level = graphType.Namespace?.Split('.')[^1] ?? "";
         var own = level + "/" + graphType.Name;
-        return File.Exists(DocumentPath(own)) ? own : level;
+        if (File.Exists(DocumentPath(own))) return own;
+        var test = "Test/" + graphType.Name;
+        return File.Exists(DocumentPath(test)) ? test : level;
     }
 
     /// <summary>

@@ -60,13 +60,16 @@ public sealed class PlayerTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_script_boots_creates_a_profile_and_starts_the_test_level_leaving_a_real_slot_file()
+    public void The_shipped_script_boots_creates_a_profile_and_plays_the_tutorial_s_opening_leaving_a_real_slot_file()
     {
         var script = Path.Combine(AppContext.BaseDirectory, "content", "scripts", "NewGame.txt");
-        var (code, output, errors) = Run("--script", script, "--data", dataRoot);
+        // The script's new game starts the first level of the list; the test keeps it the tutorial, whatever else the list holds.
+        var (code, output, errors) = Run(world => TestLevelList.Use(world, ("Tutorial", "Tutorial")), "--script", script, "--data", dataRoot);
         Assert.Equal("", errors);
         Assert.Equal(0, code);
-        Assert.Contains("Script line 16: tap /PuzzleItems/Button", output);
+        // The last step checks the swipe: the note it opened is solved.
+        Assert.Contains("Script line 26: expect solved /Room/TUT_Letter_MoveableDummy", output);
+        Assert.DoesNotContain("Script line 27", output);
         Assert.DoesNotContain("[error]", output);
         using var reader = new TestWorld(o => o.DataRoot = dataRoot);
         var file = Path.Combine(reader.World.App.PersistentDataPath, Game.SaveManager.GetSlotFileName(0));

@@ -54,37 +54,13 @@ public sealed class TestLevelRun
             b.Add<TestLevel_Door_Component>(TestWorld.ObjectAt(b, "/TestGraph"));
             TestWorld.ObjectAt(b, "/RightFace/Door").GetComponent<Engine.Animation>()!.AddClip(clip, TestLevel_Door.DoorClip);
         });
-        var template = tw.World.Scenes.CreateTemplate("StateManager").AddComponent<CorvelStateManager>();
-        template.LevelList.Add(new CorvelStateManager.LevelListEntry { Filename = SceneName, LevelName = "Test Level" });
-        tw.World.Instantiate(template.SceneObject);
-        var slots = SlotManager.Instance!;
-        if (newGame)
-        {
-            slots.SetActiveSlotIndex(slots.CreateSlot("Ada"));
-            slots.SaveActiveSlotOptions(false);
-        }
-        else
-        {
-            slots.SetActiveSlotIndex(0);
-        }
-        tw.Step();
-        var journal = GameJournal.Attach(tw.World);
-        LevelGraph.StepTrace = journal.Sample;
-        var run = new TestLevelRun(tw, journal);
-        if (newGame) CorvelStateManager.Instance!.CreateNewGame();
-        else CorvelStateManager.Instance!.ContinueGame();
+        var run = new TestLevelRun(tw, LevelEntry.Enter(tw, SceneName, "Test Level", newGame));
         run.WaitForLevel();
         return run;
     }
 
     /// <summary>Runs the scene change under way to its end, then lets the save thread finish what it took.</summary>
-    public void WaitForLevel()
-    {
-        if (!Tw.RunUntil(() => !Flow.IsInTransition() && Game.Corvel.Instance.Live() is { WaitingFirstUpdate: false }, 10f))
-            throw new InvalidOperationException("The level did not stand within 10 s.");
-        // The save thread runs in real time, so this wait is a real one.
-        Saves.Saver.WaitForSaveComplete();
-    }
+    public void WaitForLevel() => LevelEntry.WaitForLevel(Tw);
 
     public T Find<T>(string path) where T : class =>
         Tw.World.FindByPath(path)?.GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} at {path}");

@@ -24,6 +24,7 @@ internal sealed class DesignerValueReader(World world, List<PlannedValue.Referen
     {
         var kind = Kinds.GetOrAdd(type, static t => new FieldKind(t));
         if (kind.Kind == Kind.Unsupported) throw place.Fault($"a {kind.Type.Name} is of a kind scene documents cannot set");
+        if (e.ValueKind == JsonValueKind.Object) JsonText.CheckNames(e, place);
         if (e.ValueKind == JsonValueKind.Null)
         {
             return kind.TakesNull ? PlannedValue.Constant.Null : throw Expected(kind, e, place);
@@ -86,7 +87,7 @@ internal sealed class DesignerValueReader(World world, List<PlannedValue.Referen
             named = p.Value;
         }
         if (named is not { ValueKind: JsonValueKind.String } n) throw place.Fault($"expected {TemplateForm} with the template's name as a string");
-        var name = n.GetString()!;
+        var name = JsonText.Of(n, place);
         var root = world.Scenes.LoadTemplate(name, out var error) ?? throw place.Fault(error!);
         if (kind.Kind == Kind.Object) return new PlannedValue.Constant(root);
         return new PlannedValue.Constant(root.GetComponent(kind.Type)
@@ -108,8 +109,8 @@ internal sealed class DesignerValueReader(World world, List<PlannedValue.Referen
             }
             else if (p.NameEquals("class"))
             {
-                if (p.Value.ValueKind != JsonValueKind.String) throw place.Fault($"expected a class name, found {Quote(p.Value)}");
-                var named = ComponentClasses.Find(p.Value.GetString()!, out var fault) ?? throw place.Fault(fault!);
+                if (p.Value.ValueKind != JsonValueKind.String) throw place.Fault($"expected a class name, found {JsonText.Quote(p.Value)}");
+                var named = ComponentClasses.Find(JsonText.Of(p.Value, place), out var fault) ?? throw place.Fault(fault!);
                 if (!kind.Type.IsAssignableFrom(named)) throw place.Fault($"{named.Name} is not a {kind.Type.Name}");
                 componentClass = named;
             }
@@ -131,13 +132,13 @@ internal sealed class DesignerValueReader(World world, List<PlannedValue.Referen
             return ComponentReference(e, kind, place);
         }
         if (e.ValueKind != JsonValueKind.String) throw Expected(kind, e, place);
-        return e.GetString()!.StartsWith('/') ? Reference(e, kind, place, null) : new PlannedValue.Constant(Resource(e, kind, place));
+        return JsonText.Of(e, place).StartsWith('/') ? Reference(e, kind, place, null) : new PlannedValue.Constant(Resource(e, kind, place));
     }
 
     private PlannedValue.Reference Reference(JsonElement e, FieldKind kind, in FieldPlace place, Type? componentClass)
     {
         if (e.ValueKind != JsonValueKind.String) throw Expected(kind, e, place);
-        var target = e.GetString()!;
+        var target = JsonText.Of(e, place);
         if (target.Length < 2 || target[0] != '/' || target[^1] == '/') throw place.Fault($"expected {PathForm}, found \"{target}\"");
         var reference = new PlannedValue.Reference(place, target, componentClass);
         references.Add(reference);
@@ -147,7 +148,7 @@ internal sealed class DesignerValueReader(World world, List<PlannedValue.Referen
     private object Resource(JsonElement e, FieldKind kind, in FieldPlace place)
     {
         if (e.ValueKind != JsonValueKind.String) throw Expected(kind, e, place);
-        var name = e.GetString()!;
+        var name = JsonText.Of(e, place);
         return world.Resources.Load(kind.Type, name) ?? throw place.Fault($"no {kind.Type.Name} resource is named \"{name}\"");
     }
 
@@ -156,8 +157,8 @@ internal sealed class DesignerValueReader(World world, List<PlannedValue.Referen
         var value = kind.Kind switch
         {
             Kind.Bool => e.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => null },
-            Kind.String => e.ValueKind == JsonValueKind.String ? e.GetString() : null,
-            Kind.Enum => kind.ReadEnum(e),
+            Kind.String => e.ValueKind == JsonValueKind.String ? JsonText.Of(e, place) : null,
+            Kind.Enum => kind.ReadEnum(e, place),
             Kind.Float => Float(e),
             Kind.Double => e.ValueKind == JsonValueKind.Number ? e.GetDouble() : null,
             Kind.Whole => WholeNumber(e, kind.Type),
@@ -235,13 +236,7 @@ internal sealed class DesignerValueReader(World world, List<PlannedValue.Referen
     }
 
     private static SceneDocumentFault Expected(FieldKind kind, JsonElement found, in FieldPlace place) =>
-        place.Fault($"expected {kind.Describe()}, found {Quote(found)}");
-
-    private static string Quote(JsonElement e)
-    {
-        var raw = e.GetRawText();
-        return raw.Length <= 40 ? raw : raw[..37] + "...";
-    }
+        place.Fault($"expected {kind.Describe()}, found {JsonText.Quote(found)}");
 
     [System.Runtime.CompilerServices.InlineArray(4)]
     private struct Float4
@@ -309,11 +304,11 @@ internal sealed class DesignerValueReader(World world, List<PlannedValue.Referen
         /// <summary>The element type of a list or array.</summary>
         public Type? Element { get; }
 
-        public object? ReadEnum(JsonElement e)
+        public object? ReadEnum(JsonElement e, in FieldPlace place)
         {
             if (e.ValueKind == JsonValueKind.String)
             {
-                var text = e.GetString()!;
+                var text = JsonText.Of(e, place);
                 ulong bits = 0;
                 foreach (var name in flags ? text.Split(',', StringSplitOptions.TrimEntries) : [text])
                 {

@@ -21,7 +21,7 @@ internal sealed class SceneDocument(SceneDocument.ObjectPlan[] objects, int comp
     {
         var made = new SceneObject[objects.Length];
         var components = new SceneComponent[componentCount];
-        var claimed = new List<SceneComponent>();
+        var companions = new Companions();
         var next = 0;
         for (var i = 0; i < objects.Length; i++)
         {
@@ -32,8 +32,8 @@ internal sealed class SceneDocument(SceneDocument.ObjectPlan[] objects, int comp
             obj.Transform.SetLocalPositionAndRotation(plan.Position, plan.Rotation);
             obj.Transform.LocalScale = plan.Scale;
             made[i] = obj;
-            claimed.Clear();
-            foreach (var component in plan.Components) components[next++] = ClaimOrAdd(obj, component.Class, claimed);
+            companions.Clear();
+            foreach (var component in plan.Components) components[next++] = companions.ClaimOrAdd(obj, component.Class);
         }
         next = 0;
         foreach (var plan in objects)
@@ -67,22 +67,43 @@ internal sealed class SceneDocument(SceneDocument.ObjectPlan[] objects, int comp
     }
 
     /// <summary>
-    /// A companion that an earlier component brought along (a required component) is the one the document
-    /// lists, not a second of its kind.
+    /// The companions that an object's components brought along (required components) and the document has not
+    /// yet claimed. A companion the document lists is that one, not a second of its kind; every other listed
+    /// component is added. Each claim and each add costs the same however many components the object has.
     /// </summary>
-    private static SceneComponent ClaimOrAdd(SceneObject obj, Type type, List<SceneComponent> claimed)
+    private sealed class Companions
     {
-        foreach (var existing in obj.Components)
+        private readonly Dictionary<Type, Queue<SceneComponent>> unclaimed = new();
+        private int waiting;
+
+        public void Clear()
         {
-            if (existing.GetType() == type && !claimed.Contains(existing))
-            {
-                claimed.Add(existing);
-                return existing;
-            }
+            if (waiting == 0) return;
+            unclaimed.Clear();
+            waiting = 0;
         }
-        var added = obj.AddComponent(type);
-        claimed.Add(added);
-        return added;
+
+        public SceneComponent ClaimOrAdd(SceneObject obj, Type type)
+        {
+            if (waiting > 0 && unclaimed.TryGetValue(type, out var queue) && queue.TryDequeue(out var companion))
+            {
+                waiting--;
+                return companion;
+            }
+            var before = obj.Components.Count;
+            var added = obj.AddComponent(type);
+            // What the new component required was added before it, in the order the object lists them.
+            var all = obj.Components;
+            for (var i = before; i < all.Count; i++)
+            {
+                var brought = all[i];
+                if (ReferenceEquals(brought, added)) continue;
+                if (!unclaimed.TryGetValue(brought.GetType(), out var kind)) unclaimed.Add(brought.GetType(), kind = new Queue<SceneComponent>());
+                kind.Enqueue(brought);
+                waiting++;
+            }
+            return added;
+        }
     }
 
     /// <summary>One object: <see cref="Parent"/> is the parent's place in the document, -1 at the scene root.</summary>

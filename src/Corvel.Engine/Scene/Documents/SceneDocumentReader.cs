@@ -7,8 +7,8 @@ namespace Corvel.Engine;
 /// each component's class and designer fields, unique paths, and that every reference names an object (and
 /// component) of the document. An entry <c>{ "include": "Boat/Deck" }</c> in a list of objects places the objects
 /// of that document there, read and checked with the rest, so references cross between the files freely. The
-/// first fault found is the one error, naming the document (and the included one it stands in), the object's path
-/// and the field.
+/// first fault found is the one error, on one line, naming the document (and the included one it stands in), the
+/// object's path and the field.
 /// </summary>
 internal sealed class SceneDocumentReader
 {
@@ -65,7 +65,7 @@ internal sealed class SceneDocumentReader
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            error = $"{Lead(documentName)}: the file could not be read ({e.Message})";
+            error = LogText.OneLine($"{Lead(documentName)}: the file could not be read ({e.Message})");
             return null;
         }
         return Read(world, documentName, bytes, out error);
@@ -86,7 +86,8 @@ internal sealed class SceneDocumentReader
         }
         catch (SceneDocumentFault fault)
         {
-            error = $"{Lead(documentName)}: {fault.Describe()}";
+            // The line quotes the document's own text (names, values as written), which may hold line breaks.
+            error = LogText.OneLine($"{Lead(documentName)}: {fault.Describe()}");
             return null;
         }
         error = null;
@@ -116,6 +117,7 @@ internal sealed class SceneDocumentReader
     {
         if (root.ValueKind != JsonValueKind.Object)
             throw new SceneDocumentFault("/", "document", "expected an object with \"objects\", the scene's root objects");
+        JsonText.CheckNames(root, new FieldPlace("/", "", "document"));
         JsonElement? list = null;
         foreach (var p in root.EnumerateObject())
         {
@@ -135,6 +137,7 @@ internal sealed class SceneDocumentReader
         foreach (var item in list.EnumerateArray())
         {
             var place = new FieldPlace(at, "", key, i++);
+            if (item.ValueKind == JsonValueKind.Object) JsonText.CheckNames(item, place);
             if (item.ValueKind == JsonValueKind.Object && item.TryGetProperty("include"u8, out _)) Include(item, parent, parentPath, place);
             else ReadObject(item, parent, parentPath, place);
         }
@@ -149,8 +152,8 @@ internal sealed class SceneDocumentReader
         {
             if (!p.NameEquals("include"u8)) throw place.Fault($"an include is {{ \"include\": name }} alone, with no \"{p.Name}\" beside it");
             if (name is not null) throw at.Fault("set twice");
-            if (p.Value.ValueKind != JsonValueKind.String || p.Value.GetString() is not { Length: > 0 } named)
-                throw at.Fault($"expected a scene document's name such as \"Boat/Deck\", found {p.Value.GetRawText()}");
+            if (p.Value.ValueKind != JsonValueKind.String || JsonText.Of(p.Value, at) is not { Length: > 0 } named)
+                throw at.Fault($"expected a scene document's name such as \"Boat/Deck\", found {JsonText.Quote(p.Value)}");
             name = named;
         }
         var documentName = name + Extension;
@@ -189,7 +192,7 @@ internal sealed class SceneDocumentReader
         if (e.ValueKind != JsonValueKind.Object) throw place.Fault("expected an object");
         if (!e.TryGetProperty("name"u8, out var nameElement) || nameElement.ValueKind != JsonValueKind.String)
             throw new SceneDocumentFault(place.Path, place.Field + ".name", "every object needs a name (a string)");
-        var name = nameElement.GetString()!;
+        var name = JsonText.Of(nameElement, new FieldPlace(place.Path, "", place.Field + ".name"));
         if (name.Length == 0 || name.Contains('/'))
             throw new SceneDocumentFault(place.Path, place.Field + ".name", $"\"{name}\" cannot be a name: names are not empty and hold no \"/\"");
         var path = parentPath + "/" + name;
@@ -243,11 +246,12 @@ internal sealed class SceneDocumentReader
     {
         if (e.ValueKind == JsonValueKind.String)
         {
-            var layer = world.Layers.NameToLayer(e.GetString());
-            return layer >= 0 ? layer : throw place.Fault($"no layer is named \"{e.GetString()}\"");
+            var name = JsonText.Of(e, place);
+            var layer = world.Layers.NameToLayer(name);
+            return layer >= 0 ? layer : throw place.Fault($"no layer is named \"{name}\"");
         }
         if (e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out var number) && number is >= 0 and < LayerTable.Count) return number;
-        throw place.Fault($"expected a layer's name or a number from 0 to 31, found {e.GetRawText()}");
+        throw place.Fault($"expected a layer's name or a number from 0 to 31, found {JsonText.Quote(e)}");
     }
 
     private SceneDocument.ComponentPlan[] ReadComponents(JsonElement list, string path)
@@ -266,9 +270,10 @@ internal sealed class SceneDocumentReader
     private SceneDocument.ComponentPlan ReadComponent(JsonElement e, FieldPlace place)
     {
         var path = place.Path;
+        if (e.ValueKind == JsonValueKind.Object) JsonText.CheckNames(e, place);
         if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("class"u8, out var classElement) || classElement.ValueKind != JsonValueKind.String)
             throw place.Fault("expected a component: an object with its \"class\" and its fields");
-        var type = ComponentClasses.Find(classElement.GetString()!, out var fault)
+        var type = ComponentClasses.Find(JsonText.Of(classElement, new FieldPlace(path, "", place.Field + ".class")), out var fault)
             ?? throw new SceneDocumentFault(path, place.Field + ".class", fault!);
         if (type == typeof(Transform))
             throw new SceneDocumentFault(path, place.Field + ".class", "the transform is the object's position, rotation and scale");

@@ -15,8 +15,21 @@ public class UILocalize : SceneComponent
     /// <summary>The language the widget was last set for; empty before the first time.</summary>
     public string mLanguage = "";
 
+    // A field the scene left null is reported once, not at every enable and language change.
+    private bool reportedNullField;
+
     public void Localize()
     {
+        if (key is null || mLanguage is null)
+        {
+            if (!reportedNullField)
+            {
+                World.Log.Error("UILocalize on '" + Name + "': its " + (key is null ? "key" : "mLanguage")
+                    + " is null; give it a text (empty takes the label's own); the label keeps its text", this);
+            }
+            reportedNullField = true;
+            return;
+        }
         var loc = Localization.instance;
         var widget = GetComponent<UiWidget>();
         var label = widget as UiLabel;

@@ -46,10 +46,25 @@ public class SpinBoxSlider : GravityPathSlider
         var links = point.Connections;
         for (var i = 0; i < links.Count; i++)
         {
-            if (links[i].Live() is { } next && Vector3.Dot(next.Transform.Position - position, Velocity) > 0f) return true;
+            if (links[i].Live() is not { } next) continue;
+            if (Vector3.Dot(next.Transform.Position - position, Velocity) > 0f) return true;
+            // A joined groove end in the same place: the way on is beyond it.
+            if (next.Useable && Joined(point, next) && AnyAheadBeyond(next, point, position)) return true;
         }
         return false;
     }
+
+    private bool AnyAheadBeyond(PathSliderPoint joint, PathSliderPoint from, Vector3 position)
+    {
+        var links = joint.Connections;
+        for (var i = 0; i < links.Count; i++)
+        {
+            if (links[i].Live() is { } next && !ReferenceEquals(next, from) && Vector3.Dot(next.Transform.Position - position, Velocity) > 0f) return true;
+        }
+        return false;
+    }
+
+    private bool Joined(PathSliderPoint a, PathSliderPoint b) => (a.Transform.Position - b.Transform.Position).SqrMagnitude < TransitionDist * TransitionDist;
 
     /// <summary>Back onto the groove; past either end while moving out, onto that end.</summary>
     private void ConstrainPositionToPath(Vector3 start, Vector3 u, float length)
@@ -61,11 +76,34 @@ public class SpinBoxSlider : GravityPathSlider
         else if (q >= 0f && q <= length) Transform.Position = start + u * q;
     }
 
-    /// <summary>As every path slider, except that a free ball drops into a steeply falling groove at once, and finding none it keeps its segment.</summary>
+    /// <summary>
+    /// As every path slider, except that a free ball drops into a steeply falling groove at once, and finding none it
+    /// keeps its segment. Groove ends of two blocks are joined where they meet, in one place: a segment between them
+    /// has no length, so the ball passes the joint onto the groove beyond it instead of stopping there for good.
+    /// </summary>
     public override void FindNewPath(PathSliderPoint fixedPoint)
     {
-        if (ChooseConnection(fixedPoint, PreferredDirection(fixedPoint), takeFalling: !IsHeld) is not { } next) return;
+        var preferred = PreferredDirection(fixedPoint);
+        if (ChooseConnection(fixedPoint, preferred, takeFalling: !IsHeld) is not { } next) return;
+        if (Joined(fixedPoint, next) && ChooseOnward(next, fixedPoint, preferred) is { } beyond) (fixedPoint, next) = (next, beyond);
         Point1 = fixedPoint;
         Point2 = next;
+    }
+
+    /// <summary>The usable link of the joint, other than the way back, that points most nearly the preferred way.</summary>
+    private static PathSliderPoint? ChooseOnward(PathSliderPoint joint, PathSliderPoint back, Vector3 preferred)
+    {
+        PathSliderPoint? best = null;
+        var bestScore = float.NegativeInfinity;
+        var links = joint.Connections;
+        for (var i = 0; i < links.Count; i++)
+        {
+            if (links[i].Live() is not { Useable: true } point || ReferenceEquals(point, back)) continue;
+            var score = Vector3.Dot(preferred, (point.Transform.Position - joint.Transform.Position).Normalized);
+            if (score <= bestScore) continue;
+            best = point;
+            bestScore = score;
+        }
+        return best;
     }
 }

@@ -78,22 +78,34 @@ public class PuzzleItemRotateBetweenPointsWithSegments : PuzzleItemRotateBase
 
     public int Segment => CurrentSegment;
 
+    // False when the scene gave no steps: the rotor then stays at its lower limit.
+    private bool hasDetents = true;
+
     protected override void Start()
     {
         base.Start();
         AtLowerLimit = MinAngle == 0f;
         AtUpperLimit = MaxAngle == 0f;
+        CurrentSegment = StartSegment;
+        if (!(hasDetents = Detents.HasDetents(this, NumSegments)))
+        {
+            TurnBy(MinAngle);
+            TotalRotation = 0f;
+            return;
+        }
         SegmentSize = (MaxAngle - MinAngle) / NumSegments;
         TurnBy(MinAngle + SegmentSize * StartSegment);
         TotalRotation = SegmentSize * StartSegment;
-        CurrentSegment = StartSegment;
     }
 
     protected override float GetPositionCorrectionVelocity() => GetLimitCorrection(MinAngle, MaxAngle);
 
+    public override bool ShouldAllowTouch(Ray touchRay, TouchType type) => hasDetents && base.ShouldAllowTouch(touchRay, type);
+
     /// <summary>The nearest detent, halves to the even one, among 0..<see cref="NumSegments"/>.</summary>
     public int GetClosestSegment()
     {
+        if (!hasDetents) return CurrentSegment;
         var segment = (int)MathF.Round(RotationInRange() / ((MaxAngle - MinAngle) / NumSegments));
         return Math.Clamp(segment, 0, NumSegments);
     }
@@ -103,6 +115,7 @@ public class PuzzleItemRotateBetweenPointsWithSegments : PuzzleItemRotateBase
     /// <summary>Turns the rotor by a damped spring to the step, waking its step without <c>OnAwake</c>.</summary>
     public void RotateToSegment(int segment)
     {
+        if (!hasDetents) return;
         Enabled = true;
         DesiredAngle = (MaxAngle - MinAngle) / NumSegments * segment;
         ForceRotateEnabled = true;
@@ -125,6 +138,11 @@ public class PuzzleItemRotateBetweenPointsWithSegments : PuzzleItemRotateBase
 
     protected override void FixedUpdate()
     {
+        if (!hasDetents)
+        {
+            Enabled = false;
+            return;
+        }
         var dt = World.Time.DeltaTime;
         if (ForceRotateEnabled)
         {

@@ -64,17 +64,27 @@ public class PuzzleItemRotateSegments : PuzzleItemRotateBase
     /// <summary>Raised with the old and new detent each time the nearest detent changes.</summary>
     public event SegmentChangeDelegate? OnSegmentChange;
 
+    // False when the scene gave no detents: the dial then stays as placed.
+    private bool hasDetents = true;
+
     protected override void Start()
     {
         base.Start();
+        CurrentSegment = StartSegment;
+        if (!(hasDetents = Detents.HasDetents(this, NumSegments)))
+        {
+            TotalRotation = SegmentAngleOffset;
+            return;
+        }
         SegmentSize = 360f / NumSegments;
         TurnBy(SegmentSize * StartSegment);
         TotalRotation = SegmentSize * StartSegment + SegmentAngleOffset;
-        CurrentSegment = StartSegment;
     }
 
     /// <summary>The nearest detent: halves round to the even detent, and a negative count keeps its sign.</summary>
-    public int GetClosestSegment() => (int)MathF.Round((TotalRotation - SegmentAngleOffset) / (360f / NumSegments)) % NumSegments;
+    public int GetClosestSegment() => hasDetents
+        ? (int)MathF.Round((TotalRotation - SegmentAngleOffset) / (360f / NumSegments)) % NumSegments
+        : CurrentSegment;
 
     public bool IsInPlace() => KLMath.IsEqual(FloatMath.DeltaAngle(TotalRotation, SegmentSize * GetClosestSegment()), 0f, InPlaceTolerance);
 
@@ -88,10 +98,15 @@ public class PuzzleItemRotateSegments : PuzzleItemRotateBase
 
     public void DiscardTouches() => TouchInt.Live()?.InvalidateAllTouches();
 
-    public override bool ShouldAllowTouch(Ray touchRay, TouchType type) => Enabled && base.ShouldAllowTouch(touchRay, type);
+    public override bool ShouldAllowTouch(Ray touchRay, TouchType type) => Enabled && hasDetents && base.ShouldAllowTouch(touchRay, type);
 
     protected override void FixedUpdate()
     {
+        if (!hasDetents)
+        {
+            base.Enabled = false;
+            return;
+        }
         base.FixedUpdate();
         UpdateSegment();
         if (IsTouched()) HasBeenTouched = true;

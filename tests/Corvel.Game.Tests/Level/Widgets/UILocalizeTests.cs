@@ -27,6 +27,31 @@ public sealed class UILocalizeTests : WorldTest
         Assert.Equal("새 프로필", label.Text);
     }
 
+    [Theory]
+    [InlineData("key")]
+    [InlineData("mLanguage")]
+    public void A_document_that_leaves_a_field_null_gets_one_line_naming_the_object_and_the_field_and_the_label_keeps_its_text(string field)
+    {
+        var folder = Path.Combine(Tw.DataRoot, "scenes");
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "Labels.json"), $$"""
+            { "objects": [ { "name": "Title", "components": [
+                { "class": "UiLabel", "Text": "Welcome" },
+                { "class": "UILocalize", {{(field == "key" ? "" : "\"key\": \"FE_NEW_PROFILE\",")}} "{{field}}": null } ] } ] }
+            """);
+        Tw.World.Scenes.AddDocumentFolder(folder);
+
+        Tw.World.Scenes.Load("Labels", LoadSceneMode.Additive);
+        Tw.Step();
+        var label = Tw.World.Find("Title")!.GetComponent<UiLabel>()!;
+        label.SceneObject.SetActive(false);
+        label.SceneObject.SetActive(true);
+        Languages.SetLanguage("Korean");
+
+        Assert.Equal("Welcome", label.Text);
+        Assert.Equal([$"UILocalize on 'Title': its {field} is null; give it a text (empty takes the label's own); the label keeps its text"], Tw.Errors);
+    }
+
     [Fact]
     public void The_label_of_an_input_field_gets_the_text_as_the_fields_default_text()
     {

@@ -95,6 +95,30 @@ public sealed class TiltSliderTests : WorldTest
         level.AssertNoTouchesLeft();
     }
 
+    [Theory]
+    [InlineData(float.NaN, 1)]
+    [InlineData(float.PositiveInfinity, 4)]
+    public void A_run_of_samples_that_are_no_number_is_dropped_with_one_line_and_the_slider_goes_on_from_the_good_ones(float bad, int frames)
+    {
+        Load(solvedAt: -5f);
+        Tilt(-0.5f);
+        Tw.StepSeconds(0.5f);
+        Tw.InputFeed.Acceleration = new Vector3(0f, bad, 0f);
+        Tw.Step(frames);
+        Tilt(-0.5f);
+        Tw.StepSeconds(3f);
+
+        Assert.True(float.IsFinite(slider.Velocity));
+        Assert.True(float.IsFinite(X) && X > 0.9f, "the slider goes on along the slot, at " + X);
+        Assert.Equal(["The accelerometer gave a sample that is not a finite number; such samples are dropped until it reads again"], Tw.Warnings);
+        Tw.InputFeed.Acceleration = new Vector3(float.NaN, 0f, 0f);
+        Tw.Step();
+        Tilt(0.5f);
+        Tw.StepSeconds(2f);
+        Assert.Equal(2, Tw.Warnings.Count);
+        Assert.True(X < 0.9f, "the slider comes back, at " + X);
+    }
+
     [Fact]
     public void On_a_desktop_the_slider_feels_no_tilt()
     {

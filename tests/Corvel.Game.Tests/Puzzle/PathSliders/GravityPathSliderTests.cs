@@ -159,6 +159,43 @@ public sealed class GravityPathSliderTests : WorldTest
         board.Level.AssertQuiet();
     }
 
+    /// <summary>
+    /// Two grooves down the face whose ends J1 and J2 are joined in one place at (0, 0): T (0, 1) - J1 above, J2 -
+    /// B (0, -1) below; the ball starts a quarter of the way down from T and falls. Joined ends are how a spin box's
+    /// blocks meet.
+    /// </summary>
+    private PathBoard<SpinBoxSlider> Joint() =>
+        PathBoard<SpinBoxSlider>.Load(Tw, b =>
+        {
+            b.Point("T", 0f, 1f);
+            b.Point<SpinBoxPathSliderPoint>("J1", 0f, 0f, null, false, "T");
+            b.Point<SpinBoxPathSliderPoint>("J2", 0f, 0f);
+            b.Point("B", 0f, -1f, "J2");
+        }, "T", "J1", s => s.GravityScale = -5f);
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_falling_ball_passes_two_groove_ends_joined_in_one_place_also_when_the_joint_opens_under_it_at_rest(bool joinedFromTheStart)
+    {
+        var board = Joint();
+        void Join()
+        {
+            board["J1"].Link(board["J2"]);
+            board["J2"].Link(board["J1"]);
+        }
+        if (joinedFromTheStart) Join();
+        else
+        {
+            Tw.StepSeconds(1f);
+            board.AssertAt(0f, 0f, 1e-3f);
+            Join();
+        }
+        Tw.StepSeconds(2f);
+        board.AssertAt(0f, -1f, 1e-3f);
+        board.Level.AssertQuiet();
+    }
+
     /// <summary>A level groove A (-1, 0) - J (0, 0), gravity off, the ball in the middle of it moving at the given speed.</summary>
     private PathBoard<SpinBoxSlider> Rolling(Action<PathBoard<SpinBoxSlider>.Builder> more, Vector3 velocity, float restitution = 0.5f, float gravity = 0f)
     {

@@ -150,6 +150,42 @@ public sealed class PuzzleItemRotateSegmentsTests : WorldTest
         Assert.Equal(left, Pose(fresh.Rotor), 2);
     }
 
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(false, -3)]
+    [InlineData(true, 0)]
+    public void A_dial_or_lever_of_no_detents_is_reported_once_and_holds_still_at_its_start_angle_under_the_finger(bool lever, int numSegments)
+    {
+        if (lever) HoldsStill<PuzzleItemRotateBetweenPointsWithSegments>(l => (l.NumSegments, l.StartSegment, l.MinAngle) = (numSegments, 2, 10f), numSegments, 10f);
+        else HoldsStill<PuzzleItemRotateSegments>(d => (d.NumSegments, d.StartSegment) = (numSegments, 2), numSegments, 0f);
+    }
+
+    private void HoldsStill<T>(Action<T> configure, int numSegments, float startAngle) where T : PuzzleItemRotateBase
+    {
+        var face = RotorFace<T>.Load(Tw, configure);
+        var rotor = face.Rotor;
+        var pose = rotor.Transform.Rotation;
+        face.Turn(0f, 90f);
+        rotor.WakeUp();
+        Tw.StepSeconds(1f);
+        if (rotor is PuzzleItemRotateBetweenPointsWithSegments lever)
+        {
+            lever.RotateToSegment(1);
+            lever.AITouchMove(0);
+            Tw.StepSeconds(1f);
+        }
+
+        Assert.Equal(0f, rotor.GetAbsoluteRotation());
+        var turned = KLMath.GetRotationAroundAxis(pose * Quaternion.Inverse(rotor.InitialLocalRotation), Vector3.Forward);
+        Assert.Equal(startAngle, turned, 3);
+        Assert.Equal(pose, rotor.Transform.Rotation);
+        Assert.False(rotor.IsSolved());
+        Assert.Equal([$"Rotor 'Rotor' ({typeof(T).Name}) has NumSegments {numSegments}; it needs 1 or more, and holds still at its start angle until then"],
+            Tw.Warnings);
+        face.Level.AssertNoTouchesLeft();
+        Tw.AssertNoErrors();
+    }
+
     /// <summary>A dial whose unit tests put it at an angle directly.</summary>
     public sealed class PlacedDial : PuzzleItemRotateSegments
     {

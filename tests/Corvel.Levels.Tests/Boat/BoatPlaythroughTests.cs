@@ -1,0 +1,111 @@
+using Corvel.Engine;
+using Corvel.Game;
+using Corvel.Testing;
+
+namespace Corvel.Levels.Tests.Boat;
+
+/// <summary>
+/// The boat from boot, as a player plays it: a story slot standing at the boat, the real menus, and the level's
+/// script, which reloads twice through pause, quit and continue. Each save is read back from the slot file as it
+/// is written; every expectation of the script is a quiet point.
+/// </summary>
+public sealed class BoatPlaythroughTests : IDisposable
+{
+    public static readonly string Script = Path.Combine(AppContext.BaseDirectory, "content", "scripts", "Boat.txt");
+
+    private readonly Playthrough kit = new(GameContent.Register);
+
+    public void Dispose() => kit.Dispose();
+
+    [Fact]
+    public void From_a_seeded_slot_the_script_plays_the_boat_saving_four_times_in_order_reloading_twice_and_completing_into_the_next_level()
+    {
+        var levels = TestLevelList.Shipped(kit.Tw.World).Select(e => e.Filename).ToList();
+        var boat = levels.IndexOf(BoatRun.SceneName);
+        Assert.True(boat >= 0, "the boat is in the shipped level list");
+        Playthrough.SeedStorySlot(0, "Ada", boat);
+        var saves = new SavedStates(kit.Tw.World);
+        var restless = new List<string>();
+        kit.Tw.World.Log.Written += line =>
+        {
+            if (!line.Message.Contains(": expect ", StringComparison.Ordinal) || Game.Corvel.Instance.Live() is not { } level) return;
+            var block = kit.Journal.Entries.LastOrDefault(e => e.StartsWith("block ", StringComparison.Ordinal));
+            if (level.InputBlockCount != 0 || block is not (null or "block 0") || level.ControlManager?.IsHijacked() == true)
+                restless.Add($"{line.Message}: input block {level.InputBlockCount}, journal {block}");
+        };
+
+        kit.Boot();
+        kit.SelectSlot(0);
+        kit.PlayScript(Script);
+
+        kit.Tw.Step("the saves, read back from the slot file as each was written", () => Assert.Equal(
+        [
+            "start: plank Active, handle in the water Active, receiver Inactive, handle on the boat Hidden, creature not yet",
+            "swim-by: plank Active, handle in the water Active, receiver Inactive, handle on the boat Hidden, creature has been",
+            "pickup: plank Active, handle in the water Hidden solved, receiver Active, handle on the boat Hidden, creature has been",
+            "start: plank Active, handle in the water Hidden solved, receiver Active, handle on the boat Hidden, creature has been",
+            "placed: plank Active, handle in the water Hidden solved, receiver Active solved, handle on the boat Active, creature has been",
+            "start: plank Active, handle in the water Hidden solved, receiver Active solved, handle on the boat Active, creature has been",
+        ], saves.States));
+        Assert.Empty(restless);
+        Assert.Empty(kit.SlotCheckpoints());
+        Assert.Equal(0, kit.Level.InputBlockCount);
+
+        // The next level of the list, or, after the last one, the menu with the story's current level cleared.
+        var next = boat + 1 < levels.Count ? levels[boat + 1] : null;
+        kit.ContinueFromLevelComplete(next);
+        Assert.Equal(SaveManager.DeserialiseResult.Success, SaveManager.DeserialisePlayerSlotFromFile(0, out var profile));
+        Assert.Equal((boat, next is null ? -1 : boat + 1), (profile!.MaxLevelCompleted, profile.CurrentLevel));
+        kit.AssertNoErrors();
+    }
+
+    /// <summary>
+    /// After every frame that wrote the slot file, what the file holds of the boat's story, named by the graph's save
+    /// point it must be: the start flow's, the swim-by's, the pickup's or the placing's.
+    /// </summary>
+    private sealed class SavedStates : WorldSystem
+    {
+        private int written;
+        private int read;
+
+        public SavedStates(World world)
+            : base(world)
+        {
+            world.AddSystem(this);
+            world.Log.Written += line =>
+            {
+                if (line.Message.StartsWith("Saving game at ", StringComparison.Ordinal)) written++;
+            };
+        }
+
+        public List<string> States { get; } = new();
+
+        protected override void EndFrame()
+        {
+            if (read == written) return;
+            read = written;
+            SaveManager.Instance.Live()?.Saver.WaitForSaveComplete();
+            var data = SaveManager.DeserialiseFromFile(SaveManager.GetLocalFilePathForSlot(0));
+            if (data is null)
+            {
+                States.Add("a slot file that does not read");
+                return;
+            }
+            string Item(string name, string component)
+            {
+                var record = data.Components.OfType<PuzzleItemBase.PuzzleItemSaveData>().SingleOrDefault(r => r.Key == name + component);
+                return record is null ? "missing" : record.State + (record.Solved ? " solved" : "");
+            }
+            var creature = data.Components.OfType<GraphStateSaver.GraphStateSaveData>().Single(r => r.Key == "BoatLogic" + nameof(GraphStateSaver))
+                .BoolValues.Single(v => (v.Owner, v.Name) == ("Root", "CreatureAppeared")).Value;
+            var state = $"plank {Item("BOAT_Water_Plank", nameof(PuzzleItemPlank))}, handle in the water {Item("BOAT_Water_Handle_Hidden", nameof(InventoryItemPickup))}, "
+                + $"receiver {Item("BOAT_Boat_Handle_Placed_Receiver", nameof(PuzzleItemReceiveInventory))}, "
+                + $"handle on the boat {Item("BOAT_Boat_Handle_Placed", nameof(PuzzleItemBoatHandle))}, creature {(creature ? "has been" : "not yet")}";
+            var last = States.Count > 0 ? States[^1][(States[^1].IndexOf(':') + 2)..] : null;
+            var point = state == last || States.Count == 0 || Game.Corvel.Instance.Live() is { } level && level.WaitingFirstUpdate ? "start"
+                : !creature || last?.Contains("creature not yet") == true ? "swim-by"
+                : state.Contains("receiver Active solved") ? "placed" : "pickup";
+            States.Add(point + ": " + state);
+        }
+    }
+}

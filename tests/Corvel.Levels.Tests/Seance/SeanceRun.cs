@@ -1,0 +1,177 @@
+using Corvel.Engine;
+using Corvel.Game;
+using Corvel.Levels.Frame;
+using Corvel.Testing;
+
+namespace Corvel.Levels.Tests.Seance;
+
+/// <summary>
+/// A seance scene played as the game plays it: the game set up as its host does, a level-flow manager whose list
+/// holds the scene, a profile in slot 0, and every scene change through the flow manager. The effects journal
+/// follows the level, sampling between the steps of every chain.
+/// </summary>
+public sealed class SeanceRun
+{
+    public const string Level = "Seance";
+
+    private SeanceRun(TestWorld tw, EffectsJournal journal)
+    {
+        Tw = tw;
+        Journal = journal;
+    }
+
+    public TestWorld Tw { get; }
+    public EffectsJournal Journal { get; }
+
+    public CorvelStateManager Flow => CorvelStateManager.Instance!;
+    public SlotManager Slots => SlotManager.Instance!;
+    public SaveManager Saves => SaveManager.Instance!;
+    public Game.Corvel Controller => Game.Corvel.Instance!;
+
+    /// <summary>The content's resources, on the designer's machine, where an assertion about an object reports itself.</summary>
+    public static void Options(WorldOptions options)
+    {
+        options.ResourceFolders.Add(TestWorld.ResourceFolder);
+        options.Platform = RuntimePlatform.WindowsEditor;
+    }
+
+    /// <summary>A new game (or a continued one) of the scene, run until the level stands.</summary>
+    public static SeanceRun Start(TestWorld tw, bool newGame = true, string scene = Level, Action<SceneBuilder>? extend = null)
+    {
+        GameContent.Register(tw.World);
+        if (extend is not null) tw.ExtendDocumentScene(scene, extend);
+        var template = tw.World.Scenes.CreateTemplate("StateManager").AddComponent<CorvelStateManager>();
+        template.LevelList.Add(new CorvelStateManager.LevelListEntry { Filename = scene, LevelName = scene });
+        tw.World.Instantiate(template.SceneObject);
+        var slots = SlotManager.Instance!;
+        if (newGame)
+        {
+            slots.SetActiveSlotIndex(slots.CreateSlot("Ada"));
+            slots.SaveActiveSlotOptions(false);
+        }
+        else
+        {
+            slots.SetActiveSlotIndex(0);
+        }
+        tw.Step();
+        var journal = GameJournal.Attach(tw.World);
+        LevelGraph.StepTrace = journal.Sample;
+        var run = new SeanceRun(tw, journal);
+        if (newGame) CorvelStateManager.Instance!.CreateNewGame();
+        else CorvelStateManager.Instance!.ContinueGame();
+        run.WaitForLevel();
+        return run;
+    }
+
+    /// <summary>Runs the scene change under way to its end, then lets the save thread finish what it took.</summary>
+    public void WaitForLevel()
+    {
+        if (!Tw.RunUntil(() => !Flow.IsInTransition() && Game.Corvel.Instance.Live() is { WaitingFirstUpdate: false }, 10f))
+            throw new InvalidOperationException("The level did not stand within 10 s.");
+        // The save thread runs in real time, so this wait is a real one.
+        Saves.Saver.WaitForSaveComplete();
+    }
+
+    /// <summary>Steps until the intro of a new game is over and its save written.</summary>
+    public void AfterIntro()
+    {
+        Tw.Until("the intro is over", () => Controller.InputBlockCount == 0 && Controller.CurrentCutscene is null && !Saves.SaveRequested, 10f);
+        Saves.Saver.WaitForSaveComplete();
+    }
+
+    /// <summary>A click where the main camera draws the object: the game on this machine reads the mouse.</summary>
+    public void Tap(SceneObject obj) => Tw.TapObject(obj, pointer: PointerKind.Mouse);
+
+    /// <summary>Clicks a pickup, waits for its found-item dialog to take taps, and closes it with a click.</summary>
+    public void PickUp(string pickup)
+    {
+        var item = Find<InventoryItemPickup>(pickup);
+        Tap(item.SceneObject);
+        Tw.Until("the dialog of " + pickup + " waits for a tap", () => FoundItemWaits(), 5f);
+        Tw.Tap(new Vector2(512f, 384f), pointer: PointerKind.Mouse);
+        Tw.Until("the dialog of " + pickup + " is closed", () => !Controller.ControlManager!.IsHijacked(), 3f);
+    }
+
+    private bool FoundItemWaits() => Tw.World.FindObjectOfType<FoundInventoryHud>() is { IsShowing: true, TapToContinueTimer: <= 0f };
+
+    /// <summary>Drags an item with the mouse from its slot in the HUD's strip onto the object, four frames a leg, and lets go there.</summary>
+    public void DropFromStrip(string item, SceneObject target)
+    {
+        var panel = Tw.World.FindObjectOfType<InventoryPanel>()!;
+        var slot = panel.Items.FindIndex(i => i.name == item);
+        Assert.True(slot >= 0, item + " is not in the strip");
+        var hud = HudManager.Instance!.HudCam!;
+        var slotObject = panel.Slots[slot]!.SceneObject;
+        var from = hud.WorldToScreenPoint(slotObject.GetComponent<Collider>()!.Bounds.center);
+        var at = new Vector2(from.x, from.y);
+        var over = Tw.ScreenPointOf(target);
+        Tw.InputFeed.MousePosition = at;
+        Tw.InputFeed.MouseButtonDown(0);
+        Tw.Step();
+        for (var i = 1; i <= 8; i++)
+        {
+            Tw.InputFeed.MousePosition = Vector2.Lerp(at, over, Math.Min(1f, i / 4f));
+            Tw.Step();
+        }
+        Tw.InputFeed.MouseButtonUp(0);
+        Tw.Step();
+    }
+
+    /// <summary>Double-taps a face's collider where the main camera draws it and waits for the camera to arrive there.</summary>
+    public void GoTo(string faceName)
+    {
+        var face = Find<Face>(faceName);
+        Tap(face.SceneObject);
+        Tap(face.SceneObject);
+        Tw.Until("the camera arrives at " + faceName, () => ReferenceEquals(Controller.CurrentFace, face) && face.FocusHasFinished && Controller.InputBlockCount == 0, 5f);
+    }
+
+    /// <summary>
+    /// The mouse, held down, circling the object's centre on the screen through <paramref name="degrees"/> (counter-clockwise),
+    /// held still a moment, then lifted.
+    /// </summary>
+    public void Circle(SceneObject obj, float degrees)
+    {
+        var centre = Tw.ScreenPointOf(obj);
+        Vector2 At(float a) => centre + new Vector2(MathF.Cos(a * FloatMath.Deg2Rad), MathF.Sin(a * FloatMath.Deg2Rad)) * 50f;
+        Tw.PointerDown(At(0f), PointerKind.Mouse);
+        Tw.Step(2);
+        // Ten degrees a frame, slower than a rotor's top speed, so the part keeps up with the hand.
+        var steps = Math.Max(1, (int)MathF.Ceiling(MathF.Abs(degrees) / 10f));
+        for (var i = 1; i <= steps; i++)
+        {
+            Tw.PointerMove(At(degrees * i / steps), PointerKind.Mouse);
+            Tw.Step();
+        }
+        Tw.Step(10);
+        Tw.PointerUp(At(degrees), PointerKind.Mouse);
+        Tw.Step();
+    }
+
+    /// <summary>Quits to the menu the way the flow manager does and continues the slot from its file.</summary>
+    public void Reload()
+    {
+        Saves.Saver.WaitForSaveComplete();
+        Flow.ContinueGame();
+        WaitForLevel();
+    }
+
+    public SceneObject Object(string name) => Tw.World.Find(name) ?? throw new InvalidOperationException($"No object {name}");
+
+    public T Find<T>(string name) where T : class =>
+        Object(name).GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} on {name}");
+
+    /// <summary>The checkpoints of the active slot, as hashes, in the order they were reached.</summary>
+    public IReadOnlyList<int> Checkpoints => Slots.GetActiveSlot()!.CheckpointsReached.ToList();
+
+    public static int Hash(string checkpoint) => SlotManager.GetCheckpointHash(checkpoint);
+
+    /// <summary>A quiet point: no input block held, no hijack, no touch left, no error logged.</summary>
+    public void AssertQuiet()
+    {
+        Assert.Equal(0, Controller.InputBlockCount);
+        Assert.False(Controller.ControlManager!.IsHijacked(), "a touch hijack is still installed");
+        Assert.Empty(Controller.ControlManager.mTouchArray);
+        Tw.AssertNoErrors();
+    }
+}
