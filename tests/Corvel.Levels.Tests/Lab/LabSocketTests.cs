@@ -9,7 +9,8 @@ namespace Corvel.Levels.Tests.Lab;
 /// <summary>
 /// The lab root's wiring, on its host alone: an output socket raised by one section reaches the input socket of
 /// another at once, every time, and the subscriptions outlive a disable. The sections not built yet note each
-/// call of their inputs in the log, which is what these tests hear.
+/// call of their inputs in the log, which is what these tests hear. The kinetoscope's input, which saves a checkpoint,
+/// is heard in the lab itself (<see cref="KinetoscopeStoryTests"/>).
 /// </summary>
 public sealed class LabSocketTests : WorldTest
 {
@@ -28,7 +29,7 @@ public sealed class LabSocketTests : WorldTest
     {
         var field = section.GetType().GetField(socket, BindingFlags.Instance | BindingFlags.NonPublic)
             ?? throw new InvalidOperationException($"{section.GetType().Name} has no output socket {socket}");
-        var args = Activator.CreateInstance(section.GetType().BaseType!.GetNestedType("LogicEventArgs")!.MakeGenericType(section.GetType()))!;
+        var args = Activator.CreateInstance(field.FieldType.GetMethod("Invoke")!.GetParameters()[1].ParameterType)!;
         ((Delegate?)field.GetValue(section))?.DynamicInvoke(section, args);
     }
 
@@ -44,7 +45,6 @@ public sealed class LabSocketTests : WorldTest
     [Theory]
     [InlineData(nameof(LAB_Bench), nameof(LAB_Bench.LaserSolved), "LAB_Table (stand-in): Beam1Active")]
     [InlineData(nameof(LAB_Cabinet), nameof(LAB_Cabinet.Cab_Beam_Solved), "LAB_Table (stand-in): Cab_Beam_Solved")]
-    [InlineData(nameof(LAB_Table), nameof(LAB_Table.Beam_3_Active), "LAB_Kinet: the beam-arrives beat of Beam_3_Active is not built yet")]
     [InlineData(nameof(LAB_Kinet), nameof(LAB_Kinet.LaserPuzzleSolved), "LAB_Cabinet (stand-in): LaserAimedAtBeetle")]
     [InlineData(nameof(LAB_Kinet), nameof(LAB_Kinet.LaserPuzzle2Solved), "LAB_Cabinet (stand-in): LaserBeamActive")]
     [InlineData(nameof(LAB_Table), nameof(LAB_Table.MovedToHub), "LAB_Hub (stand-in): _Start")]
