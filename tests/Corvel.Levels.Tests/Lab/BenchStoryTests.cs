@@ -98,7 +98,7 @@ public sealed class BenchStoryTests : IDisposable
             Tw.StepSeconds(1f);
             Journal.Expect(mark, $"focus {Case}Viewer Rig", $"{Lid} solved", "block 1", "LAB_Battery_Case plays LAB_BatteryCase_Open", "LAB_Battery_Case still",
                 "block 0", $"{Battery} Active", "checkpoint LAB_UnlockBatteryCase", "save requested slot 0",
-                $"{Battery} Hidden", $"{Battery} solved", $"{Battery} hidden", "checkpoint LAB_CollectFirstBattery", "save requested slot 0", "focus BenchFace");
+                $"{Battery} Hidden", $"{Battery} solved", $"{Battery} hidden", "hint LAB_Power_Battery_Receiver", "checkpoint LAB_CollectFirstBattery", "save requested slot 0", "focus BenchFace");
             Assert.True(Held(Battery));
             Assert.False(Held(Case));
             run.Kit.AssertQuiet();
@@ -166,7 +166,7 @@ public sealed class BenchStoryTests : IDisposable
         Tw.Step("the mirror aimed at the table in its view and left by the back button lights the table's first beam, once", () =>
         {
             run.GoTo("BenchMirrorFace");
-            Aim(Get<PuzzleItemLaserMirror>(Mirror));
+            run.Aim(Get<PuzzleItemLaserMirror>(Mirror), 2f);
             run.Back();
             Tw.Until("the mirror is solved", () => Get<PuzzleItemBase>(Mirror).IsSolved() && !run.Controller.IsInputBlocked(), 3f);
             // The aiming view puts the strip away and brings it back, which the strip always remarks on.
@@ -175,8 +175,7 @@ public sealed class BenchStoryTests : IDisposable
             Assert.Equal(1, TableHeardCount());
             run.Kit.AssertQuiet();
         });
-        Assert.Equal(["LAB_PlaceScrewdriver_1", "LAB_UnscrewBatteryCase", "LAB_GotBatteryCase", "LAB_UnlockBatteryCase", "LAB_CollectFirstBattery",
-            "LAB_PlaceFirstChargedBattery", "LAB_FlickLaserSwitch", "LAB_FocusBenchLaser"], run.Kit.SlotCheckpoints(BenchCheckpoints));
+        Assert.Equal(BenchCheckpoints, run.Kit.SlotCheckpoints(BenchCheckpoints));
 
         mark = Journal.Mark();
         Tw.Step("a reload from the last save, taken before the mirror's solve, shows the bench as it was then, with the whole view", () =>
@@ -203,7 +202,7 @@ public sealed class BenchStoryTests : IDisposable
         {
             run.Kit.Story.Focus("/Sections/Bench/BenchMirrorCutesceneFace");
             run.GoTo("BenchMirrorFace");
-            Aim(Get<PuzzleItemLaserMirror>(Mirror));
+            run.Aim(Get<PuzzleItemLaserMirror>(Mirror), 2f);
             run.Back();
             Tw.Until("the mirror is solved", () => Get<PuzzleItemBase>(Mirror).IsSolved() && !run.Controller.IsInputBlocked(), 3f);
             Assert.Equal(2, TableHeardCount());
@@ -218,22 +217,4 @@ public sealed class BenchStoryTests : IDisposable
 
     private static readonly string[] BenchCheckpoints = ["LAB_PlaceScrewdriver_1", "LAB_UnscrewBatteryCase", "LAB_GotBatteryCase", "LAB_UnlockBatteryCase",
         "LAB_CollectFirstBattery", "LAB_PlaceFirstChargedBattery", "LAB_FlickLaserSwitch", "LAB_FocusBenchLaser"];
-
-    /// <summary>The mouse goes down on the mirror in its aiming view and moves right until the beam is on target, then lets go.</summary>
-    private void Aim(PuzzleItemLaserMirror mirror)
-    {
-        Tw.Until("the aiming view is open", () => mirror.AimCamera!.Enabled && !run.Controller.IsInputBlocked(), 3f);
-        var at = Tw.ScreenPointOf(mirror.SceneObject) + new Vector2(-40f, 0f);
-        Tw.PointerDown(at, PointerKind.Mouse);
-        Tw.Step(2);
-        for (var frame = 0; frame < 400 && !mirror.IsOnTarget; frame++)
-        {
-            at.x += 2f;
-            Tw.PointerMove(at, PointerKind.Mouse);
-            Tw.Step();
-        }
-        Tw.PointerUp(at, PointerKind.Mouse);
-        Tw.Step();
-        Assert.True(mirror.IsOnTarget);
-    }
 }

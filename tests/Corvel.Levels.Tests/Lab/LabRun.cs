@@ -1,3 +1,4 @@
+using System.Reflection;
 using Corvel.Engine;
 using Corvel.Game;
 using Corvel.Game.Services.ScriptNodes;
@@ -55,12 +56,19 @@ public sealed class LabRun : IDisposable
     /// <summary>Two clicks on a face the camera sees, and the flight there.</summary>
     public void GoTo(string faceName) => Tw.Step("go to " + faceName, () =>
     {
+        var face = Pick(faceName);
+        if (!Tw.RunUntil(() => face.FocusHasFinished, 5f)) throw new InvalidOperationException("the camera did not arrive");
+    });
+
+    /// <summary>Two clicks on a face the camera sees, which sets the camera off to it.</summary>
+    public Face Pick(string faceName)
+    {
         var face = Find<Face>(faceName);
         var at = Tw.ScreenPointOf(face.SceneObject);
         Tw.Tap(at, pointer: PointerKind.Mouse);
         Tw.Tap(at, pointer: PointerKind.Mouse);
-        if (!Tw.RunUntil(() => face.FocusHasFinished, 5f)) throw new InvalidOperationException("the camera did not arrive");
-    });
+        return face;
+    }
 
     public void Click(string name) => Tw.TapObject(Object(name), pointer: PointerKind.Mouse);
 
@@ -133,6 +141,36 @@ public sealed class LabRun : IDisposable
         var slot = panel.Slots.First(w => w.Live() is { } s && s.SceneObject.ActiveSelf && panel.GetSlotForWidget(s.SceneObject)?.name == item)!;
         Tw.TapObject(slot.SceneObject, HudCamera, pointer: PointerKind.Mouse);
         Tw.Until("the examine view of " + item + " is open", () => InventoryManager.Instance!.ItemBeingViewed?.Name == item && !Controller.IsInputBlocked(), 5f);
+    }
+
+    /// <summary>
+    /// In a mirror's aiming view, once it is open: the mouse goes down on the mirror and moves sideways by
+    /// <paramref name="pixelsPerFrame"/> (right for positive) until the beam is on target, then lets go.
+    /// </summary>
+    public void Aim(PuzzleItemLaserMirror mirror, float pixelsPerFrame)
+    {
+        Tw.Until("the aiming view is open", () => mirror.AimCamera!.Enabled && !Controller.IsInputBlocked(), 3f);
+        var at = Tw.ScreenPointOf(mirror.SceneObject) + new Vector2(-40f, 0f);
+        Tw.PointerDown(at, PointerKind.Mouse);
+        Tw.Step(2);
+        for (var frame = 0; frame < 400 && !mirror.IsOnTarget; frame++)
+        {
+            at.x += pixelsPerFrame;
+            Tw.PointerMove(at, PointerKind.Mouse);
+            Tw.Step();
+        }
+        Tw.PointerUp(at, PointerKind.Mouse);
+        Tw.Step();
+        if (!mirror.IsOnTarget) throw new InvalidOperationException(mirror.Name + " did not come on target");
+    }
+
+    /// <summary>Raises a section's output socket as the section's own chain does: with itself as sender and a fresh record of its type.</summary>
+    public static void RaiseSocket(LevelGraph section, string socket)
+    {
+        var field = section.GetType().GetField(socket, BindingFlags.Instance | BindingFlags.NonPublic)
+            ?? throw new InvalidOperationException($"{section.GetType().Name} has no output socket {socket}");
+        var args = Activator.CreateInstance(field.FieldType.GetMethod("Invoke")!.GetParameters()[1].ParameterType)!;
+        ((Delegate?)field.GetValue(section))?.DynamicInvoke(section, args);
     }
 
     /// <summary>The HUD's back button: out of an examine view or a mirror's aiming view.</summary>

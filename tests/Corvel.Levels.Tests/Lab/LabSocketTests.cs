@@ -24,15 +24,6 @@ public sealed class LabSocketTests : WorldTest
         Tw.Step();
     }
 
-    /// <summary>Raises a section's output socket as the section's own chain does: with itself as sender and a fresh record of its type.</summary>
-    private static void Raise(LevelGraph section, string socket)
-    {
-        var field = section.GetType().GetField(socket, BindingFlags.Instance | BindingFlags.NonPublic)
-            ?? throw new InvalidOperationException($"{section.GetType().Name} has no output socket {socket}");
-        var args = Activator.CreateInstance(field.FieldType.GetMethod("Invoke")!.GetParameters()[1].ParameterType)!;
-        ((Delegate?)field.GetValue(section))?.DynamicInvoke(section, args);
-    }
-
     private LevelGraph Section(string name) => name switch
     {
         nameof(LAB_Bench) => Root.Bench,
@@ -52,15 +43,15 @@ public sealed class LabSocketTests : WorldTest
     {
         Open();
         var before = Tw.LogLines.Count;
-        Raise(Section(section), socket);
+        LabRun.RaiseSocket(Section(section), socket);
         Assert.Equal([heard], Tw.LogLines.Skip(before));
 
         host.Enabled = false;
         Tw.Step();
         host.Enabled = true;
         Tw.Step();
-        Raise(Section(section), socket);
-        Raise(Section(section), socket);
+        LabRun.RaiseSocket(Section(section), socket);
+        LabRun.RaiseSocket(Section(section), socket);
         Assert.Equal([heard, heard, heard], Tw.LogLines.Skip(before));
         Tw.AssertNoErrors();
     }
