@@ -215,6 +215,30 @@ public sealed class BenchStoryTests : IDisposable
         });
     }
 
+    [Fact]
+    public void A_containment_whose_sounds_are_gone_still_pulls_the_plug_and_saves_saying_what_it_could_not_stop()
+    {
+        run.Enter();
+        Tw.Step("the containment's two sounds are taken from the scene", () =>
+        {
+            Tw.World.Destroy(Get<AudioSource>("LAB_Bench_Containment_Open_Audio"));
+            Tw.World.Destroy(Get<AudioSource>("LAB_Bench_Containment"));
+            Tw.Step();
+        });
+        var mark = Journal.Mark();
+        Tw.Step("the case's dialog closed", () =>
+        {
+            run.Kit.Story.PickUp("/Sections/Bench/LAB_Bench_Containment_Tray/" + Case);
+            run.Kit.Story.Dismiss();
+            const string NoSource = "warning: ControlAudioSource: no Source given, so nothing was done";
+            // The case was never Active here: its pickup is what the tap would have run.
+            Journal.Expect(mark, $"{Case} solved", $"{Case} hidden", $"{Lid} Active", NoSource, NoSource,
+                "checkpoint LAB_GotBatteryCase", "save requested slot 0");
+            Assert.True(Get<LabTentaclesAnimator>("LAB_Bench_Containment_Tentacle").PlugPulled);
+            run.Kit.AssertQuiet();
+        });
+    }
+
     private static readonly string[] BenchCheckpoints = ["LAB_PlaceScrewdriver_1", "LAB_UnscrewBatteryCase", "LAB_GotBatteryCase", "LAB_UnlockBatteryCase",
         "LAB_CollectFirstBattery", "LAB_PlaceFirstChargedBattery", "LAB_FlickLaserSwitch", "LAB_FocusBenchLaser"];
 }
