@@ -44,6 +44,23 @@ public sealed class LabSectionWiringTests
             outline.Where(e => e.Kind == GraphElementKind.NamedObject).Select(e => e.BoundName).Distinct().Order(StringComparer.Ordinal));
         Assert.Equal(13, outline.Count(e => e.Kind == GraphElementKind.EventNode));
         Assert.Equal(100, outline.Count(e => e.Kind == GraphElementKind.Node));
+        Assert.Equal(49, NodeEvents(outline));
+    }
+
+    [Fact]
+    public void The_bench_subscribes_21_node_events_the_screwdrivers_results_the_visibilities_animations_dialogs_and_camera_moves()
+    {
+        Assert.Equal(21, NodeEvents(new LAB_Bench().Outline));
+    }
+
+    /// <summary>How many output events the graph's nodes have, each of which the graph subscribes to when it is created.</summary>
+    private static int NodeEvents(IReadOnlyList<GraphElement> outline)
+    {
+        var nodeTypes = typeof(Game.Services.ScriptNodes.ScriptNode).Assembly.GetTypes().Concat(typeof(LogicNode).Assembly.GetTypes())
+            .Where(t => t.IsSubclassOf(typeof(LogicNode))).ToDictionary(t => t.Name);
+        return outline.Where(e => e.Kind == GraphElementKind.Node && e.What.StartsWith("node ", StringComparison.Ordinal))
+            .Select(e => nodeTypes[e.What[(e.What.IndexOf('(') + 1)..^1]])
+            .Sum(t => t.GetEvents().Length);
     }
 
     [Fact]
