@@ -15,6 +15,9 @@ public sealed class Playthrough : IDisposable
     /// <summary>How long a scene change through the loading screen may take, in seconds of play.</summary>
     private const float SceneChange = 20f;
 
+    // Where the journal stood when the current level stood.
+    private int levelMark;
+
     public Playthrough(Action<World> registerContent, Action<WorldOptions>? configure = null)
     {
         Tw = new TestWorld(o =>
@@ -89,22 +92,24 @@ public sealed class Playthrough : IDisposable
 
     /// <summary>
     /// Continues the active profile's story from the game selection, until <paramref name="level"/> stands and its
-    /// opening (an entry cutscene, a start-up input block) is over, at a quiet point.
+    /// opening (an entry cutscene, a start-up input block) is over, at a quiet point; or, for a level whose opening
+    /// waits for the player (the tutorial's tap to begin), as soon as it stands with no error line, when
+    /// <paramref name="quiet"/> is false: the test then plays the opening and checks its own quiet points.
     /// </summary>
-    public void Continue(string level) => Tw.Step($"continue into {level}", () =>
+    public void Continue(string level, bool quiet = true) => Tw.Step($"continue into {level}", () =>
     {
         UntilMenu(MainMenu.eScreen.SelectGame, 10f);
         ClickButton<MainMenu>(nameof(MainMenu.ContinueGamePressed));
         UntilLevel(level);
-        UntilOpeningOver();
-        AssertQuiet();
+        Arrived(quiet);
     });
 
     /// <summary>
     /// Pause, quit to the menu and continue, as one step: the HUD's pause button, quit and yes, the game selection,
-    /// continue, until <paramref name="level"/> stands again from the slot file and its opening is over, at a quiet point.
+    /// continue, until <paramref name="level"/> stands again from the slot file and its opening is over, at a quiet point
+    /// (or, as for <see cref="Continue"/>, as soon as it stands with no error line, when <paramref name="quiet"/> is false).
     /// </summary>
-    public void PauseQuitAndContinue(string level) => Tw.Step($"pause, quit to the menu and continue into {level}", () =>
+    public void PauseQuitAndContinue(string level, bool quiet = true) => Tw.Step($"pause, quit to the menu and continue into {level}", () =>
     {
         WaitForSaves();
         ClickButton<HudManager>(nameof(HudManager.PauseButtonClicked));
@@ -116,8 +121,7 @@ public sealed class Playthrough : IDisposable
         UntilMenu(MainMenu.eScreen.SelectGame);
         ClickButton<MainMenu>(nameof(MainMenu.ContinueGamePressed));
         UntilLevel(level);
-        UntilOpeningOver();
-        AssertQuiet();
+        Arrived(quiet);
     });
 
     /// <summary>Runs until the level-complete menu shows and takes input, then continues into <paramref name="next"/>, or to the menu when none is given.</summary>
@@ -154,16 +158,32 @@ public sealed class Playthrough : IDisposable
         return profile.CheckpointsReached.Select(h => byHash.TryGetValue(h, out var name) ? name : "#" + h).ToList();
     }
 
-    /// <summary>A quiet point in a level: no input block held (the journal's block counter at 0), no touch hijack, no touch left, no error line.</summary>
+    /// <summary>
+    /// A quiet point in a level: no input block held (the journal's block counter at 0 since the level stood), no
+    /// touch hijack, no touch left, no error line.
+    /// </summary>
     public void AssertQuiet()
     {
         var level = Level;
         if (level.InputBlockCount != 0) throw new InvalidOperationException($"The input block count is {level.InputBlockCount} at a quiet point");
-        if (Journal.Entries.LastOrDefault(e => e.StartsWith("block ", StringComparison.Ordinal)) is { } block && block != "block 0")
+        // A level left with input held (a quit during a cutscene) leaves its last count in the journal; the next
+        // level's controller starts from a baseline of its own, which the journal does not record.
+        if (Journal.Since(levelMark).LastOrDefault(e => e.StartsWith("block ", StringComparison.Ordinal)) is { } block && block != "block 0")
             throw new InvalidOperationException($"The journal's last block entry is \"{block}\" at a quiet point");
         if (level.ControlManager?.IsHijacked() == true) throw new InvalidOperationException("A touch hijack is still installed at a quiet point");
         if (level.ControlManager?.mTouchArray.Count > 0) throw new InvalidOperationException("A touch is still held at a quiet point");
         AssertNoErrors();
+    }
+
+    private void Arrived(bool quiet)
+    {
+        if (!quiet)
+        {
+            AssertNoErrors();
+            return;
+        }
+        UntilOpeningOver();
+        AssertQuiet();
     }
 
     /// <summary>The guard: fails on any error or assertion line logged so far.</summary>
@@ -196,9 +216,13 @@ public sealed class Playthrough : IDisposable
     public void UntilMenu(MainMenu.eScreen screen, float seconds = SceneChange) => Until("the menu shows " + screen, () => MenuAt(screen), seconds);
 
     /// <summary>Runs until the scene change has brought the level in and its first frame has run.</summary>
-    public void UntilLevel(string scene) => Until($"the level {scene} stands", () =>
-        CorvelStateManager.Instance.Live() is { } flow && !flow.IsInTransition()
-        && Game.Corvel.Instance.Live() is { WaitingFirstUpdate: false } level && level.SceneName == scene, SceneChange);
+    public void UntilLevel(string scene)
+    {
+        Until($"the level {scene} stands", () =>
+            CorvelStateManager.Instance.Live() is { } flow && !flow.IsInTransition()
+            && Game.Corvel.Instance.Live() is { WaitingFirstUpdate: false } level && level.SceneName == scene, SceneChange);
+        levelMark = Journal.Mark();
+    }
 
     /// <summary>
     /// Runs until the level's opening has given the player the input: no cutscene plays and no input block or

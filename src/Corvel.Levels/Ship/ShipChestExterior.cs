@@ -118,7 +118,7 @@ public sealed class ShipChestExterior : ShipGraph<ShipChestExterior>
             State(86, States.Active, spinnerCombo, receiver),
             Unlock(87, "ChestFrontKeyholeOpened"),
             Focus(88, "ChestFrontKeyholeOpened"),
-            Node(89, new LockFaceAction(), (n, o) => n.In(o), "ChestFrontKeyholeFace"),
+            Lock(89, "ChestFrontKeyholeFace"),
             Hint(90, true, spinnerCombo),
             found);
         found.Then(

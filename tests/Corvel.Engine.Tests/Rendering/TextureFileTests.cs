@@ -29,7 +29,20 @@ public sealed class TextureFileTests : WorldTest
         Tw.AssertNoErrors();
     }
 
+    [Fact]
+    public void A_texture_file_with_a_fill_loads_as_a_texture_whose_pixels_can_be_read_and_written()
+    {
+        Write("Loading/Mask", """{ "width": 4, "height": 2, "fill": [1, 0.5, 0] }""");
+
+        var texture = Assert.IsType<Texture2D>(Tw.World.Resources.Load<Texture>("Loading/Mask"));
+
+        Assert.Equal(("Mask", 4, 2), (texture.Name, texture.Width, texture.Height));
+        Assert.All(texture.GetPixels(), p => Assert.Equal((1f, 0.5f, 0f, 1f), (p.r, MathF.Round(p.g, 2), p.b, p.a)));
+        Tw.AssertNoErrors();
+    }
+
     [Theory]
+    [InlineData("""{ "width": 2, "height": 2, "fill": [1, 1] }""")]
     [InlineData("""{ "height": 2 }""")]
     [InlineData("""{ "width": 0, "height": 2 }""")]
     [InlineData("""{ "width": 100000, "height": 2 }""")]

@@ -83,6 +83,24 @@ public sealed class KitLevelTests : IDisposable
     }
 
     [Fact]
+    public void A_level_quit_while_it_holds_input_continues_to_a_quiet_point()
+    {
+        Playthrough.SeedStorySlot(0, "Ada", 1);
+        kit.Boot();
+        kit.SelectSlot(0);
+        kit.Continue(Scene);
+        // As a cutscene or a camera move holds it when the player pauses and quits.
+        kit.Level.BlockPhysicalInput();
+        kit.Tw.Step();
+        Assert.Equal("block 1", kit.Journal.Entries.Last(e => e.StartsWith("block ", StringComparison.Ordinal)));
+
+        kit.PauseQuitAndContinue(Scene);
+
+        Assert.Equal(0, kit.Level.InputBlockCount);
+        kit.AssertQuiet();
+    }
+
+    [Fact]
     public void A_story_step_that_cannot_act_fails_naming_itself()
     {
         Playthrough.SeedStorySlot(0, "Ada", 1);

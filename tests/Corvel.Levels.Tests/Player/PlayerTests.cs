@@ -60,18 +60,16 @@ public sealed class PlayerTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_script_boots_creates_a_profile_and_starts_the_test_level_leaving_a_real_slot_file()
+    public void The_shipped_script_boots_creates_a_profile_and_plays_the_tutorial_s_opening_leaving_a_real_slot_file()
     {
         var script = Path.Combine(AppContext.BaseDirectory, "content", "scripts", "NewGame.txt");
-        // The script's new game starts the first level of the list; the test keeps it the test level.
-        var (code, output, errors) = Run(world => TestLevelList.Use(world, ("TestLevel", "Test Level"), ("TestLevel2", "Test Level 2")),
-            "--script", script, "--data", dataRoot);
+        // The script's new game starts the first level of the list; the test keeps it the tutorial, whatever else the list holds.
+        var (code, output, errors) = Run(world => TestLevelList.Use(world, ("Tutorial", "Tutorial")), "--script", script, "--data", dataRoot);
         Assert.Equal("", errors);
         Assert.Equal(0, code);
-        // The last step checks the press: the button it taps is solved.
-        Assert.Contains("Script line 17: tap /PuzzleItems/Button", output);
-        Assert.Contains("Script line 18: expect solved /PuzzleItems/Button", output);
-        Assert.DoesNotContain("Script line 19", output);
+        // The last step checks the swipe: the note it opened is solved.
+        Assert.Contains("Script line 26: expect solved /Room/TUT_Letter_MoveableDummy", output);
+        Assert.DoesNotContain("Script line 27", output);
         Assert.DoesNotContain("[error]", output);
         using var reader = new TestWorld(o => o.DataRoot = dataRoot);
         var file = Path.Combine(reader.World.App.PersistentDataPath, Game.SaveManager.GetSlotFileName(0));

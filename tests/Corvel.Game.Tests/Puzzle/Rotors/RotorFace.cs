@@ -58,6 +58,32 @@ public sealed class RotorFace<T> where T : PuzzleItemBase
         return new RotorFace<T>(level, rotor) { Pointer = pointer };
     }
 
+    /// <summary>
+    /// The same rotor built with the level's scene, so that its first frame registers it (and its companions) for
+    /// saving and a continued game loads them; <paramref name="configure"/> may add companions through the builder.
+    /// </summary>
+    public static RotorFace<T> LoadInScene(TestWorld tw, Action<SceneBuilder, T>? configure = null, PointerKind pointer = PointerKind.Touch,
+        string sceneName = "Test")
+    {
+        T rotor = null!;
+        var level = TwoFaceLevel.Load(tw, pointer, sceneName, (b, l) =>
+        {
+            l.Dial.PuzzleState = PuzzleItemBase.PuzzleStates.Hidden;
+            var obj = b.Object("Rotor", new Vector3(0f, 0f, -0.5f), l.FaceB.SceneObject);
+            obj.Layer = LayerTable.MainObject;
+            b.Add<BoxCollider>(obj, c => c.Size = new Vector3(2f, 2f, 0.2f));
+            rotor = b.Add<T>(obj, r =>
+            {
+                r.PuzzleState = PuzzleItemBase.PuzzleStates.Active;
+                configure?.Invoke(b, r);
+            });
+            l.FaceB.InteractiveObjects.Add(obj.Transform);
+        });
+        level.Controller.FocusOnFaceInstant(level.FaceB.SceneObject);
+        tw.Step();
+        return new RotorFace<T>(level, rotor) { Pointer = pointer };
+    }
+
     /// <summary>The screen point at <paramref name="degrees"/> round the rotor's centre.</summary>
     public Vector2 PointAt(float degrees, float radius = GrabRadius)
     {

@@ -1,0 +1,130 @@
+using Corvel.Engine;
+using Corvel.Game;
+using Corvel.Levels.Frame;
+using Corvel.Levels.Tutorial;
+using Corvel.Testing;
+
+namespace Corvel.Levels.Tests.Tutorial;
+
+/// <summary>
+/// The tutorial level played on a phone through the playthrough kit: a story slot seeded at the tutorial, the real
+/// menus, and the level entered and reloaded as a player does it. A finger plays it: taps, double taps, swipes,
+/// turns and pinches through the touch manager and the routing. The kit's effects journal samples between the
+/// steps of every chain and also notes the help line, the gesture prompts, the message box and the cutscene.
+/// The level start holds the input (the spotlight's look, the intro), so arriving is checked for errors only and
+/// the tests name their own quiet points.
+/// </summary>
+public sealed class TutorialRun : IDisposable
+{
+    public const string SceneName = "Tutorial";
+
+    public TutorialRun()
+    {
+        Kit = new Playthrough(GameContent.Register, o => o.Platform = RuntimePlatform.Android);
+        Kit.UseLevels((SceneName, "Tutorial"));
+        Kit.Journal.Watch(report => Report(Tw.World, report));
+        LevelGraph.StepTrace = Kit.Journal.Sample;
+    }
+
+    public Playthrough Kit { get; }
+
+    public TestWorld Tw => Kit.Tw;
+
+    public EffectsJournal Journal => Kit.Journal;
+
+    public Game.Corvel Controller => Kit.Level;
+
+    public tutorial Graph => Host.ExposedVariables!;
+
+    /// <summary>The graph's host, whose properties are the way in to the graph's public variables.</summary>
+    public tutorial_Component Host => Named<tutorial_Component>("tutorial");
+
+    /// <summary>
+    /// A story slot at the tutorial with no saved level, booted and continued: a fresh story start. Returns the
+    /// journal's mark from before the continue, where the level's own entries begin.
+    /// </summary>
+    public int StartStory()
+    {
+        Playthrough.SeedStorySlot(0, "Ada", 0);
+        Kit.Boot();
+        Kit.SelectSlot(0);
+        var mark = Journal.Mark();
+        Kit.Continue(SceneName, quiet: false);
+        return mark;
+    }
+
+    /// <summary>Pause, quit and continue: the level loads again from the slot file.</summary>
+    public void Reload() => Kit.PauseQuitAndContinue(SceneName, quiet: false);
+
+    public void AssertQuiet() => Kit.AssertQuiet();
+
+    public SceneObject Object(string name) => Tw.World.Find(name) ?? throw new InvalidOperationException("No object named " + name);
+
+    public T Named<T>(string name) where T : class =>
+        Object(name).GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} on {name}");
+
+    public Vector2 PixelOf(string name) => Tw.ScreenPointOf(Object(name));
+
+    public void Tap(string name) => Tw.Tap(PixelOf(name));
+
+    /// <summary>A tap on the screen away from every item.</summary>
+    public void TapScreen() => Tw.Tap(new Vector2(512f, 700f));
+
+    /// <summary>Two quick taps on the object, which focus its face.</summary>
+    public void DoubleTap(string name)
+    {
+        var at = PixelOf(name);
+        Tw.Tap(at);
+        Tw.Step();
+        Tw.Tap(at);
+    }
+
+    /// <summary>A finger pressed on the object and moved by <paramref name="by"/> pixels over 15 frames, then lifted.</summary>
+    public void Swipe(string name, Vector2 by)
+    {
+        var at = PixelOf(name);
+        Tw.Drag(at, at + by, 15);
+    }
+
+    /// <summary>A finger that goes round the object's centre, 30 pixels out, counter-clockwise by <paramref name="degrees"/>.</summary>
+    public void Turn(string name, float degrees)
+    {
+        var centre = PixelOf(name);
+        Vector2 At(float a) => centre + new Vector2(MathF.Cos(a * FloatMath.Deg2Rad), MathF.Sin(a * FloatMath.Deg2Rad)) * 30f;
+        Tw.InputFeed.TouchDown(0, At(0f));
+        Tw.Step(2);
+        var steps = (int)MathF.Ceiling(MathF.Abs(degrees) / 5f);
+        for (var i = 1; i <= steps; i++)
+        {
+            Tw.InputFeed.TouchMove(0, At(degrees * i / steps));
+            Tw.Step();
+        }
+        Tw.Step(5);
+        Tw.InputFeed.TouchUp(0, At(degrees));
+        Tw.Step();
+    }
+
+    /// <summary>Two fingers pinched together in the middle of the screen: a zoom out.</summary>
+    public void PinchOut() => Tw.Pinch(new Vector2(512f, 384f), 400f, 100f);
+
+    /// <summary>Runs until the camera has arrived on its face and nothing holds the input.</summary>
+    public void UntilSettled(string what) => Tw.Until(what, () => Controller.CurrentFace is { FocusHasFinished: true } && Controller.InputBlockCount == 0);
+
+    /// <summary>Runs until the help line asks for <paramref name="key"/>.</summary>
+    public void UntilText(string key, float seconds = 10f) => Tw.Until("the help line shows " + key, () => TextManager.Instance.Live()?.CurrentString == key, seconds);
+
+    public void Dispose() => Kit.Dispose();
+
+    // What the player is told: the help line, the gesture prompts, the message box and the cutscene.
+    private static void Report(World world, EffectsJournal.Report report)
+    {
+        if (TextManager.Instance.Live() is { } line)
+            report(line, "text", line.ShowIndefinite || line.ShowTime > 0f ? "text " + (line.NextString ?? line.CurrentString) : "text cleared");
+        foreach (var prompt in world.FindObjectsOfType<ItemPrompt>(includeInactive: true))
+            report(prompt, "prompt", prompt.Name + (prompt.Show ? " prompt shown" : " prompt hidden"));
+        if (HudManager.Instance.Live()?.MessageBoxRoot.Live() is { } box)
+            report(box, "message", box.IsShowing() ? "message " + box.Text : "no message");
+        if (Game.Corvel.Instance.Live() is { } controller)
+            report(controller, "cutscene", controller.CurrentCutscene.Live() is { } cutscene ? "cutscene " + cutscene.Name : "no cutscene");
+    }
+}
