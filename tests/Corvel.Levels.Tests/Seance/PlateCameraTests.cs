@@ -18,19 +18,10 @@ public sealed class PlateCameraTests() : WorldTest(SeanceRun.Options)
 
     private Corvel.Levels.Seance.Seance Root => run.Find<Seance_Component>("Seance").ExposedVariables!;
 
-    /// <summary>
-    /// The level with the assets its documents cannot name: the blur's shader, the development effect's material and
-    /// the one it changes to.
-    /// </summary>
+    /// <summary>The level with the one asset its documents cannot name: the shader the camera's view is blurred with.</summary>
     private void Start()
     {
-        run = SeanceRun.Start(Tw, extend: b =>
-        {
-            TestWorld.ObjectAt(b, "/CameraView").GetComponent<BlurRenderTexture>()!.DofShader = new Shader("Hidden/Dof");
-            var effect = TestWorld.ObjectAt(b, "/Seance_Camera_PhotoEffect");
-            effect.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(new Shader("Seance/PhotoAtlas", "_MainTex")) { Name = "Atlas" };
-            effect.GetComponent<MaterialChanger>()!.Materials = [new Material(new Shader("Seance/PhotoAtlas", "_MainTex")) { Name = "Developed" }];
-        });
+        run = SeanceRun.Start(Tw, extend: b => TestWorld.ObjectAt(b, "/CameraView").GetComponent<BlurRenderTexture>()!.DofShader = new Shader("Hidden/Dof"));
         run.AfterIntro();
         story = new SeanceStory(run);
     }
@@ -181,6 +172,7 @@ public sealed class PlateCameraTests() : WorldTest(SeanceRun.Options)
         var mask = 1 << Tw.World.Layers.NameToLayer("Hologram_1");
         Tw.Step("the photograph looked at: at once the shake, the effect instead of the photo and the running flip-book, input held", () =>
         {
+            Assert.Equal("PhotoAtlas", effect.SharedMaterial?.Name);
             run.Tap(run.Object("Seance_Camera_Photo"));
             Assert.True(Root.Camera.IsPictureDeveloped);
             Assert.True(run.Find<Face>("CameraFace").Locked);
@@ -198,8 +190,10 @@ public sealed class PlateCameraTests() : WorldTest(SeanceRun.Options)
         Tw.Step("2.5 s later: the developed material and the flip-book that stops at its end", () =>
         {
             Tw.StepSeconds(0.55f);
-            Assert.Equal("Developed", effect.SharedMaterial?.Name);
+            Assert.Equal("PhotoDeveloped", effect.SharedMaterial?.Name);
             Assert.True(atlas.ClampAnimation);
+            Tw.Step();
+            Assert.Equal(new Vector2(0.25f, 0.5f), effect.SharedMaterial!.GetTextureScale("_MainTex"));
             Assert.True(run.Find<VisibilitySaver>("Seance_Camera_PhotoEffect").Visible);
         });
         Tw.Step("0.8 s after that, in one frame: the photo box, the layer, the table's faces and items, and the reveal", () =>
@@ -235,7 +229,7 @@ public sealed class PlateCameraTests() : WorldTest(SeanceRun.Options)
             Assert.Equal(mask, Tw.World.Cameras.Main!.CullingMask & mask);
             Assert.False(run.Find<Face>("GlassBoxLockFace").Locked);
             Assert.True(run.Find<BlockPuzzleCollision>("GlassBoxCollisionBlocker").ShouldBlockFaces);
-            Assert.Equal("Developed", run.Find<MeshRenderer>("Seance_Camera_PhotoEffect").SharedMaterial?.Name);
+            Assert.Equal("PhotoDeveloped", run.Find<MeshRenderer>("Seance_Camera_PhotoEffect").SharedMaterial?.Name);
             Assert.True(Root.Table.Picture_taken);
             run.AssertQuiet();
         });
