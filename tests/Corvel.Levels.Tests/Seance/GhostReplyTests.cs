@@ -1,3 +1,4 @@
+using Corvel.Engine;
 using Corvel.Game;
 using Corvel.Testing;
 
@@ -42,12 +43,16 @@ public sealed class GhostReplyTests() : WorldTest(SeanceRun.Options)
             Assert.True(seen.ToList().IndexOf("focus TypewriterGhostTypingFace") is >= 0 and var focus && flicker > focus);
         });
         story.AwaitTheReply();
-        Tw.Step("the reply is typed on arrival, the checkpoint kept, then the flicker stops and, a second later, the camera reads the text", () =>
+        Tw.Step("the reply is typed on arrival, the lens over the letters following the arm; the checkpoint kept; then the flicker stops and, a second later, the camera reads the text", () =>
         {
             var seen = journal.Since(mark).ToList();
             Assert.True(seen.IndexOf("checkpoint SEA_TypewriterPuzzleWordEntered") > seen.IndexOf("focus TypewriterGhostTypingFace"));
             Assert.True(seen.IndexOf("focus TypewriterTextFace") > seen.IndexOf("LightController plays Seance_LightFlickerStop"));
             Assert.Contains("WHO CALLS", run.Find<TypewriterPaper>("Paper").TypewriterTextString);
+            var arm = run.Find<PuzzleItemRotateBetweenPointsWithSegments>("Type_LetterArm");
+            var lens = run.Find<TypewriterDaisyLens>("Seance_Desk_TypewriterLens_Placed");
+            Assert.Equal(MathF.Abs(arm.GetAbsoluteRotation() - lens.InitialRotation) / lens.RotationRange,
+                run.Find<MeshRenderer>("Seance_Desk_TypewriterLens_Placed").Material!.GetTextureOffset("_MainTex").x, 3);
             run.AssertQuiet();
         });
 
