@@ -43,6 +43,12 @@ public sealed class AppInfo
 
     public SystemLanguage SystemLanguage { get; set; } = SystemLanguage.English;
 
+    /// <summary>
+    /// The device's local date and time of day, for what shows the player's own clock; the simulated clock is
+    /// <see cref="GameTime"/>. A host or a test may give another source.
+    /// </summary>
+    public Func<DateTime> LocalClock { get; set; } = () => DateTime.Now;
+
     public string DeviceModel { get; set; } = "PC";
 
     public string DeviceName { get; set; } = "Headless";

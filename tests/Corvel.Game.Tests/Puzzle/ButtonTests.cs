@@ -198,7 +198,11 @@ public sealed class ButtonTests : WorldTest
         var x = -1.5f;
         foreach (var name in new[] { "Ruby", "Opal", "Jade" })
         {
-            gems[name] = level.AddItem<GemButton>(name, new Vector3(x, 1.5f, -1f), g => g.SolveOnPress = false);
+            gems[name] = level.AddItem<GemButton>(name, new Vector3(x, 1.5f, -1f), g =>
+            {
+                g.SolveOnPress = false;
+                g.SceneObject.AddComponent<MeshRenderer>().SharedMaterial = new Material(new Shader("Scene"));
+            });
             panel.ExtraChildren.Add(gems[name]);
             x += 1.5f;
         }
