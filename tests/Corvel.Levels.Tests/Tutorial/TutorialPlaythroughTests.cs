@@ -1,5 +1,6 @@
 using Corvel.Engine;
 using Corvel.Game;
+using Corvel.Levels.Frame;
 using Corvel.Testing;
 
 namespace Corvel.Levels.Tests.Tutorial;
@@ -21,6 +22,12 @@ public sealed class TutorialPlaythroughTests : IDisposable
     ];
 
     private readonly Playthrough kit = new(GameContent.Register, o => o.Platform = RuntimePlatform.Android);
+
+    public TutorialPlaythroughTests()
+    {
+        kit.Journal.Watch(report => TutorialRun.Report(kit.Tw.World, report));
+        LevelGraph.StepTrace = kit.Journal.Sample;
+    }
 
     public void Dispose() => kit.Dispose();
 
@@ -45,9 +52,7 @@ public sealed class TutorialPlaythroughTests : IDisposable
                 restless.Add($"{step}: input block {level.InputBlockCount}, hijack {level.ControlManager?.IsHijacked()}");
             if (continued is not { } mark) return;
             continued = null;
-            replayed.AddRange(kit.Journal.Since(mark).Where(e => e.StartsWith("checkpoint ", StringComparison.Ordinal)
-                || e.StartsWith("cutscene Cutscene_", StringComparison.Ordinal) || e.StartsWith("message ", StringComparison.Ordinal)
-                || e.Contains(" plays ", StringComparison.Ordinal) && !e.StartsWith("Logo ", StringComparison.Ordinal)).Select(e => step + ": " + e));
+            replayed.AddRange(kit.Journal.Since(mark).Where(TutorialRun.Replayed).Select(e => step + ": " + e));
         };
 
         kit.Boot();

@@ -31,6 +31,15 @@ public sealed class TutorialRun : IDisposable
 
     public Playthrough Kit { get; }
 
+    /// <summary>
+    /// A journal entry that a reload must not bring: a checkpoint, a cutscene, a message box or a saved animation
+    /// played again (the menu's title and the spotlight's look at every level start aside).
+    /// </summary>
+    public static bool Replayed(string entry) =>
+        entry.StartsWith("checkpoint ", StringComparison.Ordinal) || entry.StartsWith("cutscene Cutscene_", StringComparison.Ordinal)
+        || entry.StartsWith("message ", StringComparison.Ordinal) || entry.Contains(" plays ", StringComparison.Ordinal)
+        && !entry.StartsWith("Logo ", StringComparison.Ordinal) && !entry.StartsWith("SpotlightGoggles ", StringComparison.Ordinal);
+
     public TestWorld Tw => Kit.Tw;
 
     public EffectsJournal Journal => Kit.Journal;
