@@ -67,7 +67,7 @@ public sealed class StonesAndCompassTests : IDisposable
         Tw.Step("the other stone placed opens the other slider, and only once it has opened does the panel", () =>
         {
             run.DragStrip(0, second);
-            Tw.Until("the checkpoint", () => run.Kit.SlotCheckpoints(TutorialDone, "TUT_STONES_PLACED_IN_EYE_PANEL").Count == 2, 5f);
+            Tw.Until("the checkpoint", () => TutorialRun.Reached("TUT_STONES_PLACED_IN_EYE_PANEL"), 5f);
             var since = Journal.Since(mark).Where(e => e.Contains(" plays ", StringComparison.Ordinal) || e.EndsWith(" still", StringComparison.Ordinal)
                 || e.StartsWith("SemicirclesComboPuzzle ", StringComparison.Ordinal) || e.StartsWith("checkpoint", StringComparison.Ordinal));
             Assert.Equal([$"{secondSlider} plays {secondSlider}_Open", $"{secondSlider} still", "TUT_Table plays TUT_MazeBox_Table_PanelOpen", "TUT_Table still",

@@ -161,6 +161,10 @@ public sealed class TutorialRun : IDisposable
     /// <summary>Runs until the camera has arrived on its face and nothing holds the input.</summary>
     public void UntilSettled(string what) => Tw.Until(what, () => Controller.CurrentFace is { FocusHasFinished: true } && Controller.InputBlockCount == 0);
 
+    /// <summary>Whether the active slot has reached the checkpoint, as the game holds it now (its file follows with the save).</summary>
+    public static bool Reached(string checkpoint) =>
+        SlotManager.Instance.Live()?.GetActiveSlot()?.CheckpointsReached.Contains(SlotManager.GetCheckpointHash(checkpoint)) == true;
+
     /// <summary>Runs until the help line asks for <paramref name="key"/>.</summary>
     public void UntilText(string key, float seconds = 10f) => Tw.Until("the help line shows " + key, () => TextManager.Instance.Live()?.CurrentString == key, seconds);
 
