@@ -65,6 +65,8 @@ public sealed class TutorialPlaythroughTests : IDisposable
         });
         Assert.Equal(File.ReadLines(TutorialRun.Script).Count(l => IsGesture(l.Trim())), quietPoints);
         Assert.Empty(restless);
+        // No clip, saver or object the story names is missing: the strip's own notice is the only warning.
+        Assert.All(kit.Tw.Warnings, w => Assert.Equal("InventoryPanel::SetShown - Ignoring legacy animation for tutorial prototype. Refactor.", w));
         Assert.Empty(replayed);
         Assert.Equal(3, kit.Tw.LogLines.Count(l => l.StartsWith("Script line ", StringComparison.Ordinal)
             && l.EndsWith(": tap /Menu UI Root/SelectGame/Continue", StringComparison.Ordinal)));
