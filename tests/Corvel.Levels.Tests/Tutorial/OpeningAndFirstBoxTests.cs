@@ -1,15 +1,14 @@
 using Corvel.Engine;
 using Corvel.Game;
-using Corvel.Game.Services.ScriptNodes;
 using Corvel.Testing;
 
 namespace Corvel.Levels.Tests.Tutorial;
 
 /// <summary>
 /// The tutorial's opening played from a new game with a finger: the intro, the tap to begin, the note, and then the
-/// letter and the first box in the order the graph leads through them. Where the eyepiece lesson (a later section)
-/// stands between two steps, the test does what that lesson ends with: it sets the lesson's flag and brings the
-/// camera back to the face the lesson returns to, or to the thumbprint with the eyepiece on.
+/// letter and the first box in the order the graph leads through them. The eyepiece's lessons between them (the
+/// broken eyepiece opened from the strip, the lens's repair and the first wearing) are played as a player plays
+/// them; their own chains are the eyepiece tests'.
 /// </summary>
 public sealed class OpeningAndFirstBoxTests : IDisposable
 {
