@@ -330,4 +330,92 @@ public sealed class SeanceStory(SeanceRun run)
         Tw.Step("the photograph looked at", () => run.Tap(run.Object("Seance_Camera_Photo")));
         AwaitCheckpoint("SEA_GlassBoxRevealed");
     }
+
+    // ---- the table ----------------------------------------------------------------------------------------------
+
+    /// <summary>The chalkboard's answers: the cards on the first, second and third place for riddles 1 to 4.</summary>
+    public static readonly string[][] Answers =
+    [
+        ["Chariot", "Stars", "Moon"],
+        ["Wheel", "Death", "Stars"],
+        ["Death", "Moon", "Chariot"],
+        ["Null", "Death", "Wheel"],
+    ];
+
+    /// <summary>The inventory item each found card is laid from; the other cards lie on the table from the start.</summary>
+    private static readonly Dictionary<string, string> FoundCards = new()
+    {
+        ["Stars"] = "Seance_Tarot_Stars_Pickup", ["Death"] = "Seance_Tarot_Death_Pickup", ["Null"] = "Seance_Tarot_Null_Pickup",
+    };
+
+    public static string Card(string name) => "Seance_TarotCard_" + name;
+
+    /// <summary>From the open desk to the revealed glass box: the bulb from the drawers, the flash and the photograph.</summary>
+    public void ToTheGlassBox()
+    {
+        TakeTheDeskKey();
+        ShapeTheKey(KeyFit.Drawers);
+        OpenTheDrawerLock();
+        SolveTheDrawers();
+        TakeTheBulb("SEA_SpinboxBallReleased");
+        FitTheBulb();
+        PressTheFlash();
+        AwaitCheckpoint("SEA_TakePicture");
+        DevelopThePhotograph();
+    }
+
+    /// <summary>The desk's two cards: the Star from the spin box, Death from the switch drawer.</summary>
+    public void TakeTheDesksCards()
+    {
+        ShapeTheKey(KeyFit.SpinBox);
+        OpenTheSpinBoxLock("SEA_SpinboxActivated");
+        SolveTheSpinBox();
+        Tw.Step("the Star picked up", () => run.PickUp("Seance_Tarot_Stars_Pickup"));
+        RevealTheSwitches();
+        ThrowSwitches(3, 5, 6, 7);
+        AwaitCheckpoint("SEA_SwitchesSolved");
+        EmptyTheSwitchDrawer();
+    }
+
+    /// <summary>A new game played to the glass box with both of the desk's cards in hand.</summary>
+    public static SeanceStory ToTheTarotTable(TestWorld tw, Action<SceneBuilder>? extend = null)
+    {
+        var story = NewGame(tw, extend);
+        story.CameraToTheDesk();
+        story.ToTheGlassBox();
+        story.TakeTheDesksCards();
+        return story;
+    }
+
+    /// <summary>
+    /// The cards laid on the three places in order: a card on the table dragged there with the mouse, a card still
+    /// in the inventory dragged from the strip and let go over its place.
+    /// </summary>
+    public void LayTheCards(params string[] cards) => Tw.Step("the cards laid: " + string.Join(", ", cards), () =>
+    {
+        Reach("TarotCardsFace");
+        for (var i = 0; i < cards.Length; i++)
+        {
+            var place = Tw.ScreenPointOf(run.Object("TarotCardPlace" + (i + 1)));
+            var card = run.Find<PuzzleItemTarotCard>(Card(cards[i]));
+            if (card.IsHidden()) run.DropFromStrip(FoundCards[cards[i]], place);
+            else run.Slide(card.SceneObject, place - Tw.ScreenPointOf(card.SceneObject));
+            Assert.Same(card, run.Find<PuzzleItemTarotCardArea>("TarotCardPuzzleArea").Placements()[i].Card);
+        }
+    });
+
+    /// <summary>The glass box's button pressed, beside the cards.</summary>
+    public void PressTheGlassBoxButton() => Tw.Step("the glass box's button pressed", () =>
+    {
+        Reach("TarotCardsFace");
+        run.Tap(run.Object("Seance_GlassBox_Button"));
+    });
+
+    /// <summary>The riddle's three cards laid and submitted; the step ends with the riddle's checkpoint.</summary>
+    public void AnswerRiddle(int riddle)
+    {
+        LayTheCards(Answers[riddle - 1]);
+        PressTheGlassBoxButton();
+        AwaitCheckpoint("SEA_TarotCardPuzzle" + riddle, 30f);
+    }
 }
