@@ -37,6 +37,9 @@ public sealed class CabinetKeyAndPlateTests() : WorldTest(SeanceRun.Options)
             journal.Expect(mark, "Seance_Bell_Clapper_cabinet_Key1 shown", "CabinetLockReceiver Hidden", "Seance_Bell_Clapper_cabinet_Key1 Active",
                 "checkpoint SEA_PlaceCabinetKey", "save requested slot 0");
             Assert.False(play.Holds(CabinetPlay.Clapper));
+            var owners = play.SavedGraphOwners();
+            Assert.Contains("Root", owners);
+            Assert.DoesNotContain("logic_Seance_Cabinet_Seance_Cabinet_3", owners);
             run.AssertQuiet();
         });
 
@@ -174,6 +177,72 @@ public sealed class CabinetKeyAndPlateTests() : WorldTest(SeanceRun.Options)
             Assert.Equal(PuzzleItemBase.PuzzleStates.Hidden, play.Item("Seance_Cabinet_Plate_Disc01").GetState());
             Assert.DoesNotContain(journal.Since(mark), e => e.StartsWith("checkpoint", StringComparison.Ordinal) || e.StartsWith("block 1", StringComparison.Ordinal));
             Assert.Equal(discSounds, play.Sounds("Seance_Cabinet_Plate_Disc01"));
+            run.AssertQuiet();
+        });
+    }
+
+    [Fact]
+    public void Before_the_clapper_is_a_key_the_lock_shows_the_wrong_shape_message_each_time_and_any_other_item_changes_nothing()
+    {
+        NewGame();
+        play.GiveTheClapper(state: "");
+        Tw.Step("the photograph taken from the desk", () =>
+        {
+            run.Find<InventoryItemPickup>("AS_photo_Pickup").SetState(PuzzleItemBase.PuzzleStates.Active);
+            new StoryDriver(Tw).PickUp("/AS_photo_Pickup");
+            new StoryDriver(Tw).Dismiss();
+        });
+        Tw.Step("to the cabinet's lock", () => play.Reach("CabinetLockFace"));
+        var mark = run.Journal.Mark();
+        for (var i = 1; i <= 2; i++)
+        {
+            Tw.Step($"the clapper, not yet a key, dropped in the lock ({i})", () =>
+            {
+                play.Drop(CabinetPlay.Clapper, "CabinetLockReceiver");
+                Tw.Until("the message shows", () => play.Message == "WRONG_SHAPE_MESSAGE", 2f);
+                play.DismissMessage();
+                Assert.True(play.Holds(CabinetPlay.Clapper));
+            });
+        }
+        Tw.Step("the photograph dropped in the lock: no message, nothing", () =>
+        {
+            play.Drop("AS_photo_Pickup", "CabinetLockReceiver");
+            Tw.StepSeconds(0.5f);
+            Assert.Null(play.Message);
+            Assert.True(play.Holds("AS_photo_Pickup"));
+        });
+        Tw.Step("the lock waits as it was", () =>
+        {
+            Assert.DoesNotContain(run.Journal.Since(mark), e => e.StartsWith("Cabinet", StringComparison.Ordinal) || e.StartsWith("Seance_Bell", StringComparison.Ordinal)
+                || e.StartsWith("checkpoint", StringComparison.Ordinal));
+            Assert.True(play.Item("CabinetLockReceiver").IsActive());
+            Assert.Empty(run.Checkpoints);
+            run.AssertQuiet();
+        });
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    // The table's lock has used the clapper already (its receiver is hidden): it stays used up.
+    [InlineData(true, false)]
+    public void The_turned_key_gives_the_clapper_back_without_a_dialog_only_while_the_tables_lock_still_waits(bool tableLockUsed, bool givenBack)
+    {
+        NewGame();
+        if (tableLockUsed) Tw.Step("the table's lock has taken the clapper", () => play.Item("ClapperKeyReceiver").SetState(PuzzleItemBase.PuzzleStates.Hidden));
+        play.GiveTheClapper();
+        Tw.Step("the clapper dropped in the lock and turned", () =>
+        {
+            play.Reach("CabinetLockFace");
+            play.Drop(CabinetPlay.Clapper, "CabinetLockReceiver");
+            play.AwaitCheckpoint("SEA_PlaceCabinetKey");
+            play.Turn("Seance_Bell_Clapper_cabinet_Key1", 50f, 100f);
+        });
+        play.AwaitCheckpoint("SEA_TurnCabinetKey");
+        Tw.Step("the clapper is back, or not, and no found-item dialog showed", () =>
+        {
+            Assert.Equal(givenBack, play.Holds(CabinetPlay.Clapper));
+            Assert.False(Tw.World.FindObjectOfType<FoundInventoryHud>() is { IsShowing: true });
+            Assert.True(play.Item("Seance_Cabinet_Door").IsActive());
             run.AssertQuiet();
         });
     }

@@ -118,6 +118,16 @@ public sealed class CabinetPlay(SeanceRun run)
         Tw.Until("the message is gone", () => !box.IsShowing() && !Controller.ControlManager!.IsHijacked(), 3f);
     }
 
+    /// <summary>The owner names under which slot 0's file, as last written, keeps graph variables.</summary>
+    public IReadOnlySet<string> SavedGraphOwners()
+    {
+        run.Saves.Saver.WaitForSaveComplete();
+        var file = SaveManager.DeserialiseFromFile(SaveManager.GetLocalFilePathForSlot(0))!;
+        var graphs = file.Components.OfType<GraphStateSaver.GraphStateSaveData>().Single();
+        return graphs.BoolValues.Select(v => v.Owner!).Concat(graphs.IntValues.Select(v => v.Owner!)).Concat(graphs.StringValues.Select(v => v.Owner!))
+            .ToHashSet(StringComparer.Ordinal);
+    }
+
     /// <summary>How often the object's audio source has started playing.</summary>
     public int Sounds(string name) => Tw.World.Audio.Log.Count(e => e.Kind == AudioLogKind.Play && e.Source.SceneObject.Name == name);
 
