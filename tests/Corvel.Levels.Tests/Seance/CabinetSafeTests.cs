@@ -61,6 +61,26 @@ public sealed class CabinetSafeTests() : WorldTest(SeanceRun.Options)
         ZoomOutOfEachView();
     }
 
+    [Fact]
+    public void A_cabinet_view_without_its_face_is_passed_over_by_the_reveal_which_goes_on_to_its_checkpoint()
+    {
+        NewGameWithTheCabinetOpen();
+        Tw.Step("the code's view has lost its face", () =>
+        {
+            Tw.World.Destroy(play.Face("SafeCodeFace"));
+            Tw.Step();
+        });
+        play.RevealTheSafe();
+        Tw.Step("the other views zoom out to the cabinet and safe; only the views listing the broken one report it", () =>
+        {
+            Assert.All(ZoomingOutToTheSafe.Where(f => f != "SafeCodeFace").Append("CabinetFace"),
+                f => Assert.Equal("CabinetAndSafeFace", play.Face(f).ParentFace!.Name));
+            Assert.True(play.Item("SafeSpinnerReceiver").IsActive());
+            Assert.All(Tw.Errors, e => Assert.StartsWith("Non-face object found in clickable faces list of ", e));
+            Assert.Equal(0, run.Controller.InputBlockCount);
+        });
+    }
+
     /// <summary>
     /// Each cabinet view, right clicked out of, lands on the cabinet and safe. The views still locked here (the
     /// cabinet's own, and the code's until the plate is solved) are reached as the story's camera moves reach them.
