@@ -68,8 +68,6 @@ public sealed class ShipChestExterior : ShipGraph<ShipChestExterior>
     private GraphNode<SetInventoryItemStateAction> ItemState(int id, string state, Link item) =>
         Node(id, new SetInventoryItemStateAction(), (n, o) => n.In(o, state), item);
 
-    private GraphNode<CompareBool> Test(int id, Func<bool> value) => Node(id, new CompareBool(), n => n.In(value()));
-
     private void Opening() => Chain(begin,
         Unlock(60, chestFace, "ChestFrontKeyholeFace", liftSideFace, "WallRightSideSymbolFace", "ChestGogglePanelFace", "ChestSideHandleFace", "ChestLetterFace"),
         State(61, States.Active, "Ship_Chest_CoverL", "Ship_Chest_CoverR", coverCombo, "Ship_Chest_Door", "Ship_Chest_BeamSpinnerL",
@@ -120,7 +118,7 @@ public sealed class ShipChestExterior : ShipGraph<ShipChestExterior>
             State(86, States.Active, spinnerCombo, receiver),
             Unlock(87, "ChestFrontKeyholeOpened"),
             Focus(88, "ChestFrontKeyholeOpened"),
-            Node(89, new LockFaceAction(), (n, o) => n.In(o), "ChestFrontKeyholeFace"),
+            Lock(89, "ChestFrontKeyholeFace"),
             Hint(90, true, spinnerCombo),
             found);
         found.Then(

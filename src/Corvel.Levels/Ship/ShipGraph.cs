@@ -1,4 +1,5 @@
 using Corvel.Engine;
+using Corvel.Engine.Scripting;
 using Corvel.Game;
 using Corvel.Game.Services.ScriptNodes;
 using Corvel.Levels.Frame;
@@ -31,7 +32,15 @@ public abstract class ShipGraph<TSelf> : LevelGraph<TSelf> where TSelf : ShipGra
     protected GraphNode<PlaySavedAnimationAction> Animation(int id, string clip, Link target, bool record) =>
         Node(id, new PlaySavedAnimationAction(), (n, o) => n.In(o, clip, 1f, WrapMode.Default, true, true, record), target);
 
-    protected GraphNode<FocusOnFaceAction> Focus(int id, string face) => Node(id, new FocusOnFaceAction(), (n, o) => n.In(o[0]), face);
+    protected GraphNode<FocusOnFaceAction> Focus(int id, Link face) => Node(id, new FocusOnFaceAction(), (n, o) => n.In(o[0]), face);
+
+    protected GraphNode<FocusOnFaceInstantAction> FocusInstant(int id, Link face) =>
+        Node(id, new FocusOnFaceInstantAction(), (n, o) => n.In(o[0]), face);
+
+    protected GraphNode<LockFaceAction> Lock(int id, params Link[] faces) => Node(id, new LockFaceAction(), (n, o) => n.In(o), faces);
+
+    /// <summary>A compare-bool node that reads <paramref name="value"/> when it runs.</summary>
+    protected GraphNode<CompareBool> Test(int id, Func<bool> value) => Node(id, new CompareBool(), n => n.In(value()));
 
     protected GraphNode<UnlockFaceAction> Unlock(int id, params Link[] faces) => Node(id, new UnlockFaceAction(), (n, o) => n.In(o), faces);
 

@@ -7,7 +7,7 @@ namespace Corvel.Levels.Tests.Ship;
 
 /// <summary>
 /// The chest exterior, played after the first section on a new game: each trigger's chain against its journal,
-/// the hand-offs with the first section, and the root's chain on to the chronometer.
+/// the hand-offs with the first section, and the root's chain on to the chest's lock.
 /// </summary>
 public sealed class ShipChestExteriorTests() : WorldTest(ShipRun.Options)
 {
@@ -43,7 +43,7 @@ public sealed class ShipChestExteriorTests() : WorldTest(ShipRun.Options)
     }
 
     [Fact]
-    public void The_chest_s_outside_plays_trigger_by_trigger_to_its_lid_and_the_root_runs_on_to_the_chronometer()
+    public void The_chest_s_outside_plays_trigger_by_trigger_to_its_lid_and_the_root_begins_the_chest_s_lock()
     {
         PlayTheFirstSection(keyFirst: true);
         var chest = run.Chest;
@@ -61,7 +61,7 @@ public sealed class ShipChestExteriorTests() : WorldTest(ShipRun.Options)
             "Ship_TideHandle_Pickup Hidden", "Ship_TideHandle_Pickup solved", "Ship_TideHandle_Pickup hidden",
             "checkpoint SHIP_CHESTEXTERIOR_PILLARKEY_FOUND", "save requested slot 0");
         Assert.True(chest.LookedAtPillarCode);
-        Assert.True(Item("BeamFace/Ship_TideHandle_Receiver").HintAvailable);
+        Assert.True(run.Find<PuzzleItemBase>("/ChestWaterPuzzle/ChestMap_RiddleBFace/Ship_TideHandle_Receiver").HintAvailable);
 
         play.Look(C + "ChestSideHandleFace");
         Expect(run, play, "the first handle swaps for the second and wakes the side key, a save",
@@ -77,12 +77,14 @@ public sealed class ShipChestExteriorTests() : WorldTest(ShipRun.Options)
             "Ship_DKeyPickup Hidden", "Ship_DKeyPickup solved", "hint Ship_Chest_Door", "Ship_DKeyPickup hidden", "Ship_DKey_Combo Active",
             "checkpoint SHIP_CHESTEXTERIOR_SIDE_KEY_PICKED_UP", "save requested slot 0");
         Assert.False(Item("Ship_Chest_Handle_Combo").HintAvailable);
-        // The combination lives in the key's inventory view; its own touches are the button's.
+        // The combination lives in the key's inventory view.
+        play.Examine("Ship_DKeyPickup");
         Expect(run, play, "the side key's combination opens the key in its view, marks it open, a checkpoint",
-            () => run.Find<PuzzleItemBase>("/Ship_DKey_Viewer/Ship_DKey_Combo").ItemSolved(),
+            () => play.TapInViewer("/Ship_DKey_Viewer/Ship_DKey_Combo"),
             "Ship_DKey_Combo solved", "block 1", "Ship_DKey_Inventory plays SHIP_DKey_Inventory_Open", "Ship_DKey_Inventory still", "block 0",
             "Ship_DKeyPickup state open", "checkpoint SHIP_CHESTEXTERIOR_SIDE_KEY_INVENTORY_OPENED", "save requested slot 0");
-        Assert.True(Item("ChestSideHandleFace/Ship_Chest_DKeyReceiver").HintAvailable);
+        Assert.True(run.Find<PuzzleItemBase>("/ChestVirelle/VirelleKeyFace/Ship_Chest_DKeyReceiver").HintAvailable);
+        play.Examine("Ship_DKeyPickup");
 
         var uncoveredHeard = new List<bool>();
         chest.ChestFrontKeyUncovered += (_, _) => uncoveredHeard.Add(run.MiniShip.ChestFrontKeyUncovered);
@@ -97,15 +99,17 @@ public sealed class ShipChestExteriorTests() : WorldTest(ShipRun.Options)
             "hint ChestLiftSideSymbolFace", "block 0");
         Assert.Equal([true], uncoveredHeard);
         Assert.True(KeyCodeFace.HintAvailable);
+        Expect(run, play, "the key examined: the viewer's face takes the focus, the code is seen, a save", () => play.Examine("Ship_Section2Key"),
+            "focus ShipChestKeyInventoryCamController", "save requested slot 0");
+        Assert.True(chest.LookedAtKeyCode);
+        play.Examine("Ship_Section2Key");
         Assert.False(Item("Ship_Chest_BeamSpinnerCombo").HintAvailable);
 
-        var wheelA = Item("ChestFrontKeyholeOpened/Ship_Chest_SpinnerA");
-        var wheelB = Item("ChestFrontKeyholeOpened/Ship_Chest_SpinnerB");
-        // The wheels' own turning is their rotor's; the chain hears the combination.
-        wheelA.ItemSolved();
-        Expect(run, play, "the wheels right: the key is good, a save", wheelB.ItemSolved,
+        const string Wheels = C + "ChestFrontKeyholeOpened/";
+        play.Turn(Wheels + "Ship_Chest_SpinnerA", 60f);
+        Expect(run, play, "the wheels right: the key is good, a save", () => play.Turn(Wheels + "Ship_Chest_SpinnerB", 60f),
             "Ship_Chest_SpinnerB solved", "Ship_Chest_Spinner_Combo solved", "Ship_Section2Key state Good", "save requested slot 0");
-        Expect(run, play, "a wheel turned off: the key is bad, a save", wheelB.ItemUnsolved,
+        Expect(run, play, "a wheel turned off: the key is bad, a save", () => play.Turn(Wheels + "Ship_Chest_SpinnerB", 60f),
             "Ship_Chest_SpinnerB unsolved", "Ship_Chest_Spinner_Combo unsolved", "Ship_Section2Key state Bad", "save requested slot 0");
         Expect(run, play, "the bad key dropped on the receiver: the wrong-code message, the key kept", () =>
         {
@@ -114,17 +118,17 @@ public sealed class ShipChestExteriorTests() : WorldTest(ShipRun.Options)
             play.DismissMessage();
         }, "AnimRoot plays MessageBoxAppear", "AnimRoot plays MessageBoxDisappear");
         Assert.Contains("Ship_Section2Key", run.Find<InventoryPanel>("/HUD UI Root (2D)/InventoryStrip").Items.Select(i => i.name));
-        wheelB.ItemSolved();
+        play.Turn(Wheels + "Ship_Chest_SpinnerB", -60f);
         Expect(run, play, "the good key placed: wheels and receiver asleep, the placed key woken, three hints withdrawn, a save",
             () => play.DragFromStrip("Ship_Section2Key", C + "ChestFrontKeyholeOpened/Ship_Section2Key_Receiver"),
-            "AnimRoot still", "Ship_Section2Key_Placed shown", "Ship_Chest_SpinnerA Inactive",
+            "Ship_Section2Key_Placed shown", "Ship_Chest_SpinnerA Inactive",
             "Ship_Chest_SpinnerB Inactive", "Ship_Section2Key_Receiver Inactive", "Ship_Chest_Spinner_Combo Inactive",
             "Ship_Section2Key_Placed Active", "hint Ship_Chest_Cover_Combo", "save requested slot 0");
         Assert.False(KeyCodeFace.HintAvailable || Item("ChestFace/Ship_Chest_Door").HintAvailable);
         Expect(run, play, "the placed key turned: hidden, the camera to the lid, the lock shown, the lid woken, its unsaved opening",
             () => play.Tap(C + "ChestFrontKeyholeOpened/Ship_Section2Key_Placed"),
             "Ship_Section2Key_Placed solved", "Ship_Section2Key_Placed hidden", "block 1", "focus ChestOpenLidFace", "block 0",
-            "Ship_Chest_MLock shown", "Ship_Chest_MLock_Vis shown", "Ship_ChestLid Active", "block 1", "Ship_Chest plays SHIP_Chest_Lid_Open",
+            "Ship_Chest_MLock_Vis shown", "Ship_Chest_MLock shown", "Ship_ChestLid Active", "block 1", "Ship_Chest plays SHIP_Chest_Lid_Open",
             "Ship_Chest still", "block 0");
 
         Expect(run, play, "the plaque's face seen: its flag, a save", () => play.Look(C + "ChestLiftSideSymbolFace"),
@@ -135,11 +139,14 @@ public sealed class ShipChestExteriorTests() : WorldTest(ShipRun.Options)
 
         play.Look(C + "ChestOpenLidFace");
         var random = run.Find<RandomClipPlayer>("/RandomAudio");
-        Expect(run, play, "the lid opened: the camera to the top, then the mood, the clip level, End, and the stand-ins on to the chronometer",
+        Expect(run, play, "the lid opened: the camera to the top, then the mood, the clip level, End, and the chest's lock begun",
             () => play.Tap(C + "ChestOpenLidFace/Ship_ChestLid"),
             "Ship_ChestLid solved", "ChestOpenTopFace unlocked", "block 1", "focus ChestOpenTopFace", "block 0",
-            "block 1", "block 0", "block 1", "block 0", "block 1", "block 0", "block 1", "block 0", "block 1", "block 0",
-            "checkpoint SHIP_WEIGHTS_BOX_SOLVED", "save requested slot 0");
+            "block 1", "block 0", "Ship_Chest_VirelleSubPuzzles_Combo Active", "VirelleGogglePanelAFace unlocked",
+            "VirelleGogglePanelBFace unlocked", "VirelleGogglePanelCFaceButton unlocked", "VirelleGogglePanelDFace unlocked",
+            "VirelleKeyFace unlocked", "Ship_Chest_Puz05Combo Active", "Ship_Chest_Hatch_01 Active", "Ship_Chest_Hatch_02 Active",
+            "Ship_Chest_Puz03a Active", "Ship_Chest_Puz05b Active", "Ship_Chest_Puz05d Active", "Ship_Chest_Hatch_01Switch Active",
+            "checkpoint SHIP_CHEST_LID_UNLOCKED", "save requested slot 0");
         Assert.Equal(1, random.CurrentClipLevel);
         run.AssertQuiet();
     }

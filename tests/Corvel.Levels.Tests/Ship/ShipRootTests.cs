@@ -17,19 +17,17 @@ public sealed class ShipRootTests() : WorldTest(ShipRun.Options)
         var root = run.Root;
         var ends = new List<(string Section, float At)>();
         void Heard(string name) => ends.Add((name, Tw.Time.Time));
-        root.ChestVirelle.End += (_, _) => Heard("lock");
-        root.ChestWaterPuzzle.End += (_, _) => Heard("map");
         root.MiniShipSecondSection.End += (_, _) => Heard("ship II");
         root.RoundTableWeights.End += (_, _) => Heard("table");
         root.Chronograph.End += (_, _) => Heard("chronometer");
 
-        Tw.Step("the chest's lock section begins, as the chest's end has it begun, and hands on at once", () =>
+        Tw.Step("the second miniature-ship section begins, as the map's end has it begun, and hands on at once", () =>
         {
-            root.ChestVirelle.Begin();
-            Assert.Equal(["lock"], ends.Select(e => e.Section));
+            root.MiniShipSecondSection.Begin();
+            Assert.Equal(["ship II"], ends.Select(e => e.Section));
             Assert.Equal(1, run.Controller.InputBlockCount);
         });
-        Tw.Step("the map's gap waits out a pause", () =>
+        Tw.Step("the table's gap waits out a pause", () =>
         {
             Tw.Step();
             PauseManager.Instance!.SetPaused(true, false);
@@ -38,10 +36,10 @@ public sealed class ShipRootTests() : WorldTest(ShipRun.Options)
             Assert.Equal(1, run.Controller.InputBlockCount);
             PauseManager.Instance.SetPaused(false, false);
         });
-        Tw.Until("the chain reaches the chronometer", () => ends.Count == 5, 2f);
+        Tw.Until("the chain reaches the chronometer", () => ends.Count == 3, 2f);
         Tw.Step("each later end came a tenth of a second of game time after the one before, with input held between", () =>
         {
-            Assert.Equal(["lock", "map", "ship II", "table", "chronometer"], ends.Select(e => e.Section));
+            Assert.Equal(["ship II", "table", "chronometer"], ends.Select(e => e.Section));
             var gaps = ends.Zip(ends.Skip(1), (a, b) => b.At - a.At).ToList();
             // Scaled time, so the paused second does not count. A gap started inside the root's frame is polled in that
             // frame already: its third poll, two frames on, brings the 0.1 s in; the first gap began outside a frame.

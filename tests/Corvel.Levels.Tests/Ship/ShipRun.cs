@@ -67,6 +67,10 @@ public sealed class ShipRun
     public bool? SavedBool(string owner, string name) => SlotFile().Components.OfType<GraphStateSaver.GraphStateSaveData>().Single()
         .BoolValues.Where(v => v.Owner == owner && v.Name == name).Select(v => (bool?)v.Value).SingleOrDefault();
 
+    /// <summary>The active slot's last checkpoints are these, in this order.</summary>
+    public void AssertLastCheckpoints(params string[] names) =>
+        Assert.Equal(names.Select(SlotManager.GetCheckpointHash), Slots.GetActiveSlot()!.CheckpointsReached.TakeLast(names.Length));
+
     /// <summary>A quiet point: no input block held, no hijack, no touch left, no error logged.</summary>
     public void AssertQuiet()
     {
