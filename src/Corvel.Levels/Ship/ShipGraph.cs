@@ -47,4 +47,25 @@ public abstract class ShipGraph<TSelf> : LevelGraph<TSelf> where TSelf : ShipGra
     protected GraphNode<ToggleVisibility> Show(int id, params Link[] targets) => Node(id, new ToggleVisibility(), (n, o) => n.TurnOn(o), targets);
 
     protected GraphNode<ToggleVisibility> Hide(int id, params Link[] targets) => Node(id, new ToggleVisibility(), (n, o) => n.TurnOff(o), targets);
+
+    protected GraphNode<ShowMessageBoxAction> Message(int id, string key) =>
+        Node(id, new ShowMessageBoxAction(), n => n.In(key, 0f, MessageBox.BoxPosition.Bottom));
+
+    /// <summary>A cutscene node handed the level's "GameController" and "CutsceneCamera".</summary>
+    protected GraphNode<TriggerCutsceneAction> Cutscene(int id, Link cutscene, Link endFace, bool cut, float smoothInTime, float smoothOut, float smoothIn) =>
+        Node(id, new TriggerCutsceneAction(), (n, o) => n.In(o[0], o[1], o[2], o[3], cut, smoothInTime, smoothOut, smoothIn),
+            "GameController", cutscene, "CutsceneCamera", endFace);
+
+    /// <summary>
+    /// Event node <paramref name="id"/> on an inventory receiver: both of its drops keep the dropped item in
+    /// <paramref name="dropped"/>; the drop on the Active receiver is the listener returned.
+    /// </summary>
+    protected GraphListener Dropped(int id, SceneVariable receiver, SceneVariable dropped) =>
+        On<InventoryDroppedOnReceiverEvent>(id, receiver)
+            .Store<InventoryDroppedOnReceiverEvent.ItemDroppedEventArgs>(e => dropped.Set(e.Item))
+            .Event(nameof(InventoryDroppedOnReceiverEvent.ItemDroppedEventList));
+
+    /// <summary>A placement: the dropped item against the correct one, removed from the inventory and the placed object shown when right.</summary>
+    protected GraphNode<PlaceInventoryItemIfCorrectAction> Place(int id, SceneVariable dropped, Link correct, Link shown, string state = "") =>
+        Node(id, new PlaceInventoryItemIfCorrectAction(), (n, o) => n.In(o[0], o[1], true, o[2], state), dropped, correct, shown);
 }
