@@ -289,9 +289,9 @@ public sealed class Ship_RoundTableWeights : ShipGraph<Ship_RoundTableWeights>
             Show(429, "Ship_Weight_FalseLid", "Ship_Chronometer"),
             Animation(212, "SHIP_Slide03_Slide", "Ship_Slide03", record: true), When(Finished),
             Animation(226, "SHIP_Chronometer_Raise", "Ship_Chronometer", record: true), When(Finished),
-            Call<RandomClipPlayer>("RandomAudio", p => p.SetClipLevel(2)),
-            Raise(() => End),
-            Node(430, new SwitchAmbientMoodAction(), n => n.In("ShipLevel3")));
+            Call<RandomClipPlayer>("RandomAudio", p => p.SetClipLevel(2)).Then(
+                Raise(() => End),
+                Node(430, new SwitchAmbientMoodAction(), n => n.In("ShipLevel3"))));
         return [cutscene, Call<PuzzleItemHingedDrawerHandle>(handle, h => h.StartAutoClose())];
     }
 }
