@@ -13,7 +13,7 @@ public static class ShipTable
     public const string S = "/MiniShipSecond/";
     public const string Lower = S + "HiddenLowerRoomFace/";
     public const string T = "/RoundTable/";
-    public const string Scales = T + "WeightScalesFace/";
+    public const string ScalesFace = T + "WeightScalesFace/";
     public const string Box = T + "OrbitWeightBoxFace/";
     public const string Panel = T + "WeightBoxLeftHiddenPanelFace/";
     public const string Handle = Panel + "Ship_Weight_Drawer/Ship_Weight_LidA_PanelHandle";
