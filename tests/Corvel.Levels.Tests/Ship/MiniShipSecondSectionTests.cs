@@ -1,7 +1,6 @@
 using Corvel.Engine;
 using Corvel.Game;
 using Corvel.Testing;
-using static Corvel.Levels.Tests.Ship.MiniShipFirstSectionTests;
 using static Corvel.Levels.Tests.Ship.ShipTable;
 
 namespace Corvel.Levels.Tests.Ship;
@@ -10,6 +9,13 @@ namespace Corvel.Levels.Tests.Ship;
 public sealed class MiniShipSecondSectionTests() : WorldTest(ShipRun.Options)
 {
     private const string Side = "/MiniShip/ShipSideFace/";
+
+    /// <summary>A player's step against its journal; the save thread, in real time, then finishes what the step asked of it.</summary>
+    private static void Expect(ShipRun run, ShipPlay play, string step, Action act, params string[] expected)
+    {
+        MiniShipFirstSectionTests.Expect(run, play, step, act, expected);
+        run.Saves.Saver.WaitForSaveComplete();
+    }
 
     [Fact]
     public void The_eleven_chains_run_in_the_order_the_stages_open_each_other_the_sails_drop_behind_a_black_screen_and_the_medallion_begins_the_round_table()

@@ -37,7 +37,10 @@ public sealed class RoundTableWeightsTests() : WorldTest(ShipRun.Options)
         run.AssertQuiet();
     }
 
-    /// <summary>A player's step; when the journal is checked, what its chains did is compared with the list.</summary>
+    /// <summary>
+    /// A player's step; when the journal is checked, what its chains did is compared with the list. The save thread,
+    /// which runs in real time, then finishes what the step asked of it, as it would before a player's next move.
+    /// </summary>
     private void Step(string name, Action act, params string[] expected)
     {
         if (checkJournal) MiniShipFirstSectionTests.Expect(run, play, name, act, expected);
@@ -46,6 +49,7 @@ public sealed class RoundTableWeightsTests() : WorldTest(ShipRun.Options)
             act();
             play.WaitSettled();
         });
+        run.Saves.Saver.WaitForSaveComplete();
     }
 
     private void CloseTheFoundItemDialog()
@@ -82,6 +86,26 @@ public sealed class RoundTableWeightsTests() : WorldTest(ShipRun.Options)
             () => play.DragFromStrip(Disk(index), $"{T}WeightKey{letter}Face/Ship_Weight_Disk_0{index + 1}_placed_receiver"), placed);
         Step($"spin lock {letter} opened: the disk turns, the camera to its weight, the base opens, the weight rises and wakes, a checkpoint",
             () => OpenTheSpinLock(run, play, index), opened);
+    }
+
+    /// <summary>
+    /// What opening a disk's spin lock gives: its pieces through the core, the lock solved, then its chain, the disk's
+    /// solve animation, the camera to the weight's face, the base's animation, the weight's rise, what wakes and the checkpoint.
+    /// </summary>
+    private static string[] LockOpened(int index, string face, string baseClip, string baseObject, string raiseClip, string weight, string[] woken,
+        string checkpoint)
+    {
+        var l = $"Ship_Weight_Disk_0{index + 1}_SpinLock";
+        var placed = $"Ship_Weight_Disk_0{index + 1}_placed";
+        return
+        [
+            $"{l}_FittingMiddle solved", $"{l}_FittingInCore shown", $"{l}_FittingMiddle hidden", $"{l}_FittingMiddle Hidden", $"{l}_FittingExit Inactive",
+            $"{l}_FittingInCore hidden", $"{l}_FittingExit shown", $"{l}_FittingExit Active", $"{l}_Blocker solved", $"{l}_FittingExit solved",
+            $"{l}_Blocker Inactive", $"{l}_FittingExit Inactive", $"{l}_NonFitting Active", $"{l} solved", $"{l}_NonFitting solved",
+            "block 1", $"{placed} plays SHIP_Chest_WeightDisk_{DiskLetters[index]}_Solve", $"{l} Inactive", $"{l}_NonFitting Inactive", $"{placed} still",
+            "block 0", "block 1", "focus " + face, "block 0", "block 1", $"{baseObject} plays {baseClip}", $"{baseObject} still", "block 0",
+            "block 1", $"{weight} plays {raiseClip}", $"{weight} still", "block 0", .. woken, "checkpoint " + checkpoint, "save requested slot 0",
+        ];
     }
 
     /// <summary>The weight dropped from the strip on its receiver by the scales.</summary>
@@ -134,21 +158,8 @@ public sealed class RoundTableWeightsTests() : WorldTest(ShipRun.Options)
                 "hint Ship_10_PlacedReceiver", "Ship_Weight_Disk_01_SpinLock Active", "save requested slot 0",
                 "Ship_Weight_Disk_01_SpinLock_FittingMiddle Active"
             ],
-            [
-                "Ship_Weight_Disk_01_SpinLock_FittingMiddle solved", "Ship_Weight_Disk_01_SpinLock_FittingInCore shown",
-                "Ship_Weight_Disk_01_SpinLock_FittingMiddle hidden", "Ship_Weight_Disk_01_SpinLock_FittingMiddle Hidden",
-                "Ship_Weight_Disk_01_SpinLock_FittingExit Inactive", "Ship_Weight_Disk_01_SpinLock_FittingInCore hidden",
-                "Ship_Weight_Disk_01_SpinLock_FittingExit shown", "Ship_Weight_Disk_01_SpinLock_FittingExit Active",
-                "Ship_Weight_Disk_01_SpinLock_Blocker solved", "Ship_Weight_Disk_01_SpinLock_FittingExit solved",
-                "Ship_Weight_Disk_01_SpinLock_Blocker Inactive", "Ship_Weight_Disk_01_SpinLock_FittingExit Inactive",
-                "Ship_Weight_Disk_01_SpinLock_NonFitting Active", "Ship_Weight_Disk_01_SpinLock solved",
-                "Ship_Weight_Disk_01_SpinLock_NonFitting solved", "block 1", "Ship_Weight_Disk_01_placed plays SHIP_Chest_WeightDisk_A_Solve",
-                "Ship_Weight_Disk_01_SpinLock Inactive", "Ship_Weight_Disk_01_SpinLock_NonFitting Inactive", "Ship_Weight_Disk_01_placed still",
-                "block 0", "block 1", "focus PickupAWeightFace", "block 0", "block 1", "Ship_Weight_Base_Lid plays SHIP_Weight_Base_Lid_Open",
-                "Ship_Weight_Base_Lid still", "block 0", "block 1", "Ship_7.5_Pickup plays SHIP_RoundTable_75WeightRaise", "Ship_7.5_Pickup still",
-                "block 0", "Ship_7.5_Pickup Active", "Ship_Weight_Disk_02_hidden Active", "checkpoint SHIP_WEIGHTS_DISCA_SOLVED",
-                "save requested slot 0"
-            ]);
+            LockOpened(0, "PickupAWeightFace", "SHIP_Weight_Base_Lid_Open", "Ship_Weight_Base_Lid", "SHIP_RoundTable_75WeightRaise", "Ship_7.5_Pickup",
+            ["Ship_7.5_Pickup Active", "Ship_Weight_Disk_02_hidden Active"], "SHIP_WEIGHTS_DISCA_SOLVED"));
         Step("the 7.5 kg weight picked up: its face locked, its receiver's hint, a checkpoint", () => play.PickUp(T + "PickupAWeightFace/Ship_7.5_Pickup"),
             "Ship_7.5_Pickup Hidden", "Ship_7.5_Pickup solved", "Ship_7.5_Pickup hidden", "7.5WeightPickupFace locked",
             "hint Ship_7.5_PlacedReceiver", "checkpoint SHIP_WEIGHTS_7.5KG_WEIGHT_PICKEDUP", "save requested slot 0");
@@ -169,21 +180,9 @@ public sealed class RoundTableWeightsTests() : WorldTest(ShipRun.Options)
                 "hint Ship_7.5_PlacedReceiver", "Ship_Weight_Disk_02_SpinLock Active", "save requested slot 0",
                 "Ship_Weight_Disk_02_SpinLock_FittingMiddle Active"
             ],
-            [
-                "Ship_Weight_Disk_02_SpinLock_FittingMiddle solved", "Ship_Weight_Disk_02_SpinLock_FittingInCore shown",
-                "Ship_Weight_Disk_02_SpinLock_FittingMiddle hidden", "Ship_Weight_Disk_02_SpinLock_FittingMiddle Hidden",
-                "Ship_Weight_Disk_02_SpinLock_FittingExit Inactive", "Ship_Weight_Disk_02_SpinLock_FittingInCore hidden",
-                "Ship_Weight_Disk_02_SpinLock_FittingExit shown", "Ship_Weight_Disk_02_SpinLock_FittingExit Active",
-                "Ship_Weight_Disk_02_SpinLock_Blocker solved", "Ship_Weight_Disk_02_SpinLock_FittingExit solved",
-                "Ship_Weight_Disk_02_SpinLock_Blocker Inactive", "Ship_Weight_Disk_02_SpinLock_FittingExit Inactive",
-                "Ship_Weight_Disk_02_SpinLock_NonFitting Active", "Ship_Weight_Disk_02_SpinLock solved",
-                "Ship_Weight_Disk_02_SpinLock_NonFitting solved", "block 1", "Ship_Weight_Disk_02_placed plays SHIP_Chest_WeightDisk_B_Solve",
-                "Ship_Weight_Disk_02_SpinLock Inactive", "Ship_Weight_Disk_02_SpinLock_NonFitting Inactive", "Ship_Weight_Disk_02_placed still",
-                "block 0", "block 1", "focus PickupBWeightFace", "block 0", "block 1", "Ship_Weight_Base plays SHIP_Weight_Base_Weight2Open",
-                "Ship_Weight_Base still", "block 0", "block 1", "Ship_15_Pickup plays SHIP_15_Weight_Raise", "Ship_15_Pickup still", "block 0",
-                "Ship_Weight_LidB_SquareSpinner01 Active", "Ship_Weight_LidB_SquareSpinner02 Active", "Ship_Weight_LidB_SquareSpinnersCombo Active",
-                "Ship_15_Pickup Active", "checkpoint SHIP_WEIGHTS_DISKB_SOLVED", "save requested slot 0"
-            ]);
+            LockOpened(1, "PickupBWeightFace", "SHIP_Weight_Base_Weight2Open", "Ship_Weight_Base", "SHIP_15_Weight_Raise", "Ship_15_Pickup",
+            ["Ship_Weight_LidB_SquareSpinner01 Active", "Ship_Weight_LidB_SquareSpinner02 Active", "Ship_Weight_LidB_SquareSpinnersCombo Active",
+                "Ship_15_Pickup Active"], "SHIP_WEIGHTS_DISKB_SOLVED"));
         Step("the 15 kg weight picked up: its spin top woken, its face locked, a checkpoint", () => play.PickUp(T + "PickupBWeightFace/Ship_15_Pickup"),
             "Ship_15_Pickup Hidden", "Ship_15_Pickup solved", "Ship_15_Pickup hidden", "Ship_15_Pickup_SpinTop_Inventory Active",
             "15WeightPickupFace locked", "checkpoint SHIP_WEIGHTS_15KG_WEIGHT_PICKEDUP", "save requested slot 0");
@@ -255,20 +254,8 @@ public sealed class RoundTableWeightsTests() : WorldTest(ShipRun.Options)
                 "hint Ship_15_Placed_Receiver", "Ship_Weight_Disk_03_SpinLock Active", "save requested slot 0",
                 "Ship_Weight_Disk_03_SpinLock_FittingMiddle Active"
             ],
-            [
-                "Ship_Weight_Disk_03_SpinLock_FittingMiddle solved", "Ship_Weight_Disk_03_SpinLock_FittingInCore shown",
-                "Ship_Weight_Disk_03_SpinLock_FittingMiddle hidden", "Ship_Weight_Disk_03_SpinLock_FittingMiddle Hidden",
-                "Ship_Weight_Disk_03_SpinLock_FittingExit Inactive", "Ship_Weight_Disk_03_SpinLock_FittingInCore hidden",
-                "Ship_Weight_Disk_03_SpinLock_FittingExit shown", "Ship_Weight_Disk_03_SpinLock_FittingExit Active",
-                "Ship_Weight_Disk_03_SpinLock_Blocker solved", "Ship_Weight_Disk_03_SpinLock_FittingExit solved",
-                "Ship_Weight_Disk_03_SpinLock_Blocker Inactive", "Ship_Weight_Disk_03_SpinLock_FittingExit Inactive",
-                "Ship_Weight_Disk_03_SpinLock_NonFitting Active", "Ship_Weight_Disk_03_SpinLock solved",
-                "Ship_Weight_Disk_03_SpinLock_NonFitting solved", "block 1", "Ship_Weight_Disk_03_placed plays SHIP_Chest_WeightDisk_C_Solve",
-                "Ship_Weight_Disk_03_SpinLock Inactive", "Ship_Weight_Disk_03_SpinLock_NonFitting Inactive", "Ship_Weight_Disk_03_placed still",
-                "block 0", "block 1", "focus PickupCWeightFace", "block 0", "block 1", "Ship_Weight_Base plays SHIP_Weight_Base_Weight3Open",
-                "Ship_Weight_Base still", "block 0", "block 1", "Ship_17.5_Pickup plays SHIP_17.5_Weight_Raise", "Ship_17.5_Pickup still", "block 0",
-                "Ship_17.5_Pickup Active", "Ship_Weight_Ring Active", "checkpoint SHIP_WEIGHTS_DISKC_SOLVED", "save requested slot 0"
-            ]);
+            LockOpened(2, "PickupCWeightFace", "SHIP_Weight_Base_Weight3Open", "Ship_Weight_Base", "SHIP_17.5_Weight_Raise", "Ship_17.5_Pickup",
+            ["Ship_17.5_Pickup Active", "Ship_Weight_Ring Active"], "SHIP_WEIGHTS_DISKC_SOLVED"));
 
         play.Look(T + "PickupCWeightFace");
         Step("the 17.5 kg weight picked up: its key part and combination woken, a checkpoint", () => play.PickUp(T + "PickupCWeightFace/Ship_17.5_Pickup"),
@@ -284,6 +271,7 @@ public sealed class RoundTableWeightsTests() : WorldTest(ShipRun.Options)
                 play.TapInViewer($"/Ship_17.5_Viewer/Ship_17.5_Inventory_Combo/Ship_17.5_Pickup_Slider0{i}_Inventory");
                 Assert.Equal(0, run.Controller.InputBlockCount);
                 Tw.StepSeconds(0.5f);
+                run.Saves.Saver.WaitForSaveComplete();
             }
             play.Examine("Ship_17.5_Pickup");
         },
@@ -315,20 +303,8 @@ public sealed class RoundTableWeightsTests() : WorldTest(ShipRun.Options)
                 "hint Ship_Weight_Ring", "Ship_Weight_Disk_04_SpinLock Active", "save requested slot 0",
                 "Ship_Weight_Disk_04_SpinLock_FittingMiddle Active"
             ],
-            [
-                "Ship_Weight_Disk_04_SpinLock_FittingMiddle solved", "Ship_Weight_Disk_04_SpinLock_FittingInCore shown",
-                "Ship_Weight_Disk_04_SpinLock_FittingMiddle hidden", "Ship_Weight_Disk_04_SpinLock_FittingMiddle Hidden",
-                "Ship_Weight_Disk_04_SpinLock_FittingExit Inactive", "Ship_Weight_Disk_04_SpinLock_FittingInCore hidden",
-                "Ship_Weight_Disk_04_SpinLock_FittingExit shown", "Ship_Weight_Disk_04_SpinLock_FittingExit Active",
-                "Ship_Weight_Disk_04_SpinLock_Blocker solved", "Ship_Weight_Disk_04_SpinLock_FittingExit solved",
-                "Ship_Weight_Disk_04_SpinLock_Blocker Inactive", "Ship_Weight_Disk_04_SpinLock_FittingExit Inactive",
-                "Ship_Weight_Disk_04_SpinLock_NonFitting Active", "Ship_Weight_Disk_04_SpinLock solved",
-                "Ship_Weight_Disk_04_SpinLock_NonFitting solved", "block 1", "Ship_Weight_Disk_04_placed plays SHIP_Chest_WeightDisk_D_Solve",
-                "Ship_Weight_Disk_04_SpinLock Inactive", "Ship_Weight_Disk_04_SpinLock_NonFitting Inactive", "Ship_Weight_Disk_04_placed still",
-                "block 0", "block 1", "focus PickupDWeightFace", "block 0", "block 1", "Ship_Weight_Base plays SHIP_WeightBase_Weight4Open",
-                "Ship_Weight_Base still", "block 0", "block 1", "Ship_25_Pickup plays SHIP_25_Weight_Raise", "Ship_25_Pickup still", "block 0",
-                "Ship_25_Pickup Active", "checkpoint SHIP_WEIGHTS_DISKD_SOLVED", "save requested slot 0"
-            ]);
+            LockOpened(3, "PickupDWeightFace", "SHIP_WeightBase_Weight4Open", "Ship_Weight_Base", "SHIP_25_Weight_Raise", "Ship_25_Pickup",
+            ["Ship_25_Pickup Active"], "SHIP_WEIGHTS_DISKD_SOLVED"));
 
         Step("the 25 kg weight picked up: its top woken with its hint, a checkpoint", () => play.PickUp(T + "PickupDWeightFace/Ship_25_Pickup"),
             "Ship_25_Pickup Hidden", "Ship_25_Pickup solved", "Ship_25_Pickup hidden", "Ship_25_Top_Inventory Active", "hint Ship_25_Top_Inventory",
