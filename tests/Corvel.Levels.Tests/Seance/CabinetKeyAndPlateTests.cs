@@ -36,7 +36,7 @@ public sealed class CabinetKeyAndPlateTests() : WorldTest(SeanceRun.Options)
             Assert.Contains("CabinetLockReceiver Hidden", journal.Since(mark));
             journal.Expect(mark, "Seance_Bell_Clapper_cabinet_Key1 shown", "CabinetLockReceiver Hidden", "Seance_Bell_Clapper_cabinet_Key1 Active",
                 "checkpoint SEA_PlaceCabinetKey", "save requested slot 0");
-            Assert.False(play.Holds(CabinetPlay.Clapper));
+            Assert.False(run.Holds(CabinetPlay.Clapper));
             var owners = play.SavedGraphOwners();
             Assert.Contains("Root", owners);
             Assert.DoesNotContain("logic_Seance_Cabinet_Seance_Cabinet_3", owners);
@@ -52,12 +52,12 @@ public sealed class CabinetKeyAndPlateTests() : WorldTest(SeanceRun.Options)
             Assert.Equal(["Seance_Bell_Clapper_cabinet_Key1 solved", "Seance_Bell_Clapper_cabinet_Key1 hidden", "block 1", "focus CabinetFace"], seen.Take(4));
             Assert.Equal(["block 0", "CabinetLockFace locked", "block 1", "Seance_Cabinet_Door plays Seance_CabinetDoorOpen", "Seance_Cabinet_Door still",
                 "block 0", "Seance_Cabinet_Door Active", "checkpoint SEA_TurnCabinetKey", "save requested slot 0"], seen.Skip(4));
-            Assert.True(play.Holds(CabinetPlay.Clapper), "the table's lock still waits, so the clapper comes back");
-            Assert.Equal(1, play.Sounds("Seance_Cabinet_Door"));
+            Assert.True(run.Holds(CabinetPlay.Clapper), "the table's lock still waits, so the clapper comes back");
+            Assert.Equal(1, run.Sounds("Seance_Cabinet_Door"));
             run.AssertQuiet();
         });
 
-        var doorSounds = play.Sounds("Seance_Cabinet_Door");
+        var doorSounds = run.Sounds("Seance_Cabinet_Door");
         Tw.Step("continuing the slot after the key's checkpoint", () => run.Reload());
         mark = journal.Mark();
         Tw.StepSeconds(1f);
@@ -65,9 +65,9 @@ public sealed class CabinetKeyAndPlateTests() : WorldTest(SeanceRun.Options)
         {
             Assert.True(play.Item("Seance_Cabinet_Door").IsActive());
             Assert.True(play.Face("CabinetLockFace").Locked);
-            Assert.True(play.Holds(CabinetPlay.Clapper));
+            Assert.True(run.Holds(CabinetPlay.Clapper));
             Assert.DoesNotContain(journal.Since(mark), e => e.Contains("plays") || e.StartsWith("checkpoint", StringComparison.Ordinal));
-            Assert.Equal(doorSounds, play.Sounds("Seance_Cabinet_Door"));
+            Assert.Equal(doorSounds, run.Sounds("Seance_Cabinet_Door"));
             Assert.Equal([SeanceRun.Hash("SEA_PlaceCabinetKey"), SeanceRun.Hash("SEA_TurnCabinetKey")], run.Checkpoints);
             run.AssertQuiet();
         });
@@ -94,14 +94,14 @@ public sealed class CabinetKeyAndPlateTests() : WorldTest(SeanceRun.Options)
         Tw.Step("the book's latch slid aside", () =>
         {
             play.Reach("LatchBookFace");
-            play.SlideBy("Seance_Cabinet_Book_Lid_SlideButton", new Vector3(0.1f, 0f, 0f));
+            run.SlideBy(run.Object("Seance_Cabinet_Book_Lid_SlideButton"), new Vector3(0.1f, 0f, 0f));
         });
         Tw.Until("the hinge is free", () => play.Item("Seance_Cabinet_Book_Lid_Hinge").IsActive() && play.Quiet, 3f);
         Tw.Step("the hinge sounds and its clasp springs open, recorded, before the hinge wakes", () =>
         {
             CabinetPlay.InOrder(journal.Since(mark), "Seance_Cabinet_Book_Lid_SlideButton solved", "block 1", "Seance_Cabinet_Book_Lid_Hinge plays Seance_BookLatchOpen",
                 "Seance_Cabinet_Book_Lid_Hinge still", "block 0", "Seance_Cabinet_Book_Lid_Hinge Active", "save requested slot 0");
-            Assert.Equal(1, play.Sounds("Seance_Cabinet_Book_Lid_Hinge"));
+            Assert.Equal(1, run.Sounds("Seance_Cabinet_Book_Lid_Hinge"));
         });
         Tw.Step("the hinge lifted and the lid opened", () =>
         {
@@ -122,7 +122,7 @@ public sealed class CabinetKeyAndPlateTests() : WorldTest(SeanceRun.Options)
             CabinetPlay.InOrder(journal.Since(mark), "Seance_Cabinet_Plate_Disc02_Placed shown", "Seance_Cabinet_Plate_Disc02_Placed Active", "PlateReceiver Hidden",
                 "checkpoint SEA_PlacePlate", "save requested slot 0");
             Assert.True(play.Item("Seance_Cabinet_Plate_Disc01").IsActive());
-            Assert.False(play.Holds("Seance_Cabinet_Plate_Disc02_Pickup"));
+            Assert.False(run.Holds("Seance_Cabinet_Plate_Disc02_Pickup"));
         });
 
         Tw.Step("the first disc turned half round", () => play.Turn("Seance_Cabinet_Plate_Disc01", 50f, 180f));
@@ -157,13 +157,13 @@ public sealed class CabinetKeyAndPlateTests() : WorldTest(SeanceRun.Options)
                 "block 1", "PlateFace locked", "SafeCodeFace unlocked", "focus SafeCodeFace", "Object011 plays Seance_RevealSafeCode", "Object011 still",
                 "checkpoint SEA_SolvePlate", "save requested slot 0");
             Assert.True(run.Find<PuzzleItemBase>("Seance_Safe_Door_Handle").HintAvailable);
-            Assert.Equal(1, play.Sounds("Seance_Cabinet_Plate_Disc01"));
+            Assert.Equal(1, run.Sounds("Seance_Cabinet_Plate_Disc01"));
             run.AssertQuiet();
         });
 
         var panel = run.Object("Object011").Transform.Find("Panel")!;
         var shown = panel.LocalPosition.x;
-        var discSounds = play.Sounds("Seance_Cabinet_Plate_Disc01");
+        var discSounds = run.Sounds("Seance_Cabinet_Plate_Disc01");
         Tw.Step("continuing the slot after the plate's checkpoint", () => run.Reload());
         mark = journal.Mark();
         Tw.StepSeconds(1f);
@@ -176,7 +176,7 @@ public sealed class CabinetKeyAndPlateTests() : WorldTest(SeanceRun.Options)
             Assert.True(play.Item("Seance_Cabinet_Plate").IsSolved());
             Assert.Equal(PuzzleItemBase.PuzzleStates.Hidden, play.Item("Seance_Cabinet_Plate_Disc01").GetState());
             Assert.DoesNotContain(journal.Since(mark), e => e.StartsWith("checkpoint", StringComparison.Ordinal) || e.StartsWith("block 1", StringComparison.Ordinal));
-            Assert.Equal(discSounds, play.Sounds("Seance_Cabinet_Plate_Disc01"));
+            Assert.Equal(discSounds, run.Sounds("Seance_Cabinet_Plate_Disc01"));
             run.AssertQuiet();
         });
     }
@@ -199,17 +199,17 @@ public sealed class CabinetKeyAndPlateTests() : WorldTest(SeanceRun.Options)
             Tw.Step($"the clapper, not yet a key, dropped in the lock ({i})", () =>
             {
                 play.Drop(CabinetPlay.Clapper, "CabinetLockReceiver");
-                Tw.Until("the message shows", () => play.Message == "WRONG_SHAPE_MESSAGE", 2f);
-                play.DismissMessage();
-                Assert.True(play.Holds(CabinetPlay.Clapper));
+                Tw.Until("the message shows", () => run.Message == "WRONG_SHAPE_MESSAGE", 2f);
+                run.DismissMessage();
+                Assert.True(run.Holds(CabinetPlay.Clapper));
             });
         }
         Tw.Step("the photograph dropped in the lock: no message, nothing", () =>
         {
             play.Drop("AS_photo_Pickup", "CabinetLockReceiver");
             Tw.StepSeconds(0.5f);
-            Assert.Null(play.Message);
-            Assert.True(play.Holds("AS_photo_Pickup"));
+            Assert.Null(run.Message);
+            Assert.True(run.Holds("AS_photo_Pickup"));
         });
         Tw.Step("the lock waits as it was", () =>
         {
@@ -240,7 +240,7 @@ public sealed class CabinetKeyAndPlateTests() : WorldTest(SeanceRun.Options)
         play.AwaitCheckpoint("SEA_TurnCabinetKey");
         Tw.Step("the clapper is back, or not, and no found-item dialog showed", () =>
         {
-            Assert.Equal(givenBack, play.Holds(CabinetPlay.Clapper));
+            Assert.Equal(givenBack, run.Holds(CabinetPlay.Clapper));
             Assert.False(Tw.World.FindObjectOfType<FoundInventoryHud>() is { IsShowing: true });
             Assert.True(play.Item("Seance_Cabinet_Door").IsActive());
             run.AssertQuiet();

@@ -59,16 +59,16 @@ public sealed class CabinetPhotographTests() : WorldTest(SeanceRun.Options)
         {
             play.Click(Frame);
             play.Click(Frame);
-            Tw.Until("the message is up", () => play.Message == TouchMessage && box.Delay <= 0f, 2f);
+            Tw.Until("the message is up", () => run.Message == TouchMessage && box.Delay <= 0f, 2f);
             // The seance's message box has no appear clip of its own, which it reports as a warning.
             Assert.Equal(["box asked " + TouchMessage, "box up " + TouchMessage], journal.Since(mark).Where(e => !e.StartsWith("warning", StringComparison.Ordinal)));
-            play.DismissMessage();
+            run.DismissMessage();
         });
         Tw.Step("after the box is closed, the next click shows it again", () =>
         {
             play.Click(Frame);
-            Tw.Until("the message shows again", () => play.Message == TouchMessage, 2f);
-            play.DismissMessage();
+            Tw.Until("the message shows again", () => run.Message == TouchMessage, 2f);
+            run.DismissMessage();
             Assert.Equal(2, journal.Since(mark).Count(e => e == "box asked " + TouchMessage));
         });
         Tw.Step("the photograph dropped on the unreadied frame shows the message each time and stays in the inventory", () =>
@@ -76,10 +76,10 @@ public sealed class CabinetPhotographTests() : WorldTest(SeanceRun.Options)
             for (var i = 0; i < 2; i++)
             {
                 play.Drop(Photo, Frame);
-                Tw.Until("the message shows", () => play.Message == TouchMessage, 2f);
-                play.DismissMessage();
+                Tw.Until("the message shows", () => run.Message == TouchMessage, 2f);
+                run.DismissMessage();
             }
-            Assert.True(play.Holds(Photo));
+            Assert.True(run.Holds(Photo));
             Assert.Equal(PuzzleItemBase.PuzzleStates.Inactive, play.Item(Frame).GetState());
             Assert.False(Visible(Frame));
             run.AssertQuiet();
@@ -88,15 +88,15 @@ public sealed class CabinetPhotographTests() : WorldTest(SeanceRun.Options)
         Tw.Step("a click on the frame, and a reload while its box is up", () =>
         {
             play.Click(Frame);
-            Tw.Until("the message shows", () => play.Message == TouchMessage, 2f);
+            Tw.Until("the message shows", () => run.Message == TouchMessage, 2f);
             run.Reload();
         });
         Tw.Step("after the load the first click shows the message", () =>
         {
             play.Reach("CabinetPhotoFace");
             play.Click(Frame);
-            Tw.Until("the message shows", () => play.Message == TouchMessage, 2f);
-            play.DismissMessage();
+            Tw.Until("the message shows", () => run.Message == TouchMessage, 2f);
+            run.DismissMessage();
             run.AssertQuiet();
         });
     }
@@ -111,7 +111,7 @@ public sealed class CabinetPhotographTests() : WorldTest(SeanceRun.Options)
         Tw.Step("the frame takes the photograph, shows it and leaves play; the photograph wakes, shimmering and alive", () =>
         {
             CabinetPlay.InOrder(journal.Since(mark), Frame + " shown", Frame + " Hidden", "Seance_Cabinet_Photo Active", "checkpoint SEA_PlaceASPhoto");
-            Assert.False(play.Holds(Photo));
+            Assert.False(run.Holds(Photo));
             Assert.True(Visible("AS_Photo_Alive_Shimmer") && Visible("AS_Photo_Alive") && !Visible("AS_Photo_Dead"));
             run.AssertQuiet();
         });
@@ -125,7 +125,7 @@ public sealed class CabinetPhotographTests() : WorldTest(SeanceRun.Options)
             Assert.False(play.Face("ASFace").Locked || play.Face("ASHandFace").Locked);
             Assert.True(play.Item("SEA_PocketWatch_Switch").IsActive() && play.Item("SEALetter_InGameAS002").IsActive());
             Assert.False(EyepieceButtonShown);
-            Assert.Equal(1, play.Sounds("Seance_Cabinet_Photo"));
+            Assert.Equal(1, run.Sounds("Seance_Cabinet_Photo"));
             Assert.Equal("Cutscene_AS Appears", run.Controller.CurrentCutscene!.Name);
             Assert.Equal(2, run.Controller.InputBlockCount);
         });

@@ -7,11 +7,14 @@ namespace Corvel.Levels.Tests.Seance;
 /// <summary>
 /// The cabinet played the way a player plays it: views reached by double clicks and left by right clicks, parts
 /// clicked, turned and slid with the mouse, items dragged from the strip. What the table and the desk hand over
-/// (the solved clapper, the letter spinner, the photograph, the readied frame) is given as those sections do.
+/// (the solved clapper, the letter spinner, the photograph, the readied frame) is given as those sections do;
+/// the rest of the seance's own steps are <see cref="SeanceRun"/>'s and <see cref="SeanceStory"/>'s.
 /// </summary>
 public sealed class CabinetPlay(SeanceRun run)
 {
     public const string Clapper = "Seance_Bell_Clapper_Inventory";
+
+    private readonly SeanceStory story = new(run);
 
     private TestWorld Tw => run.Tw;
 
@@ -23,28 +26,9 @@ public sealed class CabinetPlay(SeanceRun run)
 
     public PuzzleItemBase Item(string name) => run.Find<PuzzleItemBase>(name);
 
-    public void AwaitCheckpoint(string name, float seconds = 10f) =>
-        Tw.Until("checkpoint " + name, () => run.Checkpoints.Contains(SeanceRun.Hash(name)) && Quiet && !run.Saves.SaveRequested, seconds);
+    public void AwaitCheckpoint(string name) => story.AwaitCheckpoint(name);
 
-    /// <summary>Right clicks back up to the nearest view the target hangs from, then double clicks down to it.</summary>
-    public void Reach(string faceName)
-    {
-        var path = new List<Face>();
-        for (var f = Face(faceName); f is not null && !path.Contains(f); f = f.ParentFace) path.Insert(0, f);
-        while (Controller.CurrentFace is { } current && !path.Contains(current)) ZoomOut();
-        var at = path.IndexOf(Controller.CurrentFace!);
-        foreach (var face in path.Skip(at + 1)) run.GoTo(face.Name);
-    }
-
-    /// <summary>A right click, which takes the camera to the view's parent on a desktop, and the flight there.</summary>
-    public void ZoomOut()
-    {
-        var from = Controller.CurrentFace;
-        Tw.InputFeed.MouseButtonDown(1);
-        Tw.Step();
-        Tw.InputFeed.MouseButtonUp(1);
-        Tw.Until("the camera leaves " + from?.Name, () => Controller.CurrentFace != from && Controller.CurrentFace!.FocusHasFinished && Quiet, 5f);
-    }
+    public void Reach(string faceName) => story.Reach(faceName);
 
     public void Click(string name) => run.Tap(run.Object(name));
 
@@ -75,25 +59,6 @@ public sealed class CabinetPlay(SeanceRun run)
         Tw.Step();
     }
 
-    /// <summary>The mouse dragging the part by a world offset, as the main camera draws it, over twelve frames.</summary>
-    public void SlideBy(string name, Vector3 by)
-    {
-        var obj = run.Object(name);
-        var from = Tw.ScreenPointOf(obj);
-        var to3 = Tw.World.Cameras.Main!.WorldToScreenPoint(obj.Transform.Position + by);
-        var to = new Vector2(to3.x, to3.y);
-        Tw.PointerDown(from, PointerKind.Mouse);
-        Tw.Step(2);
-        for (var i = 1; i <= 12; i++)
-        {
-            Tw.PointerMove(Vector2.Lerp(from, to, i / 12f), PointerKind.Mouse);
-            Tw.Step();
-        }
-        Tw.Step(5);
-        Tw.PointerUp(to, PointerKind.Mouse);
-        Tw.Step();
-    }
-
     public void Drop(string item, string on) => run.DropFromStrip(item, run.Object(on));
 
     /// <summary>The clapper in the inventory, in the state the table's pull-outs leave it ("Solved", or another).</summary>
@@ -104,32 +69,14 @@ public sealed class CabinetPlay(SeanceRun run)
         clapper.CurrentState = state;
     });
 
-    public bool Holds(string item) => InventoryManager.Instance!.IsHeld(run.Find<InventoryItem>(item));
-
-    /// <summary>The message box's text key while it shows, or none.</summary>
-    public string? Message => Tw.World.FindObjectOfType<MessageBox>() is { } box && box.IsShowing() ? box.Text : null;
-
-    /// <summary>Clicks the message box away once it takes clicks.</summary>
-    public void DismissMessage()
-    {
-        var box = Tw.World.FindObjectOfType<MessageBox>()!;
-        Tw.Until("the message takes a click", () => box.IsShowing() && box.Delay <= 0f && box.DismissDelay <= 0f, 5f);
-        Tw.Tap(new Vector2(512f, 384f), pointer: PointerKind.Mouse);
-        Tw.Until("the message is gone", () => !box.IsShowing() && !Controller.ControlManager!.IsHijacked(), 3f);
-    }
-
     /// <summary>The owner names under which slot 0's file, as last written, keeps graph variables.</summary>
     public IReadOnlySet<string> SavedGraphOwners()
     {
-        run.Saves.Saver.WaitForSaveComplete();
-        var file = SaveManager.DeserialiseFromFile(SaveManager.GetLocalFilePathForSlot(0))!;
+        var file = run.SlotFile();
         var graphs = file.Components.OfType<GraphStateSaver.GraphStateSaveData>().Single();
         return graphs.BoolValues.Select(v => v.Owner!).Concat(graphs.IntValues.Select(v => v.Owner!)).Concat(graphs.StringValues.Select(v => v.Owner!))
             .ToHashSet(StringComparer.Ordinal);
     }
-
-    /// <summary>How often the object's audio source has started playing.</summary>
-    public int Sounds(string name) => Tw.World.Audio.Log.Count(e => e.Kind == AudioLogKind.Play && e.Source.SceneObject.Name == name);
 
     /// <summary>Clapper key, door and bookshelf: the cabinet open and its inside unlocked.</summary>
     public void OpenTheCabinet()

@@ -38,7 +38,7 @@ public sealed class CabinetSafeTests() : WorldTest(SeanceRun.Options)
             CabinetPlay.InOrder(journal.Since(mark), "Seance_Cabinet_Book solved", "Seance_Cabinet_Door Hidden", "block 1", "block 0", "focus CabinetAndSafeFace",
                 "SafeFace unlocked", "CabinetFace locked", "SafeSpinnerReceiver Active", "checkpoint SEA_RevealSafe", "save requested slot 0");
             Assert.False(play.Face("CabinetAndSafeFace").Locked);
-            Assert.Equal(1, play.Sounds("Seance_Cabinet_Book"));
+            Assert.Equal(1, run.Sounds("Seance_Cabinet_Book"));
             Assert.True(play.Item("ClapperKeyReceiver").HintAvailable);
             var safeView = play.Face("CabinetAndSafeFace");
             Assert.All(ZoomingOutToTheSafe.Append("CabinetFace"), f => Assert.Same(safeView, play.Face(f).ParentFace));
@@ -94,7 +94,7 @@ public sealed class CabinetSafeTests() : WorldTest(SeanceRun.Options)
             {
                 if (play.Face(face).Locked) driver.Focus("/" + face);
                 else play.Reach(face);
-                play.ZoomOut();
+                run.ZoomOut();
                 Assert.Equal("CabinetAndSafeFace", run.Controller.CurrentFace!.Name);
                 run.AssertQuiet();
             });
@@ -123,7 +123,7 @@ public sealed class CabinetSafeTests() : WorldTest(SeanceRun.Options)
             Assert.True(play.Item("Seance_Safe_Door_Spinner_Placed").IsActive());
             Assert.True(play.Item("Seance_Safe_Door_Handle").IsActive());
             Assert.True(play.Item("Seance_Cabinet_Book_Lid_SlideButton").HintAvailable);
-            Assert.False(play.Holds("Seance_Safe_Door_Spinner_Pickup"));
+            Assert.False(run.Holds("Seance_Safe_Door_Spinner_Pickup"));
         });
 
         Tw.Step("the handle before the code: it does not move", () => play.Turn("Seance_Safe_Door_Handle", 70f, 100f));
@@ -139,13 +139,13 @@ public sealed class CabinetSafeTests() : WorldTest(SeanceRun.Options)
                 "Seance_Safe_Door plays Seance_SafeOpen", "Seance_Safe_Door still", "Seance_Safe_Door Active", "checkpoint SEA_UnlockSafe", "save requested slot 0");
             Assert.True(play.Item("Seance_Safe_Dial").IsActive(), "the inner door's dial wakes with it");
             Assert.Equal(PuzzleItemBase.PuzzleStates.Hidden, play.Item("Seance_Safe_Door_Spinner_Placed").GetState());
-            Assert.Equal(1, play.Sounds("Seance_Safe_Door"));
+            Assert.Equal(1, run.Sounds("Seance_Safe_Door"));
             run.AssertQuiet();
         });
 
         var leaf = run.Object("Seance_Safe_Door").Transform.Find("Leaf")!;
         var open = leaf.LocalEulerAngles.y;
-        var doorSounds = play.Sounds("Seance_Safe_Door");
+        var doorSounds = run.Sounds("Seance_Safe_Door");
         Tw.Step("continuing the slot after the safe's checkpoint", () => run.Reload());
         mark = journal.Mark();
         Tw.StepSeconds(1f);
@@ -155,7 +155,7 @@ public sealed class CabinetSafeTests() : WorldTest(SeanceRun.Options)
             Assert.True(play.Item("Seance_Safe_Door").IsActive());
             Assert.True(play.Item("Seance_Safe_Dial").IsActive());
             Assert.True(play.Face("SafeFace").Locked);
-            Assert.Equal(doorSounds, play.Sounds("Seance_Safe_Door"));
+            Assert.Equal(doorSounds, run.Sounds("Seance_Safe_Door"));
             Assert.DoesNotContain(journal.Since(mark), e => e.StartsWith("checkpoint", StringComparison.Ordinal));
             run.AssertQuiet();
         });
@@ -181,7 +181,7 @@ public sealed class CabinetSafeTests() : WorldTest(SeanceRun.Options)
         play.AwaitCheckpoint("SEA_PickUpNullCard");
         Tw.Step("in the inventory, with its checkpoint last", () =>
         {
-            Assert.True(play.Holds("Seance_Tarot_Null_Pickup"));
+            Assert.True(run.Holds("Seance_Tarot_Null_Pickup"));
             Assert.Equal(SeanceRun.Hash("SEA_PickUpNullCard"), run.Checkpoints[^1]);
             run.AssertQuiet();
         });
