@@ -186,12 +186,7 @@ public sealed class CabinetKeyAndPlateTests() : WorldTest(SeanceRun.Options)
     {
         NewGame();
         play.GiveTheClapper(state: "");
-        Tw.Step("the photograph taken from the desk", () =>
-        {
-            run.Find<InventoryItemPickup>("AS_photo_Pickup").SetState(PuzzleItemBase.PuzzleStates.Active);
-            new StoryDriver(Tw).PickUp("/AS_photo_Pickup");
-            new StoryDriver(Tw).Dismiss();
-        });
+        play.TakeFromAnotherSection("AS_photo_Pickup", "desk");
         Tw.Step("to the cabinet's lock", () => play.Reach("CabinetLockFace"));
         var mark = run.Journal.Mark();
         for (var i = 1; i <= 2; i++)

@@ -24,12 +24,7 @@ public sealed class CabinetPhotographTests() : WorldTest(SeanceRun.Options)
         run = SeanceRun.Start(Tw);
         run.AfterIntro();
         play = new CabinetPlay(run);
-        Tw.Step("the photograph taken from the desk", () =>
-        {
-            run.Find<InventoryItemPickup>(Photo).SetState(PuzzleItemBase.PuzzleStates.Active);
-            new StoryDriver(Tw).PickUp("/" + Photo);
-            new StoryDriver(Tw).Dismiss();
-        });
+        play.TakeFromAnotherSection(Photo, "desk");
         Tw.Step("to the frame", () => play.Reach("CabinetPhotoFace"));
     }
 

@@ -69,6 +69,18 @@ public sealed class CabinetPlay(SeanceRun run)
         clapper.CurrentState = state;
     });
 
+    /// <summary>
+    /// Takes a pickup another section offers (the desk's photograph, the table's letter spinner), as the player
+    /// does once that section has made it available: its item joins the inventory and its found dialog is closed.
+    /// </summary>
+    public void TakeFromAnotherSection(string pickup, string section) => Tw.Step($"{pickup} taken from the {section}", () =>
+    {
+        var driver = new StoryDriver(Tw);
+        run.Find<InventoryItemPickup>(pickup).SetState(PuzzleItemBase.PuzzleStates.Active);
+        driver.PickUp("/" + pickup);
+        driver.Dismiss();
+    });
+
     /// <summary>The owner names under which slot 0's file, as last written, keeps graph variables.</summary>
     public IReadOnlySet<string> SavedGraphOwners()
     {

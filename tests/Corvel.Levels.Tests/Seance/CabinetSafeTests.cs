@@ -107,12 +107,7 @@ public sealed class CabinetSafeTests() : WorldTest(SeanceRun.Options)
         NewGameWithTheCabinetOpen();
         play.RevealTheSafe();
         var journal = run.Journal;
-        Tw.Step("the letter spinner taken from the table", () =>
-        {
-            run.Find<InventoryItemPickup>("Seance_Safe_Door_Spinner_Pickup").SetState(PuzzleItemBase.PuzzleStates.Active);
-            new StoryDriver(Tw).PickUp("/Seance_Safe_Door_Spinner_Pickup");
-            new StoryDriver(Tw).Dismiss();
-        });
+        play.TakeFromAnotherSection("Seance_Safe_Door_Spinner_Pickup", "table");
         Tw.Step("to the safe", () => play.Reach("SafeFace"));
         var mark = journal.Mark();
         Tw.Step("the spinner dropped on the safe", () => play.Drop("Seance_Safe_Door_Spinner_Pickup", "SafeSpinnerReceiver"));
