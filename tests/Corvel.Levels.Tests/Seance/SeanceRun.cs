@@ -121,6 +121,11 @@ public sealed class SeanceRun
         Tw.Step();
     }
 
+    /// <summary>Clicks a HUD button at its path, such as the eyepiece's, where the HUD's camera draws it.</summary>
+    public void ClickHud(string path) =>
+        Tw.TapObject(Tw.World.FindByPath(path) ?? throw new InvalidOperationException("No active object at " + path), HudManager.Instance!.HudCam!,
+            pointer: PointerKind.Mouse);
+
     /// <summary>Clicks an item's icon in the strip: the first click opens it in its viewer, a second closes it.</summary>
     public void ClickInStrip(string item) => Tw.TapObject(StripSlot(item), HudManager.Instance!.HudCam!, pointer: PointerKind.Mouse);
 

@@ -47,15 +47,24 @@ public sealed class SeanceStory(SeanceRun run)
 
     private bool Quiet => run.Controller.InputBlockCount == 0 && run.Controller.CurrentCutscene is null;
 
-    /// <summary>Right clicks back up to the nearest face the target hangs from, then clicks down to it.</summary>
+    /// <summary>
+    /// Right clicks back up the faces until one the target hangs from, or one that offers a face on the way to the
+    /// target, is current; then double clicks down to the target, each time on the nearest face to it on offer.
+    /// </summary>
     public void Reach(string faceName)
     {
         var target = run.Find<Face>(faceName);
         var path = new List<Face>();
         for (var f = target; f is not null; f = f.ParentFace) path.Insert(0, f);
-        while (run.Controller.CurrentFace is { } current && !path.Contains(current)) run.ZoomOut();
-        var at = path.IndexOf(run.Controller.CurrentFace!);
-        foreach (var face in path.Skip(at + 1)) run.GoTo(face.Name);
+        for (var guard = 0; guard < 20 && run.Controller.CurrentFace is { } current && !ReferenceEquals(current, target); guard++)
+        {
+            var at = path.IndexOf(current);
+            var offered = path.FindLastIndex(f => current.ClickableFaces.Contains(f.Transform));
+            if (offered > at) run.GoTo(path[offered].Name);
+            else if (at >= 0) run.GoTo(path[at + 1].Name);
+            else run.ZoomOut();
+        }
+        Assert.Same(target, run.Controller.CurrentFace);
     }
 
     /// <summary>Lens, handle, crank and focus slider: the camera's end opens the desk.</summary>
@@ -417,5 +426,30 @@ public sealed class SeanceStory(SeanceRun run)
         LayTheCards(Answers[riddle - 1]);
         PressTheGlassBoxButton();
         AwaitCheckpoint("SEA_TarotCardPuzzle" + riddle, 30f);
+    }
+
+    /// <summary>The photograph's drawer pulled by its handle, seen from the whole desk, and the photograph picked up.</summary>
+    public void TakeThePhotographFromTheDesk()
+    {
+        Tw.Step("the photo drawer's handle pulled from the desk's view", () =>
+        {
+            Reach("DeskFace");
+            run.Tap(run.Object("Seance_Desk_Drawer02_handle"));
+        });
+        AwaitCheckpoint("SEA_OpenPhotoDrawer");
+        Tw.Step("the photo picked up", () => run.PickUp("AS_photo_Pickup"));
+    }
+
+    /// <summary>The photograph placed in the cabinet's frame and looked at: the apparition appears and holds out the watch.</summary>
+    public void RaiseTheApparition()
+    {
+        Tw.Step("the photograph dropped in the cabinet's frame", () =>
+        {
+            Reach("CabinetPhotoFace");
+            run.DropFromStrip("AS_photo_Pickup", run.Object("AS_Photo_Placed"));
+        });
+        AwaitCheckpoint("SEA_PlaceASPhoto");
+        Tw.Step("the living photograph touched", () => run.Tap(run.Object("Seance_Cabinet_Photo")));
+        AwaitCheckpoint("SEA_RevealAS", 15f);
     }
 }
