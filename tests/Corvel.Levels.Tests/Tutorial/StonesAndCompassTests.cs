@@ -173,6 +173,38 @@ public sealed class StonesAndCompassTests : IDisposable
         run.AssertQuiet();
     }
 
+    [Fact]
+    public void Left_before_it_is_taken_and_after_a_reload_at_the_compass_s_checkpoint_the_medal_s_face_is_a_double_tap_from_the_compass_s()
+    {
+        run.PlayScriptUntil("wait-for checkpoint TUT_EYE_COMPASS_SOLVED 10");
+        run.UntilSettled("at the medal");
+        Tw.Step("zoomed out to the compass, the medal's face is a double tap away", () =>
+        {
+            run.PinchOut();
+            run.UntilSettled("at the compass");
+            Assert.Equal("CompassPuzzleFace", run.Controller.CurrentFace!.Name);
+            run.DoubleTap("PickupMedalFace");
+            run.UntilSettled("back at the medal");
+            Assert.Equal("PickupMedalFace", run.Controller.CurrentFace!.Name);
+        });
+        run.Reload();
+        Tw.Step("continued in the room, the way to the medal leads through the compass table and the compass", () =>
+        {
+            run.UntilSettled("in the room");
+            run.DoubleTap("OrbitCompassTableFace");
+            run.UntilSettled("at the compass table");
+            run.DoubleTap("CompassPuzzleFace");
+            run.UntilSettled("at the compass");
+            run.DoubleTap("PickupMedalFace");
+            run.UntilSettled("at the medal");
+            run.Tap("TUT_medal_hidden");
+            Tw.StepSeconds(1.5f);
+            run.Dismiss();
+            Tw.Until("the medallion's checkpoint", () => TutorialRun.Reached("TUT_MEDALLION_PICKED_UP"), 3f);
+        });
+        run.AssertQuiet();
+    }
+
     private void FetchTheSecondStone() => Tw.Step("fetch the second stone from the compass table", () =>
     {
         while (run.Controller.CurrentFace!.Name != "RoomMainFace")
