@@ -125,4 +125,34 @@ public sealed class EndOfTheLevelTests : IDisposable
         run.Kit.ContinueFromLevelComplete();
         Assert.Contains("UnlockAchievement Tutorial True", Tw.LogLines);
     }
+
+    [Fact]
+    public void Zoomed_out_of_the_null_element_s_face_or_the_crystal_s_before_touching_their_item_the_player_comes_back_by_a_double_tap_from_the_room()
+    {
+        run.PlayScriptUntil("wait-for active /NullElement Section/Null_KeyBase_02 15");
+        run.UntilSettled("at the null element");
+        Tw.Step("out to the room and back to the null element, whose key base still opens it", () =>
+        {
+            run.PinchOut();
+            run.UntilSettled("in the room");
+            Assert.Equal("RoomMainFace", run.Controller.CurrentFace!.Name);
+            run.DoubleTap("NullElementFace");
+            run.UntilSettled("back at the null element");
+            Assert.Equal("NullElementFace", run.Controller.CurrentFace!.Name);
+            run.Tap("Null_KeyBase_02");
+            Tw.Until("the crystal shows", () => run.Named<VisibilitySaver>("TUT_Crystal").Visible, 8f);
+            run.UntilSettled("at the table, in the null element's view");
+        });
+        Tw.Step("out to the room and back to the table, now in the null element's view, whose crystal still ends the level", () =>
+        {
+            run.PinchOut();
+            run.UntilSettled("in the room");
+            run.DoubleTap("OrbitLanternTableFace");
+            run.UntilSettled("back at the table");
+            Assert.Equal("OrbitLanternTableFaceNullElement", run.Controller.CurrentFace!.Name);
+            run.Tap("TUT_Crystal");
+            Tw.Until("the hub's cutscene", () => run.Controller.CurrentCutscene?.Name == "Cutscene_HUBSymbolsAligned", 2f);
+            Tw.Until("the level complete", () => SlotManager.Instance!.GetActiveSlotMaxLevelCompleted() == 0, 18f);
+        });
+    }
 }
