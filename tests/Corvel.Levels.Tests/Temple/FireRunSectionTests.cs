@@ -190,7 +190,7 @@ public sealed class FireRunSectionTests : TempleTest
     }
 
     [Fact]
-    public void The_effigy_placed_before_the_lighter_offers_the_flints_hint_and_the_lighter_then_lights_the_run_at_once()
+    public void The_effigy_placed_before_the_lighter_offers_the_flints_hint_and_the_lighter_then_lights_the_run_even_with_no_clip_player()
     {
         var run = Begun();
         Tw.Step("open the flint doors", () => OpenTheFlintDoors(run));
@@ -211,12 +211,14 @@ public sealed class FireRunSectionTests : TempleTest
                 (run.Item(EffigyPlace).PuzzleState, run.Item(PlacedLighter).PuzzleState));
             Assert.True(run.Get<VisibilitySaver>(EffigyPlace).Visible);
         });
-        Tw.Step("struck, the lighter lights the run", () =>
+        Tw.Step("struck, the lighter lights the run; with no clip player on the ambient sound the mood still moves on", () =>
         {
+            Tw.World.DestroyImmediate(run.Get<RandomClipPlayer>("RandomAudio"));
             run.Focus("FireRunFace");
             for (var i = 0; i < 3; i++) Strike(run);
             Tw.Until("the run is lit", () => run.Root.Fire_run_has_been_lit && run.Controller.InputBlockCount == 0, 10f);
             Assert.Equal([.. Order[..5], Order[6], Order[5], Order[7]], Named(run.Kit.SlotCheckpoints(Order)));
+            Assert.Equal(Temple_FireRun.Ambience, run.Ambience);
         });
         run.AssertQuiet();
     }
