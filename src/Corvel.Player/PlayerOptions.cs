@@ -13,8 +13,8 @@ internal sealed class PlayerOptions
           --frames N     stop after N frames
           --seconds S    stop after S seconds of play
           --data DIR     keep saves and settings under DIR (default: the user's data directory)
-          --script FILE  play the steps of FILE (taps, right clicks, drags, arcs, pinches, tilts, keys, typed text,
-                         waits, expectations; see content/README.md)
+          --script FILE  play the steps of FILE (taps, drags, arcs, pinches, tilts, keys, typed text, waits,
+                         expectations; see content/README.md)
                          as fast as the game can run, then stop; a step that fails stops the player with exit code 1
           --help         show this text
         """;

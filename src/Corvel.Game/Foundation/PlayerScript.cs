@@ -10,7 +10,6 @@ namespace Corvel.Game;
 /// one. A step is one of (a PLACE is a pixel "X Y", an object's path "/Path/To/Object" or "strip N"):
 /// <code>
 /// tap PLACE                     tap at a pixel (from the screen's bottom-left corner), an object or a strip slot
-/// right-click PLACE             the mouse's right button pressed and let go there (a desktop's way back out of a face)
 /// drag PLACE to PLACE           press, move over 10 frames, release
 /// hold PLACE SECONDS            press and keep the finger still for the seconds
 /// arc PLACE by DEGREES [radius PIXELS] [from DEGREES] [over SECONDS]
@@ -39,7 +38,7 @@ public sealed class PlayerScript
     // at 30 frames a second, so that what it turns has come to rest under the finger when it lifts.
     private const float ArcDegreesPerFrame = 6f;
     private const int ArcStillFrames = 10;
-    private const string StepNames = "tap, right-click, drag, hold, arc, pinch, tilt, key, type, pointer, wait, wait-for, expect";
+    private const string StepNames = "tap, drag, hold, arc, pinch, tilt, key, type, pointer, wait, wait-for, expect";
     private const string PlaceForm = "a pixel 'X Y', an object's path or 'strip N'";
     private const string ConditionForm = "'active /Path', 'solved /Path' or 'checkpoint NAME'";
 
@@ -93,8 +92,6 @@ public sealed class PlayerScript
         {
             case "tap" when Place.Parse(rest) is { } at:
                 return new Step(number, line, StepKind.Tap, at);
-            case "right-click" when Place.Parse(rest) is { } clicked:
-                return new Step(number, line, StepKind.RightClick, clicked);
             case "drag":
                 var to = rest.LastIndexOf(" to ", StringComparison.Ordinal);
                 if (to > 0 && Place.Parse(rest[..to]) is { } from && Place.Parse(rest[(to + 4)..]) is { } end)
@@ -140,11 +137,10 @@ public sealed class PlayerScript
                 return new Step(number, line, StepKind.WaitFor, Condition: until, Seconds: limit);
             case "expect" when ParseCondition(rest, withLimit: false, out _) is { Kind: not ConditionKind.Shown } expected:
                 return new Step(number, line, StepKind.Expect, Condition: expected);
-            case "tap" or "right-click" or "type" or "pointer" or "wait" or "wait-for" or "expect":
+            case "tap" or "type" or "pointer" or "wait" or "wait-for" or "expect":
                 fault = verb switch
                 {
                     "tap" => $"a tap is 'tap PLACE', {PlaceForm}",
-                    "right-click" => $"a right click is 'right-click PLACE', {PlaceForm}",
                     "type" => "'type' needs the text to type",
                     "pointer" => "the pointer is 'mouse' or 'touch'",
                     "wait" => "a wait is 'wait SECONDS', a positive number",
@@ -249,8 +245,6 @@ public sealed class PlayerScript
                 return null;
             case StepKind.Tap:
                 return Resolve(input, step.From, out var at) ?? Do(() => input.Tap(at, 1, kind));
-            case StepKind.RightClick:
-                return Resolve(input, step.From, out var clicked) ?? Do(() => RightClick(input, clicked));
             case StepKind.Drag:
                 return Resolve(input, step.From, out var from) ?? Resolve(input, step.To, out var to) ?? Do(() => input.Drag(from, to, DragFrames, kind));
             case StepKind.Hold:
@@ -283,16 +277,6 @@ public sealed class PlayerScript
             default:
                 return null;
         }
-    }
-
-    /// <summary>The right button pressed at the point in one frame and let go in the next, whatever the pointer.</summary>
-    private static void RightClick(ScriptedInput input, Vector2 point)
-    {
-        input.Feed.MousePosition = point;
-        input.Feed.MouseButtonDown(1);
-        input.World.Step();
-        input.Feed.MouseButtonUp(1);
-        input.World.Step();
     }
 
     /// <summary>Runs a step; whatever it throws fails that step with one line instead of ending the player.</summary>
@@ -400,7 +384,6 @@ public sealed class PlayerScript
     public enum StepKind
     {
         Tap,
-        RightClick,
         Drag,
         Hold,
         Arc,

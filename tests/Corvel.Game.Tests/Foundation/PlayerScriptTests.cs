@@ -18,8 +18,6 @@ public sealed class PlayerScriptTests
     {
         Assert.Equal(new Place(new Vector2(10f, 20.5f), null), One("tap 10 20.5").From);
         Assert.Equal(new Place(default, "/HUD UI Root (2D)/PauseButton"), One("tap /HUD UI Root (2D)/PauseButton").From);
-        var back = One("right-click 512 384");
-        Assert.Equal((StepKind.RightClick, new Vector2(512f, 384f)), (back.Kind, back.From.Point));
         var drag = One("drag strip 2 to /Puzzle Items/Receiver");
         Assert.Equal((2, "/Puzzle Items/Receiver"), (drag.From.Strip, drag.To.Path));
     }
@@ -81,8 +79,7 @@ public sealed class PlayerScriptTests
     [InlineData("expect", Expect)]
     [InlineData("drag strip -1 to /Lid", "a drag is 'drag FROM to TO', each a pixel 'X Y', an object's path or 'strip N'")]
     [InlineData("hold strip 0", "a hold is 'hold PLACE SECONDS'")]
-    [InlineData("right-click", "a right click is 'right-click PLACE', a pixel 'X Y', an object's path or 'strip N'")]
-    [InlineData("swipe 1 2", "'swipe' is no step (tap, right-click, drag, hold, arc, pinch, tilt, key, type, pointer, wait, wait-for, expect)")]
+    [InlineData("swipe 1 2", "'swipe' is no step (tap, drag, hold, arc, pinch, tilt, key, type, pointer, wait, wait-for, expect)")]
     public void A_malformed_line_is_one_message_naming_the_line_and_what_the_step_takes(string line, string fault)
     {
         Assert.Null(Parse(["wait 1", "", line], "play.txt", out var error));

@@ -91,7 +91,7 @@ public sealed class PlayerTests : IDisposable
         Assert.Equal("", errors);
         Assert.Equal(0, code);
         Assert.DoesNotContain("[error]", output);
-        foreach (var kind in new[] { "right-click", "arc", "pinch", "tilt", "hold", "drag strip", "wait-for active", "wait-for solved", "wait-for checkpoint", "expect active", "expect solved", "expect checkpoint" })
+        foreach (var kind in new[] { "arc", "pinch", "tilt", "hold", "drag strip", "wait-for active", "wait-for solved", "wait-for checkpoint", "expect active", "expect solved", "expect checkpoint" })
             Assert.Contains(": " + kind + " ", output);
         using var reader = new TestWorld(o => o.DataRoot = dataRoot);
         Assert.Equal(Game.SaveManager.DeserialiseResult.Success, Game.SaveManager.DeserialisePlayerSlotFromFile(
@@ -108,10 +108,9 @@ public sealed class PlayerTests : IDisposable
     [InlineData("expect solved", 2, "line 2 (expect solved): an expectation is 'expect' and 'active /Path', 'solved /Path' or 'checkpoint NAME'")]
     [InlineData("tap /No/Such/Thing", 1, "script line 2 (tap /No/Such/Thing): no active object at /No/Such/Thing")]
     [InlineData("wait-for /Menu UI Root/CreateSlot/NameField 1", 1, "script line 2 (wait-for /Menu UI Root/CreateSlot/NameField 1): /Menu UI Root/CreateSlot/NameField not active after 1 s")]
-    [InlineData("jump 3", 2, "line 2 (jump 3): 'jump' is no step (tap, right-click, drag, hold, arc, pinch, tilt, key, type, pointer, wait, wait-for, expect)")]
+    [InlineData("jump 3", 2, "line 2 (jump 3): 'jump' is no step (tap, drag, hold, arc, pinch, tilt, key, type, pointer, wait, wait-for, expect)")]
     [InlineData("drag 1 2 3 4", 2, "line 2 (drag 1 2 3 4): a drag is 'drag FROM to TO', each a pixel 'X Y', an object's path or 'strip N'")]
     [InlineData("key warp", 2, "line 2 (key warp): 'warp' names no key")]
-    [InlineData("right-click", 2, "line 2 (right-click): a right click is 'right-click PLACE', a pixel 'X Y', an object's path or 'strip N'")]
     public void A_failing_step_or_a_malformed_line_is_one_error_line_naming_it(string step, int exitCode, string message)
     {
         Directory.CreateDirectory(dataRoot);
