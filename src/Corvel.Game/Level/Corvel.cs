@@ -161,8 +161,7 @@ public partial class Corvel : SceneComponent, IPhysicalInputBlock
         UpdateControlButton();
         ItemPrompt.ActionButtonHeld = true;
         UpdateViewerSound();
-        // Every desktop backs out with the right button: a desktop has no pinch, so without it no face could be left.
-        if (!World.App.IsMobile && !IsInputBlocked() && World.Input.GetMouseButtonDown(1)) OnZoomOut();
+        if ((World.App.IsWindows || World.App.IsMac) && !IsInputBlocked() && World.Input.GetMouseButtonDown(1)) OnZoomOut();
     }
 
     /// <summary>Saving, then a pending level-complete transition, after every per-frame update.</summary>

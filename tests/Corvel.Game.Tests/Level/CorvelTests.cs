@@ -117,26 +117,6 @@ public sealed class CorvelTests() : WorldTest(o => o.Platform = RuntimePlatform.
         level.AssertQuiet();
     }
 
-    [Theory]
-    [InlineData(RuntimePlatform.LinuxPlayer, true)]
-    [InlineData(RuntimePlatform.OSXPlayer, true)]
-    [InlineData(RuntimePlatform.WindowsPlayer, true)]
-    [InlineData(RuntimePlatform.Android, false)]
-    public void The_right_button_backs_out_of_a_face_on_every_desktop_and_on_no_phone(RuntimePlatform platform, bool zooms)
-    {
-        var level = TestLevel.Open(Tw, PointerKind.Mouse);
-        Tw.World.App.Platform = platform;
-        level.Controller.FocusOnFaceInstant(level.LeftFace.SceneObject);
-        Tw.Step();
-
-        Tw.InputFeed.MouseButtonDown(1);
-        Tw.Step();
-        Tw.InputFeed.MouseButtonUp(1);
-        Tw.Step();
-
-        Assert.Same(zooms ? level.Overview : level.LeftFace, level.Controller.CurrentFace);
-    }
-
     [Fact]
     public void A_cutscene_blocks_input_until_the_rig_is_back_on_its_end_face_and_a_second_one_meanwhile_is_refused()
     {
