@@ -6,13 +6,16 @@ using Corvel.Testing;
 namespace Corvel.Levels.Tests.Temple;
 
 /// <summary>
-/// The temple from boot, as a player plays it: a story slot standing at the temple, the real menus, and the level's
+/// The temple from boot, as a player plays it on a phone: a story slot standing at the temple, the real menus, and the level's
 /// script, which reloads four times through pause, quit and continue. Every expectation of the script is a quiet
 /// point; the checkpoints come back from the slot file in the story's order.
 /// </summary>
 public sealed class TemplePlaythroughTests : IDisposable
 {
     public static readonly string Script = Path.Combine(AppContext.BaseDirectory, "content", "scripts", "Temple.txt");
+
+    /// <summary>Makes a data folder whose profile stands at the temple: a new game with the tutorial and the boat skipped.</summary>
+    public static readonly string ToTemple = Path.Combine(AppContext.BaseDirectory, "content", "scripts", "ToTemple.txt");
 
     /// <summary>Every checkpoint of the temple, in the order its story reaches them.</summary>
     public static readonly string[] Checkpoints =
@@ -33,7 +36,7 @@ public sealed class TemplePlaythroughTests : IDisposable
         Temple_Skull.PlaceSkullCheckpoint, Temple_Skull.SplitCheckpoint,
     ];
 
-    private readonly Playthrough kit = new(GameContent.Register);
+    private readonly Playthrough kit = new(GameContent.Register, o => o.Platform = RuntimePlatform.Android);
 
     public void Dispose() => kit.Dispose();
 
@@ -46,19 +49,35 @@ public sealed class TemplePlaythroughTests : IDisposable
         Playthrough.SeedStorySlot(0, "Ada", temple);
         var written = new SlotFileCheckpoints(kit.Tw.World, temple);
         var restless = new List<string>();
+        var replayed = new List<string>();
+        int? continued = null;
+        var quietPoints = 0;
         kit.Tw.World.Log.Written += line =>
         {
-            if (!line.Message.Contains(": expect ", StringComparison.Ordinal) || Game.Corvel.Instance.Live() is not { } level) return;
+            if (!line.Message.StartsWith("Script line ", StringComparison.Ordinal)) return;
+            var step = line.Message[(line.Message.IndexOf(": ", StringComparison.Ordinal) + 2)..];
+            if (step == "tap /Menu UI Root/SelectGame/Continue") continued = kit.Journal.Mark();
+            if (!(IsGesture(step) || step.StartsWith("expect ", StringComparison.Ordinal)) || Game.Corvel.Instance.Live() is not { } level) return;
+            quietPoints++;
             var block = kit.Journal.Entries.LastOrDefault(e => e.StartsWith("block ", StringComparison.Ordinal));
-            if (level.InputBlockCount != 0 || block is not (null or "block 0") || level.ControlManager?.IsHijacked() == true)
-                restless.Add($"{line.Message}: input block {level.InputBlockCount}, journal {block}");
+            if (level.InputBlockCount != 0 || block is not (null or "block 0") || level.ControlManager?.IsHijacked() == true
+                || level.ControlManager?.mTouchArray.Count > 0)
+                restless.Add($"{step}: input block {level.InputBlockCount}, journal {block}, hijack {level.ControlManager?.IsHijacked()}");
+            if (continued is not { } mark) return;
+            // What the level did between the menu's continue and the first step on it came from the slot file alone.
+            continued = null;
+            replayed.AddRange(kit.Journal.Since(mark).Where(e => e.StartsWith("checkpoint ", StringComparison.Ordinal)).Select(e => step + ": " + e));
         };
 
         kit.Boot();
         kit.SelectSlot(0);
         kit.PlayScript(Script);
 
+        Assert.Equal(File.ReadLines(Script).Count(l => IsGesture(l.Trim()) || l.StartsWith("expect ", StringComparison.Ordinal)), quietPoints);
         Assert.Empty(restless);
+        Assert.Empty(replayed);
+        Assert.Equal(4, kit.Tw.LogLines.Count(l => l.StartsWith("Script line ", StringComparison.Ordinal)
+            && l.EndsWith(": tap /Menu UI Root/SelectGame/Continue", StringComparison.Ordinal)) - 1);
         // The completion moves the story on and clears the level's checkpoints; the last file of the temple has them all.
         Assert.Equal(Checkpoints, written.Last.Select(h => Checkpoints.FirstOrDefault(c => SlotManager.GetCheckpointHash(c) == h) ?? "#" + h));
         Assert.Empty(kit.SlotCheckpoints());
@@ -70,6 +89,37 @@ public sealed class TemplePlaythroughTests : IDisposable
         Assert.Equal((temple, next is null ? -1 : temple + 1), (profile!.MaxLevelCompleted, profile.CurrentLevel));
         kit.AssertNoErrors();
     }
+
+    [Fact]
+    public void The_headless_player_makes_a_profile_at_the_temple_and_then_plays_the_whole_temple_into_the_next_level()
+    {
+        var dataRoot = Path.Combine(Path.GetTempPath(), "corvel-player-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            foreach (var script in new[] { ToTemple, Script })
+            {
+                var output = new StringWriter();
+                var errors = new StringWriter();
+                var code = Corvel.Player.Program.Run(["--script", script, "--data", dataRoot], output, errors, paced: false);
+                Assert.Equal(("", 0), (errors.ToString(), code));
+                Assert.DoesNotContain("[error]", output.ToString());
+            }
+            using var reader = new TestWorld(o => o.DataRoot = dataRoot);
+            Assert.Equal(SaveManager.DeserialiseResult.Success, SaveManager.DeserialisePlayerSlotFromFile(
+                Path.Combine(reader.World.App.PersistentDataPath, SaveManager.GetSlotFileName(0)), out var profile));
+            var temple = TestLevelList.Shipped(reader.World).Select(e => e.Filename).ToList().IndexOf(TempleRun.SceneName);
+            Assert.Equal(("Zoë", temple, temple + 1), (profile!.SlotName, profile.MaxLevelCompleted, profile.CurrentLevel));
+        }
+        finally
+        {
+            if (Directory.Exists(dataRoot)) Directory.Delete(dataRoot, recursive: true);
+        }
+    }
+
+    // A gesture on the level, not a tap that closes a found-item dialog, nor one on the menus.
+    private static bool IsGesture(string step) =>
+        step.Split(' ')[0] is "tap" or "drag" or "arc" or "pinch" && step != "tap 512 384" && !step.Contains("/Menu UI Root/", StringComparison.Ordinal)
+        && !step.Contains("/LevelComplete/", StringComparison.Ordinal);
 
     /// <summary>After every frame that wrote the slot file, the checkpoints it holds while its story stands at the level.</summary>
     private sealed class SlotFileCheckpoints : WorldSystem
