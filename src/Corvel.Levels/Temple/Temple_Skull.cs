@@ -37,10 +37,12 @@ public sealed class Temple_Skull : TempleGraph<Temple_Skull>
         keyBase = Obj(7, "Null_KeyBase_02");
         crystal = Obj(9, "TMP_Crystal");
         dropped = Obj(11);
+        // Nodes 13 to 20 are the ones the frame steps, in its order: the three animations and the two sounds, then
+        // the 2 s, 15 s and 0.5 s delays.
         begin = Input(nameof(Begin));
-        Chain(begin, Unlock(12, "RotWallSkulllFace"));
+        Chain(begin, Unlock(21, "RotWallSkulllFace"));
         LayTheSkull();
-        Chain(On<PuzzleItemSolvedEvent>(4, wakeThePlace), Active(20, skullPlace));
+        Chain(On<PuzzleItemSolvedEvent>(4, wakeThePlace), Active(28, skullPlace));
         WorkTheSwitch();
         OpenTheNullElement();
         AlignTheHub();
@@ -51,46 +53,46 @@ public sealed class Temple_Skull : TempleGraph<Temple_Skull>
     public void Begin() => begin.Run();
 
     private void LayTheSkull() => Chain(DroppedWhileActive(2, skullPlace, dropped),
-        Node(13, new PlaceInventoryItemIfCorrectAction(), (n, o) => n.In(o[0], o[1], true, null, ""), dropped, "TMP_Skull_Hidden"),
+        Node(22, new PlaceInventoryItemIfCorrectAction(), (n, o) => n.In(o[0], o[1], true, null, ""), dropped, "TMP_Skull_Hidden"),
         When(nameof(PlaceInventoryItemIfCorrectAction.Correct)),
         Call<PuzzleItemReceiveInventory>(skullPlace, r => r.SetSolved()),
-        Hint(14, false, skullPlace),
-        Hint(15, true, trySplitting),
-        Show(16, skullPlace, "TMP_Skull_NullPlat", "TMP_Skull_Placed_01"),
-        Node(17, new SwitchAmbientMoodAction(), n => n.In(Ambience)),
-        Checkpoint(18, PlaceSkullCheckpoint));
+        Hint(23, false, skullPlace),
+        Hint(24, true, trySplitting),
+        Show(25, skullPlace, "TMP_Skull_NullPlat", "TMP_Skull_Placed_01"),
+        Node(26, new SwitchAmbientMoodAction(), n => n.In(Ambience)),
+        Checkpoint(27, PlaceSkullCheckpoint));
 
     // Without a skull in place the switch only plays the splitter; the next report with the skull laid splits it.
     private void WorkTheSwitch()
     {
-        var laid = Node(21, new CompareBool(), n => n.In(skullIsPlaced));
+        var laid = Node(29, new CompareBool(), n => n.In(skullIsPlaced));
         Chain(On<PuzzleItemSolvedEvent>(6, trySplitting),
             Call<PuzzleItemReceiveInventory, bool>(skullPlace, r => r.IsSolved(), v => skullIsPlaced = v),
             laid);
-        laid.On(n => n.True, Chain(Node(22, new PlayAudioSource(), (n, o) => n.Play(o, null), trySplitting),
-            Toggle(23, "TUT_Null"),
-            Lock(24, "SkullPlacedFace"),
-            Unlock(25, "NullPickupFace"),
-            Cutscene(26, "Cutscene_SkullSplit", "NullPickupFace"), When(nameof(TriggerCutsceneAction.Finished)),
-            Hidden(27, trySplitting),
-            Active(28, keyBase),
-            Checkpoint(29, SplitCheckpoint)));
-        laid.On(n => n.False, Delay(30, 0.5f, blockInput: true)
-            .Immediate(Cutscene(31, "Cutscene_SplitterNoSkull", "SkullPlacedFace"))
-            .AfterDelay(Node(32, new PlayAudioSource(), (n, o) => n.Play(o, null), "TMP_RotWall_SkullSplitter_01")));
+        laid.On(n => n.True, Chain(Node(16, new PlayAudioSource(), (n, o) => n.Play(o, null), trySplitting),
+            Toggle(30, "TUT_Null"),
+            Lock(31, "SkullPlacedFace"),
+            Unlock(32, "NullPickupFace"),
+            Cutscene(33, "Cutscene_SkullSplit", "NullPickupFace"), When(nameof(TriggerCutsceneAction.Finished)),
+            Hidden(34, trySplitting),
+            Active(35, keyBase),
+            Checkpoint(36, SplitCheckpoint)));
+        laid.On(n => n.False, Delay(20, 0.5f, blockInput: true)
+            .Immediate(Cutscene(37, "Cutscene_SplitterNoSkull", "SkullPlacedFace"))
+            .AfterDelay(Node(17, new PlayAudioSource(), (n, o) => n.Play(o, null), "TMP_RotWall_SkullSplitter_01")));
     }
 
     // The gears loop for good, so their node never finishes and holds no input.
     private void OpenTheNullElement()
     {
-        var opening = Animation(35, "TUT_NULL_Open", "TUT_Null", record: true);
+        var opening = Animation(13, "TUT_NULL_Open", "TUT_Null", record: true);
         Chain(On<PuzzleItemSolvedEvent>(8, keyBase),
-            Show(34, "Null_Glow_01", "Null_Glow_02", "Null_Glow_03", "TMPHUB_Decoration"),
+            Show(38, "Null_Glow_01", "Null_Glow_02", "Null_Glow_03", "TMPHUB_Decoration"),
             opening,
-            Node(36, new PlaySavedAnimationAction(), (n, o) => n.In(o, "Temple_HUBGears", 1f, WrapMode.Loop, true, true, true), "TMPHUB_Decoration"));
+            Node(15, new PlaySavedAnimationAction(), (n, o) => n.In(o, "Temple_HUBGears", 1f, WrapMode.Loop, true, true, true), "TMPHUB_Decoration"));
         Chain(opening, When(nameof(PlaySavedAnimationAction.Finished)),
-            Node(37, new PlaySavedAnimationAction(), (n, o) => n.In(o, "TUT_NULL_Gem_Spin", 1f, WrapMode.Default, true, false, true), "TUT_Null"),
-            Delay(38, 2f, blockInput: true),
+            Node(14, new PlaySavedAnimationAction(), (n, o) => n.In(o, "TUT_NULL_Gem_Spin", 1f, WrapMode.Default, true, false, true), "TUT_Null"),
+            Delay(18, 2f, blockInput: true),
             Node(39, new FadeScreenAction(), n => n.FadeOut(0.3f, White)), When(nameof(FadeScreenAction.FadeOutFinished)),
             Call<Goggles>("GogglesManager", g => g.Activate()),
             Call<NullElement>("NullElement", e => e.EnableNULL(true)),
@@ -111,8 +113,8 @@ public sealed class Temple_Skull : TempleGraph<Temple_Skull>
         Show(47, "HUB_Doorway", "TMPL_final_wall_DoorwayHole", "TMPL_final_wall"),
         Node(48, new TriggerCutsceneAction(), (n, o) => n.In(o[0], o[1], o[2], o[3], true, 2f, 0.065f, 0.065f),
             "GameController", "Cutscene_HUBSymbolsAligned", "CutsceneCamera", "NullCrystalFace"),
-        Delay(49, 15f, blockInput: true),
-        Node(50, new FadeScreenAction(), n => n.FadeOut(1f, Black)), When(nameof(FadeScreenAction.FadeOutFinished)),
+        Delay(19, 15f, blockInput: true),
+        Node(49, new FadeScreenAction(), n => n.FadeOut(1f, Black)), When(nameof(FadeScreenAction.FadeOutFinished)),
         Raise(() => End));
 }
 
