@@ -45,6 +45,9 @@ public abstract class LabSection<TSelf> : LevelGraph<TSelf> where TSelf : LabSec
         }
     }
 
+    /// <summary>Further rows of a name bound again, by variables that carry no listener.</summary>
+    protected static IEnumerable<(string? Name, int HeardBy)> Also(string name, int count) => Enumerable.Repeat(((string?)name, 0), count);
+
     /// <summary>The variable whose object event node <paramref name="eventNode"/> listens to.</summary>
     protected SceneVariable Heard(int eventNode) => heard[eventNode];
 

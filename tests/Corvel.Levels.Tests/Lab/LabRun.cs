@@ -72,19 +72,47 @@ public sealed class LabRun : IDisposable
 
     public void Click(string name) => Tw.TapObject(Object(name), pointer: PointerKind.Mouse);
 
-    /// <summary>What the cabinet does when it hands an item over: the pickup becomes Active and shows.</summary>
+    /// <summary>
+    /// What the cabinet does when it hands an item over, short of playing it: the face the pickup is touchable on is
+    /// unlocked, the drawer's compartment it lies in comes to the front, and the pickup becomes Active and shows.
+    /// </summary>
     public void Give(string pickup) => Tw.Step("the cabinet gives " + pickup, () =>
     {
-        new SetPuzzleStateAction().In([Object(pickup)], PuzzleItemBase.PuzzleStates.Active);
-        new ToggleVisibility().TurnOn([Object(pickup)]);
+        var item = Object(pickup);
+        var faces = Tw.World.FindObjectsOfType<Face>().Where(f => f.InteractiveObjects.Contains(item.Transform)).Select(f => f.SceneObject).ToArray();
+        new UnlockFaceAction().In(faces);
+        if (item.Layer == LayerTable.LabHidden)
+        {
+            new MoveHeirarchyToLayerAction().In([Object("LAB_Cab_Drawer_Int_A")], "MainObject");
+            new MoveHeirarchyToLayerAction().In([Object("LAB_Cab_Drawer_Int_B")], "LabHidden");
+        }
+        new SetPuzzleStateAction().In([item], PuzzleItemBase.PuzzleStates.Active);
+        new ToggleVisibility().TurnOn([item]);
     });
 
     /// <summary>Takes a pickup the camera sees on its face and reads its dialog.</summary>
     public void Take(string face, string pickup)
     {
-        GoTo(face);
+        Reach(face);
         Click(pickup);
         Kit.Story.Dismiss();
+    }
+
+    /// <summary>
+    /// Goes to a face from where the camera is, as a player does: up to the room first unless the camera is already on
+    /// one of the face's parents, then down through each parent with two clicks.
+    /// </summary>
+    public void Reach(string faceName)
+    {
+        var path = new List<Face>();
+        for (var face = Find<Face>(faceName); face is not null; face = face.ParentFace) path.Insert(0, face);
+        var at = path.FindLastIndex(f => ReferenceEquals(f, Controller.CurrentFace));
+        if (at < 0)
+        {
+            Kit.Story.Focus("/" + path[0].Name);
+            at = 0;
+        }
+        foreach (var face in path.Skip(at + 1)) GoTo(face.Name);
     }
 
     /// <summary>The mouse goes round the object's centre through <paramref name="degrees"/> (counter-clockwise) at the given rate, keeps still and lets go.</summary>
