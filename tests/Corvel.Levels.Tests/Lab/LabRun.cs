@@ -81,10 +81,11 @@ public sealed class LabRun : IDisposable
         var item = Object(pickup);
         var faces = Tw.World.FindObjectsOfType<Face>().Where(f => f.InteractiveObjects.Contains(item.Transform)).Select(f => f.SceneObject).ToArray();
         new UnlockFaceAction().In(faces);
-        if (item.Layer == LayerTable.LabHidden)
+        if (item.Transform.Parent?.GetComponent<LayerSaver>() is { } compartment && item.Layer == LayerTable.LabHidden)
         {
-            new MoveHeirarchyToLayerAction().In([Object("LAB_Cab_Drawer_Int_A")], "MainObject");
-            new MoveHeirarchyToLayerAction().In([Object("LAB_Cab_Drawer_Int_B")], "LabHidden");
+            var other = compartment.Name == "LAB_Cab_Drawer_Int_A" ? "LAB_Cab_Drawer_Int_B" : "LAB_Cab_Drawer_Int_A";
+            new MoveHeirarchyToLayerAction().In([compartment.SceneObject], "MainObject");
+            new MoveHeirarchyToLayerAction().In([Object(other)], "LabHidden");
         }
         new SetPuzzleStateAction().In([item], PuzzleItemBase.PuzzleStates.Active);
         new ToggleVisibility().TurnOn([item]);
@@ -139,6 +140,22 @@ public sealed class LabRun : IDisposable
         }
         Tw.Step(3);
         Tw.PointerUp(At(angle), PointerKind.Mouse);
+        Tw.Step();
+    }
+
+    /// <summary>The mouse goes down on the object and sweeps sideways by <paramref name="pixels"/> (right for positive), keeps still and lets go.</summary>
+    public void Swipe(string name, float pixels)
+    {
+        var at = Tw.ScreenPointOf(Object(name));
+        Tw.PointerDown(at, PointerKind.Mouse);
+        Tw.Step(2);
+        for (var i = 1; i <= 15; i++)
+        {
+            Tw.PointerMove(at + new Vector2(pixels * i / 15f, 0f), PointerKind.Mouse);
+            Tw.Step();
+        }
+        Tw.Step(3);
+        Tw.PointerUp(at + new Vector2(pixels, 0f), PointerKind.Mouse);
         Tw.Step();
     }
 
