@@ -18,6 +18,7 @@ public sealed class CabinetStoryTests : IDisposable
     private const string Key = "LAB_Cab_DrawerSpinner_KeyHidden";
     private const string Receiver = "DrawerSpinnerReceiver";
     private const string Repeated = "Checkpoint already reached";
+    private const string StripWarning = "InventoryPanel::SetShown - Ignoring legacy animation for tutorial prototype. Refactor.";
 
     private readonly LabRun run = new();
 
@@ -359,6 +360,141 @@ public sealed class CabinetStoryTests : IDisposable
             run.Kit.AssertQuiet();
         });
         string[] checkpoints = ["LAB_AimLaserAtBeetle", "LAB_OpenRightDrawer", "LAB_OpenJar", "LAB_CollectPlaque", "LAB_PlacePlaque"];
+        Assert.Equal(checkpoints, run.Kit.SlotCheckpoints(checkpoints));
+    }
+
+    /// <summary>The bug pickups by the name each row gives them, with the face each is taken on.</summary>
+    private static readonly Dictionary<string, (string Pickup, string Face)> Bugs = new()
+    {
+        ["spot"] = ("LAB_Cab_Shelf_Bug_Hidden", "CabinetRightDoorTopFace"),
+        ["pink"] = ("LAB_Cab_Drawer_Bug_Hidden", "CabinetDrawerFace"),
+        ["green"] = ("LAB_Cab_Kinet_Bug_Hidden", "CabinetFace"),
+    };
+
+    private bool[] BugFlags() => [Cabinet.GotSpotBug, Cabinet.GotPinkBug, Cabinet.GotGreenBug, Cabinet.PlacedSpotBug, Cabinet.PlacedPinkBug, Cabinet.PlacedGreenBug];
+
+    [Theory]
+    [InlineData("spot pink green")]
+    [InlineData("spot, pink, green")]
+    [InlineData("green pink, spot")]
+    [InlineData("pink, green spot")]
+    public void The_bugs_go_on_the_board_over_any_drops_each_once_and_the_magnet_hatch_opens_at_the_drop_of_the_last(string drops)
+    {
+        const string Collection = "BugsInvItem", Board = "BugCollectionReceiver", Hatch = "LAB_Cab_Magnet_Hatch plays LAB_CabMagnetHatchSpin";
+        run.Enter();
+        run.Give(Board);
+        var mark = Journal.Mark();
+        foreach (var drop in drops.Split(", "))
+        {
+            // The bugs in the collection are those taken since the last drop.
+            var held = 0;
+            foreach (var name in drop.Split(' '))
+            {
+                Tw.Step($"the {name} bug taken lays out the collection, whose description follows when its dialog closes", () =>
+                {
+                    var (pickup, face) = Bugs[name];
+                    run.Give(pickup);
+                    run.Reach(face);
+                    run.Click(pickup);
+                    var item = Get<InventoryItem>(Collection);
+                    Assert.Equal(Get<InventoryCollectionPickup>(pickup).CollectMessage, item.TextDescription);
+                    run.Kit.Story.Dismiss();
+                    Assert.Equal(++held == 1 ? "LAB_ITEM_BUGS_ONE" : "LAB_ITEM_BUGS_MANY", item.TextDescription);
+                    run.Kit.AssertQuiet();
+                });
+            }
+            Tw.Step("the collection dropped on the board places the bugs it holds", () =>
+            {
+                var before = BugFlags();
+                run.Reach("CabinetLeftDoorOpenBottomFace");
+                var dropped = Journal.Mark();
+                run.DragFromStrip(Collection, Board);
+                Tw.Until("the drop has played out", () => !run.Controller.IsInputBlocked(), 5f);
+                if (drops == "spot pink green")
+                {
+                    // Each branch runs to its end before the next; only the third finds all three placed.
+                    Journal.Expect(dropped, "LAB_Cab_Shelf_Bug_Placed shown", "BugSpotsInvMesh hidden", "LAB_Cab_Drawer_Bug_Placed shown",
+                        "BugPinkInvMesh hidden", "LAB_Cab_Kinet_Bug_Placed shown", "BugGreenInvMesh hidden", "BugCollectionReceiver Hidden", "block 1",
+                        "focus CanDoorMagnetFace", "block 0", "CanDoorMagnetFace unlocked", "block 1", Hatch, "LAB_Cab_Magnet_Hatch still", "block 0",
+                        "LAB_Power_Ferro_Magnet_02_Hidden Active", "checkpoint LAB_PlaceBugCollection", "save requested slot 0");
+                }
+                var names = drop.Split(' ');
+                Assert.Equal(before.Select((f, i) => i < 3 ? f && !names.Contains(new[] { "spot", "pink", "green" }[i]) : f || names.Contains(new[] { "spot", "pink", "green" }[i - 3])),
+                    BugFlags());
+                Assert.False(InventoryManager.Instance!.IsHeld(Get<InventoryItem>(Collection)));
+                run.Kit.AssertQuiet();
+            });
+        }
+        Assert.Single(Journal.Since(mark), e => e == Hatch);
+        Assert.Equal([false, false, false, true, true, true], BugFlags());
+        Assert.True(Get<PuzzleItemBase>("LAB_Power_Ferro_Magnet_02_Hidden").IsActive() && Get<PuzzleItemBase>(Board).IsHidden());
+        Assert.False(Get<Face>("CanDoorMagnetFace").Locked);
+        Assert.Contains("LAB_PlaceBugCollection", run.Kit.SlotCheckpoints("LAB_PlaceBugCollection"));
+    }
+
+    [Fact]
+    public void The_heart_bug_on_the_board_brings_both_mirrors_in_and_retargets_the_kinetoscopes_whose_beam_the_cabinets_sends_to_the_table()
+    {
+        const string HeartBug = "LAB_Cab_Heart_Bug_Hidden", Slot = "LAB_Cab_Heart_Bug_Placed";
+        const string KinetMirror = "LAB_Kinet_LaserMirror_frame", CabMirror = "LAB_Cab_LaserMirror_frame";
+        run.Enter();
+        run.Give(HeartBug);
+        var mark = Journal.Mark();
+        Tw.Step("the heart bug taken from the opened heart box hints its place on the board", () =>
+        {
+            run.Take("HandleFace", HeartBug);
+            Journal.Expect(mark, "focus HandleFace", "LAB_Cab_Heart_Bug_Hidden Hidden", "LAB_Cab_Heart_Bug_Hidden solved",
+                "LAB_Cab_Heart_Bug_Hidden hidden", "checkpoint LAB_CollectHeartBug", "save requested slot 0");
+            run.Kit.AssertQuiet();
+        });
+        run.Give(Slot);
+        run.Reach("CabinetLeftDoorOpenBottomFace");
+        mark = Journal.Mark();
+        Tw.Step("the heart bug dropped in the board's middle slides the board, brings both mirrors in and sends the kinetoscope's beam to the cabinet", () =>
+        {
+            run.DragFromStrip(HeartBug, Slot);
+            Tw.Until("the board has slid", () => !run.Controller.IsInputBlocked(), 3f);
+            Journal.Expect(mark, "LAB_Cab_Heart_Bug_Placed shown", "block 1", "LAB_Cab_BugBoard plays LAB_BugBoardSlide",
+                "LAB_Cab_Heart_Bug_Placed Hidden", "hint LAB_Cab_DrawerHandle", "hint LAB_Kinet_LaserMirror_frame",
+                "LAB_Cab_LaserMirror_frame Active", "CabMirrorFace unlocked", "checkpoint LAB_PlaceMiddleBeetle",
+                "save requested slot 0", "LAB_Cab_BugBoard still", "block 0");
+            var kinet = Get<PuzzleItemLaserMirror>(KinetMirror);
+            Assert.Equal(1, kinet.CurrentTarget);
+            var hints = new HintManager.HintInfoQuery();
+            kinet.GetHintInfo(hints);
+            Assert.Equal(["HINT_LAB_KINET_MIRROR_CABINET"], hints.Hints);
+            run.Kit.AssertQuiet();
+        });
+        Tw.Step("the third beam on the kinetoscope's mirror, aimed at the cabinet's mirror and left, powers it", () =>
+        {
+            LabRun.RaiseSocket(run.Root.Table, nameof(LAB_Table.Beam_3_Active));
+            Tw.Step();
+            run.Reach("KinetMirrorFace");
+            run.Aim(Get<PuzzleItemLaserMirror>(KinetMirror), -2f);
+            run.Back();
+            Tw.Until("the cabinet's mirror is powered", () => Get<PuzzleItemLaserMirror>(CabMirror).Powered && !run.Controller.IsInputBlocked(), 3f);
+            run.Kit.AssertQuiet();
+        });
+        run.Reach("CabMirrorFace");
+        mark = Journal.Mark();
+        Tw.Step("the cabinet's mirror aimed at the table and left lights the table's third disc", () =>
+        {
+            run.Aim(Get<PuzzleItemLaserMirror>(CabMirror), 2f);
+            run.Back();
+            Tw.Until("the new lens is out", () => Get<PuzzleItemBase>("LAB_Gog_Lens_New").IsActive() && !run.Controller.IsInputBlocked(), 5f);
+            // The aiming view opened as the camera arrived; leaving it puts the strip back, which the strip always remarks on.
+            Journal.Expect(mark, "warning: " + StripWarning, "block 0",
+                "block 1", "focus CabinetFace",
+                "warning: " + StripWarning,
+                "LAB_Cab_LaserMirror_frame solved", "LAB_Table_HeartBox_Laser3Disc_Glow shown", "LAB_Gog_Lens_New shown",
+                "focus HeartLensHatchFace", "block 2", "block 1", "block 2",
+                "LAB_Table_HeartBox_Laser3Disc plays LAB_LaserDisc_Charge", "block 1", "LAB_Table_HeartBox_Laser3Disc still",
+                "block 0", "block 1", "LAB_Table_HeartBox_Laser3Hatch plays Lab_Laser3Hatch_Open",
+                "LAB_Table_HeartBox_Laser3Hatch still", "block 0", "LAB_Gog_Lens_New Active", "LABLetter_InGameAS2 Active",
+                "checkpoint LAB_AimCabinetBeam", "save requested slot 0");
+            run.Kit.AssertQuiet();
+        });
+        string[] checkpoints = ["LAB_CollectHeartBug", "LAB_PlaceMiddleBeetle", "LAB_PoweredKinetBeam", "LAB_AimCabinetBeam"];
         Assert.Equal(checkpoints, run.Kit.SlotCheckpoints(checkpoints));
     }
 

@@ -74,7 +74,7 @@ public sealed class LabRun : IDisposable
 
     /// <summary>
     /// What the cabinet does when it hands an item over, short of playing it: the face the pickup is touchable on is
-    /// unlocked, the drawer's compartment it lies in comes to the front, and the pickup becomes Active and shows.
+    /// unlocked, the drawer's compartment it lies in comes to the front, and the item becomes Active (and shows, when it is a pickup).
     /// </summary>
     public void Give(string pickup) => Tw.Step("the cabinet gives " + pickup, () =>
     {
@@ -88,7 +88,7 @@ public sealed class LabRun : IDisposable
             new MoveHeirarchyToLayerAction().In([Object(other)], "LabHidden");
         }
         new SetPuzzleStateAction().In([item], PuzzleItemBase.PuzzleStates.Active);
-        new ToggleVisibility().TurnOn([item]);
+        if (item.GetComponent<InventoryItemPickup>() is not null || item.GetComponent<InventoryCollectionPickup>() is not null) new ToggleVisibility().TurnOn([item]);
     });
 
     /// <summary>Takes a pickup the camera sees on its face and reads its dialog.</summary>
@@ -116,9 +116,12 @@ public sealed class LabRun : IDisposable
         foreach (var face in path.Skip(at + 1)) GoTo(face.Name);
     }
 
-    /// <summary>The mouse goes round the object's centre through <paramref name="degrees"/> (counter-clockwise) at the given rate, keeps still and lets go.</summary>
-    public void Turn(string name, float degrees, float degreesPerFrame = 6f, int stillFrames = 10) =>
-        Tw.Arc(Tw.ScreenPointOf(Object(name)), 40f, 0f, degrees, frames: (int)MathF.Ceiling(MathF.Abs(degrees) / degreesPerFrame),
+    /// <summary>
+    /// The mouse goes round the object's centre, <paramref name="radius"/> pixels out, through <paramref name="degrees"/>
+    /// (counter-clockwise) at the given rate, keeps still and lets go.
+    /// </summary>
+    public void Turn(string name, float degrees, float degreesPerFrame = 6f, int stillFrames = 10, float radius = 40f) =>
+        Tw.Arc(Tw.ScreenPointOf(Object(name)), radius, 0f, degrees, frames: (int)MathF.Ceiling(MathF.Abs(degrees) / degreesPerFrame),
             pointer: PointerKind.Mouse, stillFrames: stillFrames);
 
     /// <summary>
