@@ -17,7 +17,6 @@ public sealed class CabinetStoryTests : IDisposable
     private const string Socket = "LAB_Cab_DrawerSpinner_Socket";
     private const string Key = "LAB_Cab_DrawerSpinner_KeyHidden";
     private const string Receiver = "DrawerSpinnerReceiver";
-    private const string Repeated = "Checkpoint already reached";
     private const string StripWarning = "InventoryPanel::SetShown - Ignoring legacy animation for tutorial prototype. Refactor.";
 
     private readonly LabRun run = new();
@@ -74,11 +73,6 @@ public sealed class CabinetStoryTests : IDisposable
         return frames;
     }
 
-    private void AcknowledgeRepeatedCheckpoint()
-    {
-        Assert.Equal([Repeated], Tw.Errors);
-        Tw.World.Log.Clear();
-    }
 
     [Fact]
     public void The_spinner_swaps_the_drawers_both_ways_the_position_flipping_once_the_camera_is_back_and_a_reload_keeps_each_side()
@@ -174,7 +168,7 @@ public sealed class CabinetStoryTests : IDisposable
             Assert.True(flip > 0 && frames[flip].Back && frames.Take(flip).All(f => f.Position == 2), string.Join(", ", frames));
             Assert.Equal("A LabHidden, B MainObject", Layers());
             Assert.Equal(-1f, Get<LabCabinetGears>("LAB_Cab_Cogs_group").Direction);
-            AcknowledgeRepeatedCheckpoint();
+            run.AcknowledgeRepeatedCheckpoint();
             run.Kit.AssertQuiet();
         });
         string[] checkpoints = ["LAB_CollectDrawerSpinner", "LAB_PlaceDrawerSpinner", "LAB_SwitchDrawers"];
@@ -276,7 +270,7 @@ public sealed class CabinetStoryTests : IDisposable
                 "LAB_Cab_Door_02_Lock02_Disk plays LAB_Cab_Door_02_Lock02_Disk_Open", "LAB_Cab_Door_02_Lock02_Disk still",
                 "block 0", "block 1", "LAB_Cab_Door_02_handle plays LAB_Cab_Door_02_handle", "LAB_Cab_Door_02_handle still",
                 "block 0", "LAB_Cab_Door_02 Active", "checkpoint LAB_AimLaserAtBeetle", "save requested slot 0");
-            else Assert.All(Tw.Errors, e => Assert.Equal(Repeated, e));
+            else Assert.All(Tw.Errors, e => Assert.Equal(LabRun.RepeatedCheckpoint, e));
             Tw.World.Log.Clear();
             run.Kit.AssertQuiet();
         });

@@ -45,6 +45,15 @@ public sealed class LabRun : IDisposable
         Kit.Continue(SceneName);
     }
 
+    /// <summary>The assertion line of a checkpoint saved a second time, which records nothing new: noted and cleared.</summary>
+    public void AcknowledgeRepeatedCheckpoint()
+    {
+        Assert.Equal([RepeatedCheckpoint], Tw.Errors);
+        Tw.World.Log.Clear();
+    }
+
+    public const string RepeatedCheckpoint = "Checkpoint already reached";
+
     /// <summary>Pause, quit and continue: the lab is left and entered again from the slot file.</summary>
     public void Reload() => Kit.PauseQuitAndContinue(SceneName);
 

@@ -19,7 +19,6 @@ public sealed class PowerStationStoryTests : IDisposable
     private const string Placed = "LAB_Power_Battery_Placed";
     private const string Crank = "LAB_Power_Turner";
     private const string Switch = "LAB_Power_BigSwitch";
-    private const string Repeated = "Checkpoint already reached";
 
     private static readonly string[] Checkpoints =
     [
@@ -78,12 +77,6 @@ public sealed class PowerStationStoryTests : IDisposable
         Tw.Until("the switch is pulled", () => Get<PuzzleItemBase>(Switch).IsSolved(), 5f);
     }
 
-    /// <summary>A repeated checkpoint is recorded once and reported by assertion; the report is taken note of and cleared.</summary>
-    private void AcknowledgeRepeatedCheckpoint()
-    {
-        Assert.Equal([Repeated], Tw.Errors);
-        Tw.World.Log.Clear();
-    }
 
     [Fact]
     public void The_station_charges_both_batteries_blowing_the_fuse_until_it_is_repaired_and_a_reload_at_each_wound_crank_shows_the_fuse_deciding()
@@ -171,11 +164,11 @@ public sealed class PowerStationStoryTests : IDisposable
         Tw.Step("6: the crank wound again records its checkpoint again, which the slot keeps once", () =>
         {
             WindTheCrank();
-            AcknowledgeRepeatedCheckpoint();
+            run.AcknowledgeRepeatedCheckpoint();
             Journal.Expect(mark, "LAB_Power_Turner solved", "block 1", "focus PowerSwitchFace", "block 0", "block 1",
                 "LAB_Power_BigSwitchLock_01 plays LAB_SwitchLockLeft", "block 2", "LAB_Power_BigSwitchLock_02 plays LAB_SwitchLockRight",
                 "LAB_Power_BigSwitchLock_01 still", "LAB_Power_BigSwitchLock_02 still", "block 1", "block 0", "LAB_Power_BigSwitch Active", "hint LAB_Cab_DrawerHandle",
-                "checkpoint LAB_ChargeCrank", "error: " + Repeated, "save requested slot 0");
+                "checkpoint LAB_ChargeCrank", "error: " + LabRun.RepeatedCheckpoint, "save requested slot 0");
             Quiet();
         });
         Tw.Step("a reload at the wound crank: the station knows it holds the second battery and an unmended fuse", () =>
@@ -260,11 +253,11 @@ public sealed class PowerStationStoryTests : IDisposable
         {
             run.GoTo("PowerUpperFace");
             WindTheCrank();
-            AcknowledgeRepeatedCheckpoint();
+            run.AcknowledgeRepeatedCheckpoint();
             Journal.Expect(mark, "focus PowerUpperFace", "LAB_Power_Turner solved", "block 1", "focus PowerSwitchFace", "block 0", "block 1",
                 "LAB_Power_BigSwitchLock_01 plays LAB_SwitchLockLeft", "block 2", "LAB_Power_BigSwitchLock_02 plays LAB_SwitchLockRight",
                 "LAB_Power_BigSwitchLock_01 still", "LAB_Power_BigSwitchLock_02 still", "block 1", "block 0", "LAB_Power_BigSwitch Active", "hint LAB_Cab_DrawerHandle",
-                "checkpoint LAB_ChargeCrank", "error: " + Repeated, "save requested slot 0");
+                "checkpoint LAB_ChargeCrank", "error: " + LabRun.RepeatedCheckpoint, "save requested slot 0");
             Quiet();
         });
         Tw.Step("a reload at the wound crank: the station knows the fuse is mended", () =>
