@@ -84,4 +84,20 @@ public sealed class CabinetAndTableWiringTests
         Assert.Equal(heard.OrderBy(h => h), SceneListeners(tw, cabinet).OrderBy(h => h));
         tw.AssertNoErrors();
     }
+
+    [Fact]
+    public void The_cabinets_and_the_tables_own_hosts_read_and_write_their_graphs_saved_variables()
+    {
+        using var tw = new TestWorld();
+        var cabinet = tw.Create<LAB_Cabinet_Component>("Cabinet");
+        Assert.Equal(1, cabinet.CurrentDrawerPosition);
+        cabinet.CurrentDrawerPosition = 2;
+        cabinet.ExposedVariables!.PlacedPinkBug = true;
+        Assert.Equal((2, true), (cabinet.ExposedVariables.CurrentDrawerPosition, cabinet.PlacedPinkBug));
+        var table = tw.Create<LAB_Table_Component>("Table");
+        table.IsPadlockSolved = true;
+        table.ExposedVariables!.PlayNewGogglesNoise = true;
+        Assert.Equal((true, true), (table.ExposedVariables.IsPadlockSolved, table.PlayNewGogglesNoise));
+        tw.AssertNoErrors();
+    }
 }
