@@ -18,6 +18,15 @@ public sealed class TutorialRun : IDisposable
 {
     public const string SceneName = "Tutorial";
 
+    /// <summary>The level's playthrough, which the section tests play up to where their section begins.</summary>
+    public static readonly string Script = Path.Combine(AppContext.BaseDirectory, "content", "scripts", "Tutorial.txt");
+
+    /// <summary>
+    /// The slot file as the level's script first wrote each checkpoint into it, by checkpoint: the script is played
+    /// once, in a world of its own, when a test first asks.
+    /// </summary>
+    private static readonly Lazy<IReadOnlyDictionary<string, byte[]>> SlotsAtCheckpoints = new(PlayForTheSlots);
+
     public TutorialRun()
     {
         Kit = new Playthrough(GameContent.Register, o => o.Platform = RuntimePlatform.Android);
@@ -27,6 +36,15 @@ public sealed class TutorialRun : IDisposable
     }
 
     public Playthrough Kit { get; }
+
+    /// <summary>
+    /// A journal entry that a reload must not bring: a checkpoint, a cutscene, a message box or a saved animation
+    /// played again (the menu's title and the spotlight's look at every level start aside).
+    /// </summary>
+    public static bool Replayed(string entry) =>
+        entry.StartsWith("checkpoint ", StringComparison.Ordinal) || entry.StartsWith("cutscene Cutscene_", StringComparison.Ordinal)
+        || entry.StartsWith("message ", StringComparison.Ordinal) || entry.Contains(" plays ", StringComparison.Ordinal)
+        && !entry.StartsWith("Logo ", StringComparison.Ordinal) && !entry.StartsWith("SpotlightGoggles ", StringComparison.Ordinal);
 
     public TestWorld Tw => Kit.Tw;
 
@@ -53,6 +71,76 @@ public sealed class TutorialRun : IDisposable
         return mark;
     }
 
+    /// <summary>
+    /// The story continued from the slot file the level's script wrote at <paramref name="checkpoint"/> (one of the
+    /// level's twelve), its level data first changed by <paramref name="damage"/> when one is given: booted, the slot
+    /// selected and continued, until the camera stands in the room and nothing holds the input (and, undamaged, with
+    /// no error line). The way to start a section's test that needs the story only as far as a checkpoint.
+    /// </summary>
+    public static TutorialRun ContinuedAt(string checkpoint, Action<SaveManager.SerialiseData>? damage = null)
+    {
+        // Read before the run's world is made: making a world closes the one before it.
+        var file = SlotsAtCheckpoints.Value.TryGetValue(checkpoint, out var saved) ? saved
+            : throw new InvalidOperationException($"The level's script writes no checkpoint \"{checkpoint}\"");
+        var run = new TutorialRun();
+        run.Tw.Step("continue at " + checkpoint, () =>
+        {
+            var path = SaveManager.GetLocalFilePathForSlot(0);
+            File.WriteAllBytes(path, file);
+            if (damage is not null)
+            {
+                SaveManager.DeserialisePlayerSlotFromFile(path, out var profile);
+                var level = SaveManager.DeserialiseFromFile(path) ?? throw new InvalidOperationException("The saved slot file does not read");
+                damage(level);
+                SaveManager.SerialiseToFile(path, profile, level);
+            }
+            run.Kit.Boot();
+            run.Kit.SelectSlot(0);
+            if (damage is null)
+            {
+                run.Kit.Continue(SceneName, quiet: false);
+            }
+            else
+            {
+                // The kit's continue fails on the line the damage is to give; the test reads it.
+                run.Kit.ClickButton<MainMenu>(nameof(MainMenu.ContinueGamePressed));
+                run.Kit.UntilLevel(SceneName);
+            }
+            run.UntilSettled("in the room");
+            if (damage is null) run.AssertQuiet();
+        });
+        return run;
+    }
+
+    private static IReadOnlyDictionary<string, byte[]> PlayForTheSlots()
+    {
+        using var run = new TutorialRun();
+        var saves = new SlotFileWrites(run.Tw.World);
+        run.PlayScriptUntil("wait-for checkpoint " + TutorialPlaythroughTests.Checkpoints[^1] + " 15");
+        var byHash = TutorialPlaythroughTests.Checkpoints.ToDictionary(SlotManager.GetCheckpointHash);
+        var files = new Dictionary<string, byte[]>();
+        foreach (var (file, checkpoints) in saves.Saves)
+        {
+            if (checkpoints.Count > 0 && byHash.TryGetValue(checkpoints[^1], out var name)) files.TryAdd(name, file);
+        }
+        return files;
+    }
+
+    /// <summary>
+    /// Boots and plays the level's own script, its new game included, up to and including its first line that
+    /// reads <paramref name="line"/>: the story as a player has played it so far.
+    /// </summary>
+    public void PlayScriptUntil(string line) => Tw.Step("play the tutorial's script up to " + line, () =>
+    {
+        var lines = File.ReadAllLines(Script);
+        var end = Array.FindIndex(lines, l => l.Trim() == line);
+        if (end < 0) throw new InvalidOperationException($"The script has no line \"{line}\"");
+        var script = PlayerScript.Parse(lines[..(end + 1)], Script, out var error) ?? throw new InvalidOperationException(error);
+        Kit.Boot();
+        if (script.Play(Tw.World) is { } fault) throw new InvalidOperationException(fault);
+        Kit.AssertNoErrors();
+    });
+
     /// <summary>Pause, quit and continue: the level loads again from the slot file.</summary>
     public void Reload() => Kit.PauseQuitAndContinue(SceneName, quiet: false);
 
@@ -63,12 +151,36 @@ public sealed class TutorialRun : IDisposable
     public T Named<T>(string name) where T : class =>
         Object(name).GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} on {name}");
 
-    public Vector2 PixelOf(string name) => Tw.ScreenPointOf(Object(name));
+    /// <summary>Where the object shows, through the camera that draws it (the HUD's for its buttons and strip), as a script's tap finds it.</summary>
+    public Vector2 PixelOf(string name)
+    {
+        var obj = Object(name);
+        return Tw.ScreenPointOf(obj, Tw.Input.CameraSeeing(obj));
+    }
 
     public void Tap(string name) => Tw.Tap(PixelOf(name));
 
     /// <summary>A tap on the screen away from every item.</summary>
     public void TapScreen() => Tw.Tap(new Vector2(512f, 700f));
+
+    /// <summary>Taps away from every item, as a player reads and closes them, until no found-item dialog or message box shows.</summary>
+    public void Dismiss() => Tw.Step("dismiss", () =>
+    {
+        bool Showing() => Tw.World.FindObjectOfType<FoundInventoryHud>() is { IsShowing: true } || HudManager.Instance!.MessageBoxRoot!.IsShowing();
+        if (!Showing()) throw new InvalidOperationException("no dialog or message box shows");
+        for (var taps = 0; Showing(); taps++)
+        {
+            if (taps == 40) throw new InvalidOperationException("the dialog still shows after 40 taps");
+            TapScreen();
+            Tw.StepSeconds(0.25f);
+        }
+    });
+
+    /// <summary>A tap on the inventory strip's slot, through the HUD's camera.</summary>
+    public void TapStrip(int slot) => Tap("Slot" + slot);
+
+    /// <summary>Drags the strip's item in <paramref name="slot"/> onto the object, as a finger does.</summary>
+    public void DragStrip(int slot, string onto) => Tw.Drag(PixelOf("Slot" + slot), PixelOf(onto), 10);
 
     /// <summary>Two quick taps on the object, which focus its face.</summary>
     public void DoubleTap(string name)
@@ -107,8 +219,33 @@ public sealed class TutorialRun : IDisposable
     /// <summary>Two fingers pinched together in the middle of the screen: a zoom out.</summary>
     public void PinchOut() => Tw.Pinch(new Vector2(512f, 384f), 400f, 100f);
 
+    /// <summary>From the room or the lantern table to the lamp's face, and the eyepiece put on there.</summary>
+    public void ToTheLampWearingTheEyepiece() => Tw.Step("to the lamp, wearing the eyepiece", () =>
+    {
+        if (Controller.CurrentFace!.Name != "OrbitLanternTableFace")
+        {
+            DoubleTap("OrbitLanternTableFace");
+            UntilSettled("at the lantern table");
+        }
+        DoubleTap("MoveLampFace");
+        UntilSettled("at the lamp");
+        Tap("GogglesButton");
+        Tw.StepSeconds(1f);
+    });
+
+    /// <summary>A drag from the lamp's centre, sideways by the pixels: to the right swings the beam left.</summary>
+    public void DragLamp(float pixels)
+    {
+        var from = PixelOf("TUT_Lamp_Turner_Sphere");
+        Tw.Drag(from, from + new Vector2(pixels, 0f), 10);
+    }
+
     /// <summary>Runs until the camera has arrived on its face and nothing holds the input.</summary>
     public void UntilSettled(string what) => Tw.Until(what, () => Controller.CurrentFace is { FocusHasFinished: true } && Controller.InputBlockCount == 0);
+
+    /// <summary>Whether the active slot has reached the checkpoint, as the game holds it now (its file follows with the save).</summary>
+    public static bool Reached(string checkpoint) =>
+        SlotManager.Instance.Live()?.GetActiveSlot()?.CheckpointsReached.Contains(SlotManager.GetCheckpointHash(checkpoint)) == true;
 
     /// <summary>Runs until the help line asks for <paramref name="key"/>.</summary>
     public void UntilText(string key, float seconds = 10f) => Tw.Until("the help line shows " + key, () => TextManager.Instance.Live()?.CurrentString == key, seconds);
@@ -116,7 +253,7 @@ public sealed class TutorialRun : IDisposable
     public void Dispose() => Kit.Dispose();
 
     // What the player is told: the help line, the gesture prompts, the message box and the cutscene.
-    private static void Report(World world, EffectsJournal.Report report)
+    public static void Report(World world, EffectsJournal.Report report)
     {
         if (TextManager.Instance.Live() is { } line)
             report(line, "text", line.ShowIndefinite || line.ShowTime > 0f ? "text " + (line.NextString ?? line.CurrentString) : "text cleared");
