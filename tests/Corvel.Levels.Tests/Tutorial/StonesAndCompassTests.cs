@@ -174,6 +174,38 @@ public sealed class StonesAndCompassTests : IDisposable
     }
 
     [Fact]
+    public void On_the_letter_the_eyepiece_shows_five_hidden_symbols_that_read_left_to_right_spell_the_compass_s_code()
+    {
+        run = TutorialRun.ContinuedAt("TUT_EYE_PLACED_IN_COMPASS");
+        Tw.Step("from the room over the compass table to the letter's hidden-symbol face", () =>
+        {
+            To("OrbitCompassTableFace", "LetterHiddenSymbolFace");
+            Assert.Equal("LetterHiddenSymbolFace", run.Controller.CurrentFace!.Name);
+        });
+        var symbols = run.Object("LetterHiddenSymbols").Transform.Children.Select(c => c.SceneObject.GetComponent<Renderer>()!).ToList();
+        Assert.All(symbols, s => Assert.False(s.Enabled, s.Name + " shows without the eyepiece"));
+        Tw.Step("the eyepiece put on: the five symbols show in the picture, and read left to right they are the compass's code", () =>
+        {
+            run.Tap("GogglesButton");
+            Tw.StepSeconds(1f);
+            Assert.True(Goggles.Instance!.IsActive);
+            var main = Tw.World.Cameras.Main!;
+            var seen = symbols.Select(s => (Symbol: s, At: main.WorldToViewportPoint(s.Bounds.center))).ToList();
+            Assert.All(seen, v => Assert.True(v.Symbol.Enabled && v.At.z > 0f && v.At.x is > 0.05f and < 0.95f && v.At.y is > 0.05f and < 0.95f,
+                $"{v.Symbol.Name} shows {v.Symbol.Enabled} at {v.At}"));
+            var code = string.Concat(seen.OrderBy(v => v.At.x).Select(v => v.Symbol.Name[^1]));
+            Assert.Equal(run.Named<PuzzleItemEyeCompass>("TUT_Compass_Base").Solution, code);
+        });
+        Tw.Step("taken off again, they are gone", () =>
+        {
+            run.Tap("GogglesButton");
+            Tw.StepSeconds(1f);
+            Assert.All(symbols, s => Assert.False(s.Enabled, s.Name));
+        });
+        run.AssertQuiet();
+    }
+
+    [Fact]
     public void After_a_reload_at_the_compass_s_checkpoint_and_when_left_before_it_is_taken_the_medal_s_face_is_a_double_tap_from_the_compass_s()
     {
         run = TutorialRun.ContinuedAt("TUT_EYE_COMPASS_SOLVED");
