@@ -14,12 +14,8 @@ namespace Corvel.Benchmarks;
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-public class TutorialBenchmarks
+public class TutorialBenchmarks() : ShippedLevelBenchmark("Tutorial")
 {
-    private const string Tutorial = "Tutorial";
-
-    private readonly List<string> roots = new();
-    private World? world;
     private InputFeed feed = null!;
     private Vector2 lamp;
     private int frame;
@@ -29,7 +25,7 @@ public class TutorialBenchmarks
     {
         world = OpenWorld();
         world.App.Platform = RuntimePlatform.Android;
-        world.Scenes.Load(Tutorial);
+        LoadToFirstFrame();
         // The intro, its tap to begin and the opening's lessons.
         for (var i = 0; i < 900 && Corvel.Game.Corvel.Instance?.ControlManager?.IsHijacked() != true; i++) world.Step();
         world.Input.Feed.TouchDown(0, new Vector2(512f, 700f));
@@ -75,52 +71,5 @@ public class TutorialBenchmarks
         var offset = (frame / 40 % 2 == 0 ? frame % 40 : 40 - frame % 40) * 4f - 80f;
         feed.TouchMove(0, lamp + new Vector2(offset, 0f));
         world!.Step();
-    }
-
-    [IterationSetup(Target = nameof(SceneLoadCold))]
-    public void FreshWorld() => world = OpenWorld();
-
-    [IterationCleanup(Target = nameof(SceneLoadCold))]
-    public void CloseWorld() => world?.Dispose();
-
-    [Benchmark(Description = "tutorial scene load, cold: a fresh world, to its first frame")]
-    [InvocationCount(1)]
-    public void SceneLoadCold() => LoadToFirstFrame();
-
-    [GlobalSetup(Target = nameof(SceneLoadWarm))]
-    public void LoadedOnce()
-    {
-        world = OpenWorld();
-        LoadToFirstFrame();
-        world.Scenes.Load("Empty");
-        world.Step();
-    }
-
-    [IterationCleanup(Target = nameof(SceneLoadWarm))]
-    public void Leave()
-    {
-        world!.Scenes.Load("Empty");
-        world.Step();
-    }
-
-    [Benchmark(Description = "tutorial scene load, warm: loaded before, to its first frame")]
-    [InvocationCount(1)]
-    public void SceneLoadWarm() => LoadToFirstFrame();
-
-    [GlobalCleanup]
-    public void Cleanup() => ShippedGameWorld.Close(world, roots);
-
-    private void LoadToFirstFrame()
-    {
-        world!.Scenes.Load(Tutorial);
-        world.Step();
-    }
-
-    /// <summary>A world of the shipped game as a released build runs it, without assertions.</summary>
-    private World OpenWorld()
-    {
-        var opened = ShippedGameWorld.Open(roots);
-        KLDebug.SetAssertsEnabled(false);
-        return opened;
     }
 }

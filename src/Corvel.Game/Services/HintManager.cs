@@ -266,7 +266,8 @@ public class HintManager : SaveableComponent
 
     /// <summary>
     /// The saved offers, by their owners' names, replace the ones the owners made when they started; the current
-    /// hint keeps its unlocked step and its running timer, and the button shows again without its flash.
+    /// hint keeps its unlocked step and its running timer, and the button shows again without its flash. A saved
+    /// timer that is no number is reported and starts again from its full time.
     /// </summary>
     public override void LoadData(ComponentSaveBase record, int version)
     {
@@ -288,6 +289,12 @@ public class HintManager : SaveableComponent
         // A saved step that the current hint no longer has is not kept: the next step would show nothing.
         CurrentHintIndex = CurrentHintItem is { } current && data.CurrentHintIndex < current.Hints.Count ? data.CurrentHintIndex : -1;
         TimeUntilNextHint = data.TimeUntilNextHint;
+        if (!float.IsFinite(TimeUntilNextHint))
+        {
+            // No number is neither above 0 nor at or below it: the timer would count as running and come due in the first frame.
+            KLDebug.Assert(false, $"HintManager on '{Name}' has a saved TimeUntilNextHint that is no number: the timer starts again from its full time.");
+            TimeUntilNextHint = CurrentHintItem is { } hint ? TimeFor(hint.Speed) : 0f;
+        }
         var hints = SlotManager.Instance.Live()?.GetActiveSlot()?.Options?.Hints ?? true;
         HudManager.Instance.Live()?.SetHintButtonVisible(CurrentHintIndex != -1 && hints);
     }

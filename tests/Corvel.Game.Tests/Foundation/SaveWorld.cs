@@ -104,6 +104,16 @@ public sealed class SaveWorld : IDisposable
         Saves.Saver.WaitForSaveComplete();
     }
 
+    /// <summary>Reads the slot's file, changes its level data as a damaged disk would, and writes it back as the game writes it.</summary>
+    public void DamageSlotFile(int slot, Action<SaveManager.SerialiseData> damage)
+    {
+        var path = LocalSlotPath(slot);
+        SaveManager.DeserialisePlayerSlotFromFile(path, out var profile);
+        var data = SaveManager.DeserialiseFromFile(path) ?? throw new InvalidOperationException("The slot file holds no level data");
+        damage(data);
+        SaveManager.SerialiseToFile(path, profile, data);
+    }
+
     /// <summary>Writes a profile-only slot file as the game writes it.</summary>
     public void WriteProfile(string path, SlotManager.PlayerSlot profile, SaveManager.SerialiseData? data = null) =>
         SaveManager.SerialiseToFile(path, profile, data);

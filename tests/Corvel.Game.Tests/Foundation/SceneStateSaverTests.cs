@@ -17,6 +17,9 @@ public sealed class SceneStateSaverTests : IDisposable
 
     public void Dispose() => sw.Dispose();
 
+    private static readonly Vector3 ScenePosition = new(0f, 0.5f, 0f);
+    private static readonly Quaternion SceneRotation = Quaternion.Euler(0f, 0f, 30f);
+
     private sealed class Level
     {
         public TransformSaver Transform = null!;
@@ -34,7 +37,9 @@ public sealed class SceneStateSaverTests : IDisposable
         var level = new Level();
         sw.LoadLevel("Boat", b =>
         {
-            level.Transform = b.Add<TransformSaver>(b.Object("Lever"));
+            var lever = b.Object("Lever", ScenePosition);
+            lever.Transform.LocalRotation = SceneRotation;
+            level.Transform = b.Add<TransformSaver>(lever);
             var chest = b.Object("Chest");
             level.Layer = b.Add<LayerSaver>(chest);
             level.LayerChild = b.Object("Key", b.Object("Tray", chest));
@@ -103,6 +108,33 @@ public sealed class SceneStateSaverTests : IDisposable
         Assert.False(fresh.Particles.IsPlaying);
         Assert.True(fresh.Particles.Particles.All(p => !p!.IsPlaying));
         sw.Tw.AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData("LocalPosition", float.NaN)]
+    [InlineData("LocalPosition", float.PositiveInfinity)]
+    [InlineData("LocalRotation", float.NaN)]
+    public void A_saved_position_or_rotation_that_is_no_number_is_reported_and_keeps_its_scene_value_while_the_other_comes_back(string field, float damaged)
+    {
+        var level = LoadLevel();
+        var saved = (Position: new Vector3(1f, 2f, 3f), Rotation: Quaternion.Euler(0f, 90f, 0f));
+        level.Transform.Transform.LocalPosition = saved.Position;
+        level.Transform.Transform.LocalRotation = saved.Rotation;
+        sw.SaveAndWait(0);
+        sw.DamageSlotFile(0, data =>
+        {
+            var record = data.Components.OfType<TransformSaver.TransformSaveData>().Single();
+            if (field == "LocalPosition") record.LocalPosition.y = damaged;
+            else record.LocalRotation.w = damaged;
+        });
+
+        var fresh = LoadLevel();
+        sw.Saves.LoadMainSave();
+
+        Assert.Equal([$"TransformSaver on 'Lever' has a saved {field} that is no number: it keeps its scene value."], sw.Tw.Errors);
+        var (position, rotation) = field == "LocalPosition" ? (ScenePosition, saved.Rotation) : (saved.Position, SceneRotation);
+        Assert.Equal(position, fresh.Transform.Transform.LocalPosition);
+        Assert.True(Quaternion.Angle(rotation, fresh.Transform.Transform.LocalRotation) < 0.01f);
     }
 
     [Fact]

@@ -190,6 +190,28 @@ public sealed class HintManagerTests : IDisposable
         QuietPoint.Check(level.Tw);
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_saved_timer_that_is_no_number_is_reported_and_the_step_waits_its_full_time_again_through_the_slot_file(float damaged)
+    {
+        level.Tw.StepSeconds(20f);
+        sw.SaveAndWait(0);
+        sw.DamageSlotFile(0, data => data.Components.OfType<HintManager.HintManagerSaveData>().Single().TimeUntilNextHint = damaged);
+
+        var reloaded = NodeLevel.Load(sw, newGame: false);
+        var hints = reloaded.Level.Hints;
+
+        Assert.Equal(["HintManager on 'Hints' has a saved TimeUntilNextHint that is no number: the timer starts again from its full time."], sw.Tw.Errors);
+        Assert.Same(reloaded.Level.Dial, hints.CurrentHintItem!.Owner);
+        Assert.Equal(-1, hints.CurrentHintIndex);
+        // Loaded in the level's first frame; that frame's step of the timer and the next one's have run since.
+        Assert.Equal(60f - 2 * level.Tw.Time.FrameLength, hints.TimeUntilNextHint, 4);
+        var loadedAt = level.Tw.Time.TimeAsDouble;
+        Assert.True(level.Tw.RunUntil(() => hints.CurrentHintIndex == 0, 100f), "no step came due");
+        Assert.InRange(level.Tw.Time.TimeAsDouble - loadedAt, 59.9, 60.04);
+    }
+
     [Fact]
     public void A_saved_current_hint_whose_owner_is_gone_is_chosen_again_with_a_fresh_timer()
     {

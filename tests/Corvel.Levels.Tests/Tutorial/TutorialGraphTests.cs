@@ -64,7 +64,8 @@ public sealed class TutorialGraphTests : IDisposable
     {
         run.StartStory();
         var field = typeof(Goggles).GetField(nameof(Goggles.OnActivated), BindingFlags.Instance | BindingFlags.NonPublic)!;
-        var heard = ((Delegate?)field.GetValue(Goggles.Instance))!.GetInvocationList().Select(d => (d.Target as GraphListener)?.Name).ToList();
+        // The scene's own eyepiece-visible objects hear it too; only the graph's listeners are in question here.
+        var heard = ((Delegate?)field.GetValue(Goggles.Instance))!.GetInvocationList().Select(d => d.Target).OfType<GraphListener>().Select(l => l.Name).ToList();
 
         // The third binding, for the deactivation, hears the activation too (an event node hears all of its source) and does nothing with it.
         Assert.Equal(["Instance_OnActivated_497", "Instance_OnActivated_486", "Instance_OnActivated_509"], heard);

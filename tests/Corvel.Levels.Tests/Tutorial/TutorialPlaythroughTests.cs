@@ -36,7 +36,7 @@ public sealed class TutorialPlaythroughTests : IDisposable
     {
         var levels = TestLevelList.Shipped(kit.Tw.World).Select(e => e.Filename).ToList();
         Assert.Equal(0, levels.IndexOf(TutorialRun.SceneName));
-        var saved = new SavedCheckpoints(kit.Tw.World);
+        var saved = new SlotFileWrites(kit.Tw.World);
         var restless = new List<string>();
         var replayed = new List<string>();
         int? continued = null;
@@ -61,7 +61,7 @@ public sealed class TutorialPlaythroughTests : IDisposable
         kit.Tw.Step("the slot file held every checkpoint of the level, in the order the story reached them", () =>
         {
             Assert.Equal(Checkpoints, saved.Longest(Checkpoints));
-            Assert.Equal(Enumerable.Range(1, 12), saved.Counts.Distinct().Where(c => c > 0));
+            Assert.Equal(Enumerable.Range(1, 12), saved.Saves.Select(s => s.Checkpoints.Count).Distinct().Where(c => c > 0));
         });
         Assert.Equal(File.ReadLines(TutorialRun.Script).Count(l => IsGesture(l.Trim())), quietPoints);
         Assert.Empty(restless);
@@ -104,41 +104,4 @@ public sealed class TutorialPlaythroughTests : IDisposable
     private static bool IsGesture(string step) =>
         step.Split(' ')[0] is "tap" or "drag" or "arc" or "pinch" && step != "tap 512 700" && !step.Contains("/Menu UI Root/", StringComparison.Ordinal)
         && !step.Contains("/LevelComplete/", StringComparison.Ordinal);
-
-    /// <summary>After every frame that wrote the slot file, the checkpoints its profile holds, by name.</summary>
-    private sealed class SavedCheckpoints : WorldSystem
-    {
-        private readonly List<List<int>> lists = new();
-        private int written;
-        private int read;
-
-        public SavedCheckpoints(World world)
-            : base(world)
-        {
-            world.AddSystem(this);
-            world.Log.Written += line =>
-            {
-                if (line.Message.StartsWith("Saving game at ", StringComparison.Ordinal)) written++;
-            };
-        }
-
-        /// <summary>How many checkpoints each save held, in the order of the saves.</summary>
-        public IEnumerable<int> Counts => lists.Select(l => l.Count);
-
-        /// <summary>The longest list a save held, each hash named by the one of <paramref name="names"/> it is.</summary>
-        public IReadOnlyList<string> Longest(string[] names)
-        {
-            var byHash = names.ToDictionary(SlotManager.GetCheckpointHash);
-            return lists.MaxBy(l => l.Count)?.Select(h => byHash.TryGetValue(h, out var name) ? name : "#" + h).ToList() ?? [];
-        }
-
-        protected override void EndFrame()
-        {
-            if (read == written) return;
-            read = written;
-            SaveManager.Instance.Live()?.Saver.WaitForSaveComplete();
-            if (SaveManager.DeserialisePlayerSlotFromFile(0, out var profile) == SaveManager.DeserialiseResult.Success)
-                lists.Add(new List<int>(profile!.CheckpointsReached));
-        }
-    }
 }
