@@ -29,8 +29,8 @@ public abstract class ShipGraph<TSelf> : LevelGraph<TSelf> where TSelf : ShipGra
 
     protected GraphNode<SaveProgressAction> Save(int id) => Node(id, new SaveProgressAction(), n => n.In());
 
-    protected GraphNode<PlaySavedAnimationAction> Animation(int id, string clip, Link target, bool record) =>
-        Node(id, new PlaySavedAnimationAction(), (n, o) => n.In(o, clip, 1f, WrapMode.Default, true, true, record), target);
+    protected GraphNode<PlaySavedAnimationAction> Animation(int id, string clip, Link target, bool record, bool blockInput = true) =>
+        Node(id, new PlaySavedAnimationAction(), (n, o) => n.In(o, clip, 1f, WrapMode.Default, true, blockInput, record), target);
 
     protected GraphNode<FocusOnFaceAction> Focus(int id, Link face) => Node(id, new FocusOnFaceAction(), (n, o) => n.In(o[0]), face);
 
@@ -47,4 +47,25 @@ public abstract class ShipGraph<TSelf> : LevelGraph<TSelf> where TSelf : ShipGra
     protected GraphNode<ToggleVisibility> Show(int id, params Link[] targets) => Node(id, new ToggleVisibility(), (n, o) => n.TurnOn(o), targets);
 
     protected GraphNode<ToggleVisibility> Hide(int id, params Link[] targets) => Node(id, new ToggleVisibility(), (n, o) => n.TurnOff(o), targets);
+
+    /// <summary>A cutscene played by the level's controller with the cutscene camera, ending on <paramref name="endFace"/>, never cut.</summary>
+    protected GraphNode<TriggerCutsceneAction> Cutscene(int id, string cutscene, string endFace, float smoothInTime, float smoothOut, float smoothIn) =>
+        Node(id, new TriggerCutsceneAction(), (n, o) => n.In(o[0], o[1], o[2], o[3], false, smoothInTime, smoothOut, smoothIn),
+            "GameController", cutscene, "CutsceneCamera", endFace);
+
+    /// <summary>
+    /// An inventory receiver: both of its drops keep the item in <paramref name="dropped"/>; a drop while it is Active
+    /// tries to place the item (removed from the inventory, <paramref name="shown"/> shown when given, its state not
+    /// compared). Gives the place node's Correct, from which the receiver's chain goes on.
+    /// </summary>
+    protected GraphListener Receive(int eventId, SceneVariable receiver, SceneVariable dropped, int placeId, Link correct, Link? shown)
+    {
+        var drop = On<InventoryDroppedOnReceiverEvent>(eventId, receiver)
+            .Store<InventoryDroppedOnReceiverEvent.ItemDroppedEventArgs>(e => dropped.Set(e.Item));
+        var place = shown is { } visible
+            ? Node(placeId, new PlaceInventoryItemIfCorrectAction(), (n, o) => n.In(o[0], o[1], true, o[2], ""), dropped, correct, visible)
+            : Node(placeId, new PlaceInventoryItemIfCorrectAction(), (n, o) => n.In(o[0], o[1], true, null, ""), dropped, correct);
+        Chain(drop.Event(nameof(InventoryDroppedOnReceiverEvent.ItemDroppedEventList)), place);
+        return place.After(nameof(PlaceInventoryItemIfCorrectAction.Correct));
+    }
 }

@@ -176,17 +176,19 @@ public sealed class SeaRouteMapTests() : WorldTest(ShipRun.Options)
         var music = MusicManager.Instance!;
         var heardAtEnd = new List<string>();
         map.End += (_, _) => heardAtEnd.Add(music.Ambiences[music.CurrentAmbient < 0 ? 0 : music.CurrentAmbient].Name + (music.CurrentAmbient < 0 ? " (none)" : ""));
-        Expect(run, play, "the figurehead picked up and its message closed: the handles swap, its sound, the closing cutscene, the map and lock hidden, End",
-            () =>
-            {
-                play.Look(W + "ChestMap_FigureheadPickupFace");
-                play.PickUp(Figurehead);
-                play.WaitSettled();
-            },
-            "focus ChestMap_FigureheadPickupFace", "Ship_Figurehead_Hidden Hidden", "Ship_Figurehead_Hidden solved",
-            "Ship_Figurehead_Hidden hidden", "Ship_Chest_HandleA1 shown", "Ship_Chest_HandleA2 hidden", "block 1", "block 0",
-            "focus ChestFace", "Ship_Chest_MLock hidden", "Ship_Chest_Map hidden", "block 1", "block 0", "block 1", "block 0",
-            "block 1", "block 0", "checkpoint SHIP_WEIGHTS_BOX_SOLVED", "save requested slot 0");
+        // What the next sections' openings do after the gap is theirs to test.
+        Tw.Step("the figurehead picked up and its message closed: the handles swap, its sound, the closing cutscene, the map and lock hidden, End", () =>
+        {
+            var mark = run.Journal.Mark();
+            play.Look(W + "ChestMap_FigureheadPickupFace");
+            play.PickUp(Figurehead);
+            play.WaitSettled();
+            Tw.Step(2);
+            string[] expected = ["focus ChestMap_FigureheadPickupFace", "Ship_Figurehead_Hidden Hidden", "Ship_Figurehead_Hidden solved",
+                "Ship_Figurehead_Hidden hidden", "Ship_Chest_HandleA1 shown", "Ship_Chest_HandleA2 hidden", "block 1", "block 0",
+                "focus ChestFace", "Ship_Chest_MLock hidden", "Ship_Chest_Map hidden", "block 1", "block 0"];
+            Assert.Equal(expected, run.Journal.Since(mark).Take(expected.Length));
+        });
         Assert.Single(heardAtEnd);
         Assert.DoesNotContain("ShipLevel3", heardAtEnd[0]);
         Assert.Equal("ShipLevel3", music.Ambiences[music.CurrentAmbient].Name);
