@@ -294,4 +294,183 @@ public sealed class ChronometerTests() : WorldTest(ShipRun.Options)
         var slot = run.Slots.GetActiveSlot()!;
         Assert.Equal((0, -1), (slot.MaxLevelCompleted, slot.CurrentLevel));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_the_winder_key_first_the_hint_points_at_what_is_still_missing_and_the_winder_winds_only_once_the_spring_is_in(bool placeTheKeyFirst)
+    {
+        Start();
+        PlayToTheRearPanel();
+        PlayToTheOpenPanel();
+        OpenTheSpinner(play);
+        play.WaitSettled();
+        Expect("the winder key picked up before the spring is placed: no hint changes, the checkpoint once", () => PickUpTheWinderKey(play),
+            "Ship_Chronometer_Key_Pickup Hidden", "Ship_Chronometer_Key_Pickup solved", "Ship_Chronometer_Key_Pickup hidden",
+            "checkpoint SHIP_CHRONOMETER_WINDERKEY_PICKEDUP", "save requested slot 0");
+        Assert.False(HintOn(Rear + "Ship_Chronometer_Key_Receiver"));
+        var winder = run.Find<PuzzleItemChronometerWinder>(Rear + "Ship_Chrono_CogTurner");
+        if (placeTheKeyFirst)
+        {
+            Expect("the key placed before the spring: the winder wakes without its hint", () => PlaceTheWinderKey(play),
+                "focus ClockRearScrewsFace", "Ship_Chronometer_Key_Placed shown", "Ship_Chronometer_Key_Receiver solved", "Ship_Chrono_CogTurner Active",
+                "checkpoint SHIP_CHRONOMETER_WINDER_KEY_PLACED", "save requested slot 0");
+            Assert.False(HintOn(Rear + "Ship_Chrono_CogTurner"));
+            Tw.Step("the winder turned without the spring: it turns, says so when let go, and is not wound", () =>
+            {
+                play.Look(Rear[..^1]);
+                play.Turn(Rear + "Ship_Chrono_CogTurner", 800f);
+                Assert.Equal("SHIP_CHRONOMETER_WINDER_NO_SPRING", run.Find<MessageBox>("/HUD UI Root (2D)/MessageBox").Text);
+                play.DismissMessage();
+                Assert.False(winder.IsSolved());
+                Assert.True(winder.GetAbsoluteRotation() > 700f);
+            });
+            Expect("the spring placed with the key in: the winder's hint", () => PlaceTheSpring(play),
+                "AnimRoot still", "Ship_Chrono_Spring_Placed shown", "Ship_Chrono_Coil_Receiver Hidden", "checkpoint SHIP_CHRONOMETER_SPRING_PLACED", "save requested slot 0");
+            Assert.True(HintOn(Rear + "Ship_Chrono_CogTurner"));
+        }
+        else
+        {
+            Expect("the spring placed with the key held: the key receiver's hint", () => PlaceTheSpring(play),
+                "focus ClockRearScrewsFace", "Ship_Chrono_Spring_Placed shown", "Ship_Chrono_Coil_Receiver Hidden", "checkpoint SHIP_CHRONOMETER_SPRING_PLACED",
+                "save requested slot 0");
+            Assert.True(HintOn(Rear + "Ship_Chronometer_Key_Receiver") && !HintOn(R + "ChronometerKeyPickupFace/Ship_Chronometer_Spinner_switch"));
+            Expect("the key placed after the spring: the winder wakes with its hint", () => PlaceTheWinderKey(play),
+                "Ship_Chronometer_Key_Placed shown", "Ship_Chronometer_Key_Receiver solved", "Ship_Chrono_CogTurner Active",
+                "checkpoint SHIP_CHRONOMETER_WINDER_KEY_PLACED", "save requested slot 0");
+            Assert.True(HintOn(Rear + "Ship_Chrono_CogTurner"));
+        }
+        Assert.True(winder.SpringIsAttached);
+        WindAndSetTheTime();
+        run.AssertQuiet();
+    }
+
+    /// <summary>The chronometer's steps as a player takes them, in order, each by the name of its last step.</summary>
+    private (string Name, Action Act)[] Steps() =>
+    [
+        ("anchor picked up", () =>
+        {
+            play.Look(UnderBox);
+            play.PickUp(UnderBox + "/Ship_Anchor_Pickup");
+        }),
+        ("anchor placed", () =>
+        {
+            play.Look("/RoomMainFace");
+            play.DragFromStrip("Ship_Anchor_Pickup", R + "Ship_Anchor_Receiver");
+        }),
+        ("star picked up", () => PickUpTheStar(play)),
+        ("star placed", () => PlaceTheStar(play)),
+        ("star turned", () => TurnTheStar(play)),
+        ("lid opened", () => OpenTheLid(play)),
+        ("bezel turned", () => TurnTheBezel(play)),
+        ("bolt drawn", () => DrawTheBolt(play)),
+        ("body turned over", () => TurnTheBodyOver(play)),
+        ("sliders pushed", () => PushTheSliders(play)),
+        ("screwdriver picked up", () => PickUpTheScrewdriver(play)),
+        ("screwdriver placed", () => UseTheScrewdriver(play)),
+        ("screwdriver turned", () => play.Tap(Rear + "Ship_Chrono_Screwdrive_Placed01")),
+        ("panel opened", () => play.Tap(Rear + "Ship_Chrono_Panel")),
+        ("spring picked up", () => PickUpTheSpring(play)),
+        ("spring placed", () => PlaceTheSpring(play)),
+        ("spinner opened", () => OpenTheSpinner(play)),
+        ("winder key picked up", () => PickUpTheWinderKey(play)),
+        ("winder key placed", () => PlaceTheWinderKey(play)),
+        ("wound", () => Wind(play)),
+        ("time set", () => SetTheTime(play)),
+        ("slide button pushed", () =>
+        {
+            play.Look(CogPanel[..^1]);
+            play.DragTo(CogPanel + "Ship_Chronometer_SlideButton02", CogPanel[..^1], new Vector3(0.8f, -0.8f, -0.5f));
+        }),
+        ("buttons pressed", () => PressTheButtons(play)),
+        ("lid key picked up", () => PickUpTheLidKey(play)),
+        ("lid key placed", () => PlaceTheLidKey(play)),
+        ("lid key turned", () => TurnTheLidKey(play)),
+        ("disks set", () => SetTheDisks(play)),
+        ("cap picked up", () => PickUpTheCap(play)),
+        ("cap placed", () => PlaceTheCap(play)),
+        ("key base tapped", () => TapTheKeyBase(play)),
+    ];
+
+    [Theory]
+    [InlineData("body turned over", "SHIP_CHRONOMETER_CLOCK_FLIPPED_ONTO_BACK")]
+    [InlineData("spring placed", "SHIP_CHRONOMETER_SPRING_PLACED")]
+    [InlineData("cap picked up", "SHIP_CHRONOMETER_NULLPYRAMID_COLLECTED")]
+    public void A_reload_at_a_checkpoint_raises_nothing_again_and_the_chronometer_plays_on_to_the_level_complete_menu(string reloadAfter, string checkpoint)
+    {
+        Start();
+        var steps = Steps();
+        var at = Array.FindIndex(steps, s => s.Name == reloadAfter);
+        foreach (var (name, act) in steps.Take(at + 1))
+        {
+            Tw.Step(name, () =>
+            {
+                act();
+                play.WaitSettled();
+            });
+        }
+        run.AssertLastCheckpoints(checkpoint);
+        play.ContinueFromTheSlotFile();
+        run.AssertLastCheckpoints(checkpoint);
+        var chronograph = run.Root.Chronograph;
+        Assert.Equal(at >= Array.FindIndex(steps, s => s.Name == "spring placed"), chronograph.UsedCoil);
+        foreach (var (name, act) in steps.Skip(at + 1))
+        {
+            Tw.Step(name, () =>
+            {
+                act();
+                play.WaitSettled();
+                run.AssertQuiet();
+            });
+            // The spring's placing, saved, leads the key's pickup to the key receiver.
+            if (name == "winder key picked up") Assert.True(HintOn(Rear + "Ship_Chronometer_Key_Receiver"));
+        }
+        var complete = Tw.World.FindObjectOfType<LevelCompleteMenu>(includeInactive: true)!;
+        Tw.Step("the crystal solved: the level-complete menu", () =>
+        {
+            TapTheCrystal(play);
+            Tw.Until("the level-complete menu shows", () => complete.Shown, 25f);
+        });
+        Assert.Equal(0, run.Slots.GetActiveSlot()!.MaxLevelCompleted);
+        Tw.AssertNoErrors();
+    }
+
+    [Fact]
+    public void In_free_play_the_crystal_completes_the_level_without_a_save_or_progress_and_without_its_closing_cutscene_it_still_does_on_time()
+    {
+        Start(freePlay: true);
+        var file = Path.Combine(Tw.World.App.PersistentDataPath, SaveManager.GetSlotFileName(0));
+        var written = File.GetLastWriteTimeUtc(file);
+        foreach (var (name, act) in Steps())
+        {
+            Tw.Step(name, () =>
+            {
+                act();
+                play.WaitSettled();
+            });
+        }
+        Assert.Contains(SlotManager.GetCheckpointHash("SHIP_CHRONOMETER_NULLPYRAMIDPLACED"), run.Slots.GetActiveSlot()!.CheckpointsReached);
+        Assert.DoesNotContain("save requested slot 0", run.Journal.Entries);
+
+        Tw.World.Find("Cutscene_HUBSymbolsAligned")!.Destroy();
+        Tw.Step();
+        var complete = Tw.World.FindObjectOfType<LevelCompleteMenu>(includeInactive: true)!;
+        var solvedAt = 0.0;
+        var blackAt = -1.0;
+        Tw.Step("the crystal solved with the cutscene gone: one warning, and 15 s on the black fade and the menu", () =>
+        {
+            TapTheCrystal(play);
+            solvedAt = Tw.World.Time.Time;
+            Assert.Equal(["TriggerCutsceneAction - Failed - null element."], Tw.Warnings.Where(w => w.Contains("TriggerCutsceneAction", StringComparison.Ordinal)));
+            Tw.Until("the level-complete menu shows", () =>
+            {
+                if (blackAt < 0 && FadeManager.Instance!.State == FadeManager.eState.FadedOut) blackAt = Tw.World.Time.Time;
+                return complete.Shown;
+            }, 25f);
+        });
+        Assert.InRange(blackAt - solvedAt, 16f - 0.1f, 16f + 0.1f);
+        Assert.Equal(-1, run.Slots.GetActiveSlot()!.MaxLevelCompleted);
+        Assert.Equal(written, File.GetLastWriteTimeUtc(file));
+        Tw.AssertNoErrors();
+    }
 }
