@@ -7,7 +7,8 @@ namespace Corvel.Benchmarks;
 
 /// <summary>
 /// Frames of the temple as a released game plays it (no assertions, no debug menu), and what each allocates: the
-/// shipped temple standing, its root and twelve sections stepped each frame with the whole scene; the board game
+/// shipped temple standing, its root and twelve sections stepped each frame with the whole scene; the same with the
+/// eyepiece on and the new box's first door frame checking its view each frame; the board game
 /// in the ghost's turn, its piece gliding and its target chosen anew each frame while the hand moves and the
 /// mirror's camera renders; and a finger rubbing the sand, each message sinking a 20 by 20 grid and rubbing the
 /// surface below.
@@ -32,6 +33,22 @@ public class TempleBenchmarks : WorldBenchmark
 
     [Benchmark(Description = "frame: the shipped temple with its root and twelve sections")]
     public void TempleFrame() => world.Step();
+
+    [GlobalSetup(Target = nameof(DoorFrameWatchFrame))]
+    public void SetupDoorFrameWatch()
+    {
+        SetupTemple();
+        // The first door frame woken and its view held through the eyepiece, for longer than the measurement lasts.
+        var frame = world.Find("TMP_NewBox_GOGDoorFrame_01")!.GetComponent<PuzzleItemViewFromAngle>()!;
+        frame.SolvedTime = float.MaxValue;
+        frame.SetState(PuzzleItemBase.PuzzleStates.Active);
+        Goggles.Instance!.Activate();
+        Game.Corvel.Instance!.FocusOnFaceInstant(world.Find("GOGDoorFace"));
+        for (var i = 0; i < 30; i++) world.Step();
+    }
+
+    [Benchmark(Description = "frame: the shipped temple with the eyepiece on and a door frame watching its view")]
+    public void DoorFrameWatchFrame() => world.Step();
 
     [GlobalSetup(Target = nameof(GhostTurnFrame))]
     public void SetupBoard()

@@ -46,6 +46,8 @@ public static class Program
         }
 
         var worldOptions = new WorldOptions { DataRoot = options.DataRoot };
+        // A script that plays on a phone gets a phone's game: its gestures reach a phone's touch manager only.
+        if (script?.OnPhone == true) worldOptions.Platform = RuntimePlatform.Android;
         worldOptions.ResourceFolders.Add(Path.Combine(AppContext.BaseDirectory, "content", "resources"));
         worldOptions.SceneFolders.Add(Path.Combine(AppContext.BaseDirectory, "content", "scenes"));
         using var world = new World(worldOptions);

@@ -4,9 +4,9 @@ namespace Corvel.Engine;
 
 /// <summary>
 /// Materials as resource files: "Name.material.json" in a resource folder loads as the material "Name", with its
-/// shader (one shader object per shader name, so that materials of one shader compare equal) and its textures,
-/// which are texture resources by name.
-/// <code>{ "shader": "Temple/Sand", "textures": { "_MaskTex": "Temple/SandMask" } }</code>
+/// shader (one shader object per shader name, so that materials of one shader compare equal), its textures, which
+/// are texture resources by name, and the starting values of its float and colour properties.
+/// <code>{ "shader": "Temple/Sand", "textures": { "_MaskTex": "Temple/SandMask" }, "floats": { "_Glow": 0.2 }, "colors": { "_Tint": [1, 0, 0] } }</code>
 /// </summary>
 internal static class MaterialFile
 {
@@ -29,13 +29,24 @@ internal static class MaterialFile
             resources.Add(ShaderPrefix + shaderName, shader);
         }
         var material = new Material(shader) { Name = ClipFiles.AssetName(fileName, Ending) };
-        if (!root.TryGetProperty("textures", out var textures)) return material;
-        foreach (var entry in textures.EnumerateObject())
+        foreach (var entry in Entries(root, "textures"))
         {
             var name = entry.Value.GetString() ?? "";
             var texture = resources.Load<Texture>(name) ?? throw new FormatException($"{entry.Name} names the texture {name}, which no resource folder has");
             material.SetTexture(entry.Name, texture);
         }
+        foreach (var entry in Entries(root, "floats")) material.SetFloat(entry.Name, ClipFiles.Float(entry.Value));
+        foreach (var entry in Entries(root, "colors")) material.SetColor(entry.Name, Colour(entry));
         return material;
+    }
+
+    private static IEnumerable<JsonProperty> Entries(JsonElement root, string property) =>
+        root.TryGetProperty(property, out var entries) ? entries.EnumerateObject() : [];
+
+    private static Color Colour(JsonProperty entry)
+    {
+        var parts = entry.Value.ValueKind == JsonValueKind.Array ? entry.Value.EnumerateArray().Select(ClipFiles.Float).ToArray() : [];
+        if (parts.Length is < 3 or > 4) throw new FormatException($"{entry.Name} is a colour [r, g, b] or [r, g, b, a]");
+        return new Color(parts[0], parts[1], parts[2], parts.Length == 4 ? parts[3] : 1f);
     }
 }

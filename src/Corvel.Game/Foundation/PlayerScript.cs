@@ -9,6 +9,7 @@ namespace Corvel.Game;
 /// <c>--script</c>, and a level's test plays the same file, so the playthrough a person replays and the test are
 /// one. A step is one of (a PLACE is a pixel "X Y", an object's path "/Path/To/Object" or "strip N"):
 /// <code>
+/// device phone                  the game plays as on a phone, a finger the pointer (the script's first step only)
 /// tap PLACE                     tap at a pixel (from the screen's bottom-left corner), an object or a strip slot
 /// drag PLACE to PLACE           press, move over 10 frames, release
 /// hold PLACE SECONDS            press and keep the finger still for the seconds
@@ -38,13 +39,19 @@ public sealed class PlayerScript
     // at 30 frames a second, so that what it turns has come to rest under the finger when it lifts.
     private const float ArcDegreesPerFrame = 6f;
     private const int ArcStillFrames = 10;
-    private const string StepNames = "tap, drag, hold, arc, pinch, tilt, key, type, pointer, wait, wait-for, expect";
+    private const string StepNames = "device, tap, drag, hold, arc, pinch, tilt, key, type, pointer, wait, wait-for, expect";
     private const string PlaceForm = "a pixel 'X Y', an object's path or 'strip N'";
     private const string ConditionForm = "'active /Path', 'solved /Path' or 'checkpoint NAME'";
 
     private PlayerScript(IReadOnlyList<Step> steps) => Steps = steps;
 
     public IReadOnlyList<Step> Steps { get; }
+
+    /// <summary>
+    /// The script plays the game as on a phone: the level's gestures (a pinch above all) reach a phone's touch
+    /// manager only, so the game that plays it must run as a phone's, and its pointer is a finger from the start.
+    /// </summary>
+    public bool OnPhone => Steps.Count > 0 && Steps[0].Kind == StepKind.Device;
 
     /// <summary>Reads the script; a missing file or a malformed line gives one message in <paramref name="error"/>.</summary>
     public static PlayerScript? Load(string path, out string? error)
@@ -71,6 +78,11 @@ public sealed class PlayerScript
             var line = lines[i].Trim();
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var step = ParseStep(i + 1, line, out var fault);
+            if (step is { Kind: StepKind.Device } && steps.Count > 0)
+            {
+                step = null;
+                fault = "'device' must be the script's first step: the game is made as that device's before it starts";
+            }
             if (step is null)
             {
                 error = $"{source}, line {i + 1} ({line}): {fault}";
@@ -90,6 +102,8 @@ public sealed class PlayerScript
         var rest = cut < 0 ? "" : line[(cut + 1)..].Trim();
         switch (verb)
         {
+            case "device" when rest == "phone":
+                return new Step(number, line, StepKind.Device);
             case "tap" when Place.Parse(rest) is { } at:
                 return new Step(number, line, StepKind.Tap, at);
             case "drag":
@@ -137,9 +151,10 @@ public sealed class PlayerScript
                 return new Step(number, line, StepKind.WaitFor, Condition: until, Seconds: limit);
             case "expect" when ParseCondition(rest, withLimit: false, out _) is { Kind: not ConditionKind.Shown } expected:
                 return new Step(number, line, StepKind.Expect, Condition: expected);
-            case "tap" or "type" or "pointer" or "wait" or "wait-for" or "expect":
+            case "device" or "tap" or "type" or "pointer" or "wait" or "wait-for" or "expect":
                 fault = verb switch
                 {
+                    "device" => "the device is 'phone'",
                     "tap" => $"a tap is 'tap PLACE', {PlaceForm}",
                     "type" => "'type' needs the text to type",
                     "pointer" => "the pointer is 'mouse' or 'touch'",
@@ -222,9 +237,11 @@ public sealed class PlayerScript
     /// </summary>
     public string? Play(World world)
     {
+        if (OnPhone && !world.App.IsMobile)
+            return $"script line {Steps[0].Line} ({Steps[0].Text}): the script plays on a phone, and this game runs as {world.App.Platform}";
         SaveFramePacing.Install(world);
         var input = new ScriptedInput(world);
-        var pointer = PointerKind.Mouse;
+        var pointer = OnPhone ? PointerKind.Touch : PointerKind.Mouse;
         foreach (var step in Steps)
         {
             world.Log.Info($"Script line {step.Line}: {step.Text}");
@@ -383,6 +400,7 @@ public sealed class PlayerScript
 
     public enum StepKind
     {
+        Device,
         Tap,
         Drag,
         Hold,

@@ -14,7 +14,7 @@ namespace Corvel.Levels.Seance;
 /// "TakePhotoCamera", the picture face unlocked and shown, the plate revealed, the main camera's "Hologram_1" layer
 /// on and the glass-box face unlocked. Each time the extender face loses the focus, "CameraView" renders once.
 /// </summary>
-public sealed class Seance_FocusCamera : LevelGraph<Seance_FocusCamera>
+public sealed class Seance_FocusCamera : SeanceGraph<Seance_FocusCamera>
 {
     public bool IsBulbPlaced;
 
@@ -50,37 +50,23 @@ public sealed class Seance_FocusCamera : LevelGraph<Seance_FocusCamera>
 
     public void Begin() => begin.Run();
 
-    private GraphListener Dropped(int id, SceneVariable receiver, SceneVariable dropped) =>
-        On<InventoryDroppedOnReceiverEvent>(id, receiver)
-            .Store<InventoryDroppedOnReceiverEvent.ItemDroppedEventArgs>(e => dropped.Set(e.Item))
-            .Event(nameof(InventoryDroppedOnReceiverEvent.ItemDroppedEventList));
-
-    private GraphNode<PlaceInventoryItemIfCorrectAction> Place(int id, SceneVariable dropped, string correct, string shown) =>
-        Node(id, new PlaceInventoryItemIfCorrectAction(), (n, o) => n.In(o[0], o[1], true, o[2], ""), dropped, correct, shown);
-
-    private GraphNode<PlaySavedAnimationAction> Animate(int id, string target, string clip) =>
-        Node(id, new PlaySavedAnimationAction(), (n, o) => n.In(o, clip, 1f, WrapMode.Default, true, true, true), target);
-
-    private GraphNode<SetPuzzleStateAction> MakeActive(int id, Link target) =>
-        Node(id, new SetPuzzleStateAction(), (n, o) => n.In(o, PuzzleItemBase.PuzzleStates.Active), target);
-
     private void PlaceTheLens() => Chain(Dropped(36, lensReceiver, lensDropped),
         Place(3, lensDropped, "Seance_Camera_LensPickup", "Seance_Camera_LensPlaced"), When(nameof(PlaceInventoryItemIfCorrectAction.Correct)),
         Node(12, new ToggleVisibility(), (n, o) => n.TurnOn(o), "Seance_Camera_Lens_View"),
         Node(4, new FocusOnFaceAction(), (n, o) => n.In(o[0]), extenderFace), When(nameof(FocusOnFaceAction.Finished)),
-        Animate(1, "Seance_Camera_Focus_Panel", "Seance_CameraFocusLeverReveal"), When(nameof(PlaySavedAnimationAction.Finished)),
-        MakeActive(2, "Seance_Camera_Handle_Pickup"));
+        Animation(1, "Seance_CameraFocusLeverReveal", "Seance_Camera_Focus_Panel", record: true), When(nameof(PlaySavedAnimationAction.Finished)),
+        Active(2, "Seance_Camera_Handle_Pickup"));
 
     private void PlaceTheHandle() => Chain(Dropped(37, handleReceiver, handleDropped),
         Place(6, handleDropped, "Seance_Camera_Handle_Pickup", "Seance_Camera_Handle_Placed"), When(nameof(PlaceInventoryItemIfCorrectAction.Correct)),
-        MakeActive(5, handlePlaced));
+        Active(5, handlePlaced));
 
     private void FocusTheCamera()
     {
-        Chain(On<PuzzleItemSolvedEvent>(38, handlePlaced), MakeActive(9, focusSlider));
+        Chain(On<PuzzleItemSolvedEvent>(38, handlePlaced), Active(9, focusSlider));
         Chain(On<PuzzleItemSolvedEvent>(39, focusSlider),
-            Animate(11, "Seance_Chair", "Seance_ChairFallsOver"), When(nameof(PlaySavedAnimationAction.Finished)),
-            Animate(7, "Seance_Desk_Shutter", "Seance_DeskShutterOpen"), When(nameof(PlaySavedAnimationAction.Finished)),
+            Animation(11, "Seance_ChairFallsOver", "Seance_Chair", record: true), When(nameof(PlaySavedAnimationAction.Finished)),
+            Animation(7, "Seance_DeskShutterOpen", "Seance_Desk_Shutter", record: true), When(nameof(PlaySavedAnimationAction.Finished)),
             Node(10, new ToggleVisibility(), (n, o) => n.TurnOff(o), "Seance_Desk_Shutter"),
             Raise(() => End));
     }
@@ -100,7 +86,7 @@ public sealed class Seance_FocusCamera : LevelGraph<Seance_FocusCamera>
             Delay(20, 1f, blockInput: true),
             Node(17, new UnlockFaceAction(), (n, o) => n.In(o), "CameraPictureFace"),
             Node(18, new FocusOnFaceAction(), (n, o) => n.In(o[0]), "CameraPictureFace"), When(nameof(FocusOnFaceAction.Finished)),
-            Animate(19, "Seance_Camera_Plate", "Seance_CameraPictureReveal"), When(nameof(PlaySavedAnimationAction.Finished)),
+            Animation(19, "Seance_CameraPictureReveal", "Seance_Camera_Plate", record: true), When(nameof(PlaySavedAnimationAction.Finished)),
             Node(22, new SetCameraCullingMask(), n => n.In(mainCamera.Value, "Hologram_1", true)),
             Node(23, new UnlockFaceAction(), (n, o) => n.In(o), "GlassBoxFace")));
     }

@@ -18,6 +18,7 @@ namespace Corvel.Levels.Ship;
 public sealed class Ship_Chronograph : ShipGraph<Ship_Chronograph>
 {
     private const float Smooth = 0.065f;
+    private const string Correct = nameof(PlaceInventoryItemIfCorrectAction.Correct);
     private const string Orbit = "OrbitChronometerFace";
     private const string ClockTimeFace = "ChronometerClockTimeFace";
     private const string KeyButtonFace = "ChronometerClockTimeKeyButtonFace";
@@ -105,8 +106,8 @@ public sealed class Ship_Chronograph : ShipGraph<Ship_Chronograph>
     // Nodes the designer left without an incoming link: only their per-frame steps run.
     private void Unlinked()
     {
-        Node(102, new PlaySavedAnimationAction(), (n, o) => n.In(o, "SHIP_Chrono_MainRing_FlipOver", 1f, WrapMode.Default, true, true, true), "Ship_Chrono_MainRing");
-        Node(122, new PlayAudioSource(), (n, o) => n.Play(o, null), secondLidFace);
+        Node(102, new PlaySavedAnimationAction());
+        Sound(122, secondLidFace);
         Show(245, "Ship_Chrono_Cog_Hidden");
     }
 
@@ -123,7 +124,8 @@ public sealed class Ship_Chronograph : ShipGraph<Ship_Chronograph>
     private void StarKey()
     {
         Chain(On<PuzzleItemSolvedEvent>(42, starPickup), Active(144, starReceiver), Checkpoint(145, "SHIP_MINISHIP_PART3_CHRONOMETER_FRONT_KEY_PICKDUP"));
-        Chain(Receive(43, starReceiver, droppedStar, 146, starPickup, starPlaced), Active(147, starPlaced), Hint(148, false, starReceiver), Save(149));
+        Chain(Dropped(43, starReceiver, droppedStar), Place(146, droppedStar, starPickup, starPlaced), When(Correct),
+            Active(147, starPlaced), Hint(148, false, starReceiver), Save(149));
     }
 
     // The camera moves on while the chains go on; the pop-open is not recorded, so a reload shows the body closed.
@@ -149,7 +151,8 @@ public sealed class Ship_Chronograph : ShipGraph<Ship_Chronograph>
         Chain(On<PuzzleItemSolvedEvent>(48, sliderCombo), Unlock(168, face), Focus(169, face), Delay(132, 1f, blockInput: true),
             Animation(101, "SHIP_Chronometer_HiddenScrewdriverPanel_Open", "Ship_Chronometer", record: true),
             When(nameof(PlaySavedAnimationAction.Finished)), Active(170, screwdriver), Save(171));
-        Chain(Receive(49, screw, droppedScrewdriver, 172, screwdriver, screwdriverPlaced), Active(173, screwdriverPlaced), Hint(174, false, screw),
+        Chain(Dropped(49, screw, droppedScrewdriver), Place(172, droppedScrewdriver, screwdriver, screwdriverPlaced), When(Correct),
+            Active(173, screwdriverPlaced), Hint(174, false, screw),
             State(175, States.Hidden, panelTouch, screw), Checkpoint(176, "SHIP_CHRONOMETER_SCREWDRIVER_PLACED"));
         Chain(On<PuzzleItemSolvedEvent>(50, screwdriverPlaced), Hide(177, screwdriverPlaced, screw),
             Animation(115, "SHIP_Chrono_Panel_Unscrew", panel, record: false), When(nameof(PlaySavedAnimationAction.Finished)),
@@ -161,7 +164,8 @@ public sealed class Ship_Chronograph : ShipGraph<Ship_Chronograph>
     private void SpringKeyAndWinding()
     {
         var springPlaced = Checkpoint(182, "SHIP_CHRONOMETER_SPRING_PLACED");
-        Chain(Receive(52, coilReceiver, droppedSpring, 183, spring, "Ship_Chrono_Spring_Placed"),
+        Chain(Dropped(52, coilReceiver, droppedSpring), Place(183, droppedSpring, spring, "Ship_Chrono_Spring_Placed"),
+            When(Correct),
             Call<PuzzleItemChronometerWinder>(cogTurner, w => w.AttachSpring()),
             State(184, States.Hidden, coilReceiver), Hint(185, false, coilReceiver), Node(186, new SetBool(), n => n.True(out UsedCoil)),
             Test(187, () => GotWinder)
@@ -171,7 +175,8 @@ public sealed class Ship_Chronograph : ShipGraph<Ship_Chronograph>
                 .On(n => n.False, Chain(Hint(191, true, spinnerSwitch), springPlaced)));
 
         var keyPlaced = Checkpoint(192, "SHIP_CHRONOMETER_WINDER_KEY_PLACED");
-        Chain(Receive(53, keyReceiver, droppedKey, 193, winderKey, "Ship_Chronometer_Key_Placed"),
+        Chain(Dropped(53, keyReceiver, droppedKey), Place(193, droppedKey, winderKey, "Ship_Chronometer_Key_Placed"),
+            When(Correct),
             Call<PuzzleItemReceiveInventory>(keyReceiver, r => r.SetSolved()),
             Active(194, cogTurner), Hint(195, false, keyReceiver), Node(196, new SetBool(), n => n.True(out UsedWinder)),
             Test(197, () => UsedCoil).On(n => n.True, Chain(Hint(198, true, cogTurner), keyPlaced)).On(n => n.False, keyPlaced));
@@ -203,7 +208,8 @@ public sealed class Ship_Chronograph : ShipGraph<Ship_Chronograph>
         Chain(On<PuzzleItemSolvedEvent>(56, buttonCombo), Animation(107, "SHIP_Chrono_Lid01Key_PopUp", lidKeyPickup, record: true),
             When(nameof(PlaySavedAnimationAction.Finished)), Active(210, lidKeyPickup), Save(211));
         Chain(On<PuzzleItemSolvedEvent>(57, lidKeyPickup), Active(212, lidKeyReceiver), Checkpoint(213, "SHIP_CHRONOMETER_SECOND_LID_KEY_PICKEDUP"));
-        Chain(Receive(58, lidKeyReceiver, droppedLidKey, 214, lidKeyPickup, lidKeyPlaced), Active(215, lidKeyPlaced), Hint(216, false, lidKeyReceiver),
+        Chain(Dropped(58, lidKeyReceiver, droppedLidKey), Place(214, droppedLidKey, lidKeyPickup, lidKeyPlaced), When(Correct),
+            Active(215, lidKeyPlaced), Hint(216, false, lidKeyReceiver),
             Save(217));
     }
 
@@ -211,8 +217,9 @@ public sealed class Ship_Chronograph : ShipGraph<Ship_Chronograph>
     private void AnchorAndStar()
     {
         Chain(On<PuzzleItemSolvedEvent>(59, anchorPickup), Active(218, anchorReceiver), Checkpoint(219, "SHIP_ANCHOR_PICKEDUP"));
-        var cutscene = Cutscene(220, "Cutscene_AnchorDrop", "ShipHiddenStarFace", 2f, Smooth, 1f);
-        Chain(Receive(60, anchorReceiver, droppedAnchor, 221, anchorPickup, "Ship_Anchor_Placed"),
+        var cutscene = Cutscene(220, "Cutscene_AnchorDrop", "ShipHiddenStarFace", false, 2f, Smooth, 1f);
+        Chain(Dropped(60, anchorReceiver, droppedAnchor), Place(221, droppedAnchor, anchorPickup, "Ship_Anchor_Placed"),
+            When(Correct),
             State(222, States.Hidden, anchorReceiver), Unlock(223, "ShipHiddenStarFace"), cutscene);
         Chain(cutscene, When(nameof(TriggerCutsceneAction.Finished)), Active(224, starPickup), Checkpoint(225, "SHIP_MINISHIP_PART3_ANCHOR_PLACED"));
         Chain(On<PuzzleItemSolvedEvent>(61, starPlaced), Focus(226, "ChronometerOpenLidFace"), When(nameof(FocusOnFaceAction.Finished)),
@@ -230,8 +237,7 @@ public sealed class Ship_Chronograph : ShipGraph<Ship_Chronograph>
         Chain(On<PuzzleItemSolvedEvent>(64, winderKey), Node(237, new SetBool(), n => n.True(out GotWinder)),
             Test(238, () => UsedCoil).On(n => n.True, Chain(Hint(239, true, keyReceiver), keyPicked)).On(n => n.False, keyPicked));
         Chain(On<PuzzleItemSolvedEvent>(65, screwdriver), Hint(240, true, screw), Checkpoint(241, "SHIP_CHRONOMETER_SCREWDRIVER_PICKEDUP"));
-        Chain(On<PuzzleItemSolvedEvent>(66, panelTouch),
-            Node(242, new ShowMessageBoxAction(), n => n.In("SHIP_CHRONOMETER_WINDER_PANEL_TOUCH", 0f, MessageBox.BoxPosition.Bottom)));
+        Chain(On<PuzzleItemSolvedEvent>(66, panelTouch), Message(242, "SHIP_CHRONOMETER_WINDER_PANEL_TOUCH"));
         // The cogs turn while the player goes on; cog A's turning stops, recorded, once they are in place.
         Chain(On<PuzzleItemSolvedEvent>(67, slideButton),
             Animation(111, "CogsRotateIntoPosition", "Ship_Chrono_Cogs", record: true, blockInput: false), When(nameof(PlaySavedAnimationAction.Finished)),
@@ -264,18 +270,21 @@ public sealed class Ship_Chronograph : ShipGraph<Ship_Chronograph>
     private void NullPyramid()
     {
         Chain(On<InventoryItemPickup>(72, pyramidCap).Event(nameof(InventoryItemPickup.MessageDismissed)),
-            Cutscene(261, "Cutscene_ChronometerSolved", "NullCenterTableFace", 2f, Smooth, Smooth), Delay(135, 5f, blockInput: true),
+            Cutscene(261, "Cutscene_ChronometerSolved", "NullCenterTableFace", false, 2f, Smooth, Smooth), Delay(135, 5f, blockInput: true),
             Animation(112, "SHIP_Chronometer_Solved", "Ship_Chronometer", record: true), When(nameof(PlaySavedAnimationAction.Finished)),
             Animation(113, "SHIP_Slide04_Slide", "Ship_Slide04", record: true), When(nameof(PlaySavedAnimationAction.Finished)),
             Lock(262, Orbit, "ChronometerLidKeyholeFace"), Unlock(263, "NullCenterTableFace"), Hide(264, "Ship_Chrono_MainRing"),
             Active(265, pyramidTop), Checkpoint(266, "SHIP_CHRONOMETER_NULLPYRAMID_COLLECTED"));
-        // The mood node has no output: the hint step leads to it and then to the checkpoint.
-        Chain(Receive(73, pyramidTop, droppedCap, 267, pyramidCap, null),
+        // The cap shows nothing of its own when it is placed.
+        Chain(Dropped(73, pyramidTop, droppedCap),
+            Node(267, new PlaceInventoryItemIfCorrectAction(), (n, o) => n.In(o[0], o[1], true, null, ""), droppedCap, pyramidCap),
+            When(Correct),
             Show(268, "Ship_SlideWhole", "Ship_Pyraid_NodeMain", "Ship_Null"),
             Hide(269, "Ship_Slide01", "Ship_Slide02", "Ship_Slide04", "Ship_Slide03", "Ship_RoundTable_NullHole"),
             Animation(116, "NullPyramidOpen", RoundTable, record: true), When(nameof(PlaySavedAnimationAction.Finished)),
             Animation(117, "SHIP_Null_Raise", "Ship_Null", record: true), When(nameof(PlaySavedAnimationAction.Finished)),
             Active(270, keyBase),
+            // The mood node has no output: the hint step leads to it and then to the checkpoint.
             Hint(271, false, pyramidTop).Then(Node(272, new SwitchAmbientMoodAction(), n => n.In("ShipLevel4")),
                 Checkpoint(273, "SHIP_CHRONOMETER_NULLPYRAMIDPLACED")));
     }
@@ -284,7 +293,7 @@ public sealed class Ship_Chronograph : ShipGraph<Ship_Chronograph>
     private void NullElementAndCrystal()
     {
         var fadeIn = Node(277, new FadeScreenAction(), n => n.FadeIn(0.3f, White));
-        var pickedUp = Cutscene(278, "Cutscene_NullPickedUp", "NullSymbolAlignFace", 0f, Smooth, 1f);
+        var pickedUp = Cutscene(278, "Cutscene_NullPickedUp", "NullSymbolAlignFace", false, 0f, Smooth, 1f);
         Chain(On<PuzzleItemSolvedEvent>(74, keyBase), Show(274, "Null_Glow_01", "Null_Glow_02", "Null_Glow_03"),
             Animation(118, "TUT_NULL_Open", "Ship_Null", record: true), When(nameof(PlaySavedAnimationAction.Finished)),
             Animation(119, "TUT_NULL_Gem_Spin", "Ship_Null", record: true, blockInput: false), Delay(136, 2f, blockInput: true),
@@ -296,7 +305,7 @@ public sealed class Ship_Chronograph : ShipGraph<Ship_Chronograph>
         On<PuzzleItemSolvedEvent>(75, crystal).Then(
             Call<NullElement>("NullElement", e => e.EnableHUBWorldFlicker(false)),
             Chain(Hide(280, "TUT_FinalSymbol02", crystal), Show(281, "HUB_Doorway"),
-                Cutscene(282, "Cutscene_HUBSymbolsAligned", "LevelCompleteFace", 2f, Smooth, Smooth), Delay(137, 15f, blockInput: true),
+                Cutscene(282, "Cutscene_HUBSymbolsAligned", "LevelCompleteFace", false, 2f, Smooth, Smooth), Delay(137, 15f, blockInput: true),
                 Node(283, new FadeScreenAction(), n => n.FadeOut(1f, Black)), When(nameof(FadeScreenAction.FadeOutFinished)),
                 Node(284, new LevelCompleteAction(), n => n.In())));
     }

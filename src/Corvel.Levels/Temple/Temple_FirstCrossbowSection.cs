@@ -15,12 +15,9 @@ namespace Corvel.Levels.Temple;
 /// <see cref="EyeGetsShot"/> records a hit on the eye. The section never ends. A game loaded between the second
 /// piece's checkpoint and the completed crossbow's finishes the assembly without the camera's tour.
 /// </summary>
-public sealed class Temple_FirstCrossbowSection : LevelGraph<Temple_FirstCrossbowSection>
+public sealed class Temple_FirstCrossbowSection : TempleGraph<Temple_FirstCrossbowSection>
 {
     public const string StringBeforeBarMessage = "PLACE_CROSSBOW_STRING_BEFORE_BAR";
-
-    private const PuzzleItemBase.PuzzleStates Hidden = PuzzleItemBase.PuzzleStates.Hidden;
-    private const PuzzleItemBase.PuzzleStates Active = PuzzleItemBase.PuzzleStates.Active;
 
     public bool EyeHasBeenShot;
     public bool LookedAtChest;
@@ -113,9 +110,9 @@ public sealed class Temple_FirstCrossbowSection : LevelGraph<Temple_FirstCrossbo
             Node(24, new ToggleVisibility(), (n, o) => n.TurnOn(o), chestHandle),
             Node(25, new PlaySavedAnimationAction(), (n, o) => n.In(o, "TEMPLE_ChestDrawOpen", 1f, WrapMode.Default, true, true, false), chestHandle),
             When(nameof(PlaySavedAnimationAction.Finished)),
-            State(26, Active, chestHandle),
+            Active(26, chestHandle),
             Checkpoint(27, "TMP_RotateChestDrawer"));
-        Chain(On<PuzzleItemSolvedEvent>(8, chestHandle), State(28, Active, stringPickup), Checkpoint(29, "TMP_PullChestHandle"));
+        Chain(On<PuzzleItemSolvedEvent>(8, chestHandle), Active(28, stringPickup), Checkpoint(29, "TMP_PullChestHandle"));
         Chain(On<PuzzleItemSolvedEvent>(110, stringPickup), Hint(30, true, stringReceiver), Checkpoint(31, "TMP_PickUpString"));
     }
 
@@ -126,8 +123,8 @@ public sealed class Temple_FirstCrossbowSection : LevelGraph<Temple_FirstCrossbo
         Chain(dropped.Event(nameof(InventoryDroppedOnReceiverEvent.ItemDroppedEventList)),
             Place(35, pegSlot, "TMP_OldBox_Peg_Hidden", "TMP_OldBox_Peg_Placed"),
             When(nameof(PlaceInventoryItemIfCorrectAction.Correct)),
-            State(36, Hidden, pegSocket),
-            State(37, Active, pegPlaced),
+            Hidden(36, pegSocket),
+            Active(37, pegPlaced),
             Checkpoint(38, "TMP_PlacePeg"));
     }
 
@@ -139,8 +136,8 @@ public sealed class Temple_FirstCrossbowSection : LevelGraph<Temple_FirstCrossbo
             When(nameof(TriggerCutsceneAction.Finished)),
             Node(40, new UnlockFaceAction(), (n, o) => n.In(o), "CrossbowTriggerFace"),
             Node(41, new LockFaceAction(), (n, o) => n.In(o), "SliderPuzzleFace"),
-            State(42, Active, triggerPickup),
-            Node(43, new SetPuzzleStateAction(), (n, o) => n.In(o, Hidden), pegPlaced, "TMP_OldBox_Symb_01", "TMP_OldBox_Symb_02", "TMP_OldBox_Symb_03"),
+            Active(42, triggerPickup),
+            Hidden(43, pegPlaced, "TMP_OldBox_Symb_01", "TMP_OldBox_Symb_02", "TMP_OldBox_Symb_03"),
             Checkpoint(44, "TMP_SolveSymbolPuzzle"));
         Chain(On<PuzzleItemSolvedEvent>(118, triggerPickup), Hint(45, true, triggerReceiver), Checkpoint(46, "TMP_PickUpTrigger"));
     }
@@ -148,22 +145,22 @@ public sealed class Temple_FirstCrossbowSection : LevelGraph<Temple_FirstCrossbo
     private void PlaceTheBar()
     {
         var place = Place(47, barSlot, "TMP_Crossbow_Bar_Extra_Hidden", "TMP_Crossbow_Bar_Extra_Placed");
-        Chain(DropWhileActive(120, barReceiver, barSlot), place);
-        Chain(DropWhileActive(122, sharedForBar, barSlot), place);
+        Chain(DroppedWhileActive(120, barReceiver, barSlot), place);
+        Chain(DroppedWhileActive(122, sharedForBar, barSlot), place);
         Chain(place, When(nameof(PlaceInventoryItemIfCorrectAction.Correct)),
             Call<PuzzleItemReceiveInventory>(barReceiver, r => r.SetSolved()),
-            State(48, Active, stringReceiver),
+            Active(48, stringReceiver),
             Checkpoint(49, "TMP_PlaceCrossbowBar"));
     }
 
     private void PlaceTheTrigger((GraphStep Start, GraphStep Finish) assembly)
     {
         var place = Place(50, triggerSlot, "TMP_Crossbow_Trigger_Hidden", "TMP_Crossbow_Trigger_Placed");
-        Chain(DropWhileActive(128, triggerReceiver, triggerSlot), place);
-        Chain(DropWhileActive(124, sharedForTrigger, triggerSlot), place);
+        Chain(DroppedWhileActive(128, triggerReceiver, triggerSlot), place);
+        Chain(DroppedWhileActive(124, sharedForTrigger, triggerSlot), place);
         var other = Node(54, new CompareBool(), n => n.In(String_placed));
         Chain(place, When(nameof(PlaceInventoryItemIfCorrectAction.Correct)),
-            State(51, Hidden, triggerReceiver),
+            Hidden(51, triggerReceiver),
             Node(52, new SetBool(), n => n.True(out Trigger_placed)),
             Call<PuzzleItemReceiveInventory>(triggerReceiver, r => r.SetSolved()),
             Checkpoint(53, "TMP_PlaceCrossbowTrigger"),
@@ -179,7 +176,7 @@ public sealed class Temple_FirstCrossbowSection : LevelGraph<Temple_FirstCrossbo
         Chain(receiverDrop.Event(nameof(InventoryDroppedOnReceiverEvent.ItemDroppedEventList)), place);
         var other = Node(60, new CompareBool(), n => n.In(Trigger_placed));
         Chain(place, When(nameof(PlaceInventoryItemIfCorrectAction.Correct)),
-            State(56, Hidden, stringReceiver),
+            Hidden(56, stringReceiver),
             Node(57, new ToggleVisibility(), (n, o) => n.TurnOn(o), "TMP_Crossbow_Base002"),
             Node(58, new SetBool(), n => n.True(out String_placed)),
             Call<PuzzleItemReceiveInventory>(stringReceiver, r => r.SetSolved()),
@@ -192,7 +189,7 @@ public sealed class Temple_FirstCrossbowSection : LevelGraph<Temple_FirstCrossbo
         Chain(receiverDrop.Event(nameof(InventoryDroppedOnReceiverEvent.ItemDroppedInactiveEventList)), barFirst);
         var barThere = Node(62, new CompareBool(), n => n.In(barInPlace));
         var isTheString = Node(63, new CompareObjects(), (n, o) => n.In(o[0], o[1], false, false, false), stringSlot, stringPickup);
-        Chain(DropWhileActive(126, sharedForString, stringSlot),
+        Chain(DroppedWhileActive(126, sharedForString, stringSlot),
             Call<PuzzleItemReceiveInventory, bool>(barReceiver, r => r.IsSolved(), v => barInPlace = v),
             barThere);
         barThere.On(n => n.True, place);
@@ -205,9 +202,9 @@ public sealed class Temple_FirstCrossbowSection : LevelGraph<Temple_FirstCrossbo
     {
         var finish = Node(80, new UnlockFaceAction(), (n, o) => n.In(o), aimFace, "CrossbowPlaceBoltFace");
         Chain(finish,
-            State(81, Active, boltReceiver),
-            Node(82, new SetPuzzleStateAction(), (n, o) => n.In(o, Active), "TMP_Crossbow_Trigger_Trigger", plinthDrawer, "EyeTarget"),
-            Node(83, new SetPuzzleStateAction(), (n, o) => n.In(o, Hidden), triggerReceiver, sharedForBar),
+            Active(81, boltReceiver),
+            Active(82, "TMP_Crossbow_Trigger_Trigger", plinthDrawer, "EyeTarget"),
+            Hidden(83, triggerReceiver, sharedForBar),
             Checkpoint(84, "TMP_CrossbowPutTogether"));
         var start = Delay(70, 0.1f, blockInput: true);
         Chain(start,
@@ -245,14 +242,14 @@ public sealed class Temple_FirstCrossbowSection : LevelGraph<Temple_FirstCrossbo
 
     private void LoadTheBolt()
     {
-        Chain(On<PuzzleItemSolvedEvent>(132, plinthDrawer), State(88, Active, "TMP_Crossbow_Bolt_Hidden"), Save(89));
+        Chain(On<PuzzleItemSolvedEvent>(132, plinthDrawer), Active(88, "TMP_Crossbow_Bolt_Hidden"), Save(89));
         var notYet = Node(92, new CompareBool(), n => n.In(EyeHasBeenShot));
         notYet.On(n => n.False, Chain(Hint(93, true, stringHook), Save(94)));
-        Chain(DropWhileActive(136, boltReceiver, boltSlot),
+        Chain(DroppedWhileActive(136, boltReceiver, boltSlot),
             Place(90, boltSlot, "TMP_Crossbow_Bolt_Hidden", "TMP_Crossbow_Bolt_Placed"),
             When(nameof(PlaceInventoryItemIfCorrectAction.Correct)),
             Node(91, new SetItemUnsolved(), (n, o) => n.In(o), "TMP_Crossbow_Bolt_Hidden")
-                .Then(notYet, Chain(State(95, Hidden, boltReceiver), State(96, Active, stringHook), Save(97))));
+                .Then(notYet, Chain(Hidden(95, boltReceiver), Active(96, stringHook), Save(97))));
     }
 
     private void DrawTheString()
@@ -270,27 +267,6 @@ public sealed class Temple_FirstCrossbowSection : LevelGraph<Temple_FirstCrossbo
         Chain(aim.Event(nameof(Face.OnFocussed)), Call<BlockPuzzleCollision>("TMP_Crossbow_Trigger_Sight", b => b.SetShouldBlockPuzzleItems(false)));
         Chain(aim.Event(nameof(Face.OnUnfocussed)), Call<BlockPuzzleCollision>("TMP_Crossbow_Trigger_Sight", b => b.SetShouldBlockPuzzleItems(true)));
     }
-
-    private GraphListener DropWhileActive(int id, SceneVariable receiver, SceneVariable slot) =>
-        On<InventoryDroppedOnReceiverEvent>(id, receiver)
-            .Store<InventoryDroppedOnReceiverEvent.ItemDroppedEventArgs>(e => slot.Set(e.Item))
-            .Event(nameof(InventoryDroppedOnReceiverEvent.ItemDroppedEventList));
-
-    private GraphNode<PlaceInventoryItemIfCorrectAction> Place(int id, SceneVariable dropped, string piece, string placed) =>
-        Node(id, new PlaceInventoryItemIfCorrectAction(), (n, o) => n.In(o[0], o[1], true, o[2], ""), dropped, piece, placed);
-
-    private GraphNode<SetPuzzleStateAction> State(int id, PuzzleItemBase.PuzzleStates state, Link target) =>
-        Node(id, new SetPuzzleStateAction(), (n, o) => n.In(o, state), target);
-
-    private GraphNode<SetHintAvailableAction> Hint(int id, bool available, Link target) =>
-        Node(id, new SetHintAvailableAction(), (n, o) => n.In(o, available), target);
-
-    private GraphNode<FocusOnFaceAction> Focus(int id, string face) => Node(id, new FocusOnFaceAction(), (n, o) => n.In(o[0]), face);
-
-    private GraphNode<SaveProgressAction> Save(int id) => Node(id, new SaveProgressAction(), n => n.In());
-
-    private GraphNode<SaveProgressAndCheckpointAction> Checkpoint(int id, string name) =>
-        Node(id, new SaveProgressAndCheckpointAction(), n => n.SaveWithCheckpoint(name));
 }
 
 public sealed partial class Temple_FirstCrossbowSection_Component : GraphComponent<Temple_FirstCrossbowSection>

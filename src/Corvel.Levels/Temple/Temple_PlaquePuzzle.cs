@@ -11,15 +11,12 @@ namespace Corvel.Levels.Temple;
 /// final place and the hatch switch wakes. The switch turns the camera to the board-game token, reveals it, makes
 /// it takeable, records the checkpoint and raises <see cref="End"/>. <see cref="Begin"/> only unlocks the face.
 /// </summary>
-public sealed class Temple_PlaquePuzzle : LevelGraph<Temple_PlaquePuzzle>
+public sealed class Temple_PlaquePuzzle : TempleGraph<Temple_PlaquePuzzle>
 {
-    public const string Checkpoint = "TMP_PlaquePuzzleSolved";
+    public const string SolvedCheckpoint = "TMP_PlaquePuzzleSolved";
     public const string UpperPinRelease = "TEMPLE_Plaque_UpperPin_Release";
     public const string LowerPinRelease = "TEMPLE_Plaque_LowerPin_Release";
     public const string PlayerPieceReveal = "TEMPLE_PlayerPieceReveal";
-
-    private const PuzzleItemBase.PuzzleStates Hidden = PuzzleItemBase.PuzzleStates.Hidden;
-    private const PuzzleItemBase.PuzzleStates Active = PuzzleItemBase.PuzzleStates.Active;
 
     private readonly SceneVariable first, second, third, hatchSwitch;
     private readonly GraphInput begin;
@@ -43,30 +40,30 @@ public sealed class Temple_PlaquePuzzle : LevelGraph<Temple_PlaquePuzzle>
     public void Begin() => begin.Run();
 
     private void FirstStage() => Chain(On<PuzzleItemSolvedEvent>(2, first),
-        State(11, Hidden, first),
+        Hidden(11, first),
         Node(12, new ToggleVisibility(), (n, o) => n.TurnOff(o), first),
         Node(13, new ReassignTouchAction(), (n, o) => n.In(o[0], o[1]), first, second),
-        State(14, Active, second),
+        Active(14, second),
         Node(15, new ToggleVisibility(), (n, o) => n.TurnOn(o), second),
         PlayPinRelease(23, UpperPinRelease, "TMP_OldBox_Plaque_UpperPin"));
 
     // Here the next stage is shown before it is made usable.
     private void SecondStage() => Chain(On<PuzzleItemSolvedEvent>(4, second),
-        State(16, Hidden, second),
+        Hidden(16, second),
         Node(17, new ToggleVisibility(), (n, o) => n.TurnOff(o), second),
         Node(18, new ReassignTouchAction(), (n, o) => n.In(o[0], o[1]), second, third),
         Node(19, new ToggleVisibility(), (n, o) => n.TurnOn(o), third),
-        State(20, Active, third),
+        Active(20, third),
         PlayPinRelease(21, LowerPinRelease, "TMP_OldBox_Plaque_LowerPin"));
 
     // The final plaque is shown and left untouchable; no touch is handed on.
     private void ThirdStage() => Chain(On<PuzzleItemSolvedEvent>(6, third),
-        State(24, Hidden, third),
+        Hidden(24, third),
         Node(25, new ToggleVisibility(), (n, o) => n.TurnOff(o), third),
-        State(26, Active, "TMP_OldBox_Plaque_04"),
+        Active(26, "TMP_OldBox_Plaque_04"),
         Node(27, new ToggleVisibility(), (n, o) => n.TurnOn(o), "TMP_OldBox_Plaque_04"),
-        State(28, Active, hatchSwitch),
-        State(29, Hidden, "TMP_OldBox_Plaque_04"));
+        Active(28, hatchSwitch),
+        Hidden(29, "TMP_OldBox_Plaque_04"));
 
     private void RevealTheToken() => Chain(On<PuzzleItemSolvedEvent>(8, hatchSwitch),
         Node(30, new UnlockFaceAction(), (n, o) => n.In(o), "PlayerPieceFace"),
@@ -74,12 +71,9 @@ public sealed class Temple_PlaquePuzzle : LevelGraph<Temple_PlaquePuzzle>
         When(nameof(FocusOnFaceAction.Finished)),
         Node(32, new PlaySavedAnimationAction(), (n, o) => n.In(o, PlayerPieceReveal, 1f, WrapMode.Default, true, true, true), "TMP_OldBox_Plaque_Hatch"),
         When(nameof(PlaySavedAnimationAction.Finished)),
-        State(33, Active, "TMPz_RotWall_Game_PlayerPiece_Hidden"),
-        Node(34, new SaveProgressAndCheckpointAction(), n => n.SaveWithCheckpoint(Checkpoint)),
+        Active(33, "TMPz_RotWall_Game_PlayerPiece_Hidden"),
+        Checkpoint(34, SolvedCheckpoint),
         Raise(() => End));
-
-    private GraphNode<SetPuzzleStateAction> State(int id, PuzzleItemBase.PuzzleStates state, Link target) =>
-        Node(id, new SetPuzzleStateAction(), (n, o) => n.In(o, state), target);
 
     // The pins' ends lead nowhere; their ids put their per-frame steps before the reveal's, the lower pin's first.
     private GraphNode<PlaySavedAnimationAction> PlayPinRelease(int id, string clip, string pin) =>

@@ -34,7 +34,23 @@ public sealed class MaterialFileTests : WorldTest
         Tw.AssertNoErrors();
     }
 
+    [Fact]
+    public void A_material_file_gives_its_floats_and_colours_their_starting_values_which_the_material_then_has()
+    {
+        Write("Temple/Lamp", """{ "shader": "Temple/Glass", "floats": { "_Emmisive": 0.25 }, "colors": { "_MainColor": [0.5, 0.5, 0.5], "_Rim": [1, 0, 0, 0.5] } }""");
+
+        var lamp = Tw.World.Resources.Load<Material>("Temple/Lamp")!;
+
+        Assert.True(lamp.HasProperty("_Emmisive") && lamp.HasProperty("_MainColor"));
+        Assert.Equal(0.25f, lamp.GetFloat("_Emmisive"));
+        Assert.Equal((new Color(0.5f, 0.5f, 0.5f, 1f), new Color(1f, 0f, 0f, 0.5f)), (lamp.GetColor("_MainColor"), lamp.GetColor("_Rim")));
+        Assert.False(lamp.Shader.HasProperty("_Emmisive"));
+        Tw.AssertNoErrors();
+    }
+
     [Theory]
+    [InlineData("""{ "shader": "Temple/Reveal", "floats": { "_Glow": "bright" } }""")]
+    [InlineData("""{ "shader": "Temple/Reveal", "colors": { "_Tint": [1, 0] } }""")]
     [InlineData("""{ "textures": {} }""")]
     [InlineData("""{ "shader": "" }""")]
     [InlineData("""{ "shader": "Temple/Reveal", "textures": { "_MaskTex": "Temple/NoSuchMask" } }""")]

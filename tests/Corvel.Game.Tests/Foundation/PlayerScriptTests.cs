@@ -1,4 +1,5 @@
 using Corvel.Engine;
+using Corvel.Testing;
 using static Corvel.Game.PlayerScript;
 
 namespace Corvel.Game.Tests.Foundation;
@@ -51,6 +52,16 @@ public sealed class PlayerScriptTests
         Assert.Equal(new Condition(ConditionKind.Active, "/Lid"), One("expect active /Lid").Condition);
     }
 
+    [Fact]
+    public void A_script_that_opens_with_device_phone_plays_on_a_phone_and_only_there()
+    {
+        var phone = Parse(["# the tutorial", "device phone", "pinch 512 384 400 to 100"], "p.txt", out _)!;
+        Assert.True(phone.OnPhone);
+        Assert.False(Parse(["pinch 512 384 400 to 100"], "p.txt", out _)!.OnPhone);
+        using var desktop = new TestWorld();
+        Assert.Equal($"script line 2 (device phone): the script plays on a phone, and this game runs as {desktop.World.App.Platform}", phone.Play(desktop.World));
+    }
+
     private const string Arc = "an arc is 'arc PLACE by DEGREES', then as it needs 'radius PIXELS', 'from DEGREES' and 'over SECONDS'";
     private const string Pinch = "a pinch is 'pinch PLACE FROM to TO', the fingers' distances apart in pixels";
     private const string Tilt = "a tilt is 'tilt X Y Z' in g, then as it needs SECONDS";
@@ -79,7 +90,9 @@ public sealed class PlayerScriptTests
     [InlineData("expect", Expect)]
     [InlineData("drag strip -1 to /Lid", "a drag is 'drag FROM to TO', each a pixel 'X Y', an object's path or 'strip N'")]
     [InlineData("hold strip 0", "a hold is 'hold PLACE SECONDS'")]
-    [InlineData("swipe 1 2", "'swipe' is no step (tap, drag, hold, arc, pinch, tilt, key, type, pointer, wait, wait-for, expect)")]
+    [InlineData("device tablet", "the device is 'phone'")]
+    [InlineData("device phone", "'device' must be the script's first step: the game is made as that device's before it starts")]
+    [InlineData("swipe 1 2", "'swipe' is no step (device, tap, drag, hold, arc, pinch, tilt, key, type, pointer, wait, wait-for, expect)")]
     public void A_malformed_line_is_one_message_naming_the_line_and_what_the_step_takes(string line, string fault)
     {
         Assert.Null(Parse(["wait 1", "", line], "play.txt", out var error));

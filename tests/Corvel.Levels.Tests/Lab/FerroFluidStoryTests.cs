@@ -12,7 +12,6 @@ namespace Corvel.Levels.Tests.Lab;
 /// </summary>
 public sealed class FerroFluidStoryTests : IDisposable
 {
-    private const string Strip = "/HUD UI Root (2D)/InventoryStrip";
     private const string Magnet = "LAB_Power_Ferro_Magnet_02_Hidden";
     private const string InnerRing = "LAB_Power_Ferro_Magnet_01_Placed";
     private const string OuterRing = "LAB_Power_Ferro_Magnet_02_Placed";
@@ -33,23 +32,6 @@ public sealed class FerroFluidStoryTests : IDisposable
     {
         Tw.Arc(Tw.ScreenPointOf(run.Object(ring)), 40f, 0f, degrees, frames: 20, pointer: PointerKind.Mouse, stillFrames: 10);
         Tw.StepSeconds(1f);
-    }
-
-    /// <summary>The mouse drags the strip's first item onto the object and lets go there.</summary>
-    private void DragFromStrip(string target)
-    {
-        var from = Tw.ScreenPointOf(Tw.World.FindByPath(Strip + "/Slot0")!, run.HudCamera);
-        var to = Tw.ScreenPointOf(run.Object(target));
-        Tw.PointerDown(from, PointerKind.Mouse);
-        Tw.Step();
-        for (var i = 1; i <= 12; i++)
-        {
-            Tw.PointerMove(Vector2.Lerp(from, to, i / 12f), PointerKind.Mouse);
-            Tw.Step();
-        }
-        Tw.Step(2);
-        Tw.PointerUp(to, PointerKind.Mouse);
-        Tw.Step(2);
     }
 
     [Fact]
@@ -80,7 +62,7 @@ public sealed class FerroFluidStoryTests : IDisposable
         var mark = journal.Mark();
         Tw.Step("the magnet dropped from the strip on its receiver becomes the outer ring", () =>
         {
-            DragFromStrip(Receiver);
+            run.DragFromStrip(Magnet, Receiver);
             // One node's changes are journalled in the scene's order.
             journal.Expect(mark, $"{OuterRing} shown", $"{Receiver} Hidden", $"{Fluid} Active", $"{OuterRing} Active",
                 "checkpoint LAB_PlaceFerroKey", "save requested slot 0");

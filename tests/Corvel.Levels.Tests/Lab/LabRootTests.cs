@@ -9,7 +9,6 @@ namespace Corvel.Levels.Tests.Lab;
 /// </summary>
 public sealed class LabRootTests : IDisposable
 {
-    private const string PowerStarted = "LAB_Power (stand-in): _Start";
     private const string CabinetStarted = "LAB_Cabinet (stand-in): _Start";
 
     private readonly LabRun run = new();
@@ -50,8 +49,9 @@ public sealed class LabRootTests : IDisposable
             "start: block 1, cutscene none, intro done False",
             "late start: block 2, cutscene Cutscene_EnterLab, intro done False",
         ], moments);
+        // The bench's and the power station's starts are delays of no length, which show nothing.
         var started = run.Tw.Log.Where(e => e.Message.StartsWith("LAB_", StringComparison.Ordinal)).ToList();
-        Assert.Equal([PowerStarted, CabinetStarted], started.Select(e => e.Message));
+        Assert.Equal([CabinetStarted], started.Select(e => e.Message));
         Assert.True(run.Root.DoneIntro);
         Assert.Same(run.Find<Face>("RoomFace"), run.Controller.CurrentFace);
 

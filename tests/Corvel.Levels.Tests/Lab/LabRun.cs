@@ -1,5 +1,7 @@
+using System.Reflection;
 using Corvel.Engine;
 using Corvel.Game;
+using Corvel.Game.Services.ScriptNodes;
 using Corvel.Levels.Frame;
 using Corvel.Levels.Lab;
 using Corvel.Testing;
@@ -54,14 +56,125 @@ public sealed class LabRun : IDisposable
     /// <summary>Two clicks on a face the camera sees, and the flight there.</summary>
     public void GoTo(string faceName) => Tw.Step("go to " + faceName, () =>
     {
+        var face = Pick(faceName);
+        if (!Tw.RunUntil(() => face.FocusHasFinished, 5f)) throw new InvalidOperationException("the camera did not arrive");
+    });
+
+    /// <summary>Two clicks on a face the camera sees, which sets the camera off to it.</summary>
+    public Face Pick(string faceName)
+    {
         var face = Find<Face>(faceName);
         var at = Tw.ScreenPointOf(face.SceneObject);
         Tw.Tap(at, pointer: PointerKind.Mouse);
         Tw.Tap(at, pointer: PointerKind.Mouse);
-        if (!Tw.RunUntil(() => face.FocusHasFinished, 5f)) throw new InvalidOperationException("the camera did not arrive");
-    });
+        return face;
+    }
 
     public void Click(string name) => Tw.TapObject(Object(name), pointer: PointerKind.Mouse);
+
+    /// <summary>What the cabinet does when it hands an item over: the pickup becomes Active and shows.</summary>
+    public void Give(string pickup) => Tw.Step("the cabinet gives " + pickup, () =>
+    {
+        new SetPuzzleStateAction().In([Object(pickup)], PuzzleItemBase.PuzzleStates.Active);
+        new ToggleVisibility().TurnOn([Object(pickup)]);
+    });
+
+    /// <summary>Takes a pickup the camera sees on its face and reads its dialog.</summary>
+    public void Take(string face, string pickup)
+    {
+        GoTo(face);
+        Click(pickup);
+        Kit.Story.Dismiss();
+    }
+
+    /// <summary>The mouse goes round the object's centre through <paramref name="degrees"/> (counter-clockwise) at the given rate, keeps still and lets go.</summary>
+    public void Turn(string name, float degrees, float degreesPerFrame = 6f, int stillFrames = 10) =>
+        Tw.Arc(Tw.ScreenPointOf(Object(name)), 40f, 0f, degrees, frames: (int)MathF.Ceiling(MathF.Abs(degrees) / degreesPerFrame),
+            pointer: PointerKind.Mouse, stillFrames: stillFrames);
+
+    /// <summary>
+    /// The mouse goes round the object's centre, counter-clockwise for a positive rate, until <paramref name="done"/>
+    /// holds (or a whole number of turns have gone by), keeps still a moment and lets go.
+    /// </summary>
+    public void TurnUntil(string name, float degreesPerFrame, Func<bool> done, float maxDegrees = 1080f)
+    {
+        var centre = Tw.ScreenPointOf(Object(name));
+        Vector2 At(float degrees) => centre + new Vector2(MathF.Cos(degrees * FloatMath.Deg2Rad), MathF.Sin(degrees * FloatMath.Deg2Rad)) * 40f;
+        var angle = 0f;
+        Tw.PointerDown(At(angle), PointerKind.Mouse);
+        Tw.Step(2);
+        while (!done() && MathF.Abs(angle) < maxDegrees)
+        {
+            angle += degreesPerFrame;
+            Tw.PointerMove(At(angle), PointerKind.Mouse);
+            Tw.Step();
+        }
+        Tw.Step(3);
+        Tw.PointerUp(At(angle), PointerKind.Mouse);
+        Tw.Step();
+    }
+
+    /// <summary>The mouse drags the item from its slot in the strip onto the object and lets go there.</summary>
+    public void DragFromStrip(string item, string target)
+    {
+        var panel = Tw.World.FindObjectOfType<InventoryPanel>()!;
+        var slot = panel.Slots.FirstOrDefault(w => w.Live() is { } s && s.SceneObject.ActiveSelf && panel.GetSlotForWidget(s.SceneObject)?.name == item)
+            ?? throw new InvalidOperationException(item + " shows in no slot of the strip");
+        var from = Tw.ScreenPointOf(slot.SceneObject, HudCamera);
+        var to = Tw.ScreenPointOf(Object(target));
+        Tw.PointerDown(from, PointerKind.Mouse);
+        Tw.Step();
+        for (var i = 1; i <= 12; i++)
+        {
+            Tw.PointerMove(Vector2.Lerp(from, to, i / 12f), PointerKind.Mouse);
+            Tw.Step();
+        }
+        Tw.Step(2);
+        Tw.PointerUp(to, PointerKind.Mouse);
+        Tw.Step(2);
+    }
+
+    /// <summary>A click on the item's slot in the strip opens its examine view.</summary>
+    public void Examine(string item)
+    {
+        var panel = Tw.World.FindObjectOfType<InventoryPanel>()!;
+        var slot = panel.Slots.First(w => w.Live() is { } s && s.SceneObject.ActiveSelf && panel.GetSlotForWidget(s.SceneObject)?.name == item)!;
+        Tw.TapObject(slot.SceneObject, HudCamera, pointer: PointerKind.Mouse);
+        Tw.Until("the examine view of " + item + " is open", () => InventoryManager.Instance!.ItemBeingViewed?.Name == item && !Controller.IsInputBlocked(), 5f);
+    }
+
+    /// <summary>
+    /// In a mirror's aiming view, once it is open: the mouse goes down on the mirror and moves sideways by
+    /// <paramref name="pixelsPerFrame"/> (right for positive) until the beam is on target, then lets go.
+    /// </summary>
+    public void Aim(PuzzleItemLaserMirror mirror, float pixelsPerFrame)
+    {
+        Tw.Until("the aiming view is open", () => mirror.AimCamera!.Enabled && !Controller.IsInputBlocked(), 3f);
+        var at = Tw.ScreenPointOf(mirror.SceneObject) + new Vector2(-40f, 0f);
+        Tw.PointerDown(at, PointerKind.Mouse);
+        Tw.Step(2);
+        for (var frame = 0; frame < 400 && !mirror.IsOnTarget; frame++)
+        {
+            at.x += pixelsPerFrame;
+            Tw.PointerMove(at, PointerKind.Mouse);
+            Tw.Step();
+        }
+        Tw.PointerUp(at, PointerKind.Mouse);
+        Tw.Step();
+        if (!mirror.IsOnTarget) throw new InvalidOperationException(mirror.Name + " did not come on target");
+    }
+
+    /// <summary>Raises a section's output socket as the section's own chain does: with itself as sender and a fresh record of its type.</summary>
+    public static void RaiseSocket(LevelGraph section, string socket)
+    {
+        var field = section.GetType().GetField(socket, BindingFlags.Instance | BindingFlags.NonPublic)
+            ?? throw new InvalidOperationException($"{section.GetType().Name} has no output socket {socket}");
+        var args = Activator.CreateInstance(field.FieldType.GetMethod("Invoke")!.GetParameters()[1].ParameterType)!;
+        ((Delegate?)field.GetValue(section))?.DynamicInvoke(section, args);
+    }
+
+    /// <summary>The HUD's back button: out of an examine view or a mirror's aiming view.</summary>
+    public void Back() => Tw.TapObject(Tw.World.FindByPath("/HUD UI Root (2D)/InventoryBackButton")!, HudCamera, pointer: PointerKind.Mouse);
 
     public void Dispose() => Kit.Dispose();
 }

@@ -23,4 +23,61 @@ public sealed class LabSceneTests
         Assert.Equal(LabRun.SceneName, Game.Corvel.Instance!.SceneName);
         Assert.NotNull(Game.Corvel.Instance.GameComplete);
     }
+
+    [Fact]
+    public void The_bench_kinetoscope_and_power_station_start_as_their_stories_need_with_each_item_in_view_of_the_face_that_makes_it_touchable()
+    {
+        using var tw = ShippedScenes.World();
+        Assert.NotNull(tw.World.Scenes.Load(LabRun.SceneName));
+        T At<T>(string name) where T : class => tw.World.Find(name)?.GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} on {name}");
+
+        // The receivers the stories open later, the faces they unlock, the items they wake, and the batteries the charger takes.
+        Assert.Equal(PuzzleItemBase.PuzzleStates.Inactive, At<PuzzleItemBase>("LAB_Battery_Receiver_Kinet").PuzzleState);
+        Assert.All(new[] { "PowerScrewdriverReceiver", "LAB_fuse_Placed", "LAB_Power_BigSwitch", "LAB_Power_Battery_Placed", "LAB_Battery_Placed_Laser",
+                "LAB_Battery_Placed_Kinet", "LAB_Screwdriver_placed", "LAB_Screwdriver_placed_01", "LAB_Screwdriver_placed_002", "Lab_KinetReel_Pickup",
+                "LAB_Battery_02_Hidden", "LAB_fuse_fixed", "LAB_BatteryCase_Hidden", "LAB_BatteryCase_right", "LAB_Battery_Inv" },
+            n => Assert.Equal(PuzzleItemBase.PuzzleStates.Hidden, At<PuzzleItemBase>(n).PuzzleState));
+        Assert.True(At<Face>("KinetViewerFace").Locked && At<Face>("PowerFuseFace").Locked);
+        Assert.All(new[] { "LAB_Battery_Inv", "LAB_Battery_02_Hidden" }, n => Assert.Equal("NOT_CHARGED", At<InventoryItem>(n).CurrentState));
+        Assert.True(At<PuzzleItemCrank>("LAB_Power_Turner").Restricted);
+        Assert.True(At<PuzzleItemCrank>("LAB_Power_Turner").MaxAngularVelocity > At<PuzzleItemCrank>("LAB_Power_Turner").SpeedForMaxCharge);
+        Assert.Equal([false, false, false, false, false, false], new[] { "Lab_KinetReel_Placed", "Lab_KinetReel_Bug", "LAB_Kinet_Symbols",
+            "LAB_Cab_Kinet_Bug_Hidden", "LAB_Power_Battery_Placed", "LAB_fuse_Placed" }.Select(n => At<VisibilitySaver>(n).VisibleAtStart));
+
+        // What the graphs play, switch and aim is there: every saved clip on its object, the lamps' glow, both mirrors' beams and targets.
+        foreach (var (obj, clip) in new[]
+        {
+            ("LAB_Bench_Containment_Hatch", "LAB_ContainerFlap"), ("LAB_Bench_Containment_Tray", "LAB_BatteryCase_SlideOut"),
+            ("LAB_Battery_Case", "LAB_BatteryCase_Open"), ("LAB_Bench_BatCover", "LAB_Bench_BatCover_Raise"), ("LAB_Bench_Switch_Lock", "LAB_BenchSwitchLock"),
+            ("LAB_Kinet_Door", "LAB_Kinet_Door_Open"), ("LAB_Kinet_Rot", "LAB_Kinet_Reel_Insert"), ("LAB_Kinet_Base", "Lab_Kinet_Screen_Flicker"),
+            ("LAB_Power_BigSwitchLock_01", "LAB_SwitchLockLeft"), ("LAB_Power_BigSwitchLock_02", "LAB_SwitchLockRight"), ("LAB_Power_BatCover", "LAB_BatteryLock"),
+            ("LAB_Power_Turner_LOCK", "LAB_PowerTurnerLock_Retract"), ("LAB_Power_Vent", "LAB_Power_Vent_Blow"), ("LAB_Power_FuseCover_02", "LAB_Power_Fusecover_Open"),
+        })
+        {
+            Assert.NotNull(At<Engine.Animation>(obj)[clip]);
+            At<AnimationSaver>(obj);
+        }
+        Assert.All(tw.World.FindObjectsOfType<LabBatteryLED>(), l => Assert.True(l.GetComponent<Renderer>()!.SharedMaterials[l.MaterialIndex]!.HasProperty(l.EmmisiveProperty)));
+        foreach (var (mirror, targets) in new[] { ("LAB_Bench_LaserMirror_frame", 1), ("LAB_Kinet_LaserMirror_frame", 2) })
+        {
+            var m = At<PuzzleItemLaserMirror>(mirror);
+            Assert.Equal(targets, m.BeamTargets.Count(t => t.Live()?.SceneObject.Layer == LayerTable.Collision));
+            Assert.All(new object?[] { m.ParentTransform, m.MirrorCenter, m.NormalDir, m.BeamSource, m.BeamExit, m.AimCamera, m.LaserGlow }, Assert.NotNull);
+        }
+        Assert.InRange(At<Game.Services.Cutscenes.Cutscene>("Cutscene_InsertBattery").GetTotalTime(), 0.1f, 0.5f);
+
+        // Each face's touchable items are on their layer, with a collider in front of the face's camera and inside its picture (the
+        // ferrofluid is listed on its face only to hear the focus, and takes no touch).
+        foreach (var face in tw.World.FindObjectsOfType<Face>().Where(f => f.InteractiveObjects.Count > 0))
+        {
+            var camera = face.GetCameraLimitsCamera()!;
+            foreach (var item in face.InteractiveObjects.Select(t => t!.SceneObject).Where(o => o.GetComponent<TouchInterface>() is not null))
+            {
+                Assert.Equal(face.SceneObject.Layer == LayerTable.Inventory ? LayerTable.Inventory : LayerTable.MainObject, item.Layer);
+                var seen = camera.WorldToViewportPoint(item.GetComponent<Collider>()!.Bounds.center);
+                Assert.True(seen.z > 0f && seen.x is > 0.05f and < 0.95f && seen.y is > 0.05f and < 0.95f, $"{item.Name} lies at {seen} of {face.Name}'s view");
+            }
+        }
+        tw.AssertNoErrors();
+    }
 }

@@ -9,7 +9,8 @@ namespace Corvel.Levels.Tests.Lab;
 /// <summary>
 /// The lab root's wiring, on its host alone: an output socket raised by one section reaches the input socket of
 /// another at once, every time, and the subscriptions outlive a disable. The sections not built yet note each
-/// call of their inputs in the log, which is what these tests hear.
+/// call of their inputs in the log, which is what these tests hear. The kinetoscope's input, which saves a checkpoint,
+/// is heard in the lab itself (<see cref="KinetoscopeStoryTests"/>).
 /// </summary>
 public sealed class LabSocketTests : WorldTest
 {
@@ -21,15 +22,6 @@ public sealed class LabSocketTests : WorldTest
     {
         host = Tw.Create<Lab_Component>("Lab");
         Tw.Step();
-    }
-
-    /// <summary>Raises a section's output socket as the section's own chain does: with itself as sender and a fresh record of its type.</summary>
-    private static void Raise(LevelGraph section, string socket)
-    {
-        var field = section.GetType().GetField(socket, BindingFlags.Instance | BindingFlags.NonPublic)
-            ?? throw new InvalidOperationException($"{section.GetType().Name} has no output socket {socket}");
-        var args = Activator.CreateInstance(section.GetType().BaseType!.GetNestedType("LogicEventArgs")!.MakeGenericType(section.GetType()))!;
-        ((Delegate?)field.GetValue(section))?.DynamicInvoke(section, args);
     }
 
     private LevelGraph Section(string name) => name switch
@@ -44,7 +36,6 @@ public sealed class LabSocketTests : WorldTest
     [Theory]
     [InlineData(nameof(LAB_Bench), nameof(LAB_Bench.LaserSolved), "LAB_Table (stand-in): Beam1Active")]
     [InlineData(nameof(LAB_Cabinet), nameof(LAB_Cabinet.Cab_Beam_Solved), "LAB_Table (stand-in): Cab_Beam_Solved")]
-    [InlineData(nameof(LAB_Table), nameof(LAB_Table.Beam_3_Active), "LAB_Kinet: the beam-arrives beat of Beam_3_Active is not built yet")]
     [InlineData(nameof(LAB_Kinet), nameof(LAB_Kinet.LaserPuzzleSolved), "LAB_Cabinet (stand-in): LaserAimedAtBeetle")]
     [InlineData(nameof(LAB_Kinet), nameof(LAB_Kinet.LaserPuzzle2Solved), "LAB_Cabinet (stand-in): LaserBeamActive")]
     [InlineData(nameof(LAB_Table), nameof(LAB_Table.MovedToHub), "LAB_Hub (stand-in): _Start")]
@@ -52,15 +43,15 @@ public sealed class LabSocketTests : WorldTest
     {
         Open();
         var before = Tw.LogLines.Count;
-        Raise(Section(section), socket);
+        LabRun.RaiseSocket(Section(section), socket);
         Assert.Equal([heard], Tw.LogLines.Skip(before));
 
         host.Enabled = false;
         Tw.Step();
         host.Enabled = true;
         Tw.Step();
-        Raise(Section(section), socket);
-        Raise(Section(section), socket);
+        LabRun.RaiseSocket(Section(section), socket);
+        LabRun.RaiseSocket(Section(section), socket);
         Assert.Equal([heard, heard, heard], Tw.LogLines.Skip(before));
         Tw.AssertNoErrors();
     }

@@ -108,7 +108,7 @@ public sealed class PlayerTests : IDisposable
     [InlineData("expect solved", 2, "line 2 (expect solved): an expectation is 'expect' and 'active /Path', 'solved /Path' or 'checkpoint NAME'")]
     [InlineData("tap /No/Such/Thing", 1, "script line 2 (tap /No/Such/Thing): no active object at /No/Such/Thing")]
     [InlineData("wait-for /Menu UI Root/CreateSlot/NameField 1", 1, "script line 2 (wait-for /Menu UI Root/CreateSlot/NameField 1): /Menu UI Root/CreateSlot/NameField not active after 1 s")]
-    [InlineData("jump 3", 2, "line 2 (jump 3): 'jump' is no step (tap, drag, hold, arc, pinch, tilt, key, type, pointer, wait, wait-for, expect)")]
+    [InlineData("jump 3", 2, "line 2 (jump 3): 'jump' is no step (device, tap, drag, hold, arc, pinch, tilt, key, type, pointer, wait, wait-for, expect)")]
     [InlineData("drag 1 2 3 4", 2, "line 2 (drag 1 2 3 4): a drag is 'drag FROM to TO', each a pixel 'X Y', an object's path or 'strip N'")]
     [InlineData("key warp", 2, "line 2 (key warp): 'warp' names no key")]
     public void A_failing_step_or_a_malformed_line_is_one_error_line_naming_it(string step, int exitCode, string message)

@@ -14,25 +14,19 @@ public sealed class DeskGlobeTests() : WorldTest(SeanceRun.Options)
 
     private SeanceRun run = null!;
 
-    private Corvel.Levels.Seance.Seance Root => run.Find<Seance_Component>("Seance").ExposedVariables!;
-
     private int SpinnerSounds() => Tw.World.Audio.Log.Count(e => e.Kind == AudioLogKind.Play && e.Source.SceneObject.Name == Spinner);
 
     [Fact]
     public void The_turned_globe_wakes_its_button_whose_press_reveals_the_key_and_a_reload_keeps_all_of_it()
     {
-        Tw.Step("a new game, the intro over, the camera section ended", () =>
+        Tw.Step("a new game, the intro over, the camera played to its end", () =>
         {
             run = SeanceRun.Start(Tw);
             run.AfterIntro();
-            Root.Camera.Finish();
+            new SeanceStory(run).CameraToTheDesk();
         });
         var journal = run.Journal;
-        Tw.Step("to the desk, then the globe", () =>
-        {
-            run.GoTo("DeskFace");
-            run.GoTo("GlobeFace");
-        });
+        Tw.Step("to the desk, then the globe", () => new SeanceStory(run).Reach("GlobeFace"));
         var spinner = run.Find<PuzzleItemRotateSegments>(Spinner);
         var button = run.Find<PuzzleItemButton>(Button);
         var key = run.Find<InventoryItemPickup>(Key);
@@ -70,13 +64,14 @@ public sealed class DeskGlobeTests() : WorldTest(SeanceRun.Options)
             Assert.Equal(["Seance_Desk_Globe_Base_Button solved", "GlobeFace locked", "GlobeKeyFace unlocked", "block 1", "focus GlobeKeyFace"], seen.Take(5));
             Assert.Equal(["Seance_Desk_Globe_Panel plays Seance_DeskKeyReveal", "Seance_Desk_Globe_Panel still", "block 0",
                 "Seance_Desk_Key_Pickup Active", "checkpoint SEA_FindKey", "save requested slot 0"], seen.SkipWhile(e => !e.Contains("plays")));
-            Assert.Equal([SeanceRun.Hash("SEA_DeskUnlocked"), SeanceRun.Hash("SEA_FindKey")], run.Checkpoints);
+            Assert.Equal([SeanceRun.Hash("SEA_DeskUnlocked"), SeanceRun.Hash("SEA_FindKey")], run.Checkpoints.TakeLast(2));
         });
         var lid = run.Object("Seance_Desk_Globe_Panel").Transform.Find("Lid")!;
         var opened = lid.LocalEulerAngles.x;
         Tw.Step("quiet: the key waits", () => run.AssertQuiet());
 
         var sounds = SpinnerSounds();
+        var reached = run.Checkpoints.Count;
         Tw.Step("continuing the slot loads the level again from its file", () => run.Reload());
         Tw.StepSeconds(1f);
         Tw.Step("the key is Active, the panel open and the globe face locked, and nothing ran again", () =>
@@ -88,7 +83,7 @@ public sealed class DeskGlobeTests() : WorldTest(SeanceRun.Options)
             Assert.False(run.Find<Face>("GlobeKeyFace").Locked);
             Assert.Equal(opened, run.Object("Seance_Desk_Globe_Panel").Transform.Find("Lid")!.LocalEulerAngles.x, 2);
             Assert.Equal(sounds, SpinnerSounds());
-            Assert.Equal(2, run.Checkpoints.Count);
+            Assert.Equal(reached, run.Checkpoints.Count);
             run.AssertQuiet();
         });
     }

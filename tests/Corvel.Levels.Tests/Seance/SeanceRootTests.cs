@@ -7,15 +7,13 @@ using Corvel.Testing;
 namespace Corvel.Levels.Tests.Seance;
 
 /// <summary>
-/// The seance level's root graph in the shipped scene: the intro of a new game, the sections' start on the
-/// master object's start (their stand-ins' opening steps), the camera section's end beginning the desk, and its
-/// photo reaching the table.
+/// The seance level's root graph in the shipped scene: the intro of a new game and the sections' start on the
+/// master object's start. The camera's end opening the desk and its photo reaching the table are the camera's
+/// story (<see cref="PlateCameraTests"/>).
 /// </summary>
 public sealed class SeanceRootTests() : WorldTest(SeanceRun.Options)
 {
     private SeanceRun run = null!;
-
-    private Corvel.Levels.Seance.Seance Root => run.Find<Seance_Component>("Seance").ExposedVariables!;
 
     [Fact]
     public void A_new_story_plays_the_intro_once_and_after_pause_quit_and_continue_the_level_starts_without_it()
@@ -51,7 +49,7 @@ public sealed class SeanceRootTests() : WorldTest(SeanceRun.Options)
     }
 
     [Fact]
-    public void The_start_begins_the_camera_cabinet_and_table_the_cameras_end_opens_the_desk_and_its_photo_reaches_the_table()
+    public void The_start_begins_the_camera_cabinet_and_table_and_the_intros_last_step_asks_for_a_save()
     {
         var journal = GameJournalOnFirstFrame();
         Tw.Step("the master object's start opens the three sections' faces in order", () =>
@@ -64,32 +62,8 @@ public sealed class SeanceRootTests() : WorldTest(SeanceRun.Options)
             var hidden = entries.IndexOf("HUB_RoomDoorDarknessIntro hidden");
             Assert.Equal("save requested slot 0", entries[hidden + 1]);
         });
-        Tw.StepSeconds(1f);
-
-        var mark = journal.Mark();
-        Tw.Step("the camera section ends: the desk opens and records its checkpoint", () =>
-        {
-            Root.Camera.Finish();
-            // One step changes several objects at once; the journal lists those in scene order.
-            var seen = journal.Since(mark);
-            Assert.Equal(
-                new[] { "BooksFace", "CodePuzzleLockFace", "TypewriterFace", "DrawersLockFace", "SpinBoxLockFace", "TypewriterTextFace", "DrawersFace", "SpinBoxFace", "DeskLetterFace" }
-                    .Select(f => f + " unlocked").Order(), seen.Take(9).Order());
-            Assert.Equal(
-                new[] { "SliderPuzzleLock", "DeskKey1Receiver", "Seance_Desk_Door01", "Seance_Desk_TypewriterLens_Placed", "SEA_OtherTextplaced_02" }
-                    .Select(i => i + " Active").Order(), seen.Skip(9).Take(5).Order());
-            Assert.Equal(["hint Seance_Desk_Globe_Base_Spinner", "checkpoint SEA_DeskUnlocked", "save requested slot 0"], seen.Skip(14));
-            Assert.Equal([SeanceRun.Hash("SEA_DeskUnlocked")], run.Checkpoints);
-        });
-        Tw.Step("the photo reaches the table, as often as it is taken", () =>
-        {
-            Assert.False(Root.Table.Picture_taken);
-            Root.Camera.TakePicture();
-            Root.Camera.TakePicture();
-            Assert.True(Root.Table.Picture_taken);
-        });
         Tw.StepSeconds(0.5f);
-        Tw.Step("quiet: the desk is open", () => run.AssertQuiet());
+        Tw.Step("quiet: the camera, cabinet and table wait", () => run.AssertQuiet());
     }
 
     private EffectsJournal GameJournalOnFirstFrame()

@@ -35,10 +35,15 @@ public sealed class SeanceRun
         options.Platform = RuntimePlatform.WindowsEditor;
     }
 
+    /// <summary>The level a playthrough has continued into, played with the same hands as a level started here.</summary>
+    public static SeanceRun Of(Playthrough kit) => new(kit.Tw, kit.Journal);
+
     /// <summary>A new game (or a continued one) of the scene, run until the level stands.</summary>
     public static SeanceRun Start(TestWorld tw, bool newGame = true, string scene = Level, Action<SceneBuilder>? extend = null)
     {
         GameContent.Register(tw.World);
+        // Saves land within their frame, as at the game's own pace, so a reload finds the last one written.
+        SaveFramePacing.Install(tw.World);
         if (extend is not null) tw.ExtendDocumentScene(scene, extend);
         var template = tw.World.Scenes.CreateTemplate("StateManager").AddComponent<CorvelStateManager>();
         template.LevelList.Add(new CorvelStateManager.LevelListEntry { Filename = scene, LevelName = scene });
@@ -97,11 +102,8 @@ public sealed class SeanceRun
     /// <summary>Drags an item with the mouse from its slot in the HUD's strip onto the object, four frames a leg, and lets go there.</summary>
     public void DropFromStrip(string item, SceneObject target)
     {
-        var panel = Tw.World.FindObjectOfType<InventoryPanel>()!;
-        var slot = panel.Items.FindIndex(i => i.name == item);
-        Assert.True(slot >= 0, item + " is not in the strip");
+        var slotObject = StripSlot(item);
         var hud = HudManager.Instance!.HudCam!;
-        var slotObject = panel.Slots[slot]!.SceneObject;
         var from = hud.WorldToScreenPoint(slotObject.GetComponent<Collider>()!.Bounds.center);
         var at = new Vector2(from.x, from.y);
         var over = Tw.ScreenPointOf(target);
@@ -117,6 +119,24 @@ public sealed class SeanceRun
         Tw.Step();
     }
 
+    /// <summary>Clicks an item's icon in the strip: the first click opens it in its viewer, a second closes it.</summary>
+    public void ClickInStrip(string item) => Tw.TapObject(StripSlot(item), HudManager.Instance!.HudCam!, pointer: PointerKind.Mouse);
+
+    /// <summary>The strip's slot that shows the item, scrolled into view with the strip's arrows as a player would.</summary>
+    private SceneObject StripSlot(string item)
+    {
+        var panel = Tw.World.FindObjectOfType<InventoryPanel>()!;
+        var index = panel.Items.FindIndex(i => i.name == item);
+        Assert.True(index >= 0, item + " is not in the strip");
+        var hud = HudManager.Instance!.HudCam!;
+        for (var guard = 0; guard < panel.Items.Count && (index < panel.TopItemIndex || index >= panel.TopItemIndex + panel.Slots.Count); guard++)
+        {
+            var arrow = Object(index < panel.TopItemIndex ? "InvUp" : "InvDown");
+            Tw.TapObject(arrow, hud, pointer: PointerKind.Mouse);
+        }
+        return panel.Slots[index - panel.TopItemIndex]!.SceneObject;
+    }
+
     /// <summary>Double-taps a face's collider where the main camera draws it and waits for the camera to arrive there.</summary>
     public void GoTo(string faceName)
     {
@@ -128,12 +148,12 @@ public sealed class SeanceRun
 
     /// <summary>
     /// The mouse, held down, circling the object's centre on the screen through <paramref name="degrees"/> (counter-clockwise),
-    /// held still a moment, then lifted.
+    /// <paramref name="radius"/> pixels out, held still a moment, then lifted.
     /// </summary>
-    public void Circle(SceneObject obj, float degrees)
+    public void Circle(SceneObject obj, float degrees, float radius = 50f)
     {
         var centre = Tw.ScreenPointOf(obj);
-        Vector2 At(float a) => centre + new Vector2(MathF.Cos(a * FloatMath.Deg2Rad), MathF.Sin(a * FloatMath.Deg2Rad)) * 50f;
+        Vector2 At(float a) => centre + new Vector2(MathF.Cos(a * FloatMath.Deg2Rad), MathF.Sin(a * FloatMath.Deg2Rad)) * radius;
         Tw.PointerDown(At(0f), PointerKind.Mouse);
         Tw.Step(2);
         // Ten degrees a frame, slower than a rotor's top speed, so the part keeps up with the hand.
@@ -146,6 +166,41 @@ public sealed class SeanceRun
         Tw.Step(10);
         Tw.PointerUp(At(degrees), PointerKind.Mouse);
         Tw.Step();
+    }
+
+    /// <summary>The mouse dragging the object's centre by a screen offset over <paramref name="frames"/> frames, then lifted.</summary>
+    public void Slide(SceneObject obj, Vector2 by, int frames = 12)
+    {
+        var from = Tw.ScreenPointOf(obj);
+        Tw.PointerDown(from, PointerKind.Mouse);
+        Tw.Step(2);
+        for (var i = 1; i <= frames; i++)
+        {
+            Tw.PointerMove(from + by * ((float)i / frames), PointerKind.Mouse);
+            Tw.Step();
+        }
+        Tw.Step(5);
+        Tw.PointerUp(from + by, PointerKind.Mouse);
+        Tw.Step();
+    }
+
+    /// <summary>The mouse dragging the object by a world offset, as the main camera draws it.</summary>
+    public void SlideBy(SceneObject obj, Vector3 by)
+    {
+        var from = Tw.ScreenPointOf(obj);
+        var camera = Tw.World.Cameras.Main!;
+        var to = camera.WorldToScreenPoint(obj.Transform.Position + by);
+        Slide(obj, new Vector2(to.x, to.y) - from);
+    }
+
+    /// <summary>A right click, which takes the camera back to the face's parent on a desktop, and the flight there.</summary>
+    public void ZoomOut()
+    {
+        var from = Controller.CurrentFace;
+        Tw.InputFeed.MouseButtonDown(1);
+        Tw.Step();
+        Tw.InputFeed.MouseButtonUp(1);
+        Tw.Until("the camera leaves " + from?.Name, () => Controller.CurrentFace != from && Controller.CurrentFace!.FocusHasFinished && Controller.InputBlockCount == 0, 5f);
     }
 
     /// <summary>Quits to the menu the way the flow manager does and continues the slot from its file.</summary>
@@ -165,6 +220,44 @@ public sealed class SeanceRun
     public IReadOnlyList<int> Checkpoints => Slots.GetActiveSlot()!.CheckpointsReached.ToList();
 
     public static int Hash(string checkpoint) => SlotManager.GetCheckpointHash(checkpoint);
+
+    /// <summary>The slot file of slot 0, as the save thread last wrote it.</summary>
+    public SaveManager.SerialiseData SlotFile()
+    {
+        Saves.Saver.WaitForSaveComplete();
+        return SaveManager.DeserialiseFromFile(SaveManager.GetLocalFilePathForSlot(0))!;
+    }
+
+    /// <summary>The graph variables the slot file keeps under one owner, by name.</summary>
+    public IReadOnlyDictionary<string, bool> SavedBools(string owner) => SlotFile().Components.OfType<GraphStateSaver.GraphStateSaveData>().Single()
+        .BoolValues.Where(v => v.Owner == owner).ToDictionary(v => v.Name!, v => v.Value);
+
+    /// <summary>The hint list a puzzle item offers, as its save record keeps it: -1 for its own, else an extra set.</summary>
+    public int HintSet(string name)
+    {
+        var item = Find<PuzzleItemBase>(name);
+        var record = (PuzzleItemBase.PuzzleItemSaveData)item.CreateSaveData();
+        item.SaveData(record);
+        return record.CurrentHintSet;
+    }
+
+    /// <summary>How often the object's audio source has started playing.</summary>
+    public int Sounds(string name) => Tw.World.Audio.Log.Count(e => e.Kind == AudioLogKind.Play && e.Source.SceneObject.Name == name);
+
+    /// <summary>Whether the inventory holds the item.</summary>
+    public bool Holds(string item) => InventoryManager.Instance!.IsHeld(Find<InventoryItem>(item));
+
+    /// <summary>The message box's text key while it shows, or none.</summary>
+    public string? Message => Tw.World.FindObjectOfType<MessageBox>() is { } box && box.IsShowing() ? box.Text : null;
+
+    /// <summary>Clicks the message box away once it takes clicks.</summary>
+    public void DismissMessage()
+    {
+        var box = Tw.World.FindObjectOfType<MessageBox>()!;
+        Tw.Until("the message takes a click", () => box.IsShowing() && box.Delay <= 0f && box.DismissDelay <= 0f, 5f);
+        Tw.Tap(new Vector2(512f, 384f), pointer: PointerKind.Mouse);
+        Tw.Until("the message is gone", () => !box.IsShowing() && !Controller.ControlManager!.IsHijacked(), 3f);
+    }
 
     /// <summary>A quiet point: no input block held, no hijack, no touch left, no error logged.</summary>
     public void AssertQuiet()

@@ -436,7 +436,7 @@ public sealed class ChronometerTests() : WorldTest(ShipRun.Options)
     }
 
     [Fact]
-    public void In_free_play_the_crystal_completes_the_level_without_a_save_or_progress_and_without_its_closing_cutscene_it_still_does_on_time()
+    public void In_free_play_the_crystal_records_no_progress_and_leaves_for_the_menu_and_without_its_closing_cutscene_it_still_does_so_on_time()
     {
         Start(freePlay: true);
         var file = Path.Combine(Tw.World.App.PersistentDataPath, SaveManager.GetSlotFileName(0));
@@ -452,23 +452,20 @@ public sealed class ChronometerTests() : WorldTest(ShipRun.Options)
         Assert.Contains(SlotManager.GetCheckpointHash("SHIP_CHRONOMETER_NULLPYRAMIDPLACED"), run.Slots.GetActiveSlot()!.CheckpointsReached);
         Assert.DoesNotContain("save requested slot 0", run.Journal.Entries);
 
-        Tw.World.Find("Cutscene_HUBSymbolsAligned")!.Destroy();
+        Tw.World.Destroy(Tw.World.Find("Cutscene_HUBSymbolsAligned"));
         Tw.Step();
-        var complete = Tw.World.FindObjectOfType<LevelCompleteMenu>(includeInactive: true)!;
         var solvedAt = 0.0;
-        var blackAt = -1.0;
-        Tw.Step("the crystal solved with the cutscene gone: one warning, and 15 s on the black fade and the menu", () =>
+        var leftAt = 0.0;
+        Tw.Step("the crystal solved with the cutscene gone: one warning; 15 s on, the black fade of 1 s, the level's own 1 s fade, and the way to the menu", () =>
         {
             TapTheCrystal(play);
             solvedAt = Tw.World.Time.Time;
             Assert.Equal(["TriggerCutsceneAction - Failed - null element."], Tw.Warnings.Where(w => w.Contains("TriggerCutsceneAction", StringComparison.Ordinal)));
-            Tw.Until("the level-complete menu shows", () =>
-            {
-                if (blackAt < 0 && FadeManager.Instance!.State == FadeManager.eState.FadedOut) blackAt = Tw.World.Time.Time;
-                return complete.Shown;
-            }, 25f);
+            Tw.Until("the level hands over to the front end", () => run.Flow.FeMode == CorvelStateManager.eFrontEndMode.ExitedFreePlay, 25f);
+            leftAt = Tw.World.Time.Time;
         });
-        Assert.InRange(blackAt - solvedAt, 16f - 0.1f, 16f + 0.1f);
+        Assert.InRange(leftAt - solvedAt, 17f - 0.1f, 17f + 0.1f);
+        Assert.False(Tw.World.FindObjectOfType<LevelCompleteMenu>(includeInactive: true)!.Shown);
         Assert.Equal(-1, run.Slots.GetActiveSlot()!.MaxLevelCompleted);
         Assert.Equal(written, File.GetLastWriteTimeUtc(file));
         Tw.AssertNoErrors();

@@ -107,6 +107,9 @@ public sealed class FirstCrossbowSectionTests : TempleTest
             Assert.False(run.Face("CrossbowTriggerFace").Locked);
             Assert.True(run.Face("SliderPuzzleFace").Locked);
             Assert.Equal(PuzzleItemBase.PuzzleStates.Hidden, run.Item("TMP_OldBox_Peg_Placed").PuzzleState);
+            Tw.Step(3);
+            Assert.All(new[] { "TMP_OldBox_Symb_01", "TMP_OldBox_Symb_02", "TMP_OldBox_Symb_03" },
+                n => Assert.Equal(PuzzleItemBase.PuzzleStates.Hidden, run.Item(n).PuzzleState));
             var since = run.Journal.Since(mark);
             Assert.True(since.ToList().IndexOf("CrossbowTriggerFace unlocked") > since.ToList().IndexOf("focus CrossbowTriggerFace"));
             Assert.Contains("checkpoint TMP_SolveSymbolPuzzle", since);

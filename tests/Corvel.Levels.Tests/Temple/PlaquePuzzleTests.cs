@@ -56,13 +56,15 @@ public sealed class PlaquePuzzleTests : TempleTest
         Tw.Step("quiet: the switch waits", () => run.AssertQuiet());
 
         mark = run.Journal.Mark();
-        Tw.Step("a click on the switch turns the camera to the token, reveals it, makes it takeable and ends the section", () =>
+        Tw.Step("a click on the switch turns the camera to the token, reveals it, makes it takeable and ends the section, which begins the board game", () =>
         {
             run.Click("TMP_OldBox_Plaque_Hatch_Switch");
             Tw.Until("the token can be taken", () => run.Item("TMPz_RotWall_Game_PlayerPiece_Hidden").IsActive(), 10f);
             run.Expect(mark, "TMP_OldBox_Plaque_Hatch_Switch solved", "PlayerPieceFace unlocked", "block 1", "focus PlayerPieceFace", "block 0",
                 "block 1", "TMP_OldBox_Plaque_Hatch plays " + Temple_PlaquePuzzle.PlayerPieceReveal, "TMP_OldBox_Plaque_Hatch still", "block 0",
-                "TMPz_RotWall_Game_PlayerPiece_Hidden Active", "checkpoint " + Temple_PlaquePuzzle.Checkpoint, "save requested slot 0");
+                "TMPz_RotWall_Game_PlayerPiece_Hidden Active", "checkpoint " + Temple_PlaquePuzzle.SolvedCheckpoint, "save requested slot 0",
+                // The end begins the board game, whose opening step unlocks its view.
+                "BoardGameFace unlocked");
             run.WaitForSave();
         });
         Tw.Step("quiet: the token lies ready", () => run.AssertQuiet());

@@ -201,9 +201,12 @@ public sealed class TempleRun : IDisposable
     /// The journal since <paramref name="mark"/>, step by step: a text is one entry, a list the entries one node
     /// gives its several targets, which the journal records in the scene's order rather than the node's.
     /// </summary>
-    public void Expect(int mark, params object[] steps)
+    public void Expect(int mark, params object[] steps) => Expect(mark, _ => true, steps);
+
+    /// <summary>As <see cref="Expect(int, object[])"/>, over the entries <paramref name="keep"/> keeps.</summary>
+    public void Expect(int mark, Func<string, bool> keep, params object[] steps)
     {
-        var recorded = Journal.Since(mark).ToList();
+        var recorded = Journal.Since(mark).Where(keep).ToList();
         var expected = new List<string>();
         var at = 0;
         foreach (var step in steps)
@@ -214,7 +217,8 @@ public sealed class TempleRun : IDisposable
             expected.AddRange(taken.Count == group.Length && taken.Order().SequenceEqual(group.Order()) ? taken : group);
             at += group.Length;
         }
-        Journal.Expect(mark, expected.ToArray());
+        if (recorded.Count == Journal.Since(mark).Count) Journal.Expect(mark, expected.ToArray());
+        else Assert.Equal(expected, recorded);
     }
 
     /// <summary>Which of the checkpoints the active slot has reached, in the order of the names.</summary>
@@ -233,6 +237,137 @@ public sealed class TempleRun : IDisposable
         Click("TMP_Sarc_Door");
         Tw.Until("the escape has ended in the chamber", () => Controller.CurrentFace?.Name == "RoomFace" && Controller.InputBlockCount == 0
             && Item("TMP_OldBox_Plaque").IsActive(), 20f);
+        WaitForSave();
+    }
+
+    /// <summary>The plaque slid all the way along in one drag and its switch clicked: the token lies ready and the board game has begun.</summary>
+    public void SolveThePlaque()
+    {
+        Focus("PlaqueFace");
+        var plaque = Object("TMP_OldBox_Plaque").Transform.Position;
+        Drag(Pixel(plaque), Pixel(plaque + new Vector3(0.5f, 0f, 0f)), frames: 30, hold: 0);
+        Tw.Step(20);
+        Click("TMP_OldBox_Plaque_Hatch_Switch");
+        Tw.Until("the token can be taken", () => Item("TMPz_RotWall_Game_PlayerPiece_Hidden").IsActive() && Controller.InputBlockCount == 0, 10f);
+        WaitForSave();
+    }
+
+    /// <summary>The board game's token dragged from where it stands to the board point, held a moment and let go.</summary>
+    public void MoveToken(string point)
+    {
+        Drag(Pixel("TMP_RotWall_Game_PlayerPiece_Placed"), Pixel(point), frames: 10, hold: 3);
+        Tw.Step(5);
+    }
+
+    /// <summary>The board game won from its start: a step to the middle, the ghost's turn, and on to the goal.</summary>
+    public void WinTheBoardGame()
+    {
+        Focus("BoardGameFace");
+        MoveToken("TMP_RotWall_Game_Point_Middle");
+        var game = Get<PuzzleItemBoardGame>("BoardGame");
+        Tw.Until("the ghost has moved", () => game.CurrentGameState == PuzzleItemBoardGame.GameState.PlayersTurn, 5f);
+        Tw.Step(2);
+        MoveToken("TMP_RotWall_Game_Point_Goal");
+    }
+
+    /// <summary>
+    /// The board game played from the token's pickup to the chest key in hand: the token taken and placed, the game
+    /// won, its cutscene played to the drawer, the drawer pulled out and the key taken.
+    /// </summary>
+    public void PlayTheBoardGame()
+    {
+        Focus("PlayerPieceFace");
+        Collect("TMPz_RotWall_Game_PlayerPiece_Hidden");
+        Focus("BoardGameFace");
+        Drop("TMPz_RotWall_Game_PlayerPiece_Hidden", "PlayerPieceInventoryReceiver");
+        WinTheBoardGame();
+        Tw.Until("the drawer wakes", () => Item("TMP_RotWall_Drawer").IsActive() && Controller.InputBlockCount == 0, 20f);
+        Drag(Along("TMP_RotWall_Drawer", 0f), Along("TMP_RotWall_Drawer", 1.3f));
+        Tw.Step(10);
+        Collect("TMP_Chest_Key_1_Hidden");
+        WaitForSave();
+    }
+
+    /// <summary>A rotor turned round its centre on the screen by a finger at 60 pixels, six degrees a frame, held still and lifted.</summary>
+    public void Arc(string name, float degrees, int stillFrames = 8)
+    {
+        Tw.Arc(Pixel(name), 60f, 0f, degrees, Math.Max(3, (int)MathF.Ceiling(MathF.Abs(degrees) / 6f)), PointerKind.Mouse, stillFrames);
+        Tw.Step();
+    }
+
+    /// <summary>On the rotating wall, the hammer wound two teeth and a bit, then the lever pulled and held while it falls and strikes.</summary>
+    public void StrikeWithTheHammer()
+    {
+        Focus("RotWallFace");
+        Arc("TMP_RotWall_Gear_Turner", 500f);
+        Tw.StepSeconds(0.5f);
+        Arc("TMP_RotWall_Hammer_Lever", 60f, stillFrames: 45);
+        Tw.StepSeconds(1.5f);
+    }
+
+    /// <summary>
+    /// The chest and the hammer played from the key in hand to the shard in hand: the key in the lock, its two pieces
+    /// turned, the lid lifted, the hammer taken and placed on the wall, two strikes, and the shard taken.
+    /// </summary>
+    public void PlayTheHammer()
+    {
+        Focus("ChestLockFace");
+        Drop("TMP_Chest_Key_1_Hidden", "TMP_Chest_Key_1_Placed");
+        Arc("TMP_Chest_LockTurn_Right", 95f);
+        Arc("TMP_Chest_LockTurn_Left", 95f);
+        Tw.Until("the lid wakes", () => Item("TMP_Chest_Lid").IsActive() && Controller.InputBlockCount == 0, 20f);
+        Arc("TMP_Chest_Lid", 95f);
+        Tw.Step(5);
+        Collect("TMP_Chest_Hammer_hidden");
+        Focus("RotWallFace");
+        Drop("TMP_Chest_Hammer_hidden", "TMP_Chest_Hammer_Placed");
+        Tw.Until("the camera is at the plinth", () => Controller.InputBlockCount == 0, 5f);
+        StrikeWithTheHammer();
+        StrikeWithTheHammer();
+        Tw.Until("the shard is shown", () => Checkpoints(Temple_Hammer.SmashedCheckpoint).Any() && Controller.InputBlockCount == 0, 10f);
+        Collect("TMP_RotWall_Mirror_shard_Hidden");
+        WaitForSave();
+    }
+
+    /// <summary>The shard dropped on the broken mirror, and the fix played to its checkpoint.</summary>
+    public void FixTheMirror()
+    {
+        Focus("MirrorFace");
+        Drop("TMP_RotWall_Mirror_shard_Hidden", "TMP_RotWall_Mirror_BRK");
+        Tw.Until("the mirror is fixed", () => Checkpoints(Temple_Mirror.FixCheckpoint).Any() && Controller.InputBlockCount == 0, 10f);
+        WaitForSave();
+    }
+
+    /// <summary>
+    /// The mirror's two dials turned on its symbol view by their degrees (a quarter turn a detent); a match plays the
+    /// box cutscene, whose event swaps the boxes, until it ends in the room.
+    /// </summary>
+    public void TurnTheMirrorsDials(float first, float second)
+    {
+        Focus("MirrorSymbolFace");
+        Arc("TMP_RotWall_Mirror_Spin1", first);
+        Arc("TMP_RotWall_Mirror_Spin2", second);
+        Tw.Step(5);
+        Tw.Until("the box cutscene has ended in the room", () => Controller.CurrentFace?.Name == "RoomFace" && Controller.InputBlockCount == 0, 10f);
+        WaitForSave();
+    }
+
+    /// <summary>The eyepiece's button on the HUD clicked, when the eyepiece is off.</summary>
+    public void PutOnTheEyepiece()
+    {
+        if (Goggles.Instance!.Active) return;
+        Tw.Tap(Tw.ScreenPointOf(Object("GogglesButton"), HudManager.Instance!.HudCam), pointer: PointerKind.Mouse);
+        Tw.Step();
+        Assert.True(Goggles.Instance.Active, "the eyepiece's button put it on");
+    }
+
+    /// <summary>With the eyepiece on, the door frames' view looked at from its camera until the frame reports, and its sequence played out.</summary>
+    public void LineUp(string frame)
+    {
+        Focus("GOGDoorFace");
+        PutOnTheEyepiece();
+        Tw.Until(frame + " is lined up", () => Item(frame).IsSolved(), 5f);
+        Tw.Until("the doorway's sequence has ended", () => Controller.InputBlockCount == 0 && ControlManagerBase.Instance?.IsHijacked() != true, 15f);
         WaitForSave();
     }
 
@@ -260,6 +395,18 @@ public sealed class TempleRun : IDisposable
         Collect("TMP_Crossbow_Bolt_Hidden");
         Focus("CrossbowPlaceBoltFace");
         Drop("TMP_Crossbow_Bolt_Hidden", "TMP_Crossbow_Bolt_Placed");
+        WaitForSave();
+    }
+
+    /// <summary>The crossbow built, loaded, drawn and fired at the eye, and the wall turned to reveal the mirror.</summary>
+    public void ShootTheEye()
+    {
+        BuildTheCrossbow();
+        LoadTheBolt();
+        Focus("CrossbowAimFace");
+        DrawAndLatch();
+        PullTrigger();
+        Tw.Until("the wall has turned", () => Checkpoints(Temple_CrossbowFired.EyeCheckpoint).Any() && Controller.InputBlockCount == 0, 20f);
         WaitForSave();
     }
 

@@ -1,15 +1,14 @@
 using Corvel.Engine;
 using Corvel.Game;
-using Corvel.Game.Services.ScriptNodes;
 using Corvel.Testing;
 
 namespace Corvel.Levels.Tests.Tutorial;
 
 /// <summary>
 /// The tutorial's opening played from a new game with a finger: the intro, the tap to begin, the note, and then the
-/// letter and the first box in the order the graph leads through them. Where the eyepiece lesson (a later section)
-/// stands between two steps, the test does what that lesson ends with: it sets the lesson's flag and brings the
-/// camera back to the face the lesson returns to, or to the thumbprint with the eyepiece on.
+/// letter and the first box in the order the graph leads through them. The eyepiece's lessons between them (the
+/// broken eyepiece opened from the strip, the lens's repair and the first wearing) are played as a player plays
+/// them; their own chains are the eyepiece tests'.
 /// </summary>
 public sealed class OpeningAndFirstBoxTests : IDisposable
 {
@@ -33,7 +32,8 @@ public sealed class OpeningAndFirstBoxTests : IDisposable
             Assert.True(run.Graph.NeedsTutorial);
             Assert.False(HudManager.Instance!.InvPanel!.Shown);
             Journal.Expect(mark, "focus StartTutorialFace", "hint button hidden", "TUT_Tables_StoneA shown", "TUT_Lens_gog_Old shown",
-                "TUT_Angel_Statue shown", "HUB_RoomDoorDarknessIntro shown", "block 1", "SpotlightGoggles plays TUT_SPOTLIGHT_HACK_LOOK_AT_NULL",
+                "TUT_Angel_Statue shown", "HUB_RoomDoorDarknessIntro shown", "test_lens001 shown", "TUT_Tables_StoneB shown",
+                "TUT_Compass_Eyelid_Pickup shown", "TUT_Decal_01 shown", "TUT_Decal_02 shown", "TUT_Decal_03 shown", "TUT_medal_hidden shown", "block 1", "SpotlightGoggles plays TUT_SPOTLIGHT_HACK_LOOK_AT_NULL",
                 "warning: InventoryPanel::SetShown - Ignoring legacy animation for tutorial prototype. Refactor.", "block 2", "block 3", "block 4",
                 "cutscene Cutscene_Intro", "block 3", "SpotlightGoggles still", "block 2", "TUT_Angel_Statue hidden", "block 1", "block 0",
                 "HUB_RoomDoorDarknessIntro hidden", "text TUT_TAP_TO_BEGIN", "no cutscene");
@@ -86,12 +86,20 @@ public sealed class OpeningAndFirstBoxTests : IDisposable
         run.StartStory();
         OpenTheNote();
 
+        Tw.Step("the broken eyepiece is opened from the strip and left again", () =>
+        {
+            run.TapStrip(0);
+            Tw.StepSeconds(1f);
+            run.Dismiss();
+            run.UntilText("TUT_TAP_TO_EXIT_INVENTORY", 5f);
+        });
         var mark = Journal.Mark();
         Tw.Step("back on the note after the lesson, the player is told to zoom out and the faces on the way open", () =>
         {
-            EndTheEyepieceLesson();
-            Journal.Expect(mark, "focus StartTutorialFace", "OrbitCompassTableFace unlocked", "RoomMainFace unlocked", "OpenLetterFace locked",
-                "text TUT_PINCH_TO_ZOOM_OUT", "focus ReadLetterFace");
+            run.Tap("InventoryBack");
+            run.UntilSettled("back on the note");
+            Journal.Expect(mark, "focus ReadLetterFace", "OrbitCompassTableFace unlocked", "RoomMainFace unlocked", "OpenLetterFace locked",
+                "text TUT_PINCH_TO_ZOOM_OUT");
             Assert.True(run.Graph.ZoomOutTextVisible);
         });
         mark = Journal.Mark();
@@ -101,8 +109,9 @@ public sealed class OpeningAndFirstBoxTests : IDisposable
             ZoomOut("RoomMainFace");
             run.DoubleTap("OrbitLanternTableFace");
             run.UntilSettled("at the lantern table");
-            Journal.Expect(mark, "focus OrbitCompassTableFace", "text TUT_DOUBLE_TAP_TABLE_TO_EXPLORE", "OrbitLanternTableFace unlocked",
-                "focus RoomMainFace", "text TUT_DOUBLE_TAP_ON_THE_BOX", "RoomMainFace locked", "focus OrbitLanternTableFace");
+            Journal.Expect(mark, "ReadLetterFace locked", "OrbitCompassTableFace locked", "text TUT_ZOOM_OUT_FUTHER", "focus OrbitCompassTableFace",
+                "text TUT_DOUBLE_TAP_TABLE_TO_EXPLORE", "OrbitLanternTableFace unlocked", "focus RoomMainFace",
+                "text TUT_DOUBLE_TAP_ON_THE_BOX", "RoomMainFace locked", "focus OrbitLanternTableFace");
         });
         mark = Journal.Mark();
         Tw.Step("at the key face the lesson locks the way back and makes the button active without waiting for the cover", () =>
@@ -153,14 +162,24 @@ public sealed class OpeningAndFirstBoxTests : IDisposable
             Journal.Expect(mark, "TUT_MazeBox_DrawerH solved", "TUT_Lens_gog_Old Active", "text TUT_TAP_LENS_TO_PICK_UP", "TUT_MazeBox_DrawerH Hidden");
             Assert.True(run.Graph.PickupLensTextShown);
         });
+        Tw.Step("the lens picked up is fitted to the eyepiece, which the player then wears", () =>
+        {
+            run.Tap("TUT_Lens_gog_Old");
+            Tw.StepSeconds(1.5f);
+            // The found-item dialog, then the message that follows it.
+            run.Dismiss();
+            run.UntilText("TUT_TAP_TO_WEAR_GOGGLES", 10f);
+            run.Tap("GogglesButton");
+            Tw.StepSeconds(1f);
+            run.Dismiss();
+            run.UntilText("TUT_TAP_ON_THE_FINGERPRINT", 3f);
+        });
         mark = Journal.Mark();
         Tw.Step("the fingerprint tapped through the eyepiece opens the lid's panel and frees the first stone", () =>
         {
-            run.Kit.Story.Focus("/Room/ThumbprintFace");
-            Goggles.Instance!.Activate();
             run.Tap("ThumbprintPuzzleItem");
             Tw.Until("the stone is active", () => run.Named<PuzzleItemBase>("TUT_Tables_StoneA").IsActive(), 3f);
-            Journal.Expect(mark, "focus ThumbprintFace", "ThumbprintPuzzleItem solved", "text cleared", "block 1",
+            Journal.Expect(mark, "ThumbprintPuzzleItem solved", "text cleared", "block 1",
                 "TUT_MazeBox_Lid plays TUT_MazeBox_Lid_ThumbprintPanelOpen", "TUT_MazeBox_Lid still", "block 0", "TUT_Tables_StoneA Active",
                 "text TUT_PICK_UP_THE_STONE");
         });
@@ -169,31 +188,32 @@ public sealed class OpeningAndFirstBoxTests : IDisposable
         var latch = run.Object("Latch").Transform.LocalEulerAngles;
         var panel = run.Object("ThumbprintPanel").Transform.LocalPosition;
 
-        Tw.Step("the next save (the stones' own, without a checkpoint) reaches the slot file", () => new SaveProgressAction().In());
+        Tw.Step("the stone picked up and the eyepiece taken off, the way out to the table saves the game for the first time", () =>
+        {
+            run.Tap("TUT_Tables_StoneA");
+            Tw.StepSeconds(1.5f);
+            run.Dismiss();
+            run.Tap("GogglesButton");
+            ZoomOut("OrbitLanternTableFace");
+            Assert.Equal(["Tutorial_Tutorial_Section_Complete"], run.Kit.SlotCheckpoints("Tutorial_Tutorial_Section_Complete"));
+        });
         mark = Journal.Mark();
         run.Reload();
-        Tw.Step("the box stands open as saved, no chain of it runs again, and the intro plays again", () =>
+        Tw.Step("the box stands open as saved, no chain of it runs again, and the level starts in the room without the intro", () =>
         {
-            run.UntilText("TUT_TAP_TO_BEGIN");
+            Tw.StepSeconds(3f);
             var since = Journal.Since(mark);
-            Assert.Contains("cutscene Cutscene_Intro", since);
-            Assert.DoesNotContain(since, e => e.Contains(" plays TUT_MazeBox", StringComparison.Ordinal) || e.StartsWith("focus ", StringComparison.Ordinal)
-                && e != "focus StartTutorialFace" || e.StartsWith("text TUT_", StringComparison.Ordinal) && e != "text TUT_TAP_TO_BEGIN");
+            Assert.DoesNotContain(since, e => e.StartsWith("cutscene Cutscene", StringComparison.Ordinal) || e.Contains(" plays TUT_MazeBox", StringComparison.Ordinal)
+                || e.StartsWith("text TUT_", StringComparison.Ordinal));
+            Assert.Equal("RoomMainFace", run.Controller.CurrentFace!.Name);
             Assert.Equal(latch, run.Object("Latch").Transform.LocalEulerAngles);
             Assert.Equal(panel, run.Object("ThumbprintPanel").Transform.LocalPosition);
             Assert.All(["TUT_Letter_MoveableDummy", "TUT_MazeBox_KeyCover", "TUT_MazeBox_Button", "TUT_MazeBox_Lid", "MazePuzzleCombo",
-                "TUT_MazeBox_DrawerH", "ThumbprintPuzzleItem"], item => Assert.True(run.Named<PuzzleItemBase>(item).IsSolved(), item));
-            Assert.Equal((true, true, true, true, true, false), (run.Graph.RotateKeyholeTutorialDone, run.Graph.RoomMainFaceMessageShown,
-                run.Graph.TapOnBoxMessageShown, run.Graph.PickupLensTextShown, run.Graph.ZoomOutTextVisible, run.Graph.FirstStoneJustPickedUp));
-            Assert.True(run.Named<PuzzleItemBase>("TUT_Tables_StoneA").IsActive());
+                "TUT_MazeBox_DrawerH", "ThumbprintPuzzleItem", "TUT_Tables_StoneA"], item => Assert.True(run.Named<PuzzleItemBase>(item).IsSolved(), item));
+            Assert.Equal((true, true, true, true, false, false, false), (run.Graph.RotateKeyholeTutorialDone, run.Graph.RoomMainFaceMessageShown,
+                run.Graph.TapOnBoxMessageShown, run.Graph.PickupLensTextShown, run.Graph.ZoomOutTextVisible, run.Graph.FirstStoneJustPickedUp,
+                run.Graph.NeedsTutorial));
             Assert.False(run.Object("ArrowLetterOpen").GetComponent<ItemPrompt>()!.Show);
-        });
-        Tw.Step("the tap to begin still unlocks the note's face, which keeps its saved lock meanwhile", () =>
-        {
-            Assert.True(run.Object("OpenLetterFace").GetComponent<Face>()!.Locked);
-            run.TapScreen();
-            Tw.StepSeconds(6.5f);
-            Assert.False(run.Object("OpenLetterFace").GetComponent<Face>()!.Locked);
         });
         Quiet("continued");
     }
@@ -210,14 +230,6 @@ public sealed class OpeningAndFirstBoxTests : IDisposable
         run.UntilText("TUT_TAP_TO_CONTINUE", 5f);
         run.TapScreen();
         run.UntilSettled("the note is read");
-    }
-
-    /// <summary>What the eyepiece lesson ends with: its flag set, and the camera back on the note from the item viewer.</summary>
-    private void EndTheEyepieceLesson()
-    {
-        run.Host.BrokenGoggleTutorialDone = true;
-        run.Controller.FocusOnFaceInstant(run.Object("StartTutorialFace"));
-        run.Kit.Story.Focus("/Room/ReadLetterFace");
     }
 
     private void ZoomOut(string to)

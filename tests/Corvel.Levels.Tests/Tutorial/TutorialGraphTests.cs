@@ -1,5 +1,6 @@
 using System.Reflection;
 using Corvel.Engine;
+using Corvel.Engine.Scripting;
 using Corvel.Game;
 using Corvel.Game.Services.ScriptNodes;
 using Corvel.Levels.Frame;
@@ -32,6 +33,30 @@ public sealed class TutorialGraphTests : IDisposable
         Assert.All(["StoneA_InventoryReceiver", "StoneB_InventoryReceiver", "EyeReceiver", "MedalReceiver"],
             name => Assert.Single(run.Object(name).GetComponents<InventoryDroppedOnReceiverEvent>()));
         Tw.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_graph_holds_its_294_nodes_by_kind_and_makes_its_145_subscriptions_to_their_events()
+    {
+        var graph = new tutorial();
+        var nodes = graph.Outline.Where(e => e.Kind == GraphElementKind.Node).ToList();
+        var kinds = nodes.GroupBy(e => e.What.StartsWith("delay ", StringComparison.Ordinal) ? nameof(DelayAction) : e.What[(e.What.IndexOf('(') + 1)..^1])
+            .ToDictionary(g => g.Key, g => g.Count());
+
+        Assert.Equal(294, nodes.Count);
+        Assert.Equal(new Dictionary<string, int>
+        {
+            [nameof(ShowTextAction)] = 32, [nameof(PlaySavedAnimationAction)] = 28, [nameof(CompareBool)] = 28, [nameof(SetBool)] = 28,
+            [nameof(SetPuzzleStateAction)] = 21, [nameof(DelayAction)] = 18, [nameof(ShowMessageBoxAction)] = 16, [nameof(UnlockFaceAction)] = 12,
+            [nameof(SaveProgressAndCheckpointAction)] = 12, [nameof(SetHintAvailableAction)] = 11, [nameof(ToggleVisibility)] = 11,
+            [nameof(FadeScreenAction)] = 11, [nameof(FocusOnFaceAction)] = 10, [nameof(LockFaceAction)] = 9, [nameof(ClearFlashHUDAction)] = 8,
+            [nameof(PlaceInventoryItemIfCorrectAction)] = 6, [nameof(TriggerCutsceneAction)] = 6, [nameof(FlashHUDAction)] = 5,
+            [nameof(SetHintSetAction)] = 4, [nameof(PlaySound)] = 3, [nameof(SwitchAmbientMoodAction)] = 3, [nameof(WaitForTouchAction)] = 2,
+            [nameof(ToggleComponent)] = 2, [nameof(FocusOnFaceInstantAction)] = 2, [nameof(RemoveFromInventoryAction)] = 2,
+            [nameof(SetInventoryItemStateAction)] = 1, [nameof(AddToGogglesAction)] = 1, [nameof(SaveProgressAction)] = 1, [nameof(LevelCompleteAction)] = 1,
+        }.OrderBy(p => p.Key), kinds.OrderBy(p => p.Key));
+        var subscriptions = (System.Collections.ICollection)typeof(LevelGraph).GetField("nodeListeners", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(graph)!;
+        Assert.Equal(145, subscriptions.Count);
     }
 
     [Fact]

@@ -18,6 +18,9 @@ public sealed class TutorialRun : IDisposable
 {
     public const string SceneName = "Tutorial";
 
+    /// <summary>The level's playthrough, which the section tests play up to where their section begins.</summary>
+    public static readonly string Script = Path.Combine(AppContext.BaseDirectory, "content", "scripts", "Tutorial.txt");
+
     public TutorialRun()
     {
         Kit = new Playthrough(GameContent.Register, o => o.Platform = RuntimePlatform.Android);
@@ -27,6 +30,15 @@ public sealed class TutorialRun : IDisposable
     }
 
     public Playthrough Kit { get; }
+
+    /// <summary>
+    /// A journal entry that a reload must not bring: a checkpoint, a cutscene, a message box or a saved animation
+    /// played again (the menu's title and the spotlight's look at every level start aside).
+    /// </summary>
+    public static bool Replayed(string entry) =>
+        entry.StartsWith("checkpoint ", StringComparison.Ordinal) || entry.StartsWith("cutscene Cutscene_", StringComparison.Ordinal)
+        || entry.StartsWith("message ", StringComparison.Ordinal) || entry.Contains(" plays ", StringComparison.Ordinal)
+        && !entry.StartsWith("Logo ", StringComparison.Ordinal) && !entry.StartsWith("SpotlightGoggles ", StringComparison.Ordinal);
 
     public TestWorld Tw => Kit.Tw;
 
@@ -53,6 +65,21 @@ public sealed class TutorialRun : IDisposable
         return mark;
     }
 
+    /// <summary>
+    /// Boots and plays the level's own script, its new game included, up to and including its first line that
+    /// reads <paramref name="line"/>: the story as a player has played it so far.
+    /// </summary>
+    public void PlayScriptUntil(string line) => Tw.Step("play the tutorial's script up to " + line, () =>
+    {
+        var lines = File.ReadAllLines(Script);
+        var end = Array.FindIndex(lines, l => l.Trim() == line);
+        if (end < 0) throw new InvalidOperationException($"The script has no line \"{line}\"");
+        var script = PlayerScript.Parse(lines[..(end + 1)], Script, out var error) ?? throw new InvalidOperationException(error);
+        Kit.Boot();
+        if (script.Play(Tw.World) is { } fault) throw new InvalidOperationException(fault);
+        Kit.AssertNoErrors();
+    });
+
     /// <summary>Pause, quit and continue: the level loads again from the slot file.</summary>
     public void Reload() => Kit.PauseQuitAndContinue(SceneName, quiet: false);
 
@@ -63,12 +90,36 @@ public sealed class TutorialRun : IDisposable
     public T Named<T>(string name) where T : class =>
         Object(name).GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} on {name}");
 
-    public Vector2 PixelOf(string name) => Tw.ScreenPointOf(Object(name));
+    /// <summary>Where the object shows, through the camera that draws it (the HUD's for its buttons and strip), as a script's tap finds it.</summary>
+    public Vector2 PixelOf(string name)
+    {
+        var obj = Object(name);
+        return Tw.ScreenPointOf(obj, Tw.Input.CameraSeeing(obj));
+    }
 
     public void Tap(string name) => Tw.Tap(PixelOf(name));
 
     /// <summary>A tap on the screen away from every item.</summary>
     public void TapScreen() => Tw.Tap(new Vector2(512f, 700f));
+
+    /// <summary>Taps away from every item, as a player reads and closes them, until no found-item dialog or message box shows.</summary>
+    public void Dismiss() => Tw.Step("dismiss", () =>
+    {
+        bool Showing() => Tw.World.FindObjectOfType<FoundInventoryHud>() is { IsShowing: true } || HudManager.Instance!.MessageBoxRoot!.IsShowing();
+        if (!Showing()) throw new InvalidOperationException("no dialog or message box shows");
+        for (var taps = 0; Showing(); taps++)
+        {
+            if (taps == 40) throw new InvalidOperationException("the dialog still shows after 40 taps");
+            TapScreen();
+            Tw.StepSeconds(0.25f);
+        }
+    });
+
+    /// <summary>A tap on the inventory strip's slot, through the HUD's camera.</summary>
+    public void TapStrip(int slot) => Tap("Slot" + slot);
+
+    /// <summary>Drags the strip's item in <paramref name="slot"/> onto the object, as a finger does.</summary>
+    public void DragStrip(int slot, string onto) => Tw.Drag(PixelOf("Slot" + slot), PixelOf(onto), 10);
 
     /// <summary>Two quick taps on the object, which focus its face.</summary>
     public void DoubleTap(string name)
@@ -110,13 +161,17 @@ public sealed class TutorialRun : IDisposable
     /// <summary>Runs until the camera has arrived on its face and nothing holds the input.</summary>
     public void UntilSettled(string what) => Tw.Until(what, () => Controller.CurrentFace is { FocusHasFinished: true } && Controller.InputBlockCount == 0);
 
+    /// <summary>Whether the active slot has reached the checkpoint, as the game holds it now (its file follows with the save).</summary>
+    public static bool Reached(string checkpoint) =>
+        SlotManager.Instance.Live()?.GetActiveSlot()?.CheckpointsReached.Contains(SlotManager.GetCheckpointHash(checkpoint)) == true;
+
     /// <summary>Runs until the help line asks for <paramref name="key"/>.</summary>
     public void UntilText(string key, float seconds = 10f) => Tw.Until("the help line shows " + key, () => TextManager.Instance.Live()?.CurrentString == key, seconds);
 
     public void Dispose() => Kit.Dispose();
 
     // What the player is told: the help line, the gesture prompts, the message box and the cutscene.
-    private static void Report(World world, EffectsJournal.Report report)
+    public static void Report(World world, EffectsJournal.Report report)
     {
         if (TextManager.Instance.Live() is { } line)
             report(line, "text", line.ShowIndefinite || line.ShowTime > 0f ? "text " + (line.NextString ?? line.CurrentString) : "text cleared");

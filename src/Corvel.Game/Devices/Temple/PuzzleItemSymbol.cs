@@ -45,7 +45,8 @@ public class PuzzleItemSymbol : PuzzleItemSlider
         slot.IsFree = false;
         var left = slot.SlotToTheLeft.Live();
         var right = slot.SlotToTheRight.Live();
-        SetState((left is { IsFree: true }) || (right is { IsFree: true }) ? PuzzleStates.Active : PuzzleStates.Inactive);
+        // A tile follows its neighbours between Inactive and Active; one the level has hidden (a puzzle put away) stays hidden.
+        if (!IsHidden()) SetState((left is { IsFree: true }) || (right is { IsFree: true }) ? PuzzleStates.Active : PuzzleStates.Inactive);
 
         var r = GetRelativePosition();
         if (r < PieceInPlaceThreshold && left is not null) slot = MoveTo(slot, left);

@@ -1,4 +1,5 @@
 using Corvel.Engine;
+using Corvel.Game.Services.ScriptNodes;
 using Corvel.Game.Tests.Foundation;
 using Corvel.Testing;
 
@@ -85,6 +86,23 @@ public sealed class SymbolTests : IDisposable
         Assert.Same(rig.Top, rig.Tile.CurrentSlot);
         Assert.True(locked > 0);
         rig.SlideToNotch(0);
+        Assert.Equal(PuzzleItemBase.PuzzleStates.Active, rig.Tile.GetState());
+        rig.Level.AssertQuiet();
+    }
+
+    [Fact]
+    public void A_tile_the_level_hides_stays_hidden_and_untouchable_until_the_level_shows_it_again()
+    {
+        Load();
+        new SetPuzzleStateAction().In([rig.Tile.SceneObject], PuzzleItemBase.PuzzleStates.Hidden);
+        Tw.Step(5);
+        Assert.Equal(PuzzleItemBase.PuzzleStates.Hidden, rig.Tile.GetState());
+        Assert.False(rig.Tile.GetComponent<Collider>()!.Enabled);
+        rig.SlideTile(1f);
+        Assert.Equal(0f, rig.Tile.GetRelativePosition(), 4);
+
+        new SetPuzzleStateAction().In([rig.Tile.SceneObject], PuzzleItemBase.PuzzleStates.Inactive);
+        Tw.Step();
         Assert.Equal(PuzzleItemBase.PuzzleStates.Active, rig.Tile.GetState());
         rig.Level.AssertQuiet();
     }

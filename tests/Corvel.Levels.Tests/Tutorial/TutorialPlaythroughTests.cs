@@ -1,0 +1,144 @@
+using Corvel.Engine;
+using Corvel.Game;
+using Corvel.Levels.Frame;
+using Corvel.Testing;
+
+namespace Corvel.Levels.Tests.Tutorial;
+
+/// <summary>
+/// The tutorial from boot, as a player plays it on a phone: a new game from the menu, the level's script through
+/// every section, three reloads through pause, quit and continue, the level-complete menu and the next level. The
+/// slot file is read back after every save; before each gesture the level must be quiet, and after each reload
+/// nothing of what was done may play again.
+/// </summary>
+public sealed class TutorialPlaythroughTests : IDisposable
+{
+    /// <summary>The level's checkpoints in the order its story reaches them.</summary>
+    public static readonly string[] Checkpoints =
+    [
+        "Tutorial_Tutorial_Section_Complete", "TUT_STONES_PLACED_IN_EYE_PANEL", "TUT_TUTORIAL_SECTION_DONE", "TUT_EYE_PANEL_SEMICIRCLES_SOLVED",
+        "TUT_EYE_PICKED_UP", "TUT_EYE_PLACED_IN_COMPASS", "TUT_EYE_COMPASS_SOLVED", "TUT_MEDALLION_PICKED_UP", "TUT_MEDALLION_SOLVED_IN_INVENTORY",
+        "TUT_LAMP_TURNER_REVEALED", "TUT_LAMP_TURNER_FIRST_SYMBOL_FOUND", "TUT_LAMP_TURNER_SECOND_SYMBOL_FOUND",
+    ];
+
+    private readonly Playthrough kit = new(GameContent.Register, o => o.Platform = RuntimePlatform.Android);
+
+    public TutorialPlaythroughTests()
+    {
+        kit.Journal.Watch(report => TutorialRun.Report(kit.Tw.World, report));
+        LevelGraph.StepTrace = kit.Journal.Sample;
+    }
+
+    public void Dispose() => kit.Dispose();
+
+    [Fact]
+    public void A_new_game_plays_the_tutorial_through_its_twelve_checkpoints_reloading_three_times_and_completes_into_the_next_level()
+    {
+        var levels = TestLevelList.Shipped(kit.Tw.World).Select(e => e.Filename).ToList();
+        Assert.Equal(0, levels.IndexOf(TutorialRun.SceneName));
+        var saved = new SavedCheckpoints(kit.Tw.World);
+        var restless = new List<string>();
+        var replayed = new List<string>();
+        int? continued = null;
+        var quietPoints = 0;
+        kit.Tw.World.Log.Written += line =>
+        {
+            if (!line.Message.StartsWith("Script line ", StringComparison.Ordinal)) return;
+            var step = line.Message[(line.Message.IndexOf(": ", StringComparison.Ordinal) + 2)..];
+            if (step == "tap /Menu UI Root/SelectGame/Continue") continued = kit.Journal.Mark();
+            if (!IsGesture(step) || Game.Corvel.Instance.Live() is not { } level) return;
+            quietPoints++;
+            if (level.InputBlockCount != 0 || level.ControlManager?.IsHijacked() == true || level.ControlManager?.mTouchArray.Count > 0)
+                restless.Add($"{step}: input block {level.InputBlockCount}, hijack {level.ControlManager?.IsHijacked()}");
+            if (continued is not { } mark) return;
+            continued = null;
+            replayed.AddRange(kit.Journal.Since(mark).Where(TutorialRun.Replayed).Select(e => step + ": " + e));
+        };
+
+        kit.Boot();
+        kit.PlayScript(TutorialRun.Script);
+
+        kit.Tw.Step("the slot file held every checkpoint of the level, in the order the story reached them", () =>
+        {
+            Assert.Equal(Checkpoints, saved.Longest(Checkpoints));
+            Assert.Equal(Enumerable.Range(1, 12), saved.Counts.Distinct().Where(c => c > 0));
+        });
+        Assert.Equal(File.ReadLines(TutorialRun.Script).Count(l => IsGesture(l.Trim())), quietPoints);
+        Assert.Empty(restless);
+        // No clip, saver or object the story names is missing: the strip's own notice is the only warning.
+        Assert.All(kit.Tw.Warnings, w => Assert.Equal("InventoryPanel::SetShown - Ignoring legacy animation for tutorial prototype. Refactor.", w));
+        Assert.Empty(replayed);
+        Assert.Equal(3, kit.Tw.LogLines.Count(l => l.StartsWith("Script line ", StringComparison.Ordinal)
+            && l.EndsWith(": tap /Menu UI Root/SelectGame/Continue", StringComparison.Ordinal)));
+        Assert.Contains("UnlockAchievement Tutorial True", kit.Tw.LogLines);
+        Assert.Equal(levels[1], kit.Level.SceneName);
+        Assert.Equal(SaveManager.DeserialiseResult.Success, SaveManager.DeserialisePlayerSlotFromFile(0, out var profile));
+        Assert.Equal((0, 1), (profile!.MaxLevelCompleted, profile.CurrentLevel));
+        kit.AssertQuiet();
+    }
+
+    [Fact]
+    public void The_headless_player_plays_the_script_on_a_phone_from_a_fresh_data_folder_to_the_next_level()
+    {
+        var dataRoot = Path.Combine(Path.GetTempPath(), "corvel-player-tests", Guid.NewGuid().ToString("N"));
+        try
+        {
+            var output = new StringWriter();
+            var errors = new StringWriter();
+            var code = Corvel.Player.Program.Run(["--script", TutorialRun.Script, "--data", dataRoot], output, errors, paced: false);
+            Assert.Equal(("", 0), (errors.ToString(), code));
+            Assert.DoesNotContain("[error]", output.ToString());
+            Assert.Contains("UnlockAchievement Tutorial True", output.ToString());
+            using var reader = new TestWorld(o => o.DataRoot = dataRoot);
+            Assert.Equal(SaveManager.DeserialiseResult.Success, SaveManager.DeserialisePlayerSlotFromFile(
+                Path.Combine(reader.World.App.PersistentDataPath, SaveManager.GetSlotFileName(0)), out var profile));
+            Assert.Equal(("Zoë", 0, 1), (profile!.SlotName, profile.MaxLevelCompleted, profile.CurrentLevel));
+        }
+        finally
+        {
+            if (Directory.Exists(dataRoot)) Directory.Delete(dataRoot, recursive: true);
+        }
+    }
+
+    // A gesture on the level, not a tap that dismisses a dialog or a message box or one on the menus.
+    private static bool IsGesture(string step) =>
+        step.Split(' ')[0] is "tap" or "drag" or "arc" or "pinch" && step != "tap 512 700" && !step.Contains("/Menu UI Root/", StringComparison.Ordinal)
+        && !step.Contains("/LevelComplete/", StringComparison.Ordinal);
+
+    /// <summary>After every frame that wrote the slot file, the checkpoints its profile holds, by name.</summary>
+    private sealed class SavedCheckpoints : WorldSystem
+    {
+        private readonly List<List<int>> lists = new();
+        private int written;
+        private int read;
+
+        public SavedCheckpoints(World world)
+            : base(world)
+        {
+            world.AddSystem(this);
+            world.Log.Written += line =>
+            {
+                if (line.Message.StartsWith("Saving game at ", StringComparison.Ordinal)) written++;
+            };
+        }
+
+        /// <summary>How many checkpoints each save held, in the order of the saves.</summary>
+        public IEnumerable<int> Counts => lists.Select(l => l.Count);
+
+        /// <summary>The longest list a save held, each hash named by the one of <paramref name="names"/> it is.</summary>
+        public IReadOnlyList<string> Longest(string[] names)
+        {
+            var byHash = names.ToDictionary(SlotManager.GetCheckpointHash);
+            return lists.MaxBy(l => l.Count)?.Select(h => byHash.TryGetValue(h, out var name) ? name : "#" + h).ToList() ?? [];
+        }
+
+        protected override void EndFrame()
+        {
+            if (read == written) return;
+            read = written;
+            SaveManager.Instance.Live()?.Saver.WaitForSaveComplete();
+            if (SaveManager.DeserialisePlayerSlotFromFile(0, out var profile) == SaveManager.DeserialiseResult.Success)
+                lists.Add(new List<int>(profile!.CheckpointsReached));
+        }
+    }
+}
