@@ -104,41 +104,4 @@ public sealed class TutorialPlaythroughTests : IDisposable
     private static bool IsGesture(string step) =>
         step.Split(' ')[0] is "tap" or "drag" or "arc" or "pinch" && step != "tap 512 700" && !step.Contains("/Menu UI Root/", StringComparison.Ordinal)
         && !step.Contains("/LevelComplete/", StringComparison.Ordinal);
-
-    /// <summary>After every frame that wrote the slot file, the checkpoints its profile holds, by name.</summary>
-    private sealed class SavedCheckpoints : WorldSystem
-    {
-        private readonly List<List<int>> lists = new();
-        private int written;
-        private int read;
-
-        public SavedCheckpoints(World world)
-            : base(world)
-        {
-            world.AddSystem(this);
-            world.Log.Written += line =>
-            {
-                if (line.Message.StartsWith("Saving game at ", StringComparison.Ordinal)) written++;
-            };
-        }
-
-        /// <summary>How many checkpoints each save held, in the order of the saves.</summary>
-        public IEnumerable<int> Counts => lists.Select(l => l.Count);
-
-        /// <summary>The longest list a save held, each hash named by the one of <paramref name="names"/> it is.</summary>
-        public IReadOnlyList<string> Longest(string[] names)
-        {
-            var byHash = names.ToDictionary(SlotManager.GetCheckpointHash);
-            return lists.MaxBy(l => l.Count)?.Select(h => byHash.TryGetValue(h, out var name) ? name : "#" + h).ToList() ?? [];
-        }
-
-        protected override void EndFrame()
-        {
-            if (read == written) return;
-            read = written;
-            SaveManager.Instance.Live()?.Saver.WaitForSaveComplete();
-            if (SaveManager.DeserialisePlayerSlotFromFile(0, out var profile) == SaveManager.DeserialiseResult.Success)
-                lists.Add(new List<int>(profile!.CheckpointsReached));
-        }
-    }
 }
