@@ -45,12 +45,12 @@ public sealed class ChronometerTests() : WorldTest(ShipRun.Options)
     /// <summary>From the anchor to the clock turned onto its back, each reaction against its journal.</summary>
     private void PlayToTheRearPanel()
     {
-        Expect("the anchor picked up under the box: its receiver wakes, a checkpoint", () =>
+        Expect("the anchor picked up under the box, where the round table's end left the camera: its receiver wakes, a checkpoint", () =>
         {
             play.Look(UnderBox);
             play.PickUp(UnderBox + "/Ship_Anchor_Pickup");
         },
-            "focus UnderBoxFace", "Ship_Anchor_Pickup Hidden", "Ship_Anchor_Pickup solved", "Ship_Anchor_Pickup hidden",
+            "Ship_Anchor_Pickup Hidden", "Ship_Anchor_Pickup solved", "Ship_Anchor_Pickup hidden",
             "Ship_Anchor_Receiver Active", "checkpoint SHIP_ANCHOR_PICKEDUP", "save requested slot 0");
         Expect("the anchor hung on the miniature ship: its receiver leaves play, the star's face opens, the anchor's cutscene ends there and frees the star",
             () =>

@@ -176,19 +176,17 @@ public sealed class SeaRouteMapTests() : WorldTest(ShipRun.Options)
         var music = MusicManager.Instance!;
         var heardAtEnd = new List<string>();
         map.End += (_, _) => heardAtEnd.Add(music.Ambiences[music.CurrentAmbient < 0 ? 0 : music.CurrentAmbient].Name + (music.CurrentAmbient < 0 ? " (none)" : ""));
-        // What the next sections' openings do after the gap is theirs to test.
-        Tw.Step("the figurehead picked up and its message closed: the handles swap, its sound, the closing cutscene, the map and lock hidden, End", () =>
-        {
-            var mark = run.Journal.Mark();
-            play.Look(W + "ChestMap_FigureheadPickupFace");
-            play.PickUp(Figurehead);
-            play.WaitSettled();
-            Tw.Step(2);
-            string[] expected = ["focus ChestMap_FigureheadPickupFace", "Ship_Figurehead_Hidden Hidden", "Ship_Figurehead_Hidden solved",
-                "Ship_Figurehead_Hidden hidden", "Ship_Chest_HandleA1 shown", "Ship_Chest_HandleA2 hidden", "block 1", "block 0",
-                "focus ChestFace", "Ship_Chest_MLock hidden", "Ship_Chest_Map hidden", "block 1", "block 0"];
-            Assert.Equal(expected, run.Journal.Since(mark).Take(expected.Length));
-        });
+        Expect(run, play, "the figurehead picked up and its message closed: the handles swap, its sound, the closing cutscene, the map and lock hidden, End, and the miniature ship's second part begun",
+            () =>
+            {
+                play.Look(W + "ChestMap_FigureheadPickupFace");
+                play.PickUp(Figurehead);
+                play.WaitSettled();
+            },
+            "focus ChestMap_FigureheadPickupFace", "Ship_Figurehead_Hidden Hidden", "Ship_Figurehead_Hidden solved",
+            "Ship_Figurehead_Hidden hidden", "Ship_Chest_HandleA1 shown", "Ship_Chest_HandleA2 hidden", "block 1", "block 0",
+            "focus ChestFace", "Ship_Chest_MLock hidden", "Ship_Chest_Map hidden", "block 1", "block 0", "ChestOpenBottomFace locked",
+            "Ship_Figurehead_Receiver Active", "hint Ship_Figurehead_Receiver", "checkpoint SHIP_CHEST_FIGUREHEAD_COLLECTED", "save requested slot 0");
         Assert.Single(heardAtEnd);
         Assert.DoesNotContain("ShipLevel3", heardAtEnd[0]);
         Assert.Equal("ShipLevel3", music.Ambiences[music.CurrentAmbient].Name);

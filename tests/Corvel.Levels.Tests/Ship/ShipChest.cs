@@ -126,31 +126,6 @@ public static class ShipChest
     }
 
     /// <summary>
-    /// The map from its opening to its end: route A, the riddle rings and the tide handle, route B, the portal ship
-    /// steered with the eyepiece on, route C and the figurehead picked up, whose message closes the chest.
-    /// </summary>
-    public static void PlayTheMap(ShipRun run, ShipPlay play)
-    {
-        Steer(run, play, RouteA);
-        play.WaitSettled();
-        SolveTheRiddle(play);
-        play.DragFromStrip("Ship_TideHandle_Pickup", RiddleB + "Ship_TideHandle_Receiver");
-        play.Tap(W + "ChestMap_RiddleBKeyFace/Ship_TideHandle_Placed");
-        play.WaitSettled();
-        Steer(run, play, RouteB);
-        play.WaitSettled();
-        play.Look(Portal[..^1]);
-        play.ClickHud("/HUD UI Root (2D)/GogglesButton");
-        play.SteerThePortalShip(Portal + "Ship_GOG_Wheel", run.Find<Game.PortalShip>(Portal + "Ship_GOG_Rig/Ship_GOG"));
-        play.WaitSettled();
-        Steer(run, play, RouteC);
-        play.WaitSettled();
-        play.Look(W + "ChestMap_FigureheadPickupFace");
-        play.PickUp(Figurehead);
-        play.WaitSettled();
-    }
-
-    /// <summary>
     /// On the water face, the route's tiles after its start tapped in order and the enter button pressed; returns
     /// once the token has stopped and the tiles have settled (the route's own chain may still be running).
     /// </summary>

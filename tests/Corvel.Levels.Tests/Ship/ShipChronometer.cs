@@ -12,7 +12,7 @@ public static class ShipChronometer
 {
     public const string R = "/Chronograph/";
     public const string Orbit = R + "OrbitChronometerFace";
-    public const string UnderBox = "/RoundTableStandIn/UnderBoxFace";
+    public const string UnderBox = "/RoundTable/UnderBoxFace";
     public const string Rear = R + "ClockRearScrewsFace/";
     public const string CogPanel = R + "ChronometerSideHiddenCogPanelFace/";
     public const string KeyButtons = R + "ChronometerClockTimeKeyButtonFace/";
@@ -20,11 +20,12 @@ public static class ShipChronometer
     public const string NullTable = R + "NullCenterTableFace/";
     public const string OpenLid = R + "ChronometerOpenLidFace/";
 
-    /// <summary>A new game played through the chest to the chronometer's opening.</summary>
+    /// <summary>A new game played through the chest, the miniature ship's second part and the round table, to the chronometer's opening.</summary>
     public static void PlayToTheChronometer(ShipRun run, ShipPlay play)
     {
-        PlayToTheMap(run, play);
-        PlayTheMap(run, play);
+        ShipTable.PlayToTheSecondSection(run, play);
+        ShipTable.PlayTheSecondSection(play);
+        ShipTable.PlayTheRoundTable(run, play);
         play.WaitSettled();
     }
 

@@ -1,5 +1,7 @@
+using System.Reflection;
 using Corvel.Engine;
 using Corvel.Game;
+using Corvel.Levels.Frame;
 using Corvel.Testing;
 
 namespace Corvel.Levels.Tests.Ship;
@@ -9,47 +11,50 @@ public sealed class ShipRootTests() : WorldTest(ShipRun.Options)
 {
     private const float Frame = 1f / 30f;
 
+    /// <summary>Raises a section's End as its last chain does, from outside any frame.</summary>
+    private static void RaiseEnd<T>(T section) where T : LevelGraph<T>
+    {
+        var handlers = (Delegate?)typeof(T).GetField("End", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(section);
+        handlers!.DynamicInvoke(section, new LevelGraph<T>.LogicEventArgs());
+    }
+
     [Fact]
     public void Each_section_s_end_holds_input_for_a_tenth_of_a_second_then_begins_the_next_and_a_pause_holds_the_gap()
     {
         var run = ShipRun.Start(Tw, newGame: true);
         new ShipPlay(run).WaitSettled();
         var root = run.Root;
-        var ends = new List<(string Section, float At)>();
-        void Heard(string name) => ends.Add((name, Tw.Time.Time));
-        root.MiniShipSecondSection.End += (_, _) => Heard("ship II");
-        root.RoundTableWeights.End += (_, _) => Heard("table");
-        root.Chronograph.End += (_, _) => Heard("chronometer");
+        var tableFace = run.Find<Face>("/RoundTable/RoundTableFace");
+        var chronometerEnds = 0;
+        root.Chronograph.End += (_, _) => chronometerEnds++;
 
-        Tw.Step("the second miniature-ship section begins, as the map's end has it begun, and hands on at once", () =>
+        var raisedAt = Tw.Time.Time;
+        Tw.Step("the second miniature-ship section ends: the input is held and the gap waits out a pause", () =>
         {
-            root.MiniShipSecondSection.Begin();
-            Assert.Equal(["ship II"], ends.Select(e => e.Section));
+            RaiseEnd(root.MiniShipSecondSection);
             Assert.Equal(1, run.Controller.InputBlockCount);
-        });
-        Tw.Step("the table's gap waits out a pause", () =>
-        {
             Tw.Step();
             PauseManager.Instance!.SetPaused(true, false);
             Tw.Step(30);
-            Assert.Single(ends);
+            Assert.True(tableFace.Locked);
             Assert.Equal(1, run.Controller.InputBlockCount);
             PauseManager.Instance.SetPaused(false, false);
         });
-        Tw.Until("the chain reaches the chronometer", () => ends.Count == 3, 2f);
-        Tw.Step("each later end came a tenth of a second of game time after the one before, with input held between", () =>
+        Tw.Until("the round table begins", () => !tableFace.Locked, 2f);
+        Tw.Step("the table began a tenth of a second of game time later, and the input is free again", () =>
         {
-            Assert.Equal(["ship II", "table", "chronometer"], ends.Select(e => e.Section));
-            var gaps = ends.Zip(ends.Skip(1), (a, b) => b.At - a.At).ToList();
-            // Scaled time, so the paused second does not count. A gap started inside the root's frame is polled in that
-            // frame already: its third poll, two frames on, brings the 0.1 s in; the first gap began outside a frame.
-            Assert.InRange(gaps[0], 0.1f - 1e-3f, 0.1f + Frame + 1e-3f);
-            Assert.All(gaps.Skip(1), gap => Assert.Equal(2 * Frame, gap, 3));
+            // Scaled time, so the paused second does not count; a gap begun outside a frame ends in the frame that brings the 0.1 s in.
+            Assert.InRange(Tw.Time.Time - raisedAt, 0.1f - 1e-3f, 0.1f + Frame + 1e-3f);
             Assert.Equal(0, run.Controller.InputBlockCount);
-            Assert.Contains(SlotManager.GetCheckpointHash("SHIP_WEIGHTS_BOX_SOLVED"), run.Slots.GetActiveSlot()!.CheckpointsReached);
+            Assert.Contains(SlotManager.GetCheckpointHash("SHIP_ROUNDTABLE_REVEALED"), run.Slots.GetActiveSlot()!.CheckpointsReached);
         });
-        Tw.Step("the chronometer's end changes nothing", () =>
+
+        Tw.Step("the round table's end begins the chronometer after its gap, whose end changes nothing", () =>
         {
+            RaiseEnd(root.RoundTableWeights);
+            Assert.Equal(1, run.Controller.InputBlockCount);
+            Tw.Until("the chronometer ends", () => chronometerEnds == 1, 1f);
+            Assert.Contains(SlotManager.GetCheckpointHash("SHIP_WEIGHTS_BOX_SOLVED"), run.Slots.GetActiveSlot()!.CheckpointsReached);
             var mark = run.Journal.Mark();
             Tw.Step(10);
             Assert.DoesNotContain(run.Journal.Since(mark), e => e.StartsWith("block", StringComparison.Ordinal));

@@ -97,18 +97,21 @@ public class PuzzleItemSafeDial : PuzzleItemRotateBase
     }
 
     /// <summary>
-    /// Opens the accepted bolts again. A saved count that fits no combination (a damaged file) is reported and
-    /// taken as none accepted, or all of them for a dial saved solved, so the dial can always be finished.
+    /// Opens the accepted bolts again. A saved count that does not fit the dial (a damaged file) is reported and
+    /// taken as none accepted, or all of them for a dial saved solved. An unsolved dial never takes the whole
+    /// combination: with every number accepted there is none left to reach, and the dial could not be finished.
     /// </summary>
     public override void LoadData(ComponentSaveBase record, int version)
     {
         base.LoadData(record, version);
         if (record is not PuzzleItemSafeDialSaveData data) return;
         NumSolved = data.NumSolved;
-        if (NumSolved < 0 || NumSolved > Numbers.Count)
+        var fits = IsSolved() ? NumSolved == Numbers.Count : NumSolved >= 0 && NumSolved < Numbers.Count;
+        if (!fits)
         {
             NumSolved = IsSolved() ? Numbers.Count : 0;
-            World.Log.Warning($"Safe dial {Name} was saved with {data.NumSolved} numbers reached but has {Numbers.Count}; it goes on with {NumSolved}");
+            var state = IsSolved() ? "solved" : "unsolved";
+            World.Log.Warning($"Safe dial {Name} was saved {state} with {data.NumSolved} of its {Numbers.Count} numbers reached; it goes on with {NumSolved}");
         }
         for (var i = 0; i < NumSolved; i++) PlayBolt(i, forwards: true);
     }

@@ -138,7 +138,9 @@ public sealed class PuzzleItemSafeDialTests : IDisposable
     [Theory]
     [InlineData(7)]
     [InlineData(-1)]
-    public void A_saved_count_that_fits_no_combination_is_reported_and_the_dial_starts_the_combination_again(int saved)
+    // Every number reached but the dial unsolved: nothing would be left to reach.
+    [InlineData(3)]
+    public void A_saved_count_that_does_not_fit_the_dial_is_reported_and_the_dial_starts_the_combination_again(int saved)
     {
         Load();
         Turn(90f);
@@ -148,10 +150,29 @@ public sealed class PuzzleItemSafeDialTests : IDisposable
         Load();
         sw.Saves.LoadMainSave();
         Assert.Equal(0, dial.NumSolved);
-        Assert.Contains($"Safe dial SafeDial was saved with {saved} numbers reached but has 3; it goes on with 0", Tw.Warnings);
+        Assert.Contains($"Safe dial SafeDial was saved unsolved with {saved} of its 3 numbers reached; it goes on with 0", Tw.Warnings);
 
         foreach (var turn in new[] { 90f, -180f, -90f }) Turn(turn);
         Assert.True(dial.IsSolved());
+        level.AssertQuiet();
+    }
+
+    [Fact]
+    public void A_dial_saved_solved_with_fewer_numbers_comes_back_with_every_bolt_open()
+    {
+        Load();
+        foreach (var turn in new[] { 90f, -180f, -90f }) Turn(turn);
+        Assert.Equal(1, solvedEvents);
+        Turn(30f);
+        dial.NumSolved = 1;
+        sw.SaveAndWait(0);
+
+        Load();
+        Tw.Step("load into a fresh level", () => sw.Saves.LoadMainSave());
+        Tw.StepSeconds(1f);
+        Assert.Equal((3, true, 1), (dial.NumSolved, dial.IsSolved(), solvedEvents));
+        Assert.All(BoltsOpen(), Assert.True);
+        Assert.Contains("Safe dial SafeDial was saved solved with 1 of its 3 numbers reached; it goes on with 3", Tw.Warnings);
         level.AssertQuiet();
     }
 }
