@@ -195,13 +195,24 @@ public sealed class ChronometerTests() : WorldTest(ShipRun.Options)
     /// <summary>The cap, the pyramid, the null element and the crystal, to the level-complete menu 15 s and a 1 s fade after the closing cutscene.</summary>
     private void PlayTheFinale()
     {
+        var solvedAfter = 0.0;
         Expect("the cap picked up and its message closed: the chronometer-solved cutscene, five seconds, the chronometer and the slide, then the faces change and the pyramid's top wakes",
-            () => PickUpTheCap(play),
+            () =>
+            {
+                PickUpTheCap(play);
+                Assert.Equal("Cutscene_ChronometerSolved", run.Controller.CurrentCutscene?.cutsceneName);
+                var started = Tw.World.Time.Time;
+                var chronometer = run.Find<Corvel.Engine.Animation>("/RoundTable/UnderBoxFace/Ship_Chronometer");
+                Tw.Until("the chronometer's solved clip starts", () => chronometer.IsPlaying("SHIP_Chronometer_Solved"), 10f);
+                solvedAfter = Tw.World.Time.Time - started;
+            },
             "focus ChronometerOpenLidFace", "Ship_Pyramid_Cap Hidden", "Ship_Pyramid_Cap solved", "Ship_Pyramid_Cap hidden", "block 1", "block 2", "block 1",
             "block 2", "Ship_Chronometer plays SHIP_Chronometer_Solved", "Ship_Chronometer still", "block 1", "block 2", "Ship_Slide04 plays SHIP_Slide04_Slide",
             "Ship_Slide04 still", "block 1", "OrbitChronometerFace locked", "ChronometerLidKeyholeFace locked", "NullCenterTableFace unlocked",
             "Ship_Chrono_MainRing hidden", "Ship_Pyramid_Top_Receiver Active", "checkpoint SHIP_CHRONOMETER_NULLPYRAMID_COLLECTED", "save requested slot 0",
             "block 0", "focus NullCenterTableFace");
+        // The dialog's dismissal started the cutscene a frame before the count began.
+        Assert.InRange(solvedAfter, 5f - 0.1f, 5f + 0.05f);
         MusicManager.CreateSceneObject(Tw.World.Scenes.LoadTemplate("Templates/MusicManager")!);
         Expect("the cap on the pyramid: the table opens, the null element rises, its key base wakes, the mood, a checkpoint", () => PlaceTheCap(play),
             "Ship_SlideWhole shown", "Ship_Pyraid_NodeMain shown", "Ship_Null shown", "Ship_Slide01 hidden", "Ship_Slide02 hidden", "Ship_Slide03 hidden",
