@@ -14,12 +14,12 @@ namespace Corvel.Benchmarks;
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-public class BoatBenchmarks
+public class BoatBenchmarks : ShippedLevelBenchmark
 {
     private const string Boat = "Boat";
 
-    private readonly List<string> roots = new();
-    private World? world;
+    protected override string Scene => Boat;
+
     private InputFeed feed = null!;
     private Vector2 centre;
     private float angle = 90f;
@@ -62,52 +62,5 @@ public class BoatBenchmarks
         world!.Step();
     }
 
-    [IterationSetup(Target = nameof(SceneLoadCold))]
-    public void FreshWorld() => world = OpenWorld();
-
-    [IterationCleanup(Target = nameof(SceneLoadCold))]
-    public void CloseWorld() => world?.Dispose();
-
-    [Benchmark(Description = "boat scene load, cold: a fresh world, to its first frame")]
-    [InvocationCount(1)]
-    public void SceneLoadCold() => LoadToFirstFrame();
-
-    [GlobalSetup(Target = nameof(SceneLoadWarm))]
-    public void LoadedOnce()
-    {
-        world = OpenWorld();
-        LoadToFirstFrame();
-        world.Scenes.Load("Empty");
-        world.Step();
-    }
-
-    [IterationCleanup(Target = nameof(SceneLoadWarm))]
-    public void Leave()
-    {
-        world!.Scenes.Load("Empty");
-        world.Step();
-    }
-
-    [Benchmark(Description = "boat scene load, warm: loaded before, to its first frame")]
-    [InvocationCount(1)]
-    public void SceneLoadWarm() => LoadToFirstFrame();
-
-    [GlobalCleanup]
-    public void Cleanup() => ShippedGameWorld.Close(world, roots);
-
-    private void LoadToFirstFrame()
-    {
-        world!.Scenes.Load(Boat);
-        world.Step();
-    }
-
     private Vector2 Finger() => centre + new Vector2(MathF.Cos(angle * FloatMath.Deg2Rad), MathF.Sin(angle * FloatMath.Deg2Rad)) * 90f;
-
-    /// <summary>A world of the shipped game as a released build runs it, without assertions.</summary>
-    private World OpenWorld()
-    {
-        var opened = ShippedGameWorld.Open(roots);
-        KLDebug.SetAssertsEnabled(false);
-        return opened;
-    }
 }

@@ -15,13 +15,13 @@ namespace Corvel.Benchmarks;
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-public class ShipLevelBenchmarks
+public class ShipLevelBenchmarks : ShippedLevelBenchmark
 {
     private const string Ship = "Ship";
+
+    protected override string Scene => Ship;
     private const float Radius = 120f;
 
-    private readonly List<string> roots = new();
-    private World? world;
     private InputFeed feed = null!;
     private Vector2 centre;
     private float angle;
@@ -70,53 +70,6 @@ public class ShipLevelBenchmarks
         world!.Step();
     }
 
-    [IterationSetup(Target = nameof(SceneLoadCold))]
-    public void FreshWorld() => world = OpenWorld();
-
-    [IterationCleanup(Target = nameof(SceneLoadCold))]
-    public void CloseWorld() => world?.Dispose();
-
-    [Benchmark(Description = "ship scene load, cold: a fresh world, to its first frame")]
-    [InvocationCount(1)]
-    public void SceneLoadCold() => LoadToFirstFrame();
-
-    [GlobalSetup(Target = nameof(SceneLoadWarm))]
-    public void LoadedOnce()
-    {
-        world = OpenWorld();
-        LoadToFirstFrame();
-        world.Scenes.Load("Empty");
-        world.Step();
-    }
-
-    [IterationCleanup(Target = nameof(SceneLoadWarm))]
-    public void Leave()
-    {
-        world!.Scenes.Load("Empty");
-        world.Step();
-    }
-
-    [Benchmark(Description = "ship scene load, warm: loaded before, to its first frame")]
-    [InvocationCount(1)]
-    public void SceneLoadWarm() => LoadToFirstFrame();
-
-    [GlobalCleanup]
-    public void Cleanup() => ShippedGameWorld.Close(world, roots);
-
     private Vector2 At(float degrees) =>
         centre + new Vector2(MathF.Cos(degrees * FloatMath.Deg2Rad), MathF.Sin(degrees * FloatMath.Deg2Rad)) * Radius;
-
-    private void LoadToFirstFrame()
-    {
-        world!.Scenes.Load(Ship);
-        world.Step();
-    }
-
-    /// <summary>A world of the shipped game as a released build runs it, without assertions.</summary>
-    private World OpenWorld()
-    {
-        var opened = ShippedGameWorld.Open(roots);
-        KLDebug.SetAssertsEnabled(false);
-        return opened;
-    }
 }

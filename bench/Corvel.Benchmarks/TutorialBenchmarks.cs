@@ -14,12 +14,12 @@ namespace Corvel.Benchmarks;
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-public class TutorialBenchmarks
+public class TutorialBenchmarks : ShippedLevelBenchmark
 {
     private const string Tutorial = "Tutorial";
 
-    private readonly List<string> roots = new();
-    private World? world;
+    protected override string Scene => Tutorial;
+
     private InputFeed feed = null!;
     private Vector2 lamp;
     private int frame;
@@ -75,52 +75,5 @@ public class TutorialBenchmarks
         var offset = (frame / 40 % 2 == 0 ? frame % 40 : 40 - frame % 40) * 4f - 80f;
         feed.TouchMove(0, lamp + new Vector2(offset, 0f));
         world!.Step();
-    }
-
-    [IterationSetup(Target = nameof(SceneLoadCold))]
-    public void FreshWorld() => world = OpenWorld();
-
-    [IterationCleanup(Target = nameof(SceneLoadCold))]
-    public void CloseWorld() => world?.Dispose();
-
-    [Benchmark(Description = "tutorial scene load, cold: a fresh world, to its first frame")]
-    [InvocationCount(1)]
-    public void SceneLoadCold() => LoadToFirstFrame();
-
-    [GlobalSetup(Target = nameof(SceneLoadWarm))]
-    public void LoadedOnce()
-    {
-        world = OpenWorld();
-        LoadToFirstFrame();
-        world.Scenes.Load("Empty");
-        world.Step();
-    }
-
-    [IterationCleanup(Target = nameof(SceneLoadWarm))]
-    public void Leave()
-    {
-        world!.Scenes.Load("Empty");
-        world.Step();
-    }
-
-    [Benchmark(Description = "tutorial scene load, warm: loaded before, to its first frame")]
-    [InvocationCount(1)]
-    public void SceneLoadWarm() => LoadToFirstFrame();
-
-    [GlobalCleanup]
-    public void Cleanup() => ShippedGameWorld.Close(world, roots);
-
-    private void LoadToFirstFrame()
-    {
-        world!.Scenes.Load(Tutorial);
-        world.Step();
-    }
-
-    /// <summary>A world of the shipped game as a released build runs it, without assertions.</summary>
-    private World OpenWorld()
-    {
-        var opened = ShippedGameWorld.Open(roots);
-        KLDebug.SetAssertsEnabled(false);
-        return opened;
     }
 }
