@@ -14,12 +14,8 @@ namespace Corvel.Benchmarks;
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-public class BoatBenchmarks : ShippedLevelBenchmark
+public class BoatBenchmarks() : ShippedLevelBenchmark("Boat")
 {
-    private const string Boat = "Boat";
-
-    protected override string Scene => Boat;
-
     private InputFeed feed = null!;
     private Vector2 centre;
     private float angle = 90f;
@@ -29,7 +25,7 @@ public class BoatBenchmarks : ShippedLevelBenchmark
     {
         world = OpenWorld();
         world.App.Platform = RuntimePlatform.Android;
-        world.Scenes.Load(Boat);
+        LoadToFirstFrame();
         for (var i = 0; i < 10; i++) world.Step();
 
         // The handle placed and never done, the creature swimming for good, every wake on.

@@ -15,11 +15,10 @@ namespace Corvel.Benchmarks;
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-public class ShipLevelBenchmarks : ShippedLevelBenchmark
+public class ShipLevelBenchmarks() : ShippedLevelBenchmark(Ship)
 {
     private const string Ship = "Ship";
 
-    protected override string Scene => Ship;
     private const float Radius = 120f;
 
     private InputFeed feed = null!;

@@ -5,18 +5,19 @@ using Corvel.Game;
 namespace Corvel.Benchmarks;
 
 /// <summary>
-/// A shipped level as a released game plays it (no assertions): its scene load, from the request to the end of the
-/// level's first frame, "cold" in a fresh world (the documents, templates and resources read for the first time, the
-/// services made) and "warm" once more in a world that has loaded it before. A level's benchmarks add its busiest frame.
+/// One shipped level as a released game plays it (no assertions), in worlds of the shipped game whose data folders
+/// are removed afterwards; a level's benchmarks derive from it and add their busiest frame. Its scene load, from the
+/// request to the end of the level's first frame: "cold" in a fresh world (the documents, templates and resources
+/// read for the first time, the services made), "warm" once more in a world that has loaded it before.
 /// </summary>
 public abstract class ShippedLevelBenchmark
 {
     private readonly List<string> roots = new();
+    private readonly string scene;
 
     protected World? world;
 
-    /// <summary>The level's scene.</summary>
-    protected abstract string Scene { get; }
+    protected ShippedLevelBenchmark(string scene) => this.scene = scene;
 
     [IterationSetup(Target = nameof(SceneLoadCold))]
     public void FreshWorld() => world = OpenWorld();
@@ -33,8 +34,7 @@ public abstract class ShippedLevelBenchmark
     {
         world = OpenWorld();
         LoadToFirstFrame();
-        world.Scenes.Load("Empty");
-        world.Step();
+        Leave();
     }
 
     [IterationCleanup(Target = nameof(SceneLoadWarm))]
@@ -51,9 +51,10 @@ public abstract class ShippedLevelBenchmark
     [GlobalCleanup]
     public void Cleanup() => ShippedGameWorld.Close(world, roots);
 
-    private void LoadToFirstFrame()
+    /// <summary>Loads the level and runs its first frame.</summary>
+    protected void LoadToFirstFrame()
     {
-        world!.Scenes.Load(Scene);
+        world!.Scenes.Load(scene);
         world.Step();
     }
 

@@ -14,12 +14,8 @@ namespace Corvel.Benchmarks;
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-public class TutorialBenchmarks : ShippedLevelBenchmark
+public class TutorialBenchmarks() : ShippedLevelBenchmark("Tutorial")
 {
-    private const string Tutorial = "Tutorial";
-
-    protected override string Scene => Tutorial;
-
     private InputFeed feed = null!;
     private Vector2 lamp;
     private int frame;
@@ -29,7 +25,7 @@ public class TutorialBenchmarks : ShippedLevelBenchmark
     {
         world = OpenWorld();
         world.App.Platform = RuntimePlatform.Android;
-        world.Scenes.Load(Tutorial);
+        LoadToFirstFrame();
         // The intro, its tap to begin and the opening's lessons.
         for (var i = 0; i < 900 && Corvel.Game.Corvel.Instance?.ControlManager?.IsHijacked() != true; i++) world.Step();
         world.Input.Feed.TouchDown(0, new Vector2(512f, 700f));

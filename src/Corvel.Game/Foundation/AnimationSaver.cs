@@ -86,6 +86,12 @@ public class AnimationSaver : SaveableComponent
             animation.Play(state.Name);
             return;
         }
+        if (!float.IsFinite(entry.NormalTime))
+        {
+            // Sampled there, the clip would write no number into every value it animates.
+            KLDebug.Assert(false, $"AnimationSaver on '{Name}' has a saved time for '{entry.AnimName}' that is no number: it comes back at its end.");
+            entry.NormalTime = entry.Forward ? 1f : 0f;
+        }
         // Straight to the pose the animation ends in, without playing it there (and so without its events).
         animation.Play(state.Name);
         state.Time = state.Length * entry.NormalTime;

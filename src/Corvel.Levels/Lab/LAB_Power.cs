@@ -63,7 +63,6 @@ public sealed class LAB_Power : LabSection<LAB_Power>
 
     private readonly Dictionary<int, SceneVariable> v = new();
     private readonly Dictionary<int, ComponentVariable<AudioSource>> audio = new();
-    private readonly Dictionary<string, SceneVariable> plain = new(StringComparer.Ordinal);
     private readonly GraphInput start;
 
     public LAB_Power()
@@ -75,8 +74,7 @@ public sealed class LAB_Power : LabSection<LAB_Power>
                 audio[id] = Component<AudioSource>(id, name!);
                 continue;
             }
-            v[id] = Obj(id, name);
-            if (name is not null && !Listened.Contains(id)) plain.TryAdd(name, v[id]);
+            v[id] = Bound(id, name, Listened.Contains(id));
         }
         start = Input(nameof(_Start));
         Chain(start, Delay(1, 0f, blockInput: true));
@@ -97,13 +95,13 @@ public sealed class LAB_Power : LabSection<LAB_Power>
     private void InsertTheBatteries()
     {
         var first = Cutscene(8, v[9], v[10]);
-        Chain(Dropped(2, 29, 4), Place(3, v[4], Battery, Placed, "NOT_CHARGED"), When(nameof(PlaceInventoryItemIfCorrectAction.Correct)),
+        Chain(Dropped(2, v[29], v[4]), Place(3, v[4], Battery, Placed, "NOT_CHARGED"), When(nameof(PlaceInventoryItemIfCorrectAction.Correct)),
             State(7, Hidden, Receiver).Then(first, Chain(Lamp(NoPower2, false), Lamp(NoPower, true))));
         Chain(first.After(nameof(TriggerCutsceneAction.Finished)), Restrict(false),
             Hint(158, true, Turner).Then(Node(253, new SwitchAmbientMoodAction(), n => n.In("LabLevel2")), Checkpoint(254, "LAB_PlaceFirstBatteryInCharger")));
 
         var second = Cutscene(57, v[85], v[70]);
-        Chain(Dropped(88, 81, 76), Place(82, v[76], Battery2, Placed, "NOT_CHARGED"), When(nameof(PlaceInventoryItemIfCorrectAction.Correct)),
+        Chain(Dropped(88, v[81], v[76]), Place(82, v[76], Battery2, Placed, "NOT_CHARGED"), When(nameof(PlaceInventoryItemIfCorrectAction.Correct)),
             State(61, Hidden, Receiver).Then(second, Chain(Lamp(NoPower2, false), Lamp(NoPower, true), Lamp(Green, false), Lamp(Red, true))));
         Chain(second.After(nameof(TriggerCutsceneAction.Finished)), Restrict(false),
             HintSet(193, 0, Turner),
@@ -224,7 +222,7 @@ public sealed class LAB_Power : LabSection<LAB_Power>
     // Chains 18 to 24.
     private void RepairTheFuse()
     {
-        Chain(Dropped(121, 122, 118), Place(119, v[118], "LAB_Screwdriver_placed_002", Screwdriver, ""), When(nameof(PlaceInventoryItemIfCorrectAction.Correct)),
+        Chain(Dropped(121, v[122], v[118]), Place(119, v[118], "LAB_Screwdriver_placed_002", Screwdriver, ""), When(nameof(PlaceInventoryItemIfCorrectAction.Correct)),
             State(120, Hidden, ScrewdriverReceiver), State(125, Active, Screwdriver), Checkpoint(264, "LAB_PlaceScrewdriverForFuse"));
         Chain(On<PuzzleItemSolvedEvent>(126, v[151]),
             Node(127, new ToggleVisibility(), (n, o) => n.TurnOff(o), At(Screwdriver)),
@@ -239,7 +237,7 @@ public sealed class LAB_Power : LabSection<LAB_Power>
         Chain(On<PuzzleItemSolvedEvent>(205, v[204]),
             Hint(200, true, FuseSocket, Screwdriver, FuseBroken, ScrewdriverReceiver),
             Node(242, new SaveProgressAction(), n => n.In()));
-        Chain(Dropped(137, 139, 138), Place(136, v[138], FuseFixed, FuseSocket, ""), When(nameof(PlaceInventoryItemIfCorrectAction.Correct)),
+        Chain(Dropped(137, v[139], v[138]), Place(136, v[138], FuseFixed, FuseSocket, ""), When(nameof(PlaceInventoryItemIfCorrectAction.Correct)),
             Animation(286, FuseCover, "LAB_Power_Fusecover_Open", -1f),
             When(nameof(PlaySavedAnimationAction.Finished)),
             Node(143, new SetBool(), n => n.True(out FixedFuse)),
@@ -262,34 +260,9 @@ public sealed class LAB_Power : LabSection<LAB_Power>
         Call<PuzzleItemSwitch>(At(BigSwitch), c => c.Reset()),
     ];
 
-    // The chains link each object through the first of its name's variables that carries no listener.
-    private SceneVariable At(string name) => plain[name];
-
-    private Link[] At(string[] names) => Array.ConvertAll(names, n => (Link)plain[n]);
-
-    /// <summary>Listener <paramref name="id"/> on variable <paramref name="variable"/>'s receiver: both kinds of drop keep the item in variable <paramref name="dropped"/>.</summary>
-    private GraphListener Dropped(int id, int variable, int dropped) =>
-        On<InventoryDroppedOnReceiverEvent>(id, v[variable]).Store<InventoryDroppedOnReceiverEvent.ItemDroppedEventArgs>(e => v[dropped].Set(e.Item))
-            .Event(nameof(InventoryDroppedOnReceiverEvent.ItemDroppedEventList));
-
-    private GraphNode<PlaceInventoryItemIfCorrectAction> Place(int id, SceneVariable dropped, string correct, string shown, string state) =>
-        Node(id, new PlaceInventoryItemIfCorrectAction(), (n, o) => n.In(o[0], o[1], true, o[2], state), dropped, At(correct), At(shown));
-
     // The controller and the cutscene camera are the node's own inputs, found by name.
     private GraphNode<TriggerCutsceneAction> Cutscene(int id, SceneVariable cutscene, SceneVariable endFace) =>
         Node(id, new TriggerCutsceneAction(), (n, o) => n.In(o[0], o[1], o[2], o[3], false, 2f, 0.065f, 0.065f), "GameController", cutscene, "CutsceneCamera", endFace);
-
-    private GraphNode<SetPuzzleStateAction> State(int id, PuzzleItemBase.PuzzleStates state, params string[] targets) => State(id, state, At(targets));
-
-    private GraphNode<SetHintAvailableAction> Hint(int id, bool available, params string[] targets) => Hint(id, available, At(targets));
-
-    private GraphNode<SetHintSetAction> HintSet(int id, int set, string target) => Node(id, new SetHintSetAction(), (n, o) => n.In(o, set), At(target));
-
-    private GraphNode<PlaySavedAnimationAction> Animation(int id, string target, string clip, float speed) => Animation(id, At(target), clip, speed);
-
-    private GraphNode<FocusOnFaceAction> Focus(int id, string face) => Node(id, new FocusOnFaceAction(), (n, o) => n.In(o[0]), At(face));
-
-    private ComponentCall<LabBatteryLED> Lamp(string lamp, bool on) => Lamp(At(lamp), on);
 
     // The battery gauge is the calls' own input, found by name; the charge gauge is a variable's.
     private ComponentCall<GuageNeedle> BatteryGauge(float value) => Needle(BatteryNeedle, value);

@@ -128,6 +128,22 @@ public sealed class AnimationSaverTests : IDisposable
         Assert.Equal(2, fresh.AnimList.Count);
     }
 
+    [Theory]
+    [InlineData(true, 1f)]
+    [InlineData(false, 0f)]
+    public void A_saved_time_that_is_no_number_is_reported_and_the_animation_comes_back_at_the_end_of_its_direction(bool forward, float expectedZ)
+    {
+        var saver = LoadDrawer();
+        saver.SetPlayedAnim("DrawOut", forward, WrapMode.Default);
+        saver.GetAnimEntry("DrawOut")!.NormalTime = float.NaN;
+
+        var fresh = SaveAndReload();
+
+        Assert.Equal(expectedZ, fresh.Transform.LocalPosition.z);
+        Assert.Equal(["AnimationSaver on 'Drawer' has a saved time for 'DrawOut' that is no number: it comes back at its end."], sw.Tw.Errors);
+        Assert.Equal(expectedZ, fresh.GetAnimEntry("DrawOut")!.NormalTime);
+    }
+
     [Fact]
     public void Entries_recorded_after_a_save_change_neither_the_record_nor_the_file()
     {

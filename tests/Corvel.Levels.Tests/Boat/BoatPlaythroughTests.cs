@@ -24,7 +24,8 @@ public sealed class BoatPlaythroughTests : IDisposable
         var boat = levels.IndexOf(BoatRun.SceneName);
         Assert.True(boat >= 0, "the boat is in the shipped level list");
         Playthrough.SeedStorySlot(0, "Ada", boat);
-        var saves = new SavedStates(kit.Tw.World);
+        var states = new List<string>();
+        new SlotFileWrites(kit.Tw.World).Written += path => states.Add(StateOf(path, states));
         var restless = new List<string>();
         kit.Tw.World.Log.Written += line =>
         {
@@ -46,7 +47,7 @@ public sealed class BoatPlaythroughTests : IDisposable
             "start: plank Active, handle in the water Hidden solved, receiver Active, handle on the boat Hidden, creature has been",
             "placed: plank Active, handle in the water Hidden solved, receiver Active solved, handle on the boat Active, creature has been",
             "start: plank Active, handle in the water Hidden solved, receiver Active solved, handle on the boat Active, creature has been",
-        ], saves.States));
+        ], states));
         Assert.Empty(restless);
         Assert.Empty(kit.SlotCheckpoints());
         Assert.Equal(0, kit.Level.InputBlockCount);
@@ -60,52 +61,28 @@ public sealed class BoatPlaythroughTests : IDisposable
     }
 
     /// <summary>
-    /// After every frame that wrote the slot file, what the file holds of the boat's story, named by the graph's save
-    /// point it must be: the start flow's, the swim-by's, the pickup's or the placing's.
+    /// What the slot file holds of the boat's story, as the frame that wrote it leaves it, named by the graph's save
+    /// point it must be after the ones <paramref name="before"/>: the start flow's, the swim-by's, the pickup's or
+    /// the placing's.
     /// </summary>
-    private sealed class SavedStates : WorldSystem
+    private static string StateOf(string path, IReadOnlyList<string> before)
     {
-        private int written;
-        private int read;
-
-        public SavedStates(World world)
-            : base(world)
+        var data = SaveManager.DeserialiseFromFile(path);
+        if (data is null) return "a slot file that does not read";
+        string Item(string name, string component)
         {
-            world.AddSystem(this);
-            world.Log.Written += line =>
-            {
-                if (line.Message.StartsWith("Saving game at ", StringComparison.Ordinal)) written++;
-            };
+            var record = data.Components.OfType<PuzzleItemBase.PuzzleItemSaveData>().SingleOrDefault(r => r.Key == name + component);
+            return record is null ? "missing" : record.State + (record.Solved ? " solved" : "");
         }
-
-        public List<string> States { get; } = new();
-
-        protected override void EndFrame()
-        {
-            if (read == written) return;
-            read = written;
-            SaveManager.Instance.Live()?.Saver.WaitForSaveComplete();
-            var data = SaveManager.DeserialiseFromFile(SaveManager.GetLocalFilePathForSlot(0));
-            if (data is null)
-            {
-                States.Add("a slot file that does not read");
-                return;
-            }
-            string Item(string name, string component)
-            {
-                var record = data.Components.OfType<PuzzleItemBase.PuzzleItemSaveData>().SingleOrDefault(r => r.Key == name + component);
-                return record is null ? "missing" : record.State + (record.Solved ? " solved" : "");
-            }
-            var creature = data.Components.OfType<GraphStateSaver.GraphStateSaveData>().Single(r => r.Key == "BoatLogic" + nameof(GraphStateSaver))
-                .BoolValues.Single(v => (v.Owner, v.Name) == ("Root", "CreatureAppeared")).Value;
-            var state = $"plank {Item("BOAT_Water_Plank", nameof(PuzzleItemPlank))}, handle in the water {Item("BOAT_Water_Handle_Hidden", nameof(InventoryItemPickup))}, "
-                + $"receiver {Item("BOAT_Boat_Handle_Placed_Receiver", nameof(PuzzleItemReceiveInventory))}, "
-                + $"handle on the boat {Item("BOAT_Boat_Handle_Placed", nameof(PuzzleItemBoatHandle))}, creature {(creature ? "has been" : "not yet")}";
-            var last = States.Count > 0 ? States[^1][(States[^1].IndexOf(':') + 2)..] : null;
-            var point = state == last || States.Count == 0 || Game.Corvel.Instance.Live() is { } level && level.WaitingFirstUpdate ? "start"
-                : !creature || last?.Contains("creature not yet") == true ? "swim-by"
-                : state.Contains("receiver Active solved") ? "placed" : "pickup";
-            States.Add(point + ": " + state);
-        }
+        var creature = data.Components.OfType<GraphStateSaver.GraphStateSaveData>().Single(r => r.Key == "BoatLogic" + nameof(GraphStateSaver))
+            .BoolValues.Single(v => (v.Owner, v.Name) == ("Root", "CreatureAppeared")).Value;
+        var state = $"plank {Item("BOAT_Water_Plank", nameof(PuzzleItemPlank))}, handle in the water {Item("BOAT_Water_Handle_Hidden", nameof(InventoryItemPickup))}, "
+            + $"receiver {Item("BOAT_Boat_Handle_Placed_Receiver", nameof(PuzzleItemReceiveInventory))}, "
+            + $"handle on the boat {Item("BOAT_Boat_Handle_Placed", nameof(PuzzleItemBoatHandle))}, creature {(creature ? "has been" : "not yet")}";
+        var last = before.Count > 0 ? before[^1][(before[^1].IndexOf(':') + 2)..] : null;
+        var point = state == last || before.Count == 0 || Game.Corvel.Instance.Live() is { } level && level.WaitingFirstUpdate ? "start"
+            : !creature || last?.Contains("creature not yet") == true ? "swim-by"
+            : state.Contains("receiver Active solved") ? "placed" : "pickup";
+        return point + ": " + state;
     }
 }

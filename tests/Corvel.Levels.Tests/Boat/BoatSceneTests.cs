@@ -39,17 +39,7 @@ public sealed class BoatSceneTests
             Assert.InRange(At<Cutscene>("/" + cutscene).GetTotalTime(), 0.1f, 0.5f);
         Assert.NotNull(At<Face>("/EndFace").GetCameraLimitsCamera());
 
-        // Each face's items are on the puzzle layer, with a collider in front of the face's camera and inside its picture.
-        foreach (var face in tw.World.FindObjectsOfType<Face>().Where(f => f.InteractiveObjects.Count > 0))
-        {
-            var camera = face.GetCameraLimitsCamera()!;
-            foreach (var item in face.InteractiveObjects.Select(t => t!.SceneObject))
-            {
-                Assert.Equal(LayerTable.MainObject, item.Layer);
-                var seen = camera.WorldToViewportPoint(item.GetComponent<Collider>()!.Bounds.center);
-                Assert.True(seen.z > 0f && seen.x is > 0.05f and < 0.95f && seen.y is > 0.05f and < 0.95f, $"{item.Name} lies at {seen} of {face.Name}'s view");
-            }
-        }
+        ShippedScenes.AssertItemsInViewOfTheirFaces(tw.World);
         tw.AssertNoErrors();
     }
 }

@@ -1,4 +1,5 @@
 using Corvel.Engine;
+using Corvel.Game;
 using Corvel.Testing;
 
 namespace Corvel.Levels.Tests.Content;
@@ -29,6 +30,25 @@ public static class ShippedScenes
         });
         GameContent.Register(tw.World);
         return tw;
+    }
+
+    /// <summary>
+    /// Each face's items lie on the scene's puzzle layer (on an item viewer's face, the viewer's) with a collider in
+    /// front of the face's camera and inside its picture, so that a tap where the camera draws them reaches them;
+    /// <paramref name="except"/> names the faces whose view the story changes before their items are used.
+    /// </summary>
+    public static void AssertItemsInViewOfTheirFaces(World world, params string[] except)
+    {
+        foreach (var face in world.FindObjectsOfType<Face>().Where(f => f.InteractiveObjects.Count > 0 && !except.Contains(f.Name)))
+        {
+            var camera = face.GetCameraLimitsCamera()!;
+            foreach (var item in face.InteractiveObjects.Select(t => t!.SceneObject))
+            {
+                Assert.Equal(face.SceneObject.Layer == LayerTable.Inventory ? LayerTable.Inventory : LayerTable.MainObject, item.Layer);
+                var seen = camera.WorldToViewportPoint(item.GetComponent<Collider>()!.Bounds.center);
+                Assert.True(seen.z > 0f && seen.x is > 0.05f and < 0.95f && seen.y is > 0.05f and < 0.95f, $"{item.Name} lies at {seen} of {face.Name}'s view");
+            }
+        }
     }
 
     private static List<string> FindParts()

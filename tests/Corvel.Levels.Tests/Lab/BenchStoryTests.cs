@@ -9,7 +9,7 @@ namespace Corvel.Levels.Tests.Lab;
 /// The workbench laser played in the lab from boot: the screwdriver, handed over as the cabinet does, opens the
 /// containment; the battery case, opened in its examine view, gives the first battery; the battery goes into the
 /// holder flat and comes back, then charged (as the power station leaves it); the switch, the lens dial and the
-/// mirror follow, and the mirror's solve reaches the table once.
+/// mirror follow, and the mirror's solve reaches the table, whose checkpoint a reload starts from.
 /// </summary>
 public sealed class BenchStoryTests : IDisposable
 {
@@ -23,7 +23,8 @@ public sealed class BenchStoryTests : IDisposable
     private const string Switch = "LAB_Bench_Switch_Arm";
     private const string Dial = "LAB_Bench_LaserDial";
     private const string Mirror = "LAB_Bench_LaserMirror_frame";
-    private const string TableHeard = "LAB_Table (stand-in): Beam1Active";
+    private const string Glow = "LAB_Table_HeartBox_Laser1Disc_Glow";
+    private const string Key = "LAB_Cab_DrawerSpinner_KeyHidden";
     private const string StripWarning = "InventoryPanel::SetShown - Ignoring legacy animation for tutorial prototype. Refactor.";
 
     private readonly LabRun run = new();
@@ -43,14 +44,12 @@ public sealed class BenchStoryTests : IDisposable
 
     private bool Held(string item) => InventoryManager.Instance!.IsHeld(Get<InventoryItem>(item));
 
-    private int TableHeardCount() => Tw.LogLines.Count(l => l == TableHeard);
-
     [Fact]
     public void The_bench_runs_from_the_screwdriver_to_the_mirror_and_lights_the_tables_first_beam_once_across_a_reload()
     {
         run.Enter();
         run.Give(Screwdriver);
-        run.Take("CabinetFace", Screwdriver);
+        run.Take("CabinetDrawerFace", Screwdriver);
         run.Kit.Story.Focus("/RoomFace");
         run.GoTo("BenchFace");
 
@@ -163,27 +162,29 @@ public sealed class BenchStoryTests : IDisposable
             run.Kit.AssertQuiet();
         });
         mark = Journal.Mark();
-        Tw.Step("the mirror aimed at the table in its view and left by the back button lights the table's first beam, once", () =>
+        Tw.Step("the mirror aimed at the table in its view and left by the back button lights the table's first beam, which frees the spinner key", () =>
         {
             run.GoTo("BenchMirrorFace");
             run.Aim(Get<PuzzleItemLaserMirror>(Mirror), 2f);
             run.Back();
-            Tw.Until("the mirror is solved", () => Get<PuzzleItemBase>(Mirror).IsSolved() && !run.Controller.IsInputBlocked(), 3f);
+            Tw.Until("the table's cutscene is over", () => Get<PuzzleItemBase>(Mirror).IsSolved() && run.Controller.CurrentFace?.Name == "Beam1Face"
+                && !run.Controller.IsInputBlocked(), 5f);
             // The aiming view puts the strip away and brings it back, which the strip always remarks on.
             Journal.Expect(mark, "focus BenchMirrorFace", "block 1", "warning: " + StripWarning, "block 0",
-                "block 1", "focus BenchMirrorCutesceneFace", "warning: " + StripWarning, $"{Mirror} solved", "block 0");
-            Assert.Equal(1, TableHeardCount());
+                "block 1", "focus BenchMirrorCutesceneFace", "warning: " + StripWarning, $"{Mirror} solved", $"{Glow} shown", "block 2", "block 1",
+                "block 0", "focus Beam1Face", $"{Key} Active", "checkpoint LAB_AimBenchBeam", "save requested slot 0");
             run.Kit.AssertQuiet();
         });
-        Assert.Equal(BenchCheckpoints, run.Kit.SlotCheckpoints(BenchCheckpoints));
+        Assert.Equal([.. BenchCheckpoints, "LAB_AimBenchBeam"], run.Kit.SlotCheckpoints([.. BenchCheckpoints, "LAB_AimBenchBeam"]));
 
         mark = Journal.Mark();
-        Tw.Step("a reload from the last save, taken before the mirror's solve, shows the bench as it was then, with the whole view", () =>
+        Tw.Step("a reload at the table's checkpoint shows the bench and the lit disc as they were, with the whole view, and tells the table nothing", () =>
         {
             var mask = Tw.World.Cameras.Main!.CullingMask;
             run.Reload();
             Assert.Equal(mask, Tw.World.Cameras.Main!.CullingMask);
-            Assert.DoesNotContain(Journal.Since(mark), e => e.StartsWith("checkpoint", StringComparison.Ordinal) || e.StartsWith("save requested", StringComparison.Ordinal));
+            Assert.DoesNotContain(Journal.Since(mark), e => e.StartsWith("checkpoint", StringComparison.Ordinal) || e.StartsWith("save requested", StringComparison.Ordinal)
+                || e == "focus Beam1Face");
             var tentacles = Get<LabTentaclesAnimator>("LAB_Bench_Containment_Tentacle");
             Assert.True(tentacles.PlugPulled && !tentacles.Enabled);
             var lever = Get<PuzzleItemLabPowerSwitch>(Switch);
@@ -194,23 +195,8 @@ public sealed class BenchStoryTests : IDisposable
             Assert.True(Held(Screwdriver) && !Held(Battery) && !Held(Case));
             Assert.True(Get<VisibilitySaver>(Placed).Visible && !Get<VisibilitySaver>(InScrew).Visible);
             var mirror = Get<PuzzleItemLaserMirror>(Mirror);
-            Assert.True(mirror.Powered && !mirror.IsSolved());
-            Assert.Equal(1, TableHeardCount());
-            run.Kit.AssertQuiet();
-        });
-        Tw.Step("so the mirror is aimed again and tells the table again; saved after that, a reload tells it nothing", () =>
-        {
-            run.Kit.Story.Focus("/Sections/Bench/BenchMirrorCutesceneFace");
-            run.GoTo("BenchMirrorFace");
-            run.Aim(Get<PuzzleItemLaserMirror>(Mirror), 2f);
-            run.Back();
-            Tw.Until("the mirror is solved", () => Get<PuzzleItemBase>(Mirror).IsSolved() && !run.Controller.IsInputBlocked(), 3f);
-            Assert.Equal(2, TableHeardCount());
-            new SaveProgressAction().In();
-            Tw.Step();
-            run.Reload();
-            Assert.True(Get<PuzzleItemLaserMirror>(Mirror).IsSolved());
-            Assert.Equal(2, TableHeardCount());
+            Assert.True(mirror.Powered && mirror.IsSolved());
+            Assert.True(Get<VisibilitySaver>(Glow).Visible && Get<PuzzleItemBase>(Key).IsActive());
             run.Kit.AssertQuiet();
         });
     }
@@ -239,6 +225,6 @@ public sealed class BenchStoryTests : IDisposable
         });
     }
 
-    private static readonly string[] BenchCheckpoints = ["LAB_PlaceScrewdriver_1", "LAB_UnscrewBatteryCase", "LAB_GotBatteryCase", "LAB_UnlockBatteryCase",
+    private static readonly string[] BenchCheckpoints = ["LAB_CollectScrewdriver", "LAB_PlaceScrewdriver_1", "LAB_UnscrewBatteryCase", "LAB_GotBatteryCase", "LAB_UnlockBatteryCase",
         "LAB_CollectFirstBattery", "LAB_PlaceFirstChargedBattery", "LAB_FlickLaserSwitch", "LAB_FocusBenchLaser"];
 }

@@ -39,16 +39,10 @@ public sealed class FerroFluidStoryTests : IDisposable
     {
         run.Enter();
         var journal = run.Journal;
-        Tw.Step("the cabinet makes the second magnet collectable", () =>
+        run.Give(Magnet);
+        Tw.Step("the player takes it from behind the cabinet's magnet hatch and reads its dialog", () =>
         {
-            new SetPuzzleStateAction().In([run.Object(Magnet)], PuzzleItemBase.PuzzleStates.Active);
-            new ToggleVisibility().TurnOn([run.Object(Magnet)]);
-        });
-        Tw.Step("the player takes it from the cabinet and reads its dialog", () =>
-        {
-            run.GoTo("CabinetFace");
-            run.Click(Magnet);
-            run.Kit.Story.Dismiss();
+            run.Take("CanDoorMagnetFace", Magnet);
             Assert.Contains(run.Find<InventoryItem>(Magnet), InventoryManager.Instance!.Items);
             run.Kit.AssertQuiet();
         });
@@ -78,7 +72,8 @@ public sealed class FerroFluidStoryTests : IDisposable
             journal.Expect(mark, $"{Fluid} solved", $"{Key} Active", $"{Key} shown", $"{InnerRing} Hidden", $"{OuterRing} Hidden",
                 "checkpoint LAB_RevealPadlockKey", "save requested slot 0");
             Assert.Equal(3, TheFluid.OuterSliderSetting);
-            Assert.Equal(["LAB_PlaceFerroKey", "LAB_RevealPadlockKey"], run.Kit.SlotCheckpoints("LAB_PlaceFerroKey", "LAB_RevealPadlockKey"));
+            Assert.Equal(["LAB_CollectFerroHandle", "LAB_PlaceFerroKey", "LAB_RevealPadlockKey"],
+                run.Kit.SlotCheckpoints("LAB_CollectFerroHandle", "LAB_PlaceFerroKey", "LAB_RevealPadlockKey"));
             run.Kit.AssertQuiet();
         });
 
@@ -99,7 +94,7 @@ public sealed class FerroFluidStoryTests : IDisposable
         {
             run.GoTo("PowerFerroFace");
             run.Click(Key);
-            journal.Expect(mark, "focus PowerFerroFace", $"{Key} Hidden", $"{Key} solved", $"{Key} hidden", $"{InnerRing} Active", $"{OuterRing} Active");
+            journal.Expect(mark, "focus PowerFerroFace", $"{Key} Hidden", $"{Key} solved", $"{Key} hidden", "hint LAB_Cab_PadlockDrum_Combo", $"{InnerRing} Active", $"{OuterRing} Active");
             run.Kit.Story.Dismiss();
             Assert.True(TheFluid.IsSolved());
         });

@@ -60,12 +60,12 @@ public sealed class KinetoscopeStoryTests : IDisposable
         var mark = Journal.Mark();
         Tw.Step("the reel collected from the cabinet", () =>
         {
-            run.Take("CabinetFace", Reel);
-            Journal.Expect(mark, "focus CabinetFace", $"{Reel} Hidden", $"{Reel} solved", $"{Reel} hidden", "checkpoint LAB_CollectKinetReel", "save requested slot 0");
+            run.Take("CabinetDrawerFace", Reel);
+            Journal.Expect(mark, "focus CabinetFace", "focus CabinetDrawerFace", $"{Reel} Hidden", $"{Reel} solved", $"{Reel} hidden", "checkpoint LAB_CollectKinetReel", "save requested slot 0");
             run.Kit.AssertQuiet();
         });
         run.Give(Battery);
-        run.Take("CabinetFace", Battery);
+        run.Take("CabinetRightDoorBottomFace", Battery);
         run.Kit.Story.Focus("/RoomFace");
         run.GoTo("KinetKinetFace");
         mark = Journal.Mark();
@@ -138,8 +138,8 @@ public sealed class KinetoscopeStoryTests : IDisposable
             Assert.Equal(2, Films().Length);
             run.Kit.AssertQuiet();
         });
-        Assert.Equal(["LAB_CollectKinetReel", "LAB_PlaceKinetReel", "LAB_PlacedKinetBatteryCharged", "LAB_ViewKinetVideoGoggles"],
-            run.Kit.SlotCheckpoints("LAB_CollectKinetReel", "LAB_PlaceKinetReel", "LAB_PlacedKinetBatteryCharged", "LAB_ViewKinetVideoGoggles"));
+        string[] checkpoints = ["LAB_CollectKinetReel", "LAB_CollectCabinetBattery", "LAB_PlaceKinetReel", "LAB_PlacedKinetBatteryCharged", "LAB_ViewKinetVideoGoggles"];
+        Assert.Equal(checkpoints, run.Kit.SlotCheckpoints(checkpoints));
     }
 
     [Fact]
@@ -152,30 +152,30 @@ public sealed class KinetoscopeStoryTests : IDisposable
         {
             LabRun.RaiseSocket(run.Root.Table, nameof(LAB_Table.Beam_3_Active));
             Tw.Step();
-            Journal.Expect(mark, "LAB_Kinet_LaserMirror_Bowl_Glow shown", "checkpoint LAB_PoweredKinetBeam", "save requested slot 0");
+            Journal.Expect(mark, "hint LAB_Kinet_LaserMirror_frame", "LAB_Kinet_LaserMirror_Bowl_Glow shown", "checkpoint LAB_PoweredKinetBeam", "save requested slot 0");
             Assert.True(mirror.Powered);
             run.Kit.AssertQuiet();
         });
-        Tw.Step("aimed at its first target and left, it tells the cabinet the beetle is lit", () =>
+        Tw.Step("aimed at its first target and left, it tells the cabinet the beetle is lit, whose charge opens the cabinet's second door", () =>
         {
             run.GoTo("KinetKinetFace");
             run.GoTo("KinetMirrorFace");
             run.Aim(mirror, 2f);
             run.Back();
-            Tw.Until("the mirror is solved", () => mirror.IsSolved() && !run.Controller.IsInputBlocked(), 3f);
-            Assert.Equal(["LAB_Cabinet (stand-in): LaserAimedAtBeetle"], Tw.LogLines.Where(l => l.StartsWith("LAB_Cabinet (stand-in): Laser", StringComparison.Ordinal)));
+            Tw.Until("the beetle's locks are open", () => mirror.IsSolved() && run.Find<PuzzleItemBase>("LAB_Cab_Door_02").IsActive()
+                && !run.Controller.IsInputBlocked(), 10f);
+            Assert.Contains("LAB_AimLaserAtBeetle", run.Kit.SlotCheckpoints("LAB_AimLaserAtBeetle"));
             run.Kit.AssertQuiet();
         });
         Tw.Step("retargeted by the cabinet, aimed at the cabinet's mirror and left, it hands the beam on", () =>
         {
             mirror.SetTarget(1);
             Assert.False(mirror.IsSolved());
-            run.GoTo("KinetMirrorFace");
+            run.Reach("KinetMirrorFace");
             run.Aim(mirror, -2f);
             run.Back();
             Tw.Until("the mirror is solved", () => mirror.IsSolved() && !run.Controller.IsInputBlocked(), 3f);
-            Assert.Equal(["LAB_Cabinet (stand-in): LaserAimedAtBeetle", "LAB_Cabinet (stand-in): LaserBeamActive"],
-                Tw.LogLines.Where(l => l.StartsWith("LAB_Cabinet (stand-in): Laser", StringComparison.Ordinal)));
+            Assert.True(run.Find<PuzzleItemLaserMirror>("LAB_Cab_LaserMirror_frame").Powered);
             run.Kit.AssertQuiet();
         });
     }

@@ -9,11 +9,10 @@ namespace Corvel.Levels.Tests.Lab;
 /// </summary>
 public sealed class LabRootTests : IDisposable
 {
-    private const string CabinetStarted = "LAB_Cabinet (stand-in): _Start";
-
     private readonly LabRun run = new();
     private readonly List<string> moments = new();
     private readonly List<(int Frame, int Blocks)> blocks = new();
+    private int loadedFrame;
 
     public void Dispose() => run.Dispose();
 
@@ -24,6 +23,7 @@ public sealed class LabRootTests : IDisposable
     private void WatchTheStarts() => run.Tw.World.Scenes.SceneLoaded += (scene, _) =>
     {
         if (scene.Name != LabRun.SceneName) return;
+        loadedFrame = run.Tw.World.Time.FrameCount;
         moments.Add(Moment("loaded"));
         var events = GraphMaster.MasterObject!.GetComponent<GraphGlobalEvents>()!;
         events.GraphStart += (_, _) => moments.Add(Moment("start"));
@@ -49,17 +49,15 @@ public sealed class LabRootTests : IDisposable
             "start: block 1, cutscene none, intro done False",
             "late start: block 2, cutscene Cutscene_EnterLab, intro done False",
         ], moments);
-        // The bench's and the power station's starts are delays of no length, which show nothing.
-        var started = run.Tw.Log.Where(e => e.Message.StartsWith("LAB_", StringComparison.Ordinal)).ToList();
-        Assert.Equal([CabinetStarted], started.Select(e => e.Message));
+        // The bench's, the power station's and the cabinet's starts are delays of no length, which show nothing.
+        Assert.DoesNotContain(run.Tw.Log, e => e.Message.StartsWith("LAB_", StringComparison.Ordinal));
         Assert.True(run.Root.DoneIntro);
         Assert.Same(run.Find<Face>("RoomFace"), run.Controller.CurrentFace);
 
         // The intro's block comes and goes within the level-loaded block, which ends five seconds after the load
         // (the counts as they stood at the end of each frame, from the first frame's end).
-        var loaded = started[0].Frame;
-        var free = blocks.First(b => b.Frame >= loaded && b.Blocks == 0).Frame;
-        Assert.InRange(free - loaded, 149, 151);
+        var free = blocks.First(b => b.Frame >= loadedFrame && b.Blocks == 0).Frame;
+        Assert.InRange(free - loadedFrame, 149, 151);
         Assert.Equal([2, 1, 0], blocks.Select(b => b.Blocks).Where((n, i) => i == 0 || n != blocks[i - 1].Blocks));
     }
 

@@ -45,6 +45,15 @@ public sealed class LabRun : IDisposable
         Kit.Continue(SceneName);
     }
 
+    /// <summary>The assertion line of a checkpoint saved a second time, which records nothing new: noted and cleared.</summary>
+    public void AcknowledgeRepeatedCheckpoint()
+    {
+        Assert.Equal([RepeatedCheckpoint], Tw.Errors);
+        Tw.World.Log.Clear();
+    }
+
+    public const string RepeatedCheckpoint = "Checkpoint already reached";
+
     /// <summary>Pause, quit and continue: the lab is left and entered again from the slot file.</summary>
     public void Reload() => Kit.PauseQuitAndContinue(SceneName);
 
@@ -72,24 +81,56 @@ public sealed class LabRun : IDisposable
 
     public void Click(string name) => Tw.TapObject(Object(name), pointer: PointerKind.Mouse);
 
-    /// <summary>What the cabinet does when it hands an item over: the pickup becomes Active and shows.</summary>
+    /// <summary>
+    /// What the cabinet does when it hands an item over, short of playing it: the face the pickup is touchable on is
+    /// unlocked, the drawer's compartment it lies in comes to the front, and the item becomes Active (and shows, when it is a pickup).
+    /// </summary>
     public void Give(string pickup) => Tw.Step("the cabinet gives " + pickup, () =>
     {
-        new SetPuzzleStateAction().In([Object(pickup)], PuzzleItemBase.PuzzleStates.Active);
-        new ToggleVisibility().TurnOn([Object(pickup)]);
+        var item = Object(pickup);
+        var faces = Tw.World.FindObjectsOfType<Face>().Where(f => f.InteractiveObjects.Contains(item.Transform)).Select(f => f.SceneObject).ToArray();
+        new UnlockFaceAction().In(faces);
+        if (item.Transform.Parent?.GetComponent<LayerSaver>() is { } compartment && item.Layer == LayerTable.LabHidden)
+        {
+            var other = compartment.Name == "LAB_Cab_Drawer_Int_A" ? "LAB_Cab_Drawer_Int_B" : "LAB_Cab_Drawer_Int_A";
+            new MoveHeirarchyToLayerAction().In([compartment.SceneObject], "MainObject");
+            new MoveHeirarchyToLayerAction().In([Object(other)], "LabHidden");
+        }
+        new SetPuzzleStateAction().In([item], PuzzleItemBase.PuzzleStates.Active);
+        if (item.GetComponent<InventoryItemPickup>() is not null || item.GetComponent<InventoryCollectionPickup>() is not null) new ToggleVisibility().TurnOn([item]);
     });
 
     /// <summary>Takes a pickup the camera sees on its face and reads its dialog.</summary>
     public void Take(string face, string pickup)
     {
-        GoTo(face);
+        Reach(face);
         Click(pickup);
         Kit.Story.Dismiss();
     }
 
-    /// <summary>The mouse goes round the object's centre through <paramref name="degrees"/> (counter-clockwise) at the given rate, keeps still and lets go.</summary>
-    public void Turn(string name, float degrees, float degreesPerFrame = 6f, int stillFrames = 10) =>
-        Tw.Arc(Tw.ScreenPointOf(Object(name)), 40f, 0f, degrees, frames: (int)MathF.Ceiling(MathF.Abs(degrees) / degreesPerFrame),
+    /// <summary>
+    /// Goes to a face from where the camera is, as a player does: up to the room first unless the camera is already on
+    /// one of the face's parents, then down through each parent with two clicks.
+    /// </summary>
+    public void Reach(string faceName)
+    {
+        var path = new List<Face>();
+        for (var face = Find<Face>(faceName); face is not null; face = face.ParentFace) path.Insert(0, face);
+        var at = path.FindLastIndex(f => ReferenceEquals(f, Controller.CurrentFace));
+        if (at < 0)
+        {
+            Kit.Story.Focus("/" + path[0].Name);
+            at = 0;
+        }
+        foreach (var face in path.Skip(at + 1)) GoTo(face.Name);
+    }
+
+    /// <summary>
+    /// The mouse goes round the object's centre, <paramref name="radius"/> pixels out, through <paramref name="degrees"/>
+    /// (counter-clockwise) at the given rate, keeps still and lets go.
+    /// </summary>
+    public void Turn(string name, float degrees, float degreesPerFrame = 6f, int stillFrames = 10, float radius = 40f) =>
+        Tw.Arc(Tw.ScreenPointOf(Object(name)), radius, 0f, degrees, frames: (int)MathF.Ceiling(MathF.Abs(degrees) / degreesPerFrame),
             pointer: PointerKind.Mouse, stillFrames: stillFrames);
 
     /// <summary>
@@ -111,6 +152,22 @@ public sealed class LabRun : IDisposable
         }
         Tw.Step(3);
         Tw.PointerUp(At(angle), PointerKind.Mouse);
+        Tw.Step();
+    }
+
+    /// <summary>The mouse goes down on the object and sweeps sideways by <paramref name="pixels"/> (right for positive), keeps still and lets go.</summary>
+    public void Swipe(string name, float pixels)
+    {
+        var at = Tw.ScreenPointOf(Object(name));
+        Tw.PointerDown(at, PointerKind.Mouse);
+        Tw.Step(2);
+        for (var i = 1; i <= 15; i++)
+        {
+            Tw.PointerMove(at + new Vector2(pixels * i / 15f, 0f), PointerKind.Mouse);
+            Tw.Step();
+        }
+        Tw.Step(3);
+        Tw.PointerUp(at + new Vector2(pixels, 0f), PointerKind.Mouse);
         Tw.Step();
     }
 

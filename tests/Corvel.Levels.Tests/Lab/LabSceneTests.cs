@@ -67,11 +67,13 @@ public sealed class LabSceneTests
         Assert.InRange(At<Game.Services.Cutscenes.Cutscene>("Cutscene_InsertBattery").GetTotalTime(), 0.1f, 0.5f);
 
         // Each face's touchable items are on their layer, with a collider in front of the face's camera and inside its picture (the
-        // ferrofluid is listed on its face only to hear the focus, and takes no touch).
+        // ferrofluid is listed on its face only to hear the focus, and takes no touch; the drawer's back compartment stays on its
+        // hidden layer until the drawer swaps it to the front).
         foreach (var face in tw.World.FindObjectsOfType<Face>().Where(f => f.InteractiveObjects.Count > 0))
         {
             var camera = face.GetCameraLimitsCamera()!;
-            foreach (var item in face.InteractiveObjects.Select(t => t!.SceneObject).Where(o => o.GetComponent<TouchInterface>() is not null))
+            foreach (var item in face.InteractiveObjects.Select(t => t!.SceneObject)
+                         .Where(o => o.GetComponent<TouchInterface>() is not null && o.Layer != LayerTable.LabHidden))
             {
                 Assert.Equal(face.SceneObject.Layer == LayerTable.Inventory ? LayerTable.Inventory : LayerTable.MainObject, item.Layer);
                 var seen = camera.WorldToViewportPoint(item.GetComponent<Collider>()!.Bounds.center);

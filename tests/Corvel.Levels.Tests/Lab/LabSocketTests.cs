@@ -8,9 +8,10 @@ namespace Corvel.Levels.Tests.Lab;
 
 /// <summary>
 /// The lab root's wiring, on its host alone: an output socket raised by one section reaches the input socket of
-/// another at once, every time, and the subscriptions outlive a disable. The sections not built yet note each
-/// call of their inputs in the log, which is what these tests hear. The kinetoscope's input, which saves a checkpoint,
-/// is heard in the lab itself (<see cref="KinetoscopeStoryTests"/>).
+/// another at once, every time, and the subscriptions outlive a disable: each input's first step is seen on an object
+/// made for it, and the hub, not built yet, notes each call of its input in the log. The kinetoscope's input, which
+/// saves a checkpoint, and the cabinet's beetle, which first moves the camera, are heard in the lab itself
+/// (<see cref="KinetoscopeStoryTests"/>).
 /// </summary>
 public sealed class LabSocketTests : WorldTest
 {
@@ -33,26 +34,59 @@ public sealed class LabSocketTests : WorldTest
         _ => throw new ArgumentException(name),
     };
 
-    [Theory]
-    [InlineData(nameof(LAB_Bench), nameof(LAB_Bench.LaserSolved), "LAB_Table (stand-in): Beam1Active")]
-    [InlineData(nameof(LAB_Cabinet), nameof(LAB_Cabinet.Cab_Beam_Solved), "LAB_Table (stand-in): Cab_Beam_Solved")]
-    [InlineData(nameof(LAB_Kinet), nameof(LAB_Kinet.LaserPuzzleSolved), "LAB_Cabinet (stand-in): LaserAimedAtBeetle")]
-    [InlineData(nameof(LAB_Kinet), nameof(LAB_Kinet.LaserPuzzle2Solved), "LAB_Cabinet (stand-in): LaserBeamActive")]
-    [InlineData(nameof(LAB_Table), nameof(LAB_Table.MovedToHub), "LAB_Hub (stand-in): _Start")]
-    public void Each_forwarded_socket_reaches_its_input_at_once_every_time_also_after_a_disable(string section, string socket, string heard)
+    /// <summary>
+    /// An object the input socket's first step reaches, made before the root starts: a glow the step shows, a mirror it
+    /// powers, or nothing where the section logs its call. Each arrival is counted and the probe made ready again.
+    /// </summary>
+    private Func<int> Probe(string probe)
     {
+        var (kind, name) = (probe[..probe.IndexOf(' ')], probe[(probe.IndexOf(' ') + 1)..]);
+        switch (kind)
+        {
+            case "shows":
+                var glow = Tw.Create<Game.VisibilitySaver>(name);
+                glow.VisibleAtStart = false;
+                var shown = 0;
+                return () =>
+                {
+                    if (!glow.Visible) return shown;
+                    glow.SetVisibility(false);
+                    return ++shown;
+                };
+            case "powers":
+                var mirror = Tw.Create<Game.PuzzleItemLaserMirror>(name);
+                var powered = 0;
+                return () =>
+                {
+                    if (!mirror.Powered) return powered;
+                    mirror.Powered = false;
+                    return ++powered;
+                };
+            default:
+                return () => Tw.LogLines.Count(l => l == name);
+        }
+    }
+
+    [Theory]
+    [InlineData(nameof(LAB_Bench), nameof(LAB_Bench.LaserSolved), "shows LAB_Table_HeartBox_Laser1Disc_Glow")]
+    [InlineData(nameof(LAB_Cabinet), nameof(LAB_Cabinet.Cab_Beam_Solved), "shows LAB_Table_HeartBox_Laser3Disc_Glow")]
+    [InlineData(nameof(LAB_Kinet), nameof(LAB_Kinet.LaserPuzzle2Solved), "powers LAB_Cab_LaserMirror_frame")]
+    [InlineData(nameof(LAB_Table), nameof(LAB_Table.MovedToHub), "logs LAB_Hub (stand-in): _Start")]
+    public void Each_forwarded_socket_reaches_its_input_at_once_every_time_also_after_a_disable(string section, string socket, string probe)
+    {
+        var arrivals = Probe(probe);
         Open();
-        var before = Tw.LogLines.Count;
         LabRun.RaiseSocket(Section(section), socket);
-        Assert.Equal([heard], Tw.LogLines.Skip(before));
+        Assert.Equal(1, arrivals());
 
         host.Enabled = false;
         Tw.Step();
         host.Enabled = true;
         Tw.Step();
         LabRun.RaiseSocket(Section(section), socket);
+        Assert.Equal(2, arrivals());
         LabRun.RaiseSocket(Section(section), socket);
-        Assert.Equal([heard, heard, heard], Tw.LogLines.Skip(before));
+        Assert.Equal(3, arrivals());
         Tw.AssertNoErrors();
     }
 
@@ -60,19 +94,21 @@ public sealed class LabSocketTests : WorldTest
     public void Each_solve_of_the_bench_mirror_raises_a_fresh_bench_record_and_lights_the_tables_first_beam()
     {
         var mirror = Tw.Create<Game.PuzzleItemLaserMirror>("LAB_Bench_LaserMirror_frame");
+        var lit = Probe("shows LAB_Table_HeartBox_Laser1Disc_Glow");
         Open();
         var records = new List<EventArgs>();
         Root.Bench.LaserSolved += (sender, e) => records.Add(sender == Root.Bench ? e : EventArgs.Empty);
         Tw.Step();
 
         mirror.ItemSolved();
+        lit();
         mirror.ItemUnsolved();
         mirror.ItemSolved();
 
         Assert.Equal(2, records.Count);
         Assert.All(records, r => Assert.IsType<LevelGraph<LAB_Bench>.LogicEventArgs>(r));
         Assert.NotSame(records[0], records[1]);
-        Assert.Equal(2, Tw.LogLines.Count(l => l == "LAB_Table (stand-in): Beam1Active"));
+        Assert.Equal(2, lit());
     }
 
     [Fact]

@@ -19,12 +19,11 @@ public sealed class PowerStationStoryTests : IDisposable
     private const string Placed = "LAB_Power_Battery_Placed";
     private const string Crank = "LAB_Power_Turner";
     private const string Switch = "LAB_Power_BigSwitch";
-    private const string Repeated = "Checkpoint already reached";
 
     private static readonly string[] Checkpoints =
     [
         "LAB_CollectFirstBattery", "LAB_PlaceFirstBatteryInCharger", "LAB_ChargeCrank", "LAB_PullPowerLever", "LAB_CollectFirstChargedBattery",
-        "LAB_PlaceSecondBatteryInCharger", "LAB_BlowFuse", "LAB_PlaceScrewdriverForFuse", "LAB_UnscrewFuse", "LAB_CollectBrokenFuse",
+        "LAB_CollectCabinetBattery", "LAB_PlaceSecondBatteryInCharger", "LAB_BlowFuse", "LAB_CollectScrewdriver", "LAB_PlaceScrewdriverForFuse", "LAB_UnscrewFuse", "LAB_CollectBrokenFuse",
         "LAB_PlaceFixedFuse", "LAB_PullHandleChargeSecondBattery", "LAB_CollectSecondChargedBattery",
     ];
 
@@ -78,12 +77,6 @@ public sealed class PowerStationStoryTests : IDisposable
         Tw.Until("the switch is pulled", () => Get<PuzzleItemBase>(Switch).IsSolved(), 5f);
     }
 
-    /// <summary>A repeated checkpoint is recorded once and reported by assertion; the report is taken note of and cleared.</summary>
-    private void AcknowledgeRepeatedCheckpoint()
-    {
-        Assert.Equal([Repeated], Tw.Errors);
-        Tw.World.Log.Clear();
-    }
 
     [Fact]
     public void The_station_charges_both_batteries_blowing_the_fuse_until_it_is_repaired_and_a_reload_at_each_wound_crank_shows_the_fuse_deciding()
@@ -100,7 +93,7 @@ public sealed class PowerStationStoryTests : IDisposable
         Tw.Step("1: the first battery in the charger plays the insertion; its end frees the crank and changes the mood", () =>
         {
             Insert(Battery);
-            Journal.Expect(mark, "focus PowerUpperFace", $"{Placed} shown", $"{Receiver} Hidden", "no hint", "block 1", "block 0",
+            Journal.Expect(mark, "focus PowerUpperFace", $"{Placed} shown", $"{Receiver} Hidden", "hint LAB_Cab_DrawerHandle", "block 1", "block 0",
                 "hint LAB_Power_Turner", "checkpoint LAB_PlaceFirstBatteryInCharger", "save requested slot 0");
             Assert.Equal(["LAB_no_power_light_red"], LampsOn());
             Assert.Equal("LabLevel2", MusicManager.Instance!.Ambiences[MusicManager.Instance.CurrentAmbient].Name);
@@ -112,7 +105,7 @@ public sealed class PowerStationStoryTests : IDisposable
             WindTheCrank();
             Journal.Expect(mark, "LAB_Power_Turner solved", "block 1", "focus PowerSwitchFace", "block 0", "block 1",
                 "LAB_Power_BigSwitchLock_01 plays LAB_SwitchLockLeft", "block 2", "LAB_Power_BigSwitchLock_02 plays LAB_SwitchLockRight",
-                "LAB_Power_BigSwitchLock_01 still", "LAB_Power_BigSwitchLock_02 still", "block 1", "block 0", "LAB_Power_BigSwitch Active", "no hint",
+                "LAB_Power_BigSwitchLock_01 still", "LAB_Power_BigSwitchLock_02 still", "block 1", "block 0", "LAB_Power_BigSwitch Active", "hint LAB_Cab_DrawerHandle",
                 "checkpoint LAB_ChargeCrank", "save requested slot 0");
             Quiet();
         });
@@ -138,7 +131,7 @@ public sealed class PowerStationStoryTests : IDisposable
             run.Click(Placed);
             run.Kit.Story.Dismiss();
             Journal.Expect(mark, "LAB_Power_Battery_Placed solved", "LAB_Power_Battery_Placed hidden", "LAB_Power_Battery_Receiver Active",
-                "hint LAB_Power_Battery_Receiver", "no hint", "checkpoint LAB_CollectFirstChargedBattery", "save requested slot 0");
+                "hint LAB_Power_Battery_Receiver", "hint LAB_Cab_DrawerHandle", "checkpoint LAB_CollectFirstChargedBattery", "save requested slot 0");
             Assert.True(Held(Battery));
             Assert.Equal(["LAB_Power_Battery_Placed_LED_Green", "LAB_Power_Battery_Placed_LED_Green_Inv"], LampsOn());
             Quiet();
@@ -148,9 +141,11 @@ public sealed class PowerStationStoryTests : IDisposable
         {
             run.Give(Battery2);
             run.Kit.Story.Focus("/RoomFace");
-            run.Take("CabinetFace", Battery2);
-            Journal.Expect(mark, "focus RoomFace", "LAB_Battery_02_Hidden Active", "focus CabinetFace", "LAB_Battery_02_Hidden Hidden",
-                "LAB_Battery_02_Hidden solved", "LAB_Battery_02_Hidden hidden", "hint LAB_Power_Battery_Receiver", "save requested slot 0");
+            run.Take("CabinetRightDoorBottomFace", Battery2);
+            // The cabinet's own chain for its battery frees the shelf bug and saves.
+            Journal.Expect(mark, "focus RoomFace", "LAB_Battery_02_Hidden Active", "CabinetRightDoorBottomFace unlocked", "focus CabinetFace",
+                "focus CabinetRightDoorBottomFace", "LAB_Battery_02_Hidden Hidden", "LAB_Battery_02_Hidden solved", "LAB_Battery_02_Hidden hidden",
+                "LAB_Cab_Shelf_Bug_Hidden Active", "checkpoint LAB_CollectCabinetBattery", "save requested slot 0", "hint LAB_Power_Battery_Receiver");
             Quiet();
         });
         run.Kit.Story.Focus("/RoomFace");
@@ -158,7 +153,7 @@ public sealed class PowerStationStoryTests : IDisposable
         Tw.Step("5: the second battery in the charger plays the insertion; at its end the station knows it is on the second", () =>
         {
             Insert(Battery2);
-            Journal.Expect(mark, "focus PowerUpperFace", "LAB_Power_Battery_Placed shown", "LAB_Power_Battery_Receiver Hidden", "no hint",
+            Journal.Expect(mark, "focus PowerUpperFace", "LAB_Power_Battery_Placed shown", "LAB_Power_Battery_Receiver Hidden", "hint LAB_Cab_DrawerHandle",
                 "block 1", "block 0", "hint LAB_Power_Turner", "checkpoint LAB_PlaceSecondBatteryInCharger", "save requested slot 0");
             Assert.False(Power.FirstBattery);
             // The second insertion also turns the placed battery's green lamp off and its red one on.
@@ -169,11 +164,11 @@ public sealed class PowerStationStoryTests : IDisposable
         Tw.Step("6: the crank wound again records its checkpoint again, which the slot keeps once", () =>
         {
             WindTheCrank();
-            AcknowledgeRepeatedCheckpoint();
+            run.AcknowledgeRepeatedCheckpoint();
             Journal.Expect(mark, "LAB_Power_Turner solved", "block 1", "focus PowerSwitchFace", "block 0", "block 1",
                 "LAB_Power_BigSwitchLock_01 plays LAB_SwitchLockLeft", "block 2", "LAB_Power_BigSwitchLock_02 plays LAB_SwitchLockRight",
-                "LAB_Power_BigSwitchLock_01 still", "LAB_Power_BigSwitchLock_02 still", "block 1", "block 0", "LAB_Power_BigSwitch Active", "no hint",
-                "checkpoint LAB_ChargeCrank", "error: " + Repeated, "save requested slot 0");
+                "LAB_Power_BigSwitchLock_01 still", "LAB_Power_BigSwitchLock_02 still", "block 1", "block 0", "LAB_Power_BigSwitch Active", "hint LAB_Cab_DrawerHandle",
+                "checkpoint LAB_ChargeCrank", "error: " + LabRun.RepeatedCheckpoint, "save requested slot 0");
             Quiet();
         });
         Tw.Step("a reload at the wound crank: the station knows it holds the second battery and an unmended fuse", () =>
@@ -208,7 +203,7 @@ public sealed class PowerStationStoryTests : IDisposable
         });
         run.Give("LAB_Screwdriver_placed_002");
         run.Kit.Story.Focus("/RoomFace");
-        run.Take("CabinetFace", "LAB_Screwdriver_placed_002");
+        run.Take("CabinetDrawerFace", "LAB_Screwdriver_placed_002");
         run.Kit.Story.Focus("/RoomFace");
         run.GoTo("PowerFuseFace");
         mark = Journal.Mark();
@@ -233,8 +228,8 @@ public sealed class PowerStationStoryTests : IDisposable
         {
             run.Give("LAB_fuse_fixed");
             run.Kit.Story.Focus("/RoomFace");
-            run.Take("CabinetFace", "LAB_fuse_fixed");
-            Journal.Expect(mark, "focus RoomFace", "LAB_fuse_fixed Active", "focus CabinetFace", "LAB_fuse_fixed Hidden", "LAB_fuse_fixed solved",
+            run.Take("CabinetDrawerFace", "LAB_fuse_fixed");
+            Journal.Expect(mark, "focus RoomFace", "LAB_fuse_fixed Active", "focus CabinetFace", "focus CabinetDrawerFace", "LAB_fuse_fixed Hidden", "LAB_fuse_fixed solved",
                 "LAB_fuse_fixed hidden", "save requested slot 0");
             Quiet();
         });
@@ -258,11 +253,11 @@ public sealed class PowerStationStoryTests : IDisposable
         {
             run.GoTo("PowerUpperFace");
             WindTheCrank();
-            AcknowledgeRepeatedCheckpoint();
+            run.AcknowledgeRepeatedCheckpoint();
             Journal.Expect(mark, "focus PowerUpperFace", "LAB_Power_Turner solved", "block 1", "focus PowerSwitchFace", "block 0", "block 1",
                 "LAB_Power_BigSwitchLock_01 plays LAB_SwitchLockLeft", "block 2", "LAB_Power_BigSwitchLock_02 plays LAB_SwitchLockRight",
-                "LAB_Power_BigSwitchLock_01 still", "LAB_Power_BigSwitchLock_02 still", "block 1", "block 0", "LAB_Power_BigSwitch Active", "no hint",
-                "checkpoint LAB_ChargeCrank", "error: " + Repeated, "save requested slot 0");
+                "LAB_Power_BigSwitchLock_01 still", "LAB_Power_BigSwitchLock_02 still", "block 1", "block 0", "LAB_Power_BigSwitch Active", "hint LAB_Cab_DrawerHandle",
+                "checkpoint LAB_ChargeCrank", "error: " + LabRun.RepeatedCheckpoint, "save requested slot 0");
             Quiet();
         });
         Tw.Step("a reload at the wound crank: the station knows the fuse is mended", () =>

@@ -159,7 +159,7 @@ public sealed class CrossbowFiredTests : TempleTest
     public void A_hit_on_the_sandbag_reveals_the_skull_wall_whether_or_not_the_lit_fire_run_let_the_camera_watch_the_shot(bool fireLit)
     {
         var run = Ready();
-        // The fire run's end, still to come, lights the fire and wakes the sandbag's target.
+        // As the fire run's end leaves them: the fire lit and the sandbag's target awake.
         run.Root.Fire_run_has_been_lit = fireLit;
         run.Item("SandbagTarget").SetState(PuzzleItemBase.PuzzleStates.Active);
         var mark = run.Journal.Mark();

@@ -99,4 +99,72 @@ public sealed class TempleSceneTests
         }
         tw.AssertNoErrors();
     }
+    [Fact]
+    public void The_fire_run_compass_and_skull_start_as_their_sections_need_and_their_devices_hold_what_they_rely_on()
+    {
+        using var tw = ShippedScenes.World();
+        Assert.NotNull(tw.World.Scenes.Load(TempleRun.SceneName));
+        T Get<T>(string name) where T : class => tw.World.Find(name)?.GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} on {name}");
+
+        // The receivers take their items when they arrive; the places touched before their time say so (Inactive);
+        // everything else waits for its step.
+        Assert.Equal(
+            [Active, Active, Inactive, Inactive, Inactive, Hidden, Hidden, Hidden, Hidden, Hidden, Hidden, Hidden, Hidden, Hidden, Hidden, Hidden, Hidden, Hidden],
+            new[]
+            {
+                "Gem Reciever", "FirelighterReciever", "TMP_Ground_Effigy_hidden001", "TMP_NewBox_Lock02", "TMP_Skull_Placed",
+                "TMP_NewBox_FlintDoor_Gem_01_Hidden", "TMP_NewBox_FlintDoor_01", "TMP_Ground_FireLighter_hidden", "TMP_Groundm", "TMP_Chest_Opener_Hidden",
+                "TMP_Chest_Opener_Placed", "TMP_Chest_Opener_Placed001", "TMP_Chest_Compartment_Socket_Hidden", "NewBoxLock", "TMP_NewBox_Lock_InnerRngTurnable",
+                "TMP_Skull_Hidden", "Null_KeyBase_02", "TMP_Crystal",
+            }.Select(n => Get<PuzzleItemBase>(n).PuzzleState));
+
+        // The lighter catches only over the effigy's own saver, never solves by its slide and never unsolves.
+        var lighter = Get<PuzzleItemFireLighter>("TMP_Groundm");
+        Assert.Same(Get<VisibilitySaver>("TMP_Ground_Effigy_hidden001"), lighter.EffigyVisibility);
+        Assert.True(lighter.SolvedPosition > lighter.SlideLimit && !lighter.AllowUnsolve);
+        var flint = Get<PuzzleItemFlint>("TMP_Ground_FireLighter_flint_Placed");
+        Assert.True(flint.MaxAngularVelocity > flint.MinVelocityForSpark, "the flint can spin fast enough to spark");
+        Assert.All(Get<ButtonPuzzleItem>("TMP_NewBox_FlintDoor_01").ExtraChildren, g =>
+        {
+            var gem = Assert.IsType<GemButton>(g);
+            Assert.False(gem.SolveOnPress);
+            Assert.InRange(gem.MaterialIndexToOverride, 0, gem.GetComponent<Renderer>()!.MaterialCount - 1);
+        });
+
+        // The lock rotor's own solve, resting on its stop, is the unlock that lets the ring turn.
+        var ring = Get<PuzzleItemCompassLock>("TMP_NewBox_Lock_InnerRngTurnable");
+        var compassLock = Get<PuzzleItemFreeRotateBetweenPoints>("NewBoxLock");
+        Assert.Same(compassLock, ring.Lock);
+        Assert.Equal(ring.AngleToUnlock, compassLock.MaxAngle);
+        var opener = Get<PuzzleItemChestOpener>("TMP_Chest_Compartment_Socket_Hidden");
+        Assert.Same(Get<PuzzleItemFreeRotateBetweenPoints>("TMP_Chest_Lid"), opener.ChestLid);
+        Assert.Same(Get<Face>("ChestOpenerPickupFace"), opener.PickupFace);
+        Assert.Single(Get<PuzzleItemBase>("TMP_Chest_Lid").ExtraHintSets);
+        Assert.False(Get<BlockPuzzleCollision>("CompassPuzzleTouchBlocker").ShouldBlockPuzzleItems);
+        // Strong enough to leave the solving band within the tenth of a second before it may solve again.
+        Assert.True(Get<PuzzleItemSplitter>("TMP_RotWall_SkullSwitch").ReturnSpeed >= 400f);
+
+        // What the graphs play, record and call.
+        foreach (var (target, clip) in new[]
+                 {
+                     ("TMP_NewBox_FlintDoor_01", "TEMPLE_FlintRightDoorOpen"), ("TMP_NewBox_FlintDoor_02", "TEMPLE_FlintLeftDoorOpen"),
+                     ("TMP_NewBox_Lock02", "Take 001"), ("TUT_Null", "TUT_NULL_Open"), ("TUT_Null", "TUT_NULL_Gem_Spin"), ("TMPHUB_Decoration", "Temple_HUBGears"),
+                 })
+        {
+            Assert.NotNull(Get<Engine.Animation>(target)[clip]);
+            Get<AnimationSaver>(target);
+        }
+        Assert.NotNull(Get<Engine.Animation>("TMP_NewBox_Lock_InnerRngTurnable")["TEMPLE_CompassPuzzleLatch"]);
+        Assert.Equal(WrapMode.Loop, Get<Engine.Animation>("TMPHUB_Decoration")["Temple_HUBGears"]!.Clip.WrapMode);
+        Assert.All(new[] { "TMP_NewBox_Lock_InnerRngTurnable", "TMP_RotWall_SkullSwitch", "TMP_RotWall_SkullSplitter_01" }, n => Assert.NotNull(Get<AudioSource>(n).Clip));
+        var nullElement = Get<NullElement>("NullElement");
+        Assert.NotEmpty(nullElement.HubworldTransitionAudio);
+        Assert.True((nullElement.NullElementCullingMask & (1 << LayerTable.MainObject)) != 0, "the crystal is drawn in the hub world");
+        Assert.Equal(
+            [nameof(FireTrail.PlayEffigyFire), nameof(FireTrail.PlayTroughFire), nameof(FireTrail.StopEffigyFire)],
+            Get<Cutscene>("Cutscene_FireRun").events.Select(e => e!.targetFunction));
+        Assert.All(Get<Cutscene>("Cutscene_FireRun").events, e => Assert.Same(Get<FireTrail>("FireRunTrail"), e!.component));
+        Get<RandomClipPlayer>("RandomAudio");
+        tw.AssertNoErrors();
+    }
 }

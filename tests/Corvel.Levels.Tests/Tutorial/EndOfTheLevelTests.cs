@@ -5,24 +5,34 @@ using Corvel.Testing;
 namespace Corvel.Levels.Tests.Tutorial;
 
 /// <summary>
-/// The medallion, the null element, the hub and the level's end, played on from where the level's script has left
-/// the player: the medallion's wrong and right shapes, the null element's flash into its mode, the crystal shown
+/// The medallion, the null element, the hub and the level's end, played on from the slots the level's script saved
+/// on its way: the medallion's wrong and right shapes, the null element's flash into its mode, the crystal shown
 /// late, and the fade and level complete counted from the hub's cutscene.
 /// </summary>
 public sealed class EndOfTheLevelTests : IDisposable
 {
-    private readonly TutorialRun run = new();
+    private TutorialRun run = null!;
 
     private TestWorld Tw => run.Tw;
 
     private EffectsJournal Journal => run.Journal;
 
-    public void Dispose() => run.Dispose();
+    public void Dispose() => run?.Dispose();
+
+    /// <summary>From the second symbol's slot, the third symbol found, until the camera stands at the null element.</summary>
+    private void ToTheNullElement()
+    {
+        run = TutorialRun.ContinuedAt("TUT_LAMP_TURNER_SECOND_SYMBOL_FOUND");
+        run.ToTheLampWearingTheEyepiece();
+        run.DragLamp(181f);
+        Tw.Until("at the null element", () => run.Named<PuzzleItemBase>("Null_KeyBase_02").IsActive(), 15f);
+        run.UntilSettled("at the null element");
+    }
 
     [Fact]
     public void The_medallion_fits_only_once_reshaped_its_shape_changes_after_its_animation_and_its_save_waits_for_the_message()
     {
-        run.PlayScriptUntil("wait-for checkpoint TUT_MEDALLION_PICKED_UP 5");
+        run = TutorialRun.ContinuedAt("TUT_MEDALLION_PICKED_UP");
         Tw.Step("over to the eye panel", () =>
         {
             while (run.Controller.CurrentFace!.Name != "RoomMainFace")
@@ -79,8 +89,7 @@ public sealed class EndOfTheLevelTests : IDisposable
     [Fact]
     public void The_null_element_shows_its_crystal_late_and_the_level_fades_out_fifteen_seconds_into_the_hub_s_cutscene_and_completes_a_second_later()
     {
-        run.PlayScriptUntil("wait-for active /NullElement Section/Null_KeyBase_02 15");
-        run.UntilSettled("at the null element");
+        ToTheNullElement();
         var active = -1;
         var shown = -1;
         Tw.Step("the key base opens the null element; behind a white flash the eyepiece goes on in its null mode and the crystal comes", () =>
@@ -124,5 +133,34 @@ public sealed class EndOfTheLevelTests : IDisposable
         Assert.Equal((449, 30), (fading - started, completed - fading));
         run.Kit.ContinueFromLevelComplete();
         Assert.Contains("UnlockAchievement Tutorial True", Tw.LogLines);
+    }
+
+    [Fact]
+    public void Zoomed_out_of_the_null_element_s_face_or_the_crystal_s_before_touching_their_item_the_player_comes_back_by_a_double_tap_from_the_room()
+    {
+        ToTheNullElement();
+        Tw.Step("out to the room and back to the null element, whose key base still opens it", () =>
+        {
+            run.PinchOut();
+            run.UntilSettled("in the room");
+            Assert.Equal("RoomMainFace", run.Controller.CurrentFace!.Name);
+            run.DoubleTap("NullElementFace");
+            run.UntilSettled("back at the null element");
+            Assert.Equal("NullElementFace", run.Controller.CurrentFace!.Name);
+            run.Tap("Null_KeyBase_02");
+            Tw.Until("the crystal shows", () => run.Named<VisibilitySaver>("TUT_Crystal").Visible, 8f);
+            run.UntilSettled("at the table, in the null element's view");
+        });
+        Tw.Step("out to the room and back to the table, now in the null element's view, whose crystal still ends the level", () =>
+        {
+            run.PinchOut();
+            run.UntilSettled("in the room");
+            run.DoubleTap("OrbitLanternTableFace");
+            run.UntilSettled("back at the table");
+            Assert.Equal("OrbitLanternTableFaceNullElement", run.Controller.CurrentFace!.Name);
+            run.Tap("TUT_Crystal");
+            Tw.Until("the hub's cutscene", () => run.Controller.CurrentCutscene?.Name == "Cutscene_HUBSymbolsAligned", 2f);
+            Tw.Until("the level complete", () => SlotManager.Instance!.GetActiveSlotMaxLevelCompleted() == 0, 18f);
+        });
     }
 }

@@ -5,13 +5,13 @@ using Corvel.Testing;
 namespace Corvel.Levels.Tests.Tutorial;
 
 /// <summary>
-/// The lamp turner, played on from where the level's script has revealed it: the room's sound at the first
+/// The lamp turner, played on from the slot the level's script saved as it revealed it: the room's sound at the first
 /// wearing on the lamp's face, the whispers there, the three symbols with their cutscenes and what each cutscene's
 /// start changes, a reload at the second symbol, and the third symbol's white flash into the null element.
 /// </summary>
 public sealed class LampTests : IDisposable
 {
-    private readonly TutorialRun run = new();
+    private readonly TutorialRun run = TutorialRun.ContinuedAt("TUT_LAMP_TURNER_REVEALED");
 
     private TestWorld Tw => run.Tw;
 
@@ -24,7 +24,7 @@ public sealed class LampTests : IDisposable
     [Fact]
     public void Worn_away_from_the_lamp_the_eyepiece_plays_nothing_and_its_first_wearing_at_the_lamp_plays_the_room_s_reveal_once()
     {
-        ToTheRevealedLamp();
+        ToTheLanternTable();
         var sounds = Tw.World.Audio.Log.Count;
         Tw.Step("on and off at the lantern table: nothing plays and the sound stays due", () =>
         {
@@ -61,11 +61,7 @@ public sealed class LampTests : IDisposable
     [Fact]
     public void Each_symbol_lights_with_its_twin_its_cutscene_s_start_moves_the_target_a_reload_keeps_two_lit_and_the_third_flashes_into_the_null_element()
     {
-        ToTheRevealedLamp();
-        run.DoubleTap("MoveLampFace");
-        run.UntilSettled("at the lamp");
-        run.Tap("GogglesButton");
-        Tw.StepSeconds(1f);
+        run.ToTheLampWearingTheEyepiece();
 
         FindSymbol(1, "TUT_Decal_01", "TUT_Decal_04", "Cutscene_LampRotate_AB", "TUT_LAMP_TURNER_FIRST_SYMBOL_FOUND", 87f);
         Tw.Step("after the first symbol, zooming out of the lamp's face leads nowhere", () =>
@@ -89,17 +85,12 @@ public sealed class LampTests : IDisposable
             Assert.True(run.Named<GogglesVisibilityLights>("SpotlightGoggles").Enabled);
             Assert.Null(run.Named<Face>("MoveLampFace").ParentFace);
         });
-        run.DoubleTap("OrbitLanternTableFace");
-        run.UntilSettled("at the lantern table");
-        run.DoubleTap("MoveLampFace");
-        run.UntilSettled("at the lamp");
-        run.Tap("GogglesButton");
-        Tw.StepSeconds(1f);
+        run.ToTheLampWearingTheEyepiece();
 
         mark = Journal.Mark();
         Tw.Step("the third symbol: the whispers stop, a white flash takes the eyepiece off and the last turn leads to the null element", () =>
         {
-            Drag(181f);
+            run.DragLamp(181f);
             Tw.Until("at the null element", () => run.Controller.CurrentFace is { Name: "NullElementFace", FocusHasFinished: true } && run.Controller.InputBlockCount == 0, 15f);
             var since = Journal.Since(mark).Where(e => !e.StartsWith("block ", StringComparison.Ordinal) && !e.StartsWith("AnimRoot", StringComparison.Ordinal)).ToList();
             Assert.Equal(["TUT_Lamp_Turner_Sphere solved", "no hint", "TUT_Decal_03 plays TUT_Decal_Emissive_Ramp", "TUT_Decal_06 plays Tut_TableSymbol_AlphaRamp",
@@ -114,17 +105,10 @@ public sealed class LampTests : IDisposable
         run.AssertQuiet();
     }
 
-    private void ToTheRevealedLamp()
+    private void ToTheLanternTable()
     {
-        run.PlayScriptUntil("wait-for checkpoint TUT_LAMP_TURNER_REVEALED 5");
-        run.UntilSettled("back at the lantern table");
-    }
-
-    /// <summary>A drag from the lamp's centre, sideways by the pixels: to the right swings the beam left.</summary>
-    private void Drag(float pixels)
-    {
-        var from = run.PixelOf("TUT_Lamp_Turner_Sphere");
-        Tw.Drag(from, from + new Vector2(pixels, 0f), 10);
+        run.DoubleTap("OrbitLanternTableFace");
+        run.UntilSettled("at the lantern table");
     }
 
     private void FindSymbol(int n, string symbol, string twin, string cutscene, string checkpoint, float pixels)
@@ -132,7 +116,7 @@ public sealed class LampTests : IDisposable
         var mark = Journal.Mark();
         Tw.Step($"symbol {n}: it lights with its twin on the table, and as its cutscene starts the lamp aims for the next", () =>
         {
-            Drag(pixels);
+            run.DragLamp(pixels);
             Tw.Until("the cutscene starts", () => run.Controller.CurrentCutscene?.Name == cutscene, 10f);
             Assert.Equal((n, n - 1, false), (Lamp.CurrentSolutionIndex, HintSet(Lamp), Lamp.IsSolved()));
             Assert.Equal(n, Lamp.WhisperIndex);

@@ -5,7 +5,7 @@ using Corvel.Testing;
 namespace Corvel.Levels.Tests.Tutorial;
 
 /// <summary>
-/// The stones, the eye panel and the eye compass, played on from where the level's script has left the player:
+/// The stones, the eye panel and the eye compass, played on from the slots the level's script saved on its way:
 /// the stones in either order and either receiver, the wrong drops and early touches and their messages, the eye's
 /// pickup and the compass's sequences.
 /// </summary>
@@ -13,21 +13,20 @@ public sealed class StonesAndCompassTests : IDisposable
 {
     private const string TutorialDone = "Tutorial_Tutorial_Section_Complete";
 
-    private readonly TutorialRun run = new();
+    private TutorialRun run = null!;
 
     private TestWorld Tw => run.Tw;
 
     private EffectsJournal Journal => run.Journal;
 
-    public void Dispose() => run.Dispose();
+    public void Dispose() => run?.Dispose();
 
     [Theory]
     [InlineData(false, true)]
     [InlineData(true, false)]
     public void Either_stone_opens_either_receiver_s_slider_showing_its_own_stone_and_the_panel_opens_once_both_sliders_have(bool swapped, bool secondStoneFirst)
     {
-        run.PlayScriptUntil($"wait-for checkpoint {TutorialDone} 5");
-        Tw.StepSeconds(1f);
+        run = TutorialRun.ContinuedAt(TutorialDone);
         if (secondStoneFirst) FetchTheSecondStone();
         ToTheStonePanel();
         // Stone A, held first, goes into receiver A, or swapped into receiver B; stone B into the other.
@@ -83,8 +82,7 @@ public sealed class StonesAndCompassTests : IDisposable
     [Fact]
     public void Before_the_eye_is_in_it_the_compass_answers_a_stone_dropped_on_its_socket_a_touch_on_its_base_and_a_turn_of_its_dial_every_time()
     {
-        run.PlayScriptUntil($"wait-for checkpoint {TutorialDone} 5");
-        Tw.StepSeconds(1f);
+        run = TutorialRun.ContinuedAt(TutorialDone);
         FetchTheSecondStone();
         run.DoubleTap("CompassPuzzleFace");
         run.UntilSettled("at the compass");
@@ -119,7 +117,8 @@ public sealed class StonesAndCompassTests : IDisposable
     [Fact]
     public void The_eye_s_checkpoint_is_saved_with_its_message_still_to_come_and_the_eye_is_no_medal_for_the_panel()
     {
-        run.PlayScriptUntil("wait-for checkpoint TUT_EYE_PANEL_SEMICIRCLES_SOLVED 5");
+        run = TutorialRun.ContinuedAt("TUT_EYE_PANEL_SEMICIRCLES_SOLVED");
+        To("OrbitLanternTableFace", "OpenPanelFace");
         Tw.Step("the eye picked up and its found dialog read: the save comes at once, the message half a second later", () =>
         {
             run.Tap("TUT_Compass_Eyelid_Pickup");
@@ -147,7 +146,8 @@ public sealed class StonesAndCompassTests : IDisposable
     [Fact]
     public void The_compass_answers_its_first_wrong_sequence_only_and_the_right_one_rolls_the_eye_and_opens_its_clasps_as_the_camera_sets_off()
     {
-        run.PlayScriptUntil("wait-for checkpoint TUT_EYE_PLACED_IN_COMPASS 5");
+        run = TutorialRun.ContinuedAt("TUT_EYE_PLACED_IN_COMPASS");
+        To("OrbitCompassTableFace", "CompassPuzzleFace");
         var mark = Journal.Mark();
         Tw.Step("two wrong sequences: the first is answered, the second not", () =>
         {
@@ -171,6 +171,42 @@ public sealed class StonesAndCompassTests : IDisposable
                 "checkpoint TUT_EYE_COMPASS_SOLVED", "save requested slot 0", "block 0");
         });
         run.AssertQuiet();
+    }
+
+    [Fact]
+    public void After_a_reload_at_the_compass_s_checkpoint_and_when_left_before_it_is_taken_the_medal_s_face_is_a_double_tap_from_the_compass_s()
+    {
+        run = TutorialRun.ContinuedAt("TUT_EYE_COMPASS_SOLVED");
+        Tw.Step("continued in the room, the way to the medal leads through the compass table and the compass", () =>
+        {
+            To("OrbitCompassTableFace", "CompassPuzzleFace", "PickupMedalFace");
+            Assert.Equal("PickupMedalFace", run.Controller.CurrentFace!.Name);
+        });
+        Tw.Step("zoomed out to the compass, the medal's face is a double tap away again", () =>
+        {
+            run.PinchOut();
+            run.UntilSettled("at the compass");
+            Assert.Equal("CompassPuzzleFace", run.Controller.CurrentFace!.Name);
+            To("PickupMedalFace");
+        });
+        Tw.Step("the medallion is picked up", () =>
+        {
+            run.Tap("TUT_medal_hidden");
+            Tw.StepSeconds(1.5f);
+            run.Dismiss();
+            Tw.Until("the medallion's checkpoint", () => TutorialRun.Reached("TUT_MEDALLION_PICKED_UP"), 3f);
+        });
+        run.AssertQuiet();
+    }
+
+    /// <summary>Double taps on each face in turn, each once the camera has arrived on the one before.</summary>
+    private void To(params string[] faces)
+    {
+        foreach (var face in faces)
+        {
+            run.DoubleTap(face);
+            run.UntilSettled("at " + face);
+        }
     }
 
     private void FetchTheSecondStone() => Tw.Step("fetch the second stone from the compass table", () =>

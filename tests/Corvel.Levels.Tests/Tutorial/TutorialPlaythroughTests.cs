@@ -36,7 +36,7 @@ public sealed class TutorialPlaythroughTests : IDisposable
     {
         var levels = TestLevelList.Shipped(kit.Tw.World).Select(e => e.Filename).ToList();
         Assert.Equal(0, levels.IndexOf(TutorialRun.SceneName));
-        var saved = new SavedCheckpoints(kit.Tw.World);
+        var saved = new SlotFileWrites(kit.Tw.World);
         var restless = new List<string>();
         var replayed = new List<string>();
         int? continued = null;
@@ -61,7 +61,7 @@ public sealed class TutorialPlaythroughTests : IDisposable
         kit.Tw.Step("the slot file held every checkpoint of the level, in the order the story reached them", () =>
         {
             Assert.Equal(Checkpoints, saved.Longest(Checkpoints));
-            Assert.Equal(Enumerable.Range(1, 12), saved.Counts.Distinct().Where(c => c > 0));
+            Assert.Equal(Enumerable.Range(1, 12), saved.Saves.Select(s => s.Checkpoints.Count).Distinct().Where(c => c > 0));
         });
         Assert.Equal(File.ReadLines(TutorialRun.Script).Count(l => IsGesture(l.Trim())), quietPoints);
         Assert.Empty(restless);

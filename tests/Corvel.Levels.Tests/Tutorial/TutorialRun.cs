@@ -21,6 +21,12 @@ public sealed class TutorialRun : IDisposable
     /// <summary>The level's playthrough, which the section tests play up to where their section begins.</summary>
     public static readonly string Script = Path.Combine(AppContext.BaseDirectory, "content", "scripts", "Tutorial.txt");
 
+    /// <summary>
+    /// The slot file as the level's script first wrote each checkpoint into it, by checkpoint: the script is played
+    /// once, in a world of its own, when a test first asks.
+    /// </summary>
+    private static readonly Lazy<IReadOnlyDictionary<string, byte[]>> SlotsAtCheckpoints = new(PlayForTheSlots);
+
     public TutorialRun()
     {
         Kit = new Playthrough(GameContent.Register, o => o.Platform = RuntimePlatform.Android);
@@ -63,6 +69,61 @@ public sealed class TutorialRun : IDisposable
         var mark = Journal.Mark();
         Kit.Continue(SceneName, quiet: false);
         return mark;
+    }
+
+    /// <summary>
+    /// The story continued from the slot file the level's script wrote at <paramref name="checkpoint"/> (one of the
+    /// level's twelve), its level data first changed by <paramref name="damage"/> when one is given: booted, the slot
+    /// selected and continued, until the camera stands in the room and nothing holds the input (and, undamaged, with
+    /// no error line). The way to start a section's test that needs the story only as far as a checkpoint.
+    /// </summary>
+    public static TutorialRun ContinuedAt(string checkpoint, Action<SaveManager.SerialiseData>? damage = null)
+    {
+        // Read before the run's world is made: making a world closes the one before it.
+        var file = SlotsAtCheckpoints.Value.TryGetValue(checkpoint, out var saved) ? saved
+            : throw new InvalidOperationException($"The level's script writes no checkpoint \"{checkpoint}\"");
+        var run = new TutorialRun();
+        run.Tw.Step("continue at " + checkpoint, () =>
+        {
+            var path = SaveManager.GetLocalFilePathForSlot(0);
+            File.WriteAllBytes(path, file);
+            if (damage is not null)
+            {
+                SaveManager.DeserialisePlayerSlotFromFile(path, out var profile);
+                var level = SaveManager.DeserialiseFromFile(path) ?? throw new InvalidOperationException("The saved slot file does not read");
+                damage(level);
+                SaveManager.SerialiseToFile(path, profile, level);
+            }
+            run.Kit.Boot();
+            run.Kit.SelectSlot(0);
+            if (damage is null)
+            {
+                run.Kit.Continue(SceneName, quiet: false);
+            }
+            else
+            {
+                // The kit's continue fails on the line the damage is to give; the test reads it.
+                run.Kit.ClickButton<MainMenu>(nameof(MainMenu.ContinueGamePressed));
+                run.Kit.UntilLevel(SceneName);
+            }
+            run.UntilSettled("in the room");
+            if (damage is null) run.AssertQuiet();
+        });
+        return run;
+    }
+
+    private static IReadOnlyDictionary<string, byte[]> PlayForTheSlots()
+    {
+        using var run = new TutorialRun();
+        var saves = new SlotFileWrites(run.Tw.World);
+        run.PlayScriptUntil("wait-for checkpoint " + TutorialPlaythroughTests.Checkpoints[^1] + " 15");
+        var byHash = TutorialPlaythroughTests.Checkpoints.ToDictionary(SlotManager.GetCheckpointHash);
+        var files = new Dictionary<string, byte[]>();
+        foreach (var (file, checkpoints) in saves.Saves)
+        {
+            if (checkpoints.Count > 0 && byHash.TryGetValue(checkpoints[^1], out var name)) files.TryAdd(name, file);
+        }
+        return files;
     }
 
     /// <summary>
@@ -157,6 +218,27 @@ public sealed class TutorialRun : IDisposable
 
     /// <summary>Two fingers pinched together in the middle of the screen: a zoom out.</summary>
     public void PinchOut() => Tw.Pinch(new Vector2(512f, 384f), 400f, 100f);
+
+    /// <summary>From the room or the lantern table to the lamp's face, and the eyepiece put on there.</summary>
+    public void ToTheLampWearingTheEyepiece() => Tw.Step("to the lamp, wearing the eyepiece", () =>
+    {
+        if (Controller.CurrentFace!.Name != "OrbitLanternTableFace")
+        {
+            DoubleTap("OrbitLanternTableFace");
+            UntilSettled("at the lantern table");
+        }
+        DoubleTap("MoveLampFace");
+        UntilSettled("at the lamp");
+        Tap("GogglesButton");
+        Tw.StepSeconds(1f);
+    });
+
+    /// <summary>A drag from the lamp's centre, sideways by the pixels: to the right swings the beam left.</summary>
+    public void DragLamp(float pixels)
+    {
+        var from = PixelOf("TUT_Lamp_Turner_Sphere");
+        Tw.Drag(from, from + new Vector2(pixels, 0f), 10);
+    }
 
     /// <summary>Runs until the camera has arrived on its face and nothing holds the input.</summary>
     public void UntilSettled(string what) => Tw.Until(what, () => Controller.CurrentFace is { FocusHasFinished: true } && Controller.InputBlockCount == 0);

@@ -39,18 +39,8 @@ public sealed class TutorialSceneTests
             Assert.InRange(Named<Cutscene>(cutscene).GetTotalTime(), 0.1f, 0.5f);
         Assert.All(["MoveLampFace", "OrbitLanternTableFaceNullElement", "LevelCompleteFace"], f => Assert.NotNull(Named<Face>(f).GetCameraLimitsCamera()));
 
-        // Each face's items, on the scene's puzzle layer or, for an item viewer's face, the viewer's: a collider in front
-        // of the face's camera and inside its picture. The thumbprint's face looks at the box's lid as it stands open.
-        foreach (var face in tw.World.FindObjectsOfType<Face>().Where(f => f.InteractiveObjects.Count > 0 && f.Name != "ThumbprintFace"))
-        {
-            var camera = face.GetCameraLimitsCamera()!;
-            foreach (var item in face.InteractiveObjects.Select(t => t!.SceneObject))
-            {
-                Assert.Equal(face.SceneObject.Layer == LayerTable.Inventory ? LayerTable.Inventory : LayerTable.MainObject, item.Layer);
-                var seen = camera.WorldToViewportPoint(item.GetComponent<Collider>()!.Bounds.center);
-                Assert.True(seen.z > 0f && seen.x is > 0.05f and < 0.95f && seen.y is > 0.05f and < 0.95f, $"{item.Name} lies at {seen} of {face.Name}'s view");
-            }
-        }
+        // The thumbprint's face looks at the box's lid as it stands open.
+        ShippedScenes.AssertItemsInViewOfTheirFaces(tw.World, "ThumbprintFace");
         tw.AssertNoErrors();
     }
 }
