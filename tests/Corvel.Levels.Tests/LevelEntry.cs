@@ -12,8 +12,11 @@ namespace Corvel.Levels.Tests;
 /// </summary>
 public static class LevelEntry
 {
-    /// <summary>Starts the scene change into the level and gives its journal; <see cref="WaitForLevel"/> runs it.</summary>
-    public static EffectsJournal Enter(TestWorld tw, string sceneName, string levelName, bool newGame)
+    /// <summary>
+    /// Starts the scene change into the level and gives its journal; <see cref="WaitForLevel"/> runs it. In free play
+    /// the level is chosen from the level selection, as the menu does, and the slot's story is left as it stands.
+    /// </summary>
+    public static EffectsJournal Enter(TestWorld tw, string sceneName, string levelName, bool newGame, bool freePlay = false)
     {
         if (CorvelStateManager.Instance is null)
         {
@@ -34,7 +37,8 @@ public static class LevelEntry
         tw.Step();
         var journal = GameJournal.Attach(tw.World);
         LevelGraph.StepTrace = journal.Sample;
-        if (newGame) CorvelStateManager.Instance!.CreateNewGame();
+        if (freePlay) CorvelStateManager.Instance!.LoadLevel(0);
+        else if (newGame) CorvelStateManager.Instance!.CreateNewGame();
         else CorvelStateManager.Instance!.ContinueGame();
         return journal;
     }

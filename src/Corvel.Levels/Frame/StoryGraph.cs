@@ -32,8 +32,8 @@ public abstract class StoryGraph<TSelf> : LevelGraph<TSelf> where TSelf : StoryG
 
     protected GraphNode<SaveProgressAction> Save(int id) => Node(id, new SaveProgressAction(), n => n.In());
 
-    protected GraphNode<PlaySavedAnimationAction> Animation(int id, string clip, Link target, bool record) =>
-        Node(id, new PlaySavedAnimationAction(), (n, o) => n.In(o, clip, 1f, WrapMode.Default, true, true, record), target);
+    protected GraphNode<PlaySavedAnimationAction> Animation(int id, string clip, Link target, bool record, bool blockInput = true) =>
+        Node(id, new PlaySavedAnimationAction(), (n, o) => n.In(o, clip, 1f, WrapMode.Default, true, blockInput, record), target);
 
     protected GraphNode<FocusOnFaceAction> Focus(int id, Link face) => Node(id, new FocusOnFaceAction(), (n, o) => n.In(o[0]), face);
 

@@ -12,13 +12,17 @@ public sealed class MiniShipFirstSectionTests() : WorldTest(ShipRun.Options)
 {
     public const string M = "/MiniShip/";
 
-    /// <summary>Runs a player's step, waits until the chain lets go of the input, and compares what it did.</summary>
+    /// <summary>
+    /// Runs a player's step, waits until the chain lets go of the input, and compares what it did; in free play,
+    /// where nothing is saved, without the save requests.
+    /// </summary>
     internal static void Expect(ShipRun run, ShipPlay play, string step, Action act, params string[] expected) => run.Tw.Step(step, () =>
     {
         var mark = run.Journal.Mark();
         act();
         play.WaitSettled();
         run.Tw.Step(2);
+        if (run.Flow.GameMode == Game.CorvelStateManager.eGameMode.GameModeFreeplay) expected = expected.Where(e => e != "save requested slot 0").ToArray();
         run.Journal.Expect(mark, expected);
     });
 

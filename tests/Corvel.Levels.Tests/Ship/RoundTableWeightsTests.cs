@@ -52,20 +52,14 @@ public sealed class RoundTableWeightsTests() : WorldTest(ShipRun.Options)
         run.Saves.Saver.WaitForSaveComplete();
     }
 
-    private void CloseTheFoundItemDialog()
-    {
-        var dialog = Tw.World.FindObjectOfType<FoundInventoryHud>()!;
-        Tw.Until("the found-item dialog takes a tap", () => dialog.IsShowing && dialog.TapToContinueTimer <= 0f, 5f);
-        Tw.Tap(new Vector2(20f, 20f), pointer: PointerKind.Mouse);
-        Tw.Step();
-    }
-
-    /// <summary>Pulls the drawer's handle straight towards the camera by <paramref name="distance"/>.</summary>
-    private void PullTheDrawer(float distance)
-    {
-        var bar = run.Object(Handle).Transform.TransformPoint(new Vector3(0.4f, 0f, 0f));
-        play.DragTo(Handle, bar + new Vector3(0f, 0f, -distance));
-    }
+    /// <summary>What the chronometer's opening changes, in the same step as the section's end, before its checkpoint.</summary>
+    private static readonly string[] ChronometerOpening =
+    [
+        "UnderBoxFace unlocked", "OrbitChronometerFace unlocked", "ChronometerUnlockLidFace unlocked", "ChronometerSideHiddenScrewdriverSliderFaceA unlocked",
+        "ChronometerSideHiddenScrewdriverSliderFaceB unlocked", "ChronometerSideHiddenCogPanelFace unlocked", "WeightScalesFace locked", "OrbitWeightBoxFace locked",
+        "PickupFirstWeightKeyLock locked", "WeightKeyDFace locked", "Ship_Anchor_Pickup Active", "Ship_Chrono_SliderA Active", "Ship_Chrono_SliderB Active",
+        "Ship_Chrono_Spring_hidden Active", "Ship_Chronometer_SlideButton02 Active", "Ship_Chrono_Slider_Combo Active",
+    ];
 
     private static string Disk(int index) => $"Ship_Weight_Disk_0{index + 1}_hidden";
 
@@ -206,7 +200,7 @@ public sealed class RoundTableWeightsTests() : WorldTest(ShipRun.Options)
         }
 
         play.Look(Panel[..^1]);
-        Step("the drawer pulled while its spinners are wrong: it stays shut", () => PullTheDrawer(0.9f));
+        Step("the drawer pulled while its spinners are wrong: it stays shut", () => PullTheDrawer(run, play, 0.9f));
         Assert.Equal(0f, Drawer.TotalLinearMovement);
         Step("both square spinners right: the drawer may move, a save", () =>
         {
@@ -221,7 +215,7 @@ public sealed class RoundTableWeightsTests() : WorldTest(ShipRun.Options)
         Assert.False(Drawer.DrawerMoveable);
         Step("the spinner turned back: the drawer may move again, a save", () => play.Turn(Panel + "Ship_Weight_LidB_SquareSpinner02", -60f),
             "Ship_Weight_LidB_SquareSpinner02 solved", "Ship_Weight_LidB_SquareSpinnersCombo solved", "save requested slot 0");
-        Step("the drawer pulled open: the spinners put away, the drawer's disk woken, a save", () => PullTheDrawer(0.9f),
+        Step("the drawer pulled open: the spinners put away, the drawer's disk woken, a save", () => PullTheDrawer(run, play, 0.9f),
             "Ship_Weight_LidA_PanelHandle solved", "Ship_Weight_LidB_SquareSpinner01 Hidden", "Ship_Weight_LidB_SquareSpinner02 Hidden",
             "Ship_Weight_LidB_SquareSpinnersCombo Hidden", "Ship_Weight_Disk_03_hidden Active", "save requested slot 0");
         Assert.True(Drawer.IsSolved());
@@ -315,7 +309,7 @@ public sealed class RoundTableWeightsTests() : WorldTest(ShipRun.Options)
         {
             play.Examine("Ship_25_Pickup");
             play.TapInViewer("/Ship_25_Viewer/Ship_25_Top_Inventory");
-            CloseTheFoundItemDialog();
+            CloseTheFoundItemDialog(run);
             play.WaitSettled();
             play.Examine("Ship_25_Pickup");
         },
@@ -344,14 +338,16 @@ public sealed class RoundTableWeightsTests() : WorldTest(ShipRun.Options)
         var moodAtEnd = new List<string>();
         run.Root.RoundTableWeights.End += (_, _) => moodAtEnd.Add(music.CurrentAmbient < 0 ? "none" : music.Ambiences[music.CurrentAmbient].Name);
         PlaceOnTheScales("Ship_25_Top_Inventory", "Ship_1_Placed_Receiver",
-            "the 1 kg weight placed second: 1 on the left, its slide, the gate open: the cutscene and the drawer closing by itself, the box hidden, the chronometer raised, End",
+            "the 1 kg weight placed second: 1 on the left, its slide, the gate open: the cutscene and the drawer closing by itself, the box hidden, the chronometer raised, End, and the chronometer begun",
+            [
             "Ship_1_Placed shown", "block 1", "focus WeightScalesCutsceneFaceLeft", "block 0", "block 1", "Ship_Slide01 plays SHIP_Slide01_SlideD",
             "Ship_Slide01 still", "block 0", "Ship_1_Placed_Receiver solved", "block 1", "block 2", "block 3",
             "Ship_Weight_LidA_PanelHandle unsolved", "block 2", "block 3", "Ship_RoundTableParent plays SHIP_RoundTable_WeightBoxSolved_Hide",
             "Ship_RoundTableParent still", "block 2", "Ship_Scales_Base hidden", "Ship_Weight_Base hidden", "Ship_Chronometer_FalseLid hidden",
             "Ship_Weight_FalseLid shown", "Ship_Chronometer shown", "block 3", "Ship_Slide03 plays SHIP_Slide03_Slide", "Ship_Slide03 still",
             "block 2", "block 3", "Ship_Chronometer plays SHIP_Chronometer_Raise", "Ship_Chronometer still", "block 2", "block 3", "block 2",
-            "checkpoint SHIP_WEIGHTS_BOX_SOLVED", "save requested slot 0", "block 1", "block 0", "focus UnderBoxFace");
+            .. ChronometerOpening, "checkpoint SHIP_WEIGHTS_BOX_SOLVED", "save requested slot 0", "block 1", "block 0", "focus UnderBoxFace",
+            ]);
         // The drawer's own hold on the input lasted until it was shut, after the section's end.
         Assert.Equal((0f, false), (Drawer.TotalLinearMovement, Drawer.IsAutoClosing));
         Assert.Equal((36f, 36f), (Beam.LeftWeight, Beam.RightWeight));

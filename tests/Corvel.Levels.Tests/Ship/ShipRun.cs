@@ -39,11 +39,11 @@ public sealed class ShipRun
         options.Platform = RuntimePlatform.WindowsEditor;
     }
 
-    /// <summary>A new game, or the game in slot 0 continued, run until the level stands.</summary>
-    public static ShipRun Start(TestWorld tw, bool newGame)
+    /// <summary>A new game, or the game in slot 0 continued, or the level chosen for free play, run until the level stands.</summary>
+    public static ShipRun Start(TestWorld tw, bool newGame, bool freePlay = false)
     {
         GameContent.Register(tw.World);
-        var run = new ShipRun(tw, LevelEntry.Enter(tw, SceneName, "Ship", newGame));
+        var run = new ShipRun(tw, LevelEntry.Enter(tw, SceneName, "Ship", newGame, freePlay));
         run.WaitForLevel();
         return run;
     }

@@ -4,7 +4,7 @@ using static Corvel.Levels.Tests.Ship.ShipChest;
 
 namespace Corvel.Levels.Tests.Ship;
 
-/// <summary>What the map's graph takes for granted of the ship's scene.</summary>
+/// <summary>What the map's and the chronometer's graphs take for granted of the ship's scene.</summary>
 public sealed class ShipSceneDataTests() : WorldTest(ShipRun.Options)
 {
     [Fact]
@@ -24,6 +24,22 @@ public sealed class ShipSceneDataTests() : WorldTest(ShipRun.Options)
             Assert.All(path.Zip(path.Skip(1)), p => Assert.True(p.First!.IsConnectedTo(p.Second), $"{solution}: {p.First!.Name} does not lead to {p.Second!.Name}"));
         }
         Assert.Same(maze.StartButton, run.Find<ButtonMazeSolution>(Map + "ShipMaze_SolutionA").Path[0]);
+        new ShipPlay(run).WaitSettled();
+        run.AssertQuiet();
+    }
+
+    [Fact]
+    public void The_null_element_has_its_flicker_and_sounds_the_eyepiece_its_noise_and_the_music_the_chronometer_s_last_mood()
+    {
+        var run = ShipRun.Start(Tw, newGame: true);
+        var nullElement = run.Find<NullElement>(ShipChronometer.R + "NullElement");
+        // Its flicker is what it plays when switched on, and each jump between the worlds sounds one of these.
+        Assert.NotNull(nullElement.HubworldFlickerAnimation?.Clip);
+        Assert.NotEmpty(nullElement.HubworldTransitionAudio);
+        // Each jump is covered by the eyepiece's noise frames, three of them.
+        Assert.True(Goggles.Instance!.NoiseTextures.Length >= 3);
+        var music = Tw.World.Scenes.LoadTemplate("Templates/MusicManager")!.GetComponent<MusicManager>()!;
+        Assert.Contains(music.Ambiences, a => a.Name == "ShipLevel4");
         new ShipPlay(run).WaitSettled();
         run.AssertQuiet();
     }

@@ -6,7 +6,7 @@ using Corvel.Levels.Ship;
 namespace Corvel.Levels.Tests.Ship;
 
 /// <summary>
-/// The second miniature-ship section and the round table as their designer graphs have them: the names they bind,
+/// The second miniature-ship section, the round table and the chronometer as their designer graphs have them: the names they bind,
 /// the variables the drops fill, the nodes of each kind and the saved variables.
 /// </summary>
 public sealed partial class ShipSectionShapeTests
@@ -51,6 +51,31 @@ public sealed partial class ShipSectionShapeTests
         "Cutscene_FinalWeightPlaced", "RandomAudio",
     ];
 
+    // The chronometer's 102 names: the 34 objects whose events it hears and the 68 it only passes to its nodes.
+    private static readonly string[] ChronographNames =
+    [
+        "Chrono_Panel_Touch", "ChronometerClockTimeFace", "ChronometerClockTimeKeyButtonFace", "ChronometerKeyPickupFace",
+        "ChronometerLampBezelFace", "ChronometerLidKeyholeFace", "ChronometerLidMirrorFace", "ChronometerOpenClockBackFace",
+        "ChronometerOpenLidFace", "ChronometerSecondLidFace", "ChronometerSideHiddenCogPanelFace", "ChronometerSideHiddenCoilFace",
+        "ChronometerSideHiddenScrewdriverFace", "ChronometerSideHiddenScrewdriverSliderFaceA", "ChronometerSideHiddenScrewdriverSliderFaceB",
+        "ChronometerUnlockBackOfClockFace", "ChronometerUnlockLidFace", "ClockRearScrewsFace", "CutsceneCamera", "Cutscene_AnchorDrop",
+        "Cutscene_ChronometerSolved", "Cutscene_HUBSymbolsAligned", "Cutscene_NullPickedUp", "GameController", "GogglesManager", "HUB_Doorway",
+        "LevelCompleteFace", "NullCenterTableFace", "NullElement", "NullSymbolAlignFace", "Null_Glow_01", "Null_Glow_02", "Null_Glow_03",
+        "Null_KeyBase_02", "OpposingSpinnersFace", "OrbitChronometerFace", "OrbitWeightBoxFace", "PickUpWeightFace", "PickupFirstWeightKeyLock",
+        "SHIP_Crystal", "ShipHiddenStarFace", "Ship_Anchor_Pickup", "Ship_Anchor_Placed", "Ship_Anchor_Receiver", "Ship_Chrono_Body",
+        "Ship_Chrono_Bolt", "Ship_Chrono_Clockface_ButtonCombo", "Ship_Chrono_Clockface_ButtonCover", "Ship_Chrono_Clockface_KeyLock01",
+        "Ship_Chrono_Clockface_KeyLock02", "Ship_Chrono_Clockface_Spinner", "Ship_Chrono_CogA", "Ship_Chrono_CogTurner", "Ship_Chrono_Cog_Hidden",
+        "Ship_Chrono_Cogs", "Ship_Chrono_Coil_Receiver", "Ship_Chrono_Lid01Key_Pickup", "Ship_Chrono_Lid01Key_Placed",
+        "Ship_Chrono_Lid01Key_Receiver", "Ship_Chrono_MainRing", "Ship_Chrono_Panel", "Ship_Chrono_Screw01", "Ship_Chrono_Screwdrive_Placed01",
+        "Ship_Chrono_Screwdriver_Pickup", "Ship_Chrono_Slider_Combo", "Ship_Chrono_Spring_Placed", "Ship_Chrono_Spring_hidden", "Ship_Chronometer",
+        "Ship_ChronometerLid01", "Ship_ChronometerLid01_Combo", "Ship_ChronometerLid02", "Ship_Chronometer_Bezel", "Ship_Chronometer_Key_Pickup",
+        "Ship_Chronometer_Key_Placed", "Ship_Chronometer_Key_Receiver", "Ship_Chronometer_SlideButton02", "Ship_Chronometer_Spinner",
+        "Ship_Chronometer_Spinner_switch", "Ship_Chronometer_StarPickup", "Ship_Chronometer_StarPlaced", "Ship_Chronometer_StarReceiver",
+        "Ship_Null", "Ship_Pyraid_NodeMain", "Ship_Pyramid_Cap", "Ship_Pyramid_Top_Receiver", "Ship_RoundTableParent", "Ship_RoundTable_NullHole",
+        "Ship_Slide01", "Ship_Slide02", "Ship_Slide03", "Ship_Slide04", "Ship_SlideWhole", "TUT_FinalSymbol02", "UnderBoxFace", "WeightBoxLidAFace",
+        "WeightBoxLidBFace", "WeightKeyBFace", "WeightKeyCFace", "WeightKeyDFace", "WeightKeyHiddenFace", "WeightPickupFace", "WeightScalesFace",
+    ];
+
     public static TheoryData<Type, string[], string[], int, string> Shapes => new()
     {
         {
@@ -67,6 +92,14 @@ public sealed partial class ShipSectionShapeTests
             + "PlaceInventoryItemIfCorrectAction 10, SetInventoryItemStateAction 3, AddToInventoryAction 1, ToggleVisibility 3, "
             + "PlaySavedAnimationAction 32, TriggerCutsceneAction 1, delay 1, ShowMessageBoxAction 1, SwitchAmbientMoodAction 1, "
             + "SaveProgressAndCheckpointAction 18, SaveProgressAction 11, SetBool 4, CompareBool 3"
+        },
+        {
+            typeof(Ship_Chronograph), ChronographNames, [],
+            7,
+            "SetPuzzleStateAction 30, SaveProgressAndCheckpointAction 21, PlaySavedAnimationAction 20, SetHintAvailableAction 19, "
+            + "UnlockFaceAction 11, FocusOnFaceAction 11, ToggleVisibility 11, delay 9, PlaceInventoryItemIfCorrectAction 7, SaveProgressAction 6, "
+            + "LockFaceAction 6, FadeScreenAction 5, CompareBool 5, SetBool 5, TriggerCutsceneAction 4, PlayAnimation 2, PlayAudioSource 1, "
+            + "StopSavedAnimationAction 1, SwitchAmbientMoodAction 1, ShowMessageBoxAction 1, LevelCompleteAction 1"
         },
     };
 

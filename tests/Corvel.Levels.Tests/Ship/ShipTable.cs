@@ -120,4 +120,94 @@ public static class ShipTable
             stillFrames: 10);
         run.Tw.StepSeconds(0.5f);
     }
+
+    /// <summary>Pulls the drawer's handle straight towards the camera by <paramref name="distance"/>.</summary>
+    public static void PullTheDrawer(ShipRun run, ShipPlay play, float distance)
+    {
+        var bar = run.Object(Handle).Transform.TransformPoint(new Vector3(0.4f, 0f, 0f));
+        play.DragTo(Handle, bar + new Vector3(0f, 0f, -distance));
+    }
+
+    public static void CloseTheFoundItemDialog(ShipRun run)
+    {
+        var dialog = run.Tw.World.FindObjectOfType<FoundInventoryHud>()!;
+        run.Tw.Until("the found-item dialog takes a tap", () => dialog.IsShowing && dialog.TapToContinueTimer <= 0f, 5f);
+        run.Tw.Tap(new Vector2(20f, 20f), pointer: PointerKind.Mouse);
+        run.Tw.Step();
+    }
+
+    /// <summary>
+    /// The round table from its beginning to its end, as a player goes through it: the weights picked up, opened in
+    /// the viewer where they open, and put on the scales, the 24 kg weight before the 1 kg one, with the box's lids,
+    /// its drawer and its four disks' spin locks on the way. The chronometer begins a tenth of a second after.
+    /// </summary>
+    public static void PlayTheRoundTable(ShipRun run, ShipPlay play)
+    {
+        void OnTheScales(string item, string receiver)
+        {
+            play.Look(ScalesFace[..^1]);
+            play.DragFromStrip(item, ScalesFace + receiver);
+            play.WaitSettled();
+        }
+        void Disk(int index, string path)
+        {
+            play.Look(path[..path.LastIndexOf('/')].Replace("/Ship_Weight_Drawer", "", StringComparison.Ordinal));
+            play.PickUp(path);
+            var letter = DiskLetters[index];
+            play.Look($"{T}WeightKey{letter}Face");
+            play.DragFromStrip($"Ship_Weight_Disk_0{index + 1}_hidden", $"{T}WeightKey{letter}Face/Ship_Weight_Disk_0{index + 1}_placed_receiver");
+            play.WaitSettled();
+            OpenTheSpinLock(run, play, index);
+        }
+        void OpenInTheViewer(string item, params string[] parts)
+        {
+            play.Examine(item);
+            foreach (var part in parts)
+            {
+                play.TapInViewer(part);
+                run.Tw.StepSeconds(0.5f);
+            }
+            play.WaitSettled();
+            play.Examine(item);
+        }
+        play.Look(T + "WeightPickupFace");
+        play.PickUp(T + "WeightPickupFace/Ship_10_Pickup");
+        OnTheScales("Ship_10_Pickup", "Ship_10_PlacedReceiver");
+        play.Tap(Box + "Ship_Weight_LidB");
+        play.Tap(Box + "Ship_Weight_LidA");
+        play.WaitSettled();
+        Disk(0, Panel + "Ship_Weight_Disk_01_hidden");
+        play.PickUp(T + "PickupAWeightFace/Ship_7.5_Pickup");
+        OnTheScales("Ship_7.5_Pickup", "Ship_7.5_PlacedReceiver");
+        Disk(1, T + "PickupAWeightFace/Ship_Weight_Disk_02_hidden");
+        play.PickUp(T + "PickupBWeightFace/Ship_15_Pickup");
+        OpenInTheViewer("Ship_15_Pickup", "/Ship_15_Viewer/Ship_15_Pickup_SpinTop_Inventory");
+        play.Look(Panel[..^1]);
+        play.Turn(Panel + "Ship_Weight_LidB_SquareSpinner01", 60f);
+        play.Turn(Panel + "Ship_Weight_LidB_SquareSpinner02", 60f);
+        PullTheDrawer(run, play, 0.9f);
+        play.WaitSettled();
+        play.PickUp(Panel + "Ship_Weight_Drawer/Ship_Weight_Disk_03_hidden");
+        OnTheScales("Ship_15_Pickup", "Ship_15_Placed_Receiver");
+        play.Look(T + "WeightKeyCFace");
+        play.DragFromStrip("Ship_Weight_Disk_03_hidden", T + "WeightKeyCFace/Ship_Weight_Disk_03_placed_receiver");
+        play.WaitSettled();
+        OpenTheSpinLock(run, play, 2);
+        play.Look(T + "PickupCWeightFace");
+        play.PickUp(T + "PickupCWeightFace/Ship_17.5_Pickup");
+        OpenInTheViewer("Ship_17.5_Pickup", [.. Enumerable.Range(1, 4).Select(i => $"/Ship_17.5_Viewer/Ship_17.5_Inventory_Combo/Ship_17.5_Pickup_Slider0{i}_Inventory")]);
+        OnTheScales("Ship_17.5_Pickup", "Ship_17.5_Receiver");
+        play.Look(T + "PickupCWeightFace");
+        play.Tap(T + "PickupCWeightFace/Ship_Weight_Ring");
+        play.WaitSettled();
+        Disk(3, T + "PickupCWeightFace/Ship_Weight_Disk_04_hidden");
+        play.PickUp(T + "PickupDWeightFace/Ship_25_Pickup");
+        play.Examine("Ship_25_Pickup");
+        play.TapInViewer("/Ship_25_Viewer/Ship_25_Top_Inventory");
+        CloseTheFoundItemDialog(run);
+        play.WaitSettled();
+        play.Examine("Ship_25_Pickup");
+        OnTheScales("Ship_25_Pickup", "Ship_24_Placed_Receiver");
+        OnTheScales("Ship_25_Top_Inventory", "Ship_1_Placed_Receiver");
+    }
 }

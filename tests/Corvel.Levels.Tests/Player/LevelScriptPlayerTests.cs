@@ -2,10 +2,13 @@ using Corvel.Engine;
 using Corvel.Game;
 using Corvel.Testing;
 
-namespace Corvel.Levels.Tests.Boat;
+namespace Corvel.Levels.Tests.Player;
 
-/// <summary>The README's way to play the boat: the headless player makes a profile standing at the boat, then plays the boat's script on it.</summary>
-public sealed class BoatPlayerTests : IDisposable
+/// <summary>
+/// The README's way to play a level that a story reaches later: the headless player makes a profile standing at the
+/// level with one script, then plays the level's own script on it to its level-complete menu.
+/// </summary>
+public sealed class LevelScriptPlayerTests : IDisposable
 {
     private readonly string dataRoot = Path.Combine(Path.GetTempPath(), "corvel-player-tests", Guid.NewGuid().ToString("N"));
 
@@ -23,21 +26,24 @@ public sealed class BoatPlayerTests : IDisposable
         return (code, output.ToString(), errors.ToString());
     }
 
-    [Fact]
-    public void From_a_fresh_data_folder_ToBoat_makes_a_profile_at_the_boat_and_Boat_plays_it_to_the_level_complete_menu()
+    [Theory]
+    [InlineData("ToBoat.txt", "Boat.txt", "Boat")]
+    [InlineData("ToShip.txt", "Ship.txt", "Ship")]
+    public void From_a_fresh_data_folder_one_script_makes_a_profile_at_the_level_and_the_level_s_script_plays_it_to_the_level_complete_menu(
+        string toLevel, string levelScript, string scene)
     {
-        var (code, output, errors) = Play("ToBoat.txt");
+        var (code, output, errors) = Play(toLevel);
         Assert.Equal(("", 0), (errors, code));
         Assert.DoesNotContain("[error]", output);
 
-        (code, output, errors) = Play("Boat.txt");
+        (code, output, errors) = Play(levelScript);
         Assert.Equal(("", 0), (errors, code));
         Assert.DoesNotContain("[error]", output);
-        Assert.Contains("UnlockAchievement Boat True", output);
+        Assert.Contains($"UnlockAchievement {scene} True", output);
         using var reader = new TestWorld(o => o.DataRoot = dataRoot);
         var levels = TestLevelList.Shipped(reader.World).Select(e => e.Filename).ToList();
         Assert.Equal(SaveManager.DeserialiseResult.Success,
             SaveManager.DeserialisePlayerSlotFromFile(Path.Combine(reader.World.App.PersistentDataPath, SaveManager.GetSlotFileName(0)), out var profile));
-        Assert.Equal(("Zoë", levels.IndexOf(BoatRun.SceneName)), (profile!.SlotName, profile.MaxLevelCompleted));
+        Assert.Equal(("Zoë", levels.IndexOf(scene)), (profile!.SlotName, profile.MaxLevelCompleted));
     }
 }
