@@ -8,17 +8,15 @@ namespace Corvel.Benchmarks;
 /// The seance level as a released game plays it (no assertions). Its busiest frame, set up directly: the table
 /// at the end of the level, the null element and the watch's gears turning for good, the watch ticking, the
 /// corrupted view on the main camera, the glass smash emitting and the cards awake on the tarot table, with a
-/// finger dragging one round the table; and what that frame allocates. Its scene load, from the request to the
-/// end of the level's first frame: "cold" in a fresh world, "warm" once more in a world that has loaded it before.
+/// finger dragging one round the table; and what that frame allocates. Its scene load, cold and warm, is the
+/// shared one of the shipped levels.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-public class SeanceLevelBenchmarks
+public class SeanceLevelBenchmarks() : ShippedLevelBenchmark(Seance)
 {
     private const string Seance = "Seance";
 
-    private readonly List<string> roots = new();
-    private World? world;
     private InputFeed feed = null!;
     private Vector3 tableCentre;
     private float angle;
@@ -55,7 +53,11 @@ public class SeanceLevelBenchmarks
         tableCentre = area.Transform.Position + new Vector3(0f, 0f, 0.3f);
         feed = world.Input.Feed;
         feed.TouchDown(0, Pixel(chariot.Transform.Position));
+        var start = chariot.Transform.Position;
         for (var i = 0; i < 300; i++) BusiestFrame();
+        if (chariot.GetComponent<TouchInterface>()!.GetNumTouches() != 1 || (chariot.Transform.Position - start).Magnitude < 0.05f)
+            throw new InvalidOperationException($"The busiest frame is not set up: touches on the card {chariot.GetComponent<TouchInterface>()!.GetNumTouches()}, "
+                + $"moved {(chariot.Transform.Position - start).Magnitude}, face {Corvel.Game.Corvel.Instance.CurrentFace?.Name}");
     }
 
     [Benchmark(Description = "frame: the seance's table at its end, every loop running, a finger dragging a card round the table")]
@@ -66,56 +68,9 @@ public class SeanceLevelBenchmarks
         world!.Step();
     }
 
-    [IterationSetup(Target = nameof(SceneLoadCold))]
-    public void FreshWorld() => world = OpenWorld();
-
-    [IterationCleanup(Target = nameof(SceneLoadCold))]
-    public void CloseWorld() => world?.Dispose();
-
-    [Benchmark(Description = "seance scene load, cold: a fresh world, to its first frame")]
-    [InvocationCount(1)]
-    public void SceneLoadCold() => LoadToFirstFrame();
-
-    [GlobalSetup(Target = nameof(SceneLoadWarm))]
-    public void LoadedOnce()
-    {
-        world = OpenWorld();
-        LoadToFirstFrame();
-        world.Scenes.Load("Empty");
-        world.Step();
-    }
-
-    [IterationCleanup(Target = nameof(SceneLoadWarm))]
-    public void Leave()
-    {
-        world!.Scenes.Load("Empty");
-        world.Step();
-    }
-
-    [Benchmark(Description = "seance scene load, warm: loaded before, to its first frame")]
-    [InvocationCount(1)]
-    public void SceneLoadWarm() => LoadToFirstFrame();
-
-    [GlobalCleanup]
-    public void Cleanup() => ShippedGameWorld.Close(world, roots);
-
-    private void LoadToFirstFrame()
-    {
-        world!.Scenes.Load(Seance);
-        world.Step();
-    }
-
     private Vector2 Pixel(Vector3 at)
     {
         var p = world!.Cameras.Main!.WorldToScreenPoint(at);
         return new Vector2(p.x, p.y);
-    }
-
-    /// <summary>A world of the shipped game as a released build runs it, without assertions.</summary>
-    private World OpenWorld()
-    {
-        var opened = ShippedGameWorld.Open(roots);
-        KLDebug.SetAssertsEnabled(false);
-        return opened;
     }
 }

@@ -16,7 +16,7 @@ public sealed class SeancePlaythroughTests : IDisposable
     public static readonly string Script = Path.Combine(AppContext.BaseDirectory, "content", "scripts", "Seance.txt");
 
     /// <summary>
-    /// The checkpoints the slot file holds before the last key, in the order the story reaches them. The spin box
+    /// The checkpoints the slot file holds at the last save before the outro, in the order the story reaches them. The spin box
     /// has a second way to its first checkpoint ("SEA_SpinboxUnlocked", its lock opened before the bulb is taken),
     /// which the desk's tests play; "SEA_TakeNull" is the last, whose level completion starts the next level's list.
     /// </summary>
@@ -33,8 +33,6 @@ public sealed class SeancePlaythroughTests : IDisposable
         "SEA_RevealAS", "SEA_OpenPocketWatch", "SEA_LookAtWatchWithGoggles", "SEA_UnlockGlassBoxDrawer",
     ];
 
-    private const string LastKey = "arc /Orr_Key_core001 by 100 radius 50";
-
     private readonly Playthrough kit = new(GameContent.Register, o => o.Platform = RuntimePlatform.Android);
 
     public SeancePlaythroughTests() => LevelGraph.StepTrace = kit.Journal.Sample;
@@ -48,6 +46,7 @@ public sealed class SeancePlaythroughTests : IDisposable
         var seance = levels.IndexOf(SeanceRun.Level);
         Assert.Equal("Lab", levels.ElementAtOrDefault(seance + 1));
         Playthrough.SeedStorySlot(0, "Ada", seance);
+        var saved = new SavedCheckpoints(kit.Tw.World);
         var restless = new List<string>();
         var replayed = new List<string>();
         int? continued = null;
@@ -77,17 +76,17 @@ public sealed class SeancePlaythroughTests : IDisposable
         kit.Boot();
         kit.SelectSlot(0);
         var lines = File.ReadAllLines(Script);
-        var last = Array.IndexOf(lines, LastKey);
-        Assert.True(last > 0, "the script turns the last key");
-        Play(lines[..last]);
-        kit.Tw.Step("before the last key the slot file holds every checkpoint of the level so far, in the story's order", () =>
-            Assert.Equal(Checkpoints, kit.SlotCheckpoints(Checkpoints)));
-        var finale = kit.Journal.Mark();
-        Play(["pointer touch", .. lines[last..]]);
+        kit.Tw.Step("play Seance.txt", () =>
+        {
+            var script = PlayerScript.Parse(lines, Script, out var error) ?? throw new InvalidOperationException(error);
+            if (script.Play(kit.Tw.World) is { } fault) throw new InvalidOperationException(fault);
+        });
 
+        kit.Tw.Step("the slot file held every checkpoint of the level up to the outro, in the order the story reached them", () =>
+            Assert.Equal(Checkpoints, saved.Longest(Checkpoints)));
         kit.Tw.Step("the last checkpoint was reached before the level was completed, and the lab stands", () =>
         {
-            CabinetPlay.InOrder(kit.Journal.Since(finale), "checkpoint SEA_TakeNull", "level completed " + seance);
+            CabinetPlay.InOrder(kit.Journal.Entries, "checkpoint SEA_TakeNull", "level completed " + seance);
             Assert.Equal([.. Checkpoints.Select(SlotManager.GetCheckpointHash), SlotManager.GetCheckpointHash("SEA_TakeNull")], reachedBeforeCompletion);
             Assert.Equal("Lab", kit.Level.SceneName);
             Assert.Equal(SaveManager.DeserialiseResult.Success, SaveManager.DeserialisePlayerSlotFromFile(0, out var profile));
@@ -104,13 +103,6 @@ public sealed class SeancePlaythroughTests : IDisposable
         Assert.Equal(["Anim set to loop and block input. Ignoring block input. Seance_WatchGears",
             "Anim set to loop and block input. Ignoring block input. Seance_NullRotate"], kit.Tw.Warnings);
     }
-
-    /// <summary>Plays lines of the level's script through the player's own code; a failed step fails the test with its line.</summary>
-    private void Play(string[] lines) => kit.Tw.Step($"play {lines.Length} lines of Seance.txt", () =>
-    {
-        var script = PlayerScript.Parse(lines, Script, out var error) ?? throw new InvalidOperationException(error);
-        if (script.Play(kit.Tw.World) is { } fault) throw new InvalidOperationException(fault);
-    });
 
     /// <summary>
     /// What a chain that ran again after a reload shows: a checkpoint, or an animation played; the two looping ones
