@@ -103,18 +103,32 @@ public sealed class ScriptedInput
     /// lifts. Dials, rotors and winders are turned so.
     /// </summary>
     public void Arc(Vector2 centre, float radius, float fromDegrees, float byDegrees, int frames = 10, PointerKind pointer = PointerKind.Touch,
+        int stillFrames = 0) => Arc(centre, radius, fromDegrees, [(byDegrees, frames)], pointer, stillFrames);
+
+    /// <summary>
+    /// As <see cref="Arc(Vector2, float, float, float, int, PointerKind, int)"/>, through several turns in one touch:
+    /// each turn of its degrees over its frames, then <paramref name="stillFrames"/> still, before the next turn or
+    /// the lift. A combination knob whose wheels change at each reversal is set so.
+    /// </summary>
+    public void Arc(Vector2 centre, float radius, float fromDegrees, IReadOnlyList<(float Degrees, int Frames)> turns, PointerKind pointer = PointerKind.Touch,
         int stillFrames = 0)
     {
-        frames = Math.Max(1, frames);
-        Press(pointer, 0, OnCircle(centre, radius, fromDegrees));
+        var angle = fromDegrees;
+        Press(pointer, 0, OnCircle(centre, radius, angle));
         Step(1);
-        for (var i = 1; i <= frames; i++)
+        foreach (var (degrees, turnFrames) in turns)
         {
-            Move(pointer, 0, OnCircle(centre, radius, fromDegrees + byDegrees * i / frames));
-            Step(1);
+            var from = angle;
+            var frames = Math.Max(1, turnFrames);
+            for (var i = 1; i <= frames; i++)
+            {
+                angle = from + degrees * i / frames;
+                Move(pointer, 0, OnCircle(centre, radius, angle));
+                Step(1);
+            }
+            Step(Math.Max(0, stillFrames));
         }
-        Step(Math.Max(0, stillFrames));
-        Release(pointer, 0, OnCircle(centre, radius, fromDegrees + byDegrees));
+        Release(pointer, 0, OnCircle(centre, radius, angle));
         Step(1);
     }
 

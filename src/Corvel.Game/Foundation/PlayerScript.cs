@@ -119,7 +119,7 @@ public sealed class PlayerScript
                 return null;
             case "arc":
                 if (ParseArc(number, line, rest) is { } arc) return arc;
-                fault = "an arc is 'arc PLACE by DEGREES', then as it needs 'radius PIXELS', 'from DEGREES' and 'over SECONDS'";
+                fault = "an arc is 'arc PLACE by DEGREES', then as it needs 'then DEGREES', 'radius PIXELS', 'from DEGREES' and 'over SECONDS'";
                 return null;
             case "pinch":
                 var apart = rest.LastIndexOf(" to ", StringComparison.Ordinal);
@@ -176,19 +176,21 @@ public sealed class PlayerScript
         var words = rest[(by + 4)..].Split(' ', StringSplitOptions.RemoveEmptyEntries);
         if (words.Length % 2 != 1 || Number(words[0]) is not { } degrees || degrees == 0f) return null;
         float radius = DefaultArcRadius, from = 0f, over = 0f;
+        var turns = new List<float>();
         var given = new HashSet<string>();
         for (var i = 1; i < words.Length; i += 2)
         {
-            if (!given.Add(words[i])) return null;
+            if (words[i] != "then" && !given.Add(words[i])) return null;
             switch (words[i])
             {
                 case "radius" when Positive(words[i + 1]) is { } r: radius = r; break;
                 case "from" when Number(words[i + 1]) is { } f: from = f; break;
                 case "over" when Seconds(words[i + 1]) is { } s: over = s; break;
+                case "then" when Number(words[i + 1]) is { } t && t != 0f: turns.Add(t); break;
                 default: return null;
             }
         }
-        return new Step(number, line, StepKind.Arc, centre, Numbers: [degrees, radius, from], Seconds: over);
+        return new Step(number, line, StepKind.Arc, centre, Numbers: [degrees, radius, from, .. turns], Seconds: over);
     }
 
     /// <summary>"/Path", "active /Path", "solved /Path" or "checkpoint NAME", each with a last word of seconds where a limit is taken.</summary>
@@ -267,11 +269,7 @@ public sealed class PlayerScript
             case StepKind.Hold:
                 return Resolve(input, step.From, out var held) ?? Do(() => input.Hold(held, step.Seconds, kind));
             case StepKind.Arc:
-                var (degrees, radius, start) = (step.Numbers![0], step.Numbers[1], step.Numbers[2]);
-                var frames = step.Seconds > 0f
-                    ? Math.Max(1, (int)MathF.Round(step.Seconds / world.Time.FrameLength))
-                    : Math.Max(4, (int)MathF.Ceiling(MathF.Abs(degrees) / ArcDegreesPerFrame));
-                return Resolve(input, step.From, out var centre) ?? Do(() => input.Arc(centre, radius, start, degrees, frames, kind, ArcStillFrames));
+                return Resolve(input, step.From, out var centre) ?? Do(() => input.Arc(centre, step.Numbers![1], step.Numbers[2], ArcTurns(step, world), kind, ArcStillFrames));
             case StepKind.Pinch:
                 return Resolve(input, step.From, out var middle) ?? Do(() => input.Pinch(middle, step.Numbers![0], step.Numbers[1], DragFrames));
             case StepKind.Tilt:
@@ -294,6 +292,16 @@ public sealed class PlayerScript
             default:
                 return null;
         }
+    }
+
+    /// <summary>Each turn of an arc (its degrees, then each "then") with its frames: its share of the arc's time, or one frame per six degrees.</summary>
+    private static (float Degrees, int Frames)[] ArcTurns(Step step, World world)
+    {
+        float[] turns = [step.Numbers![0], .. step.Numbers[3..]];
+        var total = turns.Sum(MathF.Abs);
+        return turns.Select(t => (t, step.Seconds > 0f
+            ? Math.Max(1, (int)MathF.Round(step.Seconds * MathF.Abs(t) / total / world.Time.FrameLength))
+            : Math.Max(4, (int)MathF.Ceiling(MathF.Abs(t) / ArcDegreesPerFrame)))).ToArray();
     }
 
     /// <summary>Runs a step; whatever it throws fails that step with one line instead of ending the player.</summary>

@@ -32,6 +32,8 @@ public sealed class PlayerScriptTests
         var full = One("arc 512 384 by 720 over 3 from 90 radius 120");
         Assert.Equal((new Vector2(512f, 384f), 3f), (full.From.Point, full.Seconds));
         Assert.Equal([720f, 120f, 90f], full.Numbers!);
+        // Further turns in the same touch follow the three, in order.
+        Assert.Equal([145f, 70f, 0f, -175f, 85f], One("arc /Safe/Knob by 145 radius 70 then -175 then 85").Numbers!);
     }
 
     [Fact]
@@ -62,7 +64,7 @@ public sealed class PlayerScriptTests
         Assert.Equal($"script line 2 (device phone): the script plays on a phone, and this game runs as {desktop.World.App.Platform}", phone.Play(desktop.World));
     }
 
-    private const string Arc = "an arc is 'arc PLACE by DEGREES', then as it needs 'radius PIXELS', 'from DEGREES' and 'over SECONDS'";
+    private const string Arc = "an arc is 'arc PLACE by DEGREES', then as it needs 'then DEGREES', 'radius PIXELS', 'from DEGREES' and 'over SECONDS'";
     private const string Pinch = "a pinch is 'pinch PLACE FROM to TO', the fingers' distances apart in pixels";
     private const string Tilt = "a tilt is 'tilt X Y Z' in g, then as it needs SECONDS";
     private const string WaitFor = "'wait-for' needs an object's path, starting with '/', or 'active /Path', 'solved /Path' or 'checkpoint NAME', then as it needs SECONDS";
@@ -76,6 +78,8 @@ public sealed class PlayerScriptTests
     [InlineData("arc /Dial by 90 speed 2", Arc)]
     [InlineData("arc /Dial by 90 over", Arc)]
     [InlineData("arc strip x by 90", Arc)]
+    [InlineData("arc /Dial by 90 then 0", Arc)]
+    [InlineData("arc /Dial by 90 then", Arc)]
     [InlineData("pinch /Face 100", Pinch)]
     [InlineData("pinch /Face 0 to 100", Pinch)]
     [InlineData("pinch 10 to 100", Pinch)]

@@ -104,7 +104,7 @@ public sealed class PlayerTests : IDisposable
     [InlineData("expect checkpoint Nowhere", 1, "script line 2 (expect checkpoint Nowhere): checkpoint Nowhere not reached")]
     [InlineData("wait-for solved /Nowhere 1", 1, "script line 2 (wait-for solved /Nowhere 1): no object at /Nowhere after 1 s")]
     [InlineData("drag strip 0 to 10 10", 1, "script line 2 (drag strip 0 to 10 10): no inventory strip in the HUD")]
-    [InlineData("arc /Dial 90", 2, "line 2 (arc /Dial 90): an arc is 'arc PLACE by DEGREES', then as it needs 'radius PIXELS', 'from DEGREES' and 'over SECONDS'")]
+    [InlineData("arc /Dial 90", 2, "line 2 (arc /Dial 90): an arc is 'arc PLACE by DEGREES', then as it needs 'then DEGREES', 'radius PIXELS', 'from DEGREES' and 'over SECONDS'")]
     [InlineData("expect solved", 2, "line 2 (expect solved): an expectation is 'expect' and 'active /Path', 'solved /Path' or 'checkpoint NAME'")]
     [InlineData("tap /No/Such/Thing", 1, "script line 2 (tap /No/Such/Thing): no active object at /No/Such/Thing")]
     [InlineData("wait-for /Menu UI Root/CreateSlot/NameField 1", 1, "script line 2 (wait-for /Menu UI Root/CreateSlot/NameField 1): /Menu UI Root/CreateSlot/NameField not active after 1 s")]

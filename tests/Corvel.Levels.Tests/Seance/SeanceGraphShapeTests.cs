@@ -1,12 +1,16 @@
+using System.Reflection;
 using System.Text.RegularExpressions;
+using Corvel.Engine;
+using Corvel.Engine.Scripting;
+using Corvel.Game.Services.ScriptNodes;
 using Corvel.Levels.Frame;
 using Corvel.Levels.Seance;
 
 namespace Corvel.Levels.Tests.Seance;
 
 /// <summary>
-/// The desk and plate-camera sections against the designer's lists: every scene name each binds, and the desk's
-/// nodes by kind. A name missing here is an object the section would never find.
+/// The desk, plate-camera and table sections against the designer's lists: every scene name each binds, the desk's
+/// nodes by kind and the table's subscriptions. A name missing here is an object the section would never find.
 /// </summary>
 public sealed class SeanceGraphShapeTests
 {
@@ -42,12 +46,30 @@ public sealed class SeanceGraphShapeTests
         "TarotCardPuzzleArea", "SliderPuzzleLock", "Cutscene_ViewPictureWithGoggles", "TarotCardsFace", "GameController", "CutsceneCamera",
     ];
 
+    private static readonly string[] TableNames =
+    [
+        "TableFace", "Seance_GlassBox_Button", "Seance_GlassBox_Chalkboard", "Seance_GlassBox_Drawer", "GlassBoxDrawerFace", "TarotCardReceiver",
+        "TarotCardPuzzleArea", "VoyagePlane", "EndlessPlane", "HopePlane", "Cutscene_Voyage", "Cutscene_Endless", "Cutscene_BellBreaks", "ChalkboardFace",
+        "Cutscene_CabinetSmashes", "CabinetAndSafeFace", "Seance_Typewriter", "RandomAudio", "Seance_Bell_Top", "Seance_Bell_Top_broken01", "DrawersFace",
+        "SpinBoxFace", "CodePuzzleLockFace", "TypewriterFace", "BooksFace", "TarotCardsFace", "DeskLetterFace", "AS_Photo_Placed",
+        "Seance_Desk_Drawer02_handle", "Glass_cab_Helper", "Glass Smash", "Seance_Bell_Bottom_Inventory", "ClapperSlider", "Seance_Bell_Clapper_Inventory",
+        "InventoryManager", "Seance_Bell_Clapper01_Pullout", "Seance_Bell_Clapper02_Pullout", "ClapperKeyReceiver", "Seance_Bell_Clapper_cabinet_Key1",
+        "CabinetLockReceiver", "Seance_Bell_Clapper_Key", "Seance_GlassBox_Spinner01", "Seance_GlassBox_Spinner02", "Seance_GlassBox_Spinner03",
+        "Seance_GlassBox_Spinner04", "Seance_GlassBox_Spinner05", "Seance_GlassBox_Spinner06", "Seance_Safe_Door_Spinner_Pickup", "SafeSpinnerReceiver",
+        "SEA_PocketWatch_Switch", "SEA_PocketWatch_lid", "SEA_PocketWatch_Face_goggles", "SEA_PocketWatch_Spindle_GOG", "SEA_PocketWatch_Hand_Second_GOG",
+        "SEA_PocketWatch_Hand_Hour_GOG", "SEA_PocketWatch_Hand_Minute_GOG", "Seance_Table_FBX", "HUD UI Root (2D)", "SEA_PocketWatch_Key_Watch",
+        "SEA_PocketWatch_Key_Portal", "Cutscene_PortalKey", "ASHandPickupKeyFace", "ASHandFace", "Seance_Null_Drawer", "Seance_Null_Key", "GlassBoxLockFace",
+        "Seance_Null", "Cutscene_ShowNullElement", "NullFace", "Orr_Key_core001", "Main Camera", "Cutscene_Outro", "GameController", "CutsceneCamera",
+    ];
+
     private static HashSet<string> BoundNames(LevelGraph graph) =>
         graph.Outline.Where(e => e.BoundName is not null).Select(e => e.BoundName!).ToHashSet(StringComparer.Ordinal);
 
     [Fact]
-    public void The_desk_binds_exactly_its_83_names_and_the_camera_its_45()
+    public void The_desk_binds_exactly_its_83_names_the_camera_its_45_and_the_table_its_74()
     {
+        Assert.Equal(74, TableNames.Distinct().Count());
+        Assert.Equal(TableNames.Order(StringComparer.Ordinal), BoundNames(new Seance_Table()).Order(StringComparer.Ordinal));
         Assert.Equal(83, DeskNames.Distinct().Count());
         Assert.Equal(DeskNames.Order(StringComparer.Ordinal), BoundNames(new Seance_Desk()).Order(StringComparer.Ordinal));
         Assert.Equal(45, CameraNames.Distinct().Count());
@@ -72,5 +94,27 @@ public sealed class SeanceGraphShapeTests
         Assert.Equal(expected.OrderBy(p => p.Key), kinds.OrderBy(p => p.Key));
         Assert.Equal(191, kinds.Values.Sum());
         Assert.Equal(39, desk.Outline.Count(e => e.Kind == GraphElementKind.EventNode));
+    }
+
+    /// <summary>
+    /// The table subscribes to the result events of its own nodes when created, 116 in all, and takes each off when
+    /// destroyed; it listens on seventeen objects, and its per-frame nodes are its twenty animations and fifteen sounds.
+    /// </summary>
+    [Fact]
+    public void The_table_subscribes_its_116_node_events_when_created_and_takes_them_off_when_destroyed()
+    {
+        var table = new Seance_Table();
+        var nodes = ((System.Collections.IEnumerable)typeof(LevelGraph).GetField("nodes", BindingFlags.Instance | BindingFlags.NonPublic)!.GetValue(table)!)
+            .Cast<object>().Select(e => (LogicNode)e.GetType().GetField("Item2")!.GetValue(e)!).ToList();
+        int Subscriptions() => nodes.Sum(node => node.GetType().GetEvents()
+            .Select(e => node.GetType().GetField(e.Name, BindingFlags.Instance | BindingFlags.NonPublic)?.GetValue(node) as Delegate)
+            .Sum(d => d?.GetInvocationList().Count(h => h.Target is GraphListener) ?? 0));
+        table.HostCreated();
+        Assert.Equal(116, Subscriptions());
+        table.HostDestroyed();
+        Assert.Equal(0, Subscriptions());
+        Assert.Equal(17, table.Outline.Count(e => e.Kind == GraphElementKind.EventNode));
+        Assert.Equal((20, 15), (nodes.Count(n => n is PlaySavedAnimationAction), nodes.Count(n => n is Engine.Scripting.PlayAudioSource)));
+        Assert.Equal(11, nodes.Count(n => n is DelayAction));
     }
 }

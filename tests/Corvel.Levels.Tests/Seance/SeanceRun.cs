@@ -100,13 +100,15 @@ public sealed class SeanceRun
     private bool FoundItemWaits() => Tw.World.FindObjectOfType<FoundInventoryHud>() is { IsShowing: true, TapToContinueTimer: <= 0f };
 
     /// <summary>Drags an item with the mouse from its slot in the HUD's strip onto the object, four frames a leg, and lets go there.</summary>
-    public void DropFromStrip(string item, SceneObject target)
+    public void DropFromStrip(string item, SceneObject target) => DropFromStrip(item, Tw.ScreenPointOf(target));
+
+    /// <summary>Drags an item with the mouse from its slot in the HUD's strip to a pixel, four frames a leg, and lets go there.</summary>
+    public void DropFromStrip(string item, Vector2 over)
     {
         var slotObject = StripSlot(item);
         var hud = HudManager.Instance!.HudCam!;
         var from = hud.WorldToScreenPoint(slotObject.GetComponent<Collider>()!.Bounds.center);
         var at = new Vector2(from.x, from.y);
-        var over = Tw.ScreenPointOf(target);
         Tw.InputFeed.MousePosition = at;
         Tw.InputFeed.MouseButtonDown(0);
         Tw.Step();
@@ -118,6 +120,11 @@ public sealed class SeanceRun
         Tw.InputFeed.MouseButtonUp(0);
         Tw.Step();
     }
+
+    /// <summary>Clicks a HUD button at its path, such as the eyepiece's, where the HUD's camera draws it.</summary>
+    public void ClickHud(string path) =>
+        Tw.TapObject(Tw.World.FindByPath(path) ?? throw new InvalidOperationException("No active object at " + path), HudManager.Instance!.HudCam!,
+            pointer: PointerKind.Mouse);
 
     /// <summary>Clicks an item's icon in the strip: the first click opens it in its viewer, a second closes it.</summary>
     public void ClickInStrip(string item) => Tw.TapObject(StripSlot(item), HudManager.Instance!.HudCam!, pointer: PointerKind.Mouse);
@@ -260,11 +267,20 @@ public sealed class SeanceRun
     }
 
     /// <summary>A quiet point: no input block held, no hijack, no touch left, no error logged.</summary>
-    public void AssertQuiet()
+    public void AssertQuiet() => AssertQuiet(0);
+
+    /// <summary>
+    /// A quiet point after a checkpoint was reached again that many times (a tarot card laid after the first, say):
+    /// the slot reports each repeat with the one error line it always writes for it, and nothing else.
+    /// </summary>
+    public void AssertQuiet(int repeatedCheckpoints)
     {
         Assert.Equal(0, Controller.InputBlockCount);
         Assert.False(Controller.ControlManager!.IsHijacked(), "a touch hijack is still installed");
         Assert.Empty(Controller.ControlManager.mTouchArray);
-        Tw.AssertNoErrors();
+        Assert.Equal(Enumerable.Repeat(RepeatedCheckpoint, repeatedCheckpoints), Tw.Errors);
     }
+
+    /// <summary>The error line of a checkpoint reached again.</summary>
+    public const string RepeatedCheckpoint = "Checkpoint already reached";
 }

@@ -47,15 +47,24 @@ public sealed class SeanceStory(SeanceRun run)
 
     private bool Quiet => run.Controller.InputBlockCount == 0 && run.Controller.CurrentCutscene is null;
 
-    /// <summary>Right clicks back up to the nearest face the target hangs from, then clicks down to it.</summary>
+    /// <summary>
+    /// Right clicks back up the faces until one the target hangs from, or one that offers a face on the way to the
+    /// target, is current; then double clicks down to the target, each time on the nearest face to it on offer.
+    /// </summary>
     public void Reach(string faceName)
     {
         var target = run.Find<Face>(faceName);
         var path = new List<Face>();
         for (var f = target; f is not null; f = f.ParentFace) path.Insert(0, f);
-        while (run.Controller.CurrentFace is { } current && !path.Contains(current)) run.ZoomOut();
-        var at = path.IndexOf(run.Controller.CurrentFace!);
-        foreach (var face in path.Skip(at + 1)) run.GoTo(face.Name);
+        for (var guard = 0; guard < 20 && run.Controller.CurrentFace is { } current && !ReferenceEquals(current, target); guard++)
+        {
+            var at = path.IndexOf(current);
+            var offered = path.FindLastIndex(f => current.ClickableFaces.Contains(f.Transform));
+            if (offered > at) run.GoTo(path[offered].Name);
+            else if (at >= 0) run.GoTo(path[at + 1].Name);
+            else run.ZoomOut();
+        }
+        Assert.Same(target, run.Controller.CurrentFace);
     }
 
     /// <summary>Lens, handle, crank and focus slider: the camera's end opens the desk.</summary>
@@ -329,5 +338,118 @@ public sealed class SeanceStory(SeanceRun run)
         AwaitCheckpoint("SEA_PullOutPicturePlate");
         Tw.Step("the photograph looked at", () => run.Tap(run.Object("Seance_Camera_Photo")));
         AwaitCheckpoint("SEA_GlassBoxRevealed");
+    }
+
+    // ---- the table ----------------------------------------------------------------------------------------------
+
+    /// <summary>The chalkboard's answers: the cards on the first, second and third place for riddles 1 to 4.</summary>
+    public static readonly string[][] Answers =
+    [
+        ["Chariot", "Stars", "Moon"],
+        ["Wheel", "Death", "Stars"],
+        ["Death", "Moon", "Chariot"],
+        ["Null", "Death", "Wheel"],
+    ];
+
+    /// <summary>The inventory item each found card is laid from; the other cards lie on the table from the start.</summary>
+    private static readonly Dictionary<string, string> FoundCards = new()
+    {
+        ["Stars"] = "Seance_Tarot_Stars_Pickup", ["Death"] = "Seance_Tarot_Death_Pickup", ["Null"] = "Seance_Tarot_Null_Pickup",
+    };
+
+    public static string Card(string name) => "Seance_TarotCard_" + name;
+
+    /// <summary>From the open desk to the revealed glass box: the bulb from the drawers, the flash and the photograph.</summary>
+    public void ToTheGlassBox()
+    {
+        TakeTheDeskKey();
+        ShapeTheKey(KeyFit.Drawers);
+        OpenTheDrawerLock();
+        SolveTheDrawers();
+        TakeTheBulb("SEA_SpinboxBallReleased");
+        FitTheBulb();
+        PressTheFlash();
+        AwaitCheckpoint("SEA_TakePicture");
+        DevelopThePhotograph();
+    }
+
+    /// <summary>The desk's two cards: the Star from the spin box, Death from the switch drawer.</summary>
+    public void TakeTheDesksCards()
+    {
+        ShapeTheKey(KeyFit.SpinBox);
+        OpenTheSpinBoxLock("SEA_SpinboxActivated");
+        SolveTheSpinBox();
+        Tw.Step("the Star picked up", () => run.PickUp("Seance_Tarot_Stars_Pickup"));
+        RevealTheSwitches();
+        ThrowSwitches(3, 5, 6, 7);
+        AwaitCheckpoint("SEA_SwitchesSolved");
+        EmptyTheSwitchDrawer();
+    }
+
+    /// <summary>A new game played to the glass box with both of the desk's cards in hand.</summary>
+    public static SeanceStory ToTheTarotTable(TestWorld tw, Action<SceneBuilder>? extend = null)
+    {
+        var story = NewGame(tw, extend);
+        story.CameraToTheDesk();
+        story.ToTheGlassBox();
+        story.TakeTheDesksCards();
+        return story;
+    }
+
+    /// <summary>
+    /// The cards laid on the three places in order: a card on the table dragged there with the mouse, a card still
+    /// in the inventory dragged from the strip and let go over its place.
+    /// </summary>
+    public void LayTheCards(params string[] cards) => Tw.Step("the cards laid: " + string.Join(", ", cards), () =>
+    {
+        Reach("TarotCardsFace");
+        for (var i = 0; i < cards.Length; i++)
+        {
+            var place = Tw.ScreenPointOf(run.Object("TarotCardPlace" + (i + 1)));
+            var card = run.Find<PuzzleItemTarotCard>(Card(cards[i]));
+            if (card.IsHidden()) run.DropFromStrip(FoundCards[cards[i]], place);
+            else run.Slide(card.SceneObject, place - Tw.ScreenPointOf(card.SceneObject));
+            Assert.Same(card, run.Find<PuzzleItemTarotCardArea>("TarotCardPuzzleArea").Placements()[i].Card);
+        }
+    });
+
+    /// <summary>The glass box's button pressed, beside the cards.</summary>
+    public void PressTheGlassBoxButton() => Tw.Step("the glass box's button pressed", () =>
+    {
+        Reach("TarotCardsFace");
+        run.Tap(run.Object("Seance_GlassBox_Button"));
+    });
+
+    /// <summary>The riddle's three cards laid and submitted; the step ends with the riddle's checkpoint.</summary>
+    public void AnswerRiddle(int riddle)
+    {
+        LayTheCards(Answers[riddle - 1]);
+        PressTheGlassBoxButton();
+        AwaitCheckpoint("SEA_TarotCardPuzzle" + riddle, 30f);
+    }
+
+    /// <summary>The photograph's drawer pulled by its handle, seen from the whole desk, and the photograph picked up.</summary>
+    public void TakeThePhotographFromTheDesk()
+    {
+        Tw.Step("the photo drawer's handle pulled from the desk's view", () =>
+        {
+            Reach("DeskFace");
+            run.Tap(run.Object("Seance_Desk_Drawer02_handle"));
+        });
+        AwaitCheckpoint("SEA_OpenPhotoDrawer");
+        Tw.Step("the photo picked up", () => run.PickUp("AS_photo_Pickup"));
+    }
+
+    /// <summary>The photograph placed in the cabinet's frame and looked at: the apparition appears and holds out the watch.</summary>
+    public void RaiseTheApparition()
+    {
+        Tw.Step("the photograph dropped in the cabinet's frame", () =>
+        {
+            Reach("CabinetPhotoFace");
+            run.DropFromStrip("AS_photo_Pickup", run.Object("AS_Photo_Placed"));
+        });
+        AwaitCheckpoint("SEA_PlaceASPhoto");
+        Tw.Step("the living photograph touched", () => run.Tap(run.Object("Seance_Cabinet_Photo")));
+        AwaitCheckpoint("SEA_RevealAS", 15f);
     }
 }

@@ -54,6 +54,19 @@ public class PuzzleItemChalkBoard : PuzzleItemBase
         return true;
     }
 
+    /// <summary>
+    /// A saved riddle outside the riddles there are would leave the table answering nothing for good; it is
+    /// reported once and the board starts over (below the first) or stays answered (beyond the last).
+    /// </summary>
+    public override void LoadData(ComponentSaveBase record, int version)
+    {
+        base.LoadData(record, version);
+        if (PuzzleIndex >= 0 && PuzzleIndex <= CardSolutions.Count) return;
+        var saved = PuzzleIndex;
+        PuzzleIndex = saved < 0 ? 0 : CardSolutions.Count;
+        World.Log.Warning($"Chalkboard {Name} was saved at riddle {saved} of its {CardSolutions.Count}; it goes on at {PuzzleIndex}", SceneObject);
+    }
+
     private static bool Same(PuzzleItemTarotCard? expected, PuzzleItemTarotCardArea.TarotCardPlacement place) =>
         ReferenceEquals(expected.Live(), place.Card.Live());
 

@@ -169,4 +169,27 @@ public sealed class TarotCardTests : IDisposable
         Assert.Equal(0, placed);
         table.AssertQuiet();
     }
+
+    [Theory]
+    // A riddle below the first starts the board over; one beyond the last leaves every riddle answered.
+    [InlineData(-3, 0)]
+    [InlineData(7, 2)]
+    public void A_saved_riddle_outside_the_boards_riddles_is_reported_once_and_the_board_goes_on_from_the_nearest(int saved, int goesOn)
+    {
+        Load();
+        table.Chalkboard.PuzzleIndex = saved;
+        sw.SaveAndWait(0);
+
+        Load();
+        sw.Saves.LoadMainSave();
+        Tw.Step();
+
+        Assert.Equal(goesOn, table.Chalkboard.PuzzleIndex);
+        Assert.Equal([$"Chalkboard Chalkboard was saved at riddle {saved} of its 2; it goes on at {goesOn}"], Tw.Warnings);
+        Lay("Sun", 1);
+        Lay("Moon", 2);
+        Lay("Star", 3);
+        table.Graph.Submit();
+        Assert.Equal(goesOn == 0, table.Graph.AnswerRight);
+    }
 }
