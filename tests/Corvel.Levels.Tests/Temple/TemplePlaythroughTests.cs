@@ -47,7 +47,7 @@ public sealed class TemplePlaythroughTests : IDisposable
         var temple = levels.IndexOf(TempleRun.SceneName);
         Assert.True(temple >= 0, "the temple is in the shipped level list");
         Playthrough.SeedStorySlot(0, "Ada", temple);
-        var written = new SlotFileCheckpoints(kit.Tw.World, temple);
+        var saved = new SavedCheckpoints(kit.Tw.World);
         var watch = new ScriptWatch(kit, alsoQuiet: step => step.StartsWith("expect ", StringComparison.Ordinal));
 
         kit.Boot();
@@ -59,7 +59,7 @@ public sealed class TemplePlaythroughTests : IDisposable
         Assert.Empty(watch.Replayed);
         Assert.Equal(4, watch.Continues - 1);
         // The completion moves the story on and clears the level's checkpoints; the last file of the temple has them all.
-        Assert.Equal(Checkpoints, written.Last.Select(h => Checkpoints.FirstOrDefault(c => SlotManager.GetCheckpointHash(c) == h) ?? "#" + h));
+        Assert.Equal(Checkpoints, saved.Longest(Checkpoints));
         Assert.Empty(kit.SlotCheckpoints());
         Assert.Contains("UnlockAchievement Temple True", kit.Tw.LogLines);
         Assert.Equal(0, kit.Level.InputBlockCount);
@@ -94,37 +94,6 @@ public sealed class TemplePlaythroughTests : IDisposable
         finally
         {
             if (Directory.Exists(dataRoot)) Directory.Delete(dataRoot, recursive: true);
-        }
-    }
-
-    /// <summary>After every frame that wrote the slot file, the checkpoints it holds while its story stands at the level.</summary>
-    private sealed class SlotFileCheckpoints : WorldSystem
-    {
-        private readonly int level;
-        private int written;
-        private int read;
-
-        public SlotFileCheckpoints(World world, int level)
-            : base(world)
-        {
-            this.level = level;
-            world.AddSystem(this);
-            world.Log.Written += line =>
-            {
-                if (line.Message.StartsWith("Saving game at ", StringComparison.Ordinal)) written++;
-            };
-        }
-
-        public List<int> Last { get; private set; } = new();
-
-        protected override void EndFrame()
-        {
-            if (read == written) return;
-            read = written;
-            SaveManager.Instance.Live()?.Saver.WaitForSaveComplete();
-            if (SaveManager.DeserialisePlayerSlotFromFile(SaveManager.GetLocalFilePathForSlot(0), out var profile) == SaveManager.DeserialiseResult.Success
-                && profile!.CurrentLevel == level)
-                Last = profile.CheckpointsReached.ToList();
         }
     }
 }
