@@ -149,6 +149,14 @@ public sealed class HubStoryTests : IDisposable
         TurnTo(Green, 3);
         TurnTo(Red, 2);
         Tw.Until("the game-complete screen shows", () => Menu is { ScreenState: GameCompleteMenu.eScreenState.GameComplete }, 10f);
+        Achieved();
+    }
+
+    /// <summary>The menu, as it opened, reported the lab's and the game's achievements.</summary>
+    private void Achieved()
+    {
+        Assert.Contains("UnlockAchievement Lab True", Tw.LogLines);
+        Assert.Contains("UnlockAchievement GameComplete True", Tw.LogLines);
     }
 
     /// <summary>Continue on the game-complete screen and on the thank-you screen: the front end, in its game-complete mode.</summary>
@@ -161,8 +169,6 @@ public sealed class HubStoryTests : IDisposable
         run.Kit.UntilMenu(MainMenu.eScreen.SelectGame);
         Assert.Equal(CorvelStateManager.eFrontEndMode.GameComplete, CorvelStateManager.Instance!.FeMode);
         Assert.Equal((0, -1), (run.Slots.GetActiveSlotMaxLevelCompleted(), run.Slots.GetActiveSlotCurrentLevel()));
-        Assert.Contains("UnlockAchievement Lab True", Tw.LogLines);
-        Assert.Contains("UnlockAchievement GameComplete True", Tw.LogLines);
         run.Kit.AssertNoErrors();
     });
 
@@ -192,6 +198,7 @@ public sealed class HubStoryTests : IDisposable
             TurnTo(Red, 2);
             Tw.Until("the game-complete screen shows", () => Menu is { ScreenState: GameCompleteMenu.eScreenState.GameComplete }, 10f);
             Journal.Expect(mark, ["door 17", "HUB_Dials_SwitchRed_Interactive solved", .. ReturnAndEnd]);
+            Achieved();
             Assert.True(run.Controller.ControlManager!.IsHijacked());
             Assert.All(LAB_Hub.LabScenery, name => Assert.Null(Tw.World.Find(name)));
         });
@@ -204,6 +211,147 @@ public sealed class HubStoryTests : IDisposable
         });
         string[] checkpoints = ["LAB_MovedToHub", "LAB_TouchedNull"];
         Assert.Equal(checkpoints, run.Kit.SlotCheckpoints(checkpoints));
+        LeaveTheGame();
+    }
+
+    [Theory]
+    [InlineData("LAB_MovedToHub")]
+    [InlineData("LAB_TouchedNull")]
+    public void A_reload_at_a_hub_checkpoint_rebuilds_the_hub_view_without_raising_anything_again_and_finishes_the_game(string checkpoint)
+    {
+        run.Enter();
+        EnterTheHub();
+        if (checkpoint == "LAB_TouchedNull") TouchTheNull();
+        run.Reload();
+        var mark = Journal.Mark();
+        Tw.Step("the load puts the player back on the hub table with the fireflies and the hologram drawn in place of the lab", () =>
+        {
+            Assert.True(Hub.HasMovedToHub);
+            Assert.Equal("HUBTableFace", run.Controller.CurrentFace!.Name);
+            Assert.True(run.Find<ParticleSystem>("Fire Flies").IsPlaying);
+            var main = run.Object("Main Camera").GetComponent<Camera>()!;
+            Assert.Equal((true, false), (Drawn(main, "Hologram_0"), Drawn(main, "MainObject")));
+            var touched = checkpoint == "LAB_TouchedNull";
+            Assert.Equal(touched, run.Find<PuzzleItemBase>(NullBase).IsSolved());
+            Assert.Equal(touched, run.Find<VisibilitySaver>(Green).Visible);
+            Assert.Equal(touched ? PuzzleItemBase.PuzzleStates.Active : PuzzleItemBase.PuzzleStates.Inactive, Dial(Red).PuzzleState);
+            Tw.StepSeconds(1f);
+            Assert.DoesNotContain(Journal.Since(mark), e => e.StartsWith("checkpoint", StringComparison.Ordinal) || e.StartsWith("block 1", StringComparison.Ordinal));
+            run.Kit.AssertQuiet();
+        });
+        if (checkpoint == "LAB_MovedToHub") TouchTheNull();
+        Tw.Step("the dials open the door and the game ends", OpenTheDoor);
+        string[] checkpoints = ["LAB_MovedToHub", "LAB_TouchedNull"];
+        Assert.Equal(checkpoints, run.Kit.SlotCheckpoints(checkpoints));
+        LeaveTheGame();
+    }
+
+    private static bool Drawn(Camera camera, string layer) => (camera.CullingMask & (1 << camera.World.Layers.NameToLayer(layer))) != 0;
+
+    [Fact]
+    public void A_save_before_the_camera_reached_the_hub_table_reloads_in_the_lab_without_the_hub_view()
+    {
+        run.Enter();
+        MoveToTheHub();
+        Tw.Step("saved while the hub's first second runs", () =>
+        {
+            Tw.StepSeconds(0.5f);
+            new Game.Services.ScriptNodes.SaveProgressAction().In();
+            Tw.Step();
+        });
+        run.Reload();
+        Assert.False(Hub.HasMovedToHub);
+        Assert.Equal("RoomFace", run.Controller.CurrentFace!.Name);
+        Assert.False(run.Find<ParticleSystem>("Fire Flies").IsPlaying);
+        Assert.Empty(run.Kit.SlotCheckpoints());
+        run.Kit.AssertQuiet();
+    }
+
+    [Fact]
+    public void A_movie_that_ends_before_the_end_movie_was_asked_for_leaves_the_hub_alone()
+    {
+        run.Enter();
+        EnterTheHub();
+        var mark = Journal.Mark();
+        run.Find<iOSVideoManager>("VideoManager").PlayMovie("4-3/ArmTwitch.mp4", true, MovieScaling.AspectFit);
+        Tw.Until("the movie is over and the touches are back", () => run.Find<iOSVideoManager>("VideoManager").State == iOSVideoManager.eVideoState.FadingIn
+            && !run.Controller.ControlManager!.IsHijacked(), 5f);
+        Assert.DoesNotContain(Journal.Since(mark), e => e.StartsWith("game complete", StringComparison.Ordinal) || e == "flash off");
+        Assert.Null(Menu);
+        run.Kit.AssertQuiet();
+    }
+
+    /// <summary>
+    /// Pause, quit and continue with the slot file damaged in between: the green dial's saved angle made no number and
+    /// its saved step one it does not have.
+    /// </summary>
+    private void ReloadWithTheGreenDialDamaged() => Tw.Step("quit, the green dial's saved angle damaged, continue", () =>
+    {
+        run.Kit.SlotCheckpoints();
+        run.Kit.ClickButton<HudManager>(nameof(HudManager.PauseButtonClicked));
+        var pause = Tw.World.FindObjectOfType<PauseMenu>()!;
+        Tw.Until("the pause menu takes input", () => pause.CurrentScreen == PauseMenu.eScreen.PauseMenu && pause.TransState == PauseMenu.eTransitionState.None, 5f);
+        run.Kit.ClickButton<PauseMenu>(nameof(PauseMenu.QuitPressed));
+        Tw.Until("the quit confirmation takes input", () => pause.CurrentScreen == PauseMenu.eScreen.QuitGame && pause.TransState == PauseMenu.eTransitionState.None, 5f);
+        run.Kit.ClickButton<PauseMenu>(nameof(PauseMenu.QuitYesPressed));
+        run.Kit.UntilMenu(MainMenu.eScreen.SelectGame);
+        var path = SaveManager.GetLocalFilePathForSlot(0);
+        SaveManager.DeserialisePlayerSlotFromFile(path, out var profile);
+        var level = SaveManager.DeserialiseFromFile(path)!;
+        var dial = level.Components.OfType<PuzzleItemRotateBase.PuzzleItemRotateSaveData>().Single(r => r.Key!.StartsWith(Green, StringComparison.Ordinal));
+        dial.Rotation = float.NaN;
+        dial.SaveableFields.Single(f => f.Name == nameof(PuzzleItemRotateBetweenPointsWithSegments.CurrentSegment)).Data = 99;
+        SaveManager.SerialiseToFile(path, profile, level);
+        run.Kit.ClickButton<MainMenu>(nameof(MainMenu.ContinueGamePressed));
+        run.Kit.UntilLevel(LabRun.SceneName);
+        run.Kit.UntilOpeningOver();
+    });
+
+    [Theory]
+    [InlineData("the red dial turned to a step past the doors", "warning: Hub door manager LABHUB_Doors has no door 24 (it has 21); the doorway stays as it is")]
+    [InlineData("a move of the finger to no number while it turns the green dial", "warning: Ignoring touch moves to a point that is not a finite number: (NaN, NaN)")]
+    [InlineData("the movie player gone from \"VideoManager\"", "warning: LAB_Hub: no movie player on \"VideoManager\"; the end movie is skipped and the level completes")]
+    [InlineData("the green dial's saved angle damaged", "error: NaN data.Rotation when Loading RotateItemBase")]
+    public void Bad_data_in_the_hub_gives_one_clear_line_and_the_game_still_ends(string fault, string line)
+    {
+        run.Enter();
+        EnterTheHub();
+        TouchTheNull();
+        var mark = Journal.Mark();
+        Tw.Step(fault, () =>
+        {
+            if (fault.StartsWith("the red dial", StringComparison.Ordinal))
+            {
+                TurnTo(Green, 3);
+                TurnTo(Red, 3);
+                Assert.Equal(3, Dial(Red).CurrentSegment);
+            }
+            else if (fault.StartsWith("a move", StringComparison.Ordinal))
+            {
+                var centre = Tw.ScreenPointOf(run.Object(Green));
+                Tw.PointerDown(centre + new Vector2(40f, 0f), PointerKind.Mouse);
+                Tw.Step(2);
+                Tw.PointerMove(new Vector2(float.NaN, float.NaN), PointerKind.Mouse);
+                Tw.Step(2);
+                Tw.PointerUp(centre + new Vector2(40f, 0f), PointerKind.Mouse);
+                Tw.StepSeconds(0.5f);
+            }
+            else if (fault.StartsWith("the movie player", StringComparison.Ordinal))
+            {
+                Tw.World.Destroy(run.Find<iOSVideoManager>("VideoManager"));
+                Tw.Step();
+            }
+            else
+            {
+                ReloadWithTheGreenDialDamaged();
+                Assert.Equal(0, Dial(Green).GetAbsoluteRotation(), 3);
+            }
+            Assert.Equal(0, run.Controller.InputBlockCount);
+        });
+        Tw.Step("the dials open the door and the game ends", OpenTheDoor);
+        Assert.Equal(17, run.Find<LabHubDoorManager>("LABHUB_Doors").GetCurrentDoorIndex());
+        Assert.Equal([line], Journal.Since(mark).Where(e => e.StartsWith("warning", StringComparison.Ordinal) || e.StartsWith("error", StringComparison.Ordinal)));
+        Tw.World.Log.Clear();
         LeaveTheGame();
     }
 }
