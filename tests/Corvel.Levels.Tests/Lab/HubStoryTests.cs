@@ -354,4 +354,34 @@ public sealed class HubStoryTests : IDisposable
         Tw.World.Log.Clear();
         LeaveTheGame();
     }
+
+    [Fact]
+    public void In_free_play_the_hub_records_its_checkpoints_saves_nothing_and_its_end_returns_to_the_level_selection()
+    {
+        var slotFile = Playthrough.SeedStorySlot(0, "Ada", 0);
+        run.Kit.Boot();
+        run.Kit.SelectSlot(0);
+        Tw.Step("the lab chosen for free play", () =>
+        {
+            CorvelStateManager.Instance!.LoadLevel(0);
+            run.Kit.UntilLevel(LabRun.SceneName);
+            run.Kit.UntilOpeningOver();
+        });
+        var written = File.ReadAllBytes(slotFile);
+        var mark = Journal.Mark();
+        EnterTheHub();
+        TouchTheNull();
+        Tw.Step("the dials open the door: no game-complete screen, the front end at once", () =>
+        {
+            TurnTo(Green, 3);
+            TurnTo(Red, 2);
+            Tw.Until("the front end's level selection", () => run.Kit.MenuAt(MainMenu.eScreen.SelectLevel), 20f);
+        });
+        Assert.Contains("checkpoint LAB_MovedToHub", Journal.Since(mark));
+        Assert.Contains("checkpoint LAB_TouchedNull", Journal.Since(mark));
+        Assert.DoesNotContain(Journal.Since(mark), e => e.StartsWith("save requested", StringComparison.Ordinal) || e.StartsWith("game complete", StringComparison.Ordinal));
+        Assert.Equal(CorvelStateManager.eFrontEndMode.ExitedFreePlay, CorvelStateManager.Instance!.FeMode);
+        Assert.Equal(written, File.ReadAllBytes(slotFile));
+        run.Kit.AssertNoErrors();
+    }
 }
