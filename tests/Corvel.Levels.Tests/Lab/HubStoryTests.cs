@@ -312,7 +312,8 @@ public sealed class HubStoryTests : IDisposable
     [InlineData("a move of the finger to no number while it turns the green dial", "warning: Ignoring touch moves to a point that is not a finite number: (NaN, NaN)")]
     [InlineData("the movie player gone from \"VideoManager\"", "warning: LAB_Hub: no movie player on \"VideoManager\"; the end movie is skipped and the level completes")]
     [InlineData("the green dial's saved angle damaged", "error: NaN data.Rotation when Loading RotateItemBase")]
-    public void Bad_data_in_the_hub_gives_one_clear_line_and_the_game_still_ends(string fault, string line)
+    [InlineData("the doorway \"LABHUB_Doors\" gone, whose calls the hub skips without a word", null)]
+    public void Bad_data_in_the_hub_gives_one_clear_line_and_the_game_still_ends(string fault, string? line)
     {
         run.Enter();
         EnterTheHub();
@@ -341,6 +342,11 @@ public sealed class HubStoryTests : IDisposable
                 Tw.World.Destroy(run.Find<iOSVideoManager>("VideoManager"));
                 Tw.Step();
             }
+            else if (fault.StartsWith("the doorway", StringComparison.Ordinal))
+            {
+                Tw.World.Destroy(run.Object("LABHUB_Doors"));
+                Tw.Step();
+            }
             else
             {
                 ReloadWithTheGreenDialDamaged();
@@ -349,8 +355,8 @@ public sealed class HubStoryTests : IDisposable
             Assert.Equal(0, run.Controller.InputBlockCount);
         });
         Tw.Step("the dials open the door and the game ends", OpenTheDoor);
-        Assert.Equal(17, run.Find<LabHubDoorManager>("LABHUB_Doors").GetCurrentDoorIndex());
-        Assert.Equal([line], Journal.Since(mark).Where(e => e.StartsWith("warning", StringComparison.Ordinal) || e.StartsWith("error", StringComparison.Ordinal)));
+        if (line is not null) Assert.Equal(17, run.Find<LabHubDoorManager>("LABHUB_Doors").GetCurrentDoorIndex());
+        Assert.Equal(line is null ? [] : [line], Journal.Since(mark).Where(e => e.StartsWith("warning", StringComparison.Ordinal) || e.StartsWith("error", StringComparison.Ordinal)));
         Tw.World.Log.Clear();
         LeaveTheGame();
     }
