@@ -521,7 +521,8 @@ public abstract class PuzzleItemRotateBase : PuzzleItemBase
         CurrentGrabPosition = finger;
         // A finger or grab point on the axis has no angle: nothing is asked and the count stands.
         if (u == Vector3.Zero || w == Vector3.Zero) return 0f;
-        var theta = MathF.Atan2(Vector3.Dot(GetWorldRotateAxis(), Vector3.Cross(w, u)), Vector3.Dot(u, w)) * RadiansToDegrees;
+        var theta = MathF.Acos(FloatMath.Clamp(Vector3.Dot(u, w), -1f, 1f)) * RadiansToDegrees;
+        if (Vector3.Dot(GetWorldRotateAxis(), Vector3.Cross(u, w)) > 0f) theta = -theta;
         // A finger at no finite point gives no angle; the caller reports it and the count stands.
         if (!float.IsFinite(theta)) return theta;
         theta += 360f * MathF.Round((dragTurn - theta) / 360f);
