@@ -16,7 +16,7 @@ public sealed class RotorArcTests : WorldTest
     private const float Radius = 60f;
     private const float SegmentSize = 60f;
 
-    private RotorFace<T> Drum<T>(float tilt, Action<T>? configure = null) where T : PuzzleItemRotateBase =>
+    private RotorFace<T> Drum<T>(float tilt, Action<T>? configure = null) where T : PuzzleItemBase =>
         RotorFace<T>.Load(Tw, configure, build: obj =>
         {
             obj.Transform.LocalRotation = Quaternion.AngleAxis(tilt, Vector3.Up);
@@ -34,10 +34,12 @@ public sealed class RotorArcTests : WorldTest
     /// The finger's turn round the rotor's centre over the arc, added up step by step where the rays through its
     /// pixels meet the plane through the centre across the axis, counter-clockwise seen against the axis.
     /// </summary>
-    private float FingerTurn(PuzzleItemRotateBase rotor, Vector2 centre, float from, float by, int frames)
+    private float FingerTurn(PuzzleItemRotateBase rotor, Vector2 centre, float from, float by, int frames) =>
+        FingerTurn(rotor.GetWorldRotateAxis(), rotor.GetRotationCenter(), centre, from, by, frames);
+
+    private float FingerTurn(Vector3 axis, Vector3 middle, Vector2 centre, float from, float by, int frames)
     {
         var camera = Tw.World.Cameras.Main!;
-        var (axis, middle) = (rotor.GetWorldRotateAxis(), rotor.GetRotationCenter());
         var plane = new Plane(axis, middle);
         Vector3 OnPlane(Vector2 pixel)
         {
@@ -121,5 +123,25 @@ public sealed class RotorArcTests : WorldTest
         Tw.Step();
         face.Level.AssertNoTouchesLeft();
         Tw.AssertNoErrors();
+    }
+
+    [Theory]
+    [InlineData(0f, 120f)]
+    [InlineData(40f, 120f)]
+    [InlineData(40f, -100f)]
+    public void The_older_rotor_turns_by_the_fingers_turn_square_on_and_off_its_axis(float tilt, float by)
+    {
+        var face = Drum<PuzzleItemRotate>(tilt);
+        var rotor = face.Rotor;
+        var centre = face.Centre;
+        var frames = (int)MathF.Ceiling(MathF.Abs(by) / 6f);
+        var turn = FingerTurn(rotor.Transform.Rotation * rotor.RotateAxis, rotor.Transform.Position, centre, 0f, by, frames);
+        // It turns by the finger's moves since the last frame, so the finger rests while the level hands it over.
+        face.PressPixel(OnArc(centre, 0f, by, 0, frames));
+        for (var i = 1; i <= frames; i++) face.MoveToPixel(OnArc(centre, 0f, by, i, frames));
+        for (var i = 0; i < 10; i++) face.MoveToPixel(OnArc(centre, 0f, by, frames, frames));
+        face.Release();
+        Assert.Equal(0f, FloatMath.DeltaAngle(turn, rotor.TotalRotation), 0.5f);
+        face.Level.AssertNoTouchesLeft();
     }
 }
