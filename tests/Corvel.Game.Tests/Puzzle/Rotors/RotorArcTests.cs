@@ -60,31 +60,36 @@ public sealed class RotorArcTests : WorldTest
 
     [Theory]
     // Square on, at the scripts' pace of 6 degrees a frame, both ways, past half a turn and past a whole one.
-    [InlineData(0f, 0f, 240f, 0f)]
-    [InlineData(0f, 90f, -120f, 0f)]
-    [InlineData(0f, 200f, -240f, 0f)]
-    [InlineData(0f, 30f, 420f, 0f)]
+    [InlineData(0f, 0f, 240f, 0f, 0f)]
+    [InlineData(0f, 90f, -120f, 0f, 0f)]
+    [InlineData(0f, 200f, -240f, 0f, 0f)]
+    [InlineData(0f, 30f, 420f, 0f, 0f)]
     // Flicks faster than the dial can turn: it lags the finger by more than half a turn, then catches up.
-    [InlineData(0f, 0f, 300f, 0.3f)]
-    [InlineData(0f, 120f, -300f, 0.3f)]
+    [InlineData(0f, 0f, 300f, 0.3f, 0f)]
+    [InlineData(0f, 120f, -300f, 0.3f, 0f)]
+    // One touch that turns on, then back further than it went.
+    [InlineData(0f, 0f, 240f, 0f, -300f)]
     // Off the axis.
-    [InlineData(40f, 0f, 240f, 0f)]
-    [InlineData(40f, 90f, -120f, 0f)]
-    [InlineData(40f, 45f, 180f, 0f)]
-    [InlineData(40f, 270f, -300f, 0.3f)]
-    public void One_long_arc_leaves_a_segmented_drum_on_the_segment_the_fingers_whole_turn_names(float tilt, float from, float by, float seconds)
+    [InlineData(40f, 0f, 240f, 0f, 0f)]
+    [InlineData(40f, 90f, -120f, 0f, 0f)]
+    [InlineData(40f, 45f, 180f, 0f, 0f)]
+    [InlineData(40f, 270f, -300f, 0.3f, 0f)]
+    [InlineData(40f, 90f, -200f, 0f, 320f)]
+    public void One_long_arc_leaves_a_segmented_drum_on_the_segment_the_fingers_whole_turn_names(float tilt, float from, float by, float seconds,
+        float then)
     {
         var face = Drum<PuzzleItemRotateSegments>(tilt, d => (d.NumSegments, d.SolvedSegment) = (6, -1));
         var dial = face.Rotor;
-        var frames = seconds > 0f ? (int)MathF.Round(seconds * 30f) : (int)MathF.Ceiling(MathF.Abs(by) / 6f);
+        int Frames(float degrees) => seconds > 0f ? (int)MathF.Round(seconds * 30f) : (int)MathF.Ceiling(MathF.Abs(degrees) / 6f);
+        (float Degrees, int Frames)[] turns = then == 0f ? [(by, Frames(by))] : [(by, Frames(by)), (then, Frames(then))];
         var centre = face.Centre;
-        var turn = FingerTurn(dial, centre, from, by, frames);
+        var turn = FingerTurn(dial, centre, from, by, Frames(by)) + (then == 0f ? 0f : FingerTurn(dial, centre, from + by, then, Frames(then)));
         var segments = turn / SegmentSize;
         Assert.True(MathF.Abs(segments - MathF.Round(segments)) < 0.3f, $"the finger's turn of {turn} names a segment plainly");
-        if (tilt == 0f) Assert.Equal(by, turn, 0.5f);
+        if (tilt == 0f) Assert.Equal(by + then, turn, 0.5f);
 
-        // A second's hold lets the slowest case catch its finger up before the lift.
-        Tw.Input.Arc(centre, Radius, from, [(by, frames)], PointerKind.Touch, stillFrames: 30);
+        // A second's hold after each turn lets the slowest case catch its finger up.
+        Tw.Input.Arc(centre, Radius, from, turns, PointerKind.Touch, stillFrames: 30);
         Assert.True(face.RunUntilAsleep(3f), "the dial settles and sleeps");
 
         var whole = MathF.Round(segments);
