@@ -101,6 +101,20 @@ public sealed class RotorArcTests : WorldTest
     }
 
     [Theory]
+    [InlineData(0f, 300f, 90f)]
+    [InlineData(0f, -300f, 0f)]
+    [InlineData(40f, 330f, 90f)]
+    [InlineData(40f, -330f, 0f)]
+    public void A_rotor_held_at_its_limit_stays_there_while_the_finger_goes_on_round_past_half_a_turn(float tilt, float by, float stopsAt)
+    {
+        var face = Drum<StepRotor>(tilt, r => r.Limited = true);
+        Tw.Input.Arc(face.Centre, Radius, 0f, [(by, (int)MathF.Ceiling(MathF.Abs(by) / 6f))], PointerKind.Touch, stillFrames: 10);
+        Assert.Equal(stopsAt, face.Rotor.GetAbsoluteRotation(), 0.5f);
+        face.Level.AssertNoTouchesLeft();
+        Tw.AssertNoErrors();
+    }
+
+    [Theory]
     [InlineData(0f, 0f, 90f)]
     [InlineData(0f, 150f, -200f)]
     [InlineData(40f, 0f, 90f)]
