@@ -18,6 +18,7 @@ public sealed class LabPlaythroughTests : IDisposable
     public static readonly string[] Checkpoints =
     [
         "LAB_CollectScrewdriver", "LAB_PlaceScrewdriver_1", "LAB_UnscrewBatteryCase", "LAB_GotBatteryCase", "LAB_UnlockBatteryCase", "LAB_CollectFirstBattery",
+        "LAB_PlaceFirstBatteryInCharger", "LAB_ChargeCrank", "LAB_PullPowerLever", "LAB_CollectFirstChargedBattery",
     ];
 
     // Every checkpoint of the lab's sections, so that the slot file's list reads as names.
