@@ -19,6 +19,7 @@ public sealed class LabPlaythroughTests : IDisposable
     [
         "LAB_CollectScrewdriver", "LAB_PlaceScrewdriver_1", "LAB_UnscrewBatteryCase", "LAB_GotBatteryCase", "LAB_UnlockBatteryCase", "LAB_CollectFirstBattery",
         "LAB_PlaceFirstBatteryInCharger", "LAB_ChargeCrank", "LAB_PullPowerLever", "LAB_CollectFirstChargedBattery",
+        "LAB_PlaceFirstChargedBattery", "LAB_FlickLaserSwitch", "LAB_FocusBenchLaser", "LAB_AimBenchBeam",
     ];
 
     // Every checkpoint of the lab's sections, so that the slot file's list reads as names.
