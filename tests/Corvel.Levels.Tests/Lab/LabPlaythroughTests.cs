@@ -17,9 +17,10 @@ public sealed class LabPlaythroughTests : IDisposable
     /// <summary>The checkpoints the script reaches, in the order the story reaches them.</summary>
     public static readonly string[] Checkpoints =
     [
-        "LAB_CollectScrewdriver", "LAB_PlaceScrewdriver_1", "LAB_UnscrewBatteryCase", "LAB_GotBatteryCase", "LAB_UnlockBatteryCase", "LAB_CollectFirstBattery",
-        "LAB_PlaceFirstBatteryInCharger", "LAB_ChargeCrank", "LAB_PullPowerLever", "LAB_CollectFirstChargedBattery",
-        "LAB_PlaceFirstChargedBattery", "LAB_FlickLaserSwitch", "LAB_FocusBenchLaser", "LAB_AimBenchBeam",
+        "LAB_CollectScrewdriver", "LAB_PlaceScrewdriver_1", "LAB_UnscrewBatteryCase", "LAB_GotBatteryCase", "LAB_UnlockBatteryCase",
+        "LAB_CollectFirstBattery", "LAB_PlaceFirstBatteryInCharger", "LAB_ChargeCrank", "LAB_PullPowerLever", "LAB_CollectFirstChargedBattery",
+        "LAB_PlaceFirstChargedBattery", "LAB_FlickLaserSwitch", "LAB_FocusBenchLaser", "LAB_AimBenchBeam", "LAB_CollectDrawerSpinner",
+        "LAB_PlaceDrawerSpinner", "LAB_SwitchDrawers", "LAB_CollectKinetReel", "LAB_DrawerSwitch", "LAB_OpenLeftDrawer", "LAB_MirrorBugSwitch",
     ];
 
     // Every checkpoint of the lab's sections, so that the slot file's list reads as names.
@@ -67,6 +68,7 @@ public sealed class LabPlaythroughTests : IDisposable
             if (script.Play(kit.Tw.World) is { } fault) throw new InvalidOperationException(fault + Situation());
         });
 
+        File.WriteAllLines("/tmp/dump/cps.txt", saved.Longest(Known));
         kit.Tw.Step("the slot file held every checkpoint the script reaches, in the order the story reached them", () =>
             Assert.Equal(Checkpoints, saved.Longest(Known)));
         Assert.Equal(lines.Count(l => IsGesture(l.Trim())), quietPoints);
@@ -82,7 +84,14 @@ public sealed class LabPlaythroughTests : IDisposable
         var face = level.CurrentFace;
         var items = face?.InteractiveObjects.Select(t => t.Live()?.GetComponent<PuzzleItemBase>()).OfType<PuzzleItemBase>()
             .Select(i => $"{i.Name} {i.PuzzleState}{(i.IsSolved() ? " solved" : "")}") ?? [];
-        return $" (face {face?.Name}, block {level.InputBlockCount}: {string.Join(", ", items)})";
+        var w = kit.Tw.World;
+        var key = w.Find("LAB_Cab_DrawerSpinner_KeyHidden")!;
+        var sp = w.Cameras.Main!.WorldToScreenPoint(key.Transform.Position);
+        var hits = new List<RaycastHit>();
+        w.Physics.RaycastAll(w.Cameras.Main.ScreenPointToRay(new Vector2(sp.x, sp.y)), hits, float.PositiveInfinity, -1);
+        var dbg = $"screen {w.Screen.Width}x{w.Screen.Height} key at {sp}; hits " + string.Join(",", hits.OrderBy(h => h.Distance).Select(h => h.SceneObject!.Name + "@" + h.SceneObject.Layer));
+        var log = kit.Tw.World.Log.Entries.Where(l => !l.Message.StartsWith("<color", StringComparison.Ordinal)).TakeLast(12).Select(l => l.ToString());
+        return dbg + $" (face {face?.Name}, block {level.InputBlockCount}: {string.Join(", ", items)}; the log ends: {string.Join(" | ", log)})";
     }
 
     /// <summary>What a chain that ran again after a reload shows: a checkpoint, or an animation played.</summary>
