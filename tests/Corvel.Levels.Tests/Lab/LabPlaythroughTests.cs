@@ -21,6 +21,7 @@ public sealed class LabPlaythroughTests : IDisposable
         "LAB_CollectFirstBattery", "LAB_PlaceFirstBatteryInCharger", "LAB_ChargeCrank", "LAB_PullPowerLever", "LAB_CollectFirstChargedBattery",
         "LAB_PlaceFirstChargedBattery", "LAB_FlickLaserSwitch", "LAB_FocusBenchLaser", "LAB_AimBenchBeam", "LAB_CollectDrawerSpinner",
         "LAB_PlaceDrawerSpinner", "LAB_SwitchDrawers", "LAB_CollectKinetReel", "LAB_DrawerSwitch", "LAB_OpenLeftDrawer", "LAB_MirrorBugSwitch",
+        "LAB_PlaceTableHandle", "LAB_PoweredKinetBeam",
     ];
 
     // Every checkpoint of the lab's sections, so that the slot file's list reads as names.
