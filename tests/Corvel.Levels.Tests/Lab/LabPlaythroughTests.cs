@@ -21,7 +21,8 @@ public sealed class LabPlaythroughTests : IDisposable
         "LAB_CollectFirstBattery", "LAB_PlaceFirstBatteryInCharger", "LAB_ChargeCrank", "LAB_PullPowerLever", "LAB_CollectFirstChargedBattery",
         "LAB_PlaceFirstChargedBattery", "LAB_FlickLaserSwitch", "LAB_FocusBenchLaser", "LAB_AimBenchBeam", "LAB_CollectDrawerSpinner",
         "LAB_PlaceDrawerSpinner", "LAB_SwitchDrawers", "LAB_CollectKinetReel", "LAB_DrawerSwitch", "LAB_OpenLeftDrawer", "LAB_MirrorBugSwitch",
-        "LAB_PlaceTableHandle", "LAB_PoweredKinetBeam",
+        "LAB_PlaceTableHandle", "LAB_PoweredKinetBeam", "LAB_AimLaserAtBeetle", "LAB_OpenRightDrawer", "LAB_CollectCabinetBattery",
+        "LAB_OpenJar", "LAB_CollectPlaque",
     ];
 
     // Every checkpoint of the lab's sections, so that the slot file's list reads as names.
@@ -73,9 +74,9 @@ public sealed class LabPlaythroughTests : IDisposable
         kit.Tw.Step("the slot file held every checkpoint the script reaches, in the order the story reached them", () =>
             Assert.Equal(Checkpoints, saved.Longest(Known)));
         Assert.Equal(lines.Count(l => IsGesture(l.Trim())), quietPoints);
-        Assert.Empty(restless);
-        Assert.Empty(replayed);
-        Assert.Empty(kit.Tw.Errors);
+        Assert.True(restless.Count == 0, "Not quiet before: " + string.Join("; ", restless));
+        Assert.True(replayed.Count == 0, "Ran again after a reload: " + string.Join("; ", replayed));
+        Assert.True(kit.Tw.Errors.Count == 0, "Errors: " + string.Join("; ", kit.Tw.Errors));
     }
 
     // Where the level stands when a step fails: the face, and the items it makes touchable.
@@ -91,7 +92,7 @@ public sealed class LabPlaythroughTests : IDisposable
         var hits = new List<RaycastHit>();
         w.Physics.RaycastAll(w.Cameras.Main.ScreenPointToRay(new Vector2(sp.x, sp.y)), hits, float.PositiveInfinity, -1);
         var dbg = $"screen {w.Screen.Width}x{w.Screen.Height} key at {sp}; hits " + string.Join(",", hits.OrderBy(h => h.Distance).Select(h => h.SceneObject!.Name + "@" + h.SceneObject.Layer));
-        var log = kit.Tw.World.Log.Entries.Where(l => !l.Message.StartsWith("<color", StringComparison.Ordinal)).TakeLast(12).Select(l => l.ToString());
+        var log = kit.Tw.World.Log.Entries.Where(l => !l.Message.StartsWith("<color", StringComparison.Ordinal)).TakeLast(30).Select(l => l.ToString());
         return dbg + $" (face {face?.Name}, block {level.InputBlockCount}: {string.Join(", ", items)}; the log ends: {string.Join(" | ", log)})";
     }
 
