@@ -22,8 +22,13 @@ public sealed class LabPlaythroughTests : IDisposable
         "LAB_PlaceFirstChargedBattery", "LAB_FlickLaserSwitch", "LAB_FocusBenchLaser", "LAB_AimBenchBeam", "LAB_CollectDrawerSpinner",
         "LAB_PlaceDrawerSpinner", "LAB_SwitchDrawers", "LAB_CollectKinetReel", "LAB_DrawerSwitch", "LAB_OpenLeftDrawer", "LAB_MirrorBugSwitch",
         "LAB_PlaceTableHandle", "LAB_PoweredKinetBeam", "LAB_AimLaserAtBeetle", "LAB_OpenRightDrawer", "LAB_CollectCabinetBattery",
-        "LAB_OpenJar", "LAB_CollectPlaque",
+        "LAB_OpenJar", "LAB_CollectPlaque", "LAB_PlacePlaque", "LAB_PlaceSecondBatteryInCharger", "LAB_BlowFuse",
+        "LAB_PlaceScrewdriverForFuse", "LAB_UnscrewFuse", "LAB_CollectBrokenFuse", "LAB_PlaceFixedFuse", "LAB_PullHandleChargeSecondBattery",
+        "LAB_CollectSecondChargedBattery",
     ];
+
+    /// <summary>Checkpoints reached again: the drawers swapped back, and the crank wound for the second battery and after the repair.</summary>
+    private const int RepeatedCheckpoints = 3;
 
     // Every checkpoint of the lab's sections, so that the slot file's list reads as names.
     private static readonly string[] Known =
@@ -76,7 +81,9 @@ public sealed class LabPlaythroughTests : IDisposable
         Assert.Equal(lines.Count(l => IsGesture(l.Trim())), quietPoints);
         Assert.True(restless.Count == 0, "Not quiet before: " + string.Join("; ", restless));
         Assert.True(replayed.Count == 0, "Ran again after a reload: " + string.Join("; ", replayed));
-        Assert.True(kit.Tw.Errors.Count == 0, "Errors: " + string.Join("; ", kit.Tw.Errors));
+        // The swap back of the drawers and the crank wound again reach their checkpoints again, which the slot reports
+        // each time. Nothing else is an error.
+        Assert.Equal(Enumerable.Repeat(LabRun.RepeatedCheckpoint, RepeatedCheckpoints), kit.Tw.Errors);
     }
 
     // Where the level stands when a step fails: the face, and the items it makes touchable.
