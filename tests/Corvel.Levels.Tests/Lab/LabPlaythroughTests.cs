@@ -24,7 +24,7 @@ public sealed class LabPlaythroughTests : IDisposable
         "LAB_PlaceTableHandle", "LAB_PoweredKinetBeam", "LAB_AimLaserAtBeetle", "LAB_OpenRightDrawer", "LAB_CollectCabinetBattery",
         "LAB_OpenJar", "LAB_CollectPlaque", "LAB_PlacePlaque", "LAB_PlaceSecondBatteryInCharger", "LAB_BlowFuse",
         "LAB_PlaceScrewdriverForFuse", "LAB_UnscrewFuse", "LAB_CollectBrokenFuse", "LAB_PlaceFixedFuse", "LAB_PullHandleChargeSecondBattery",
-        "LAB_CollectSecondChargedBattery",
+        "LAB_CollectSecondChargedBattery", "LAB_PlaceKinetReel", "LAB_PlacedKinetBatteryCharged", "LAB_ViewKinetVideoGoggles",
     ];
 
     /// <summary>Checkpoints reached again: the drawers swapped back, and the crank wound for the second battery and after the repair.</summary>
