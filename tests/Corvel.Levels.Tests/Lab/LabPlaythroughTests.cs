@@ -25,14 +25,15 @@ public sealed class LabPlaythroughTests : IDisposable
         "LAB_OpenJar", "LAB_CollectPlaque", "LAB_PlacePlaque", "LAB_PlaceSecondBatteryInCharger", "LAB_BlowFuse",
         "LAB_PlaceScrewdriverForFuse", "LAB_UnscrewFuse", "LAB_CollectBrokenFuse", "LAB_PlaceFixedFuse", "LAB_PullHandleChargeSecondBattery",
         "LAB_CollectSecondChargedBattery", "LAB_PlaceKinetReel", "LAB_PlacedKinetBatteryCharged", "LAB_ViewKinetVideoGoggles",
+        "LAB_CollectKinetBug", "LAB_CollectShelfBug", "LAB_CollectDrawerBug", "LAB_PlaceBugCollection",
     ];
 
     /// <summary>Checkpoints reached again: the drawers swapped back, and the crank wound for the second battery and after the repair.</summary>
-    private const int RepeatedCheckpoints = 3;
+    private const int RepeatedCheckpoints = 4;
 
     // Every checkpoint of the lab's sections, so that the slot file's list reads as names.
     private static readonly string[] Known =
-        ["LAB_AimBenchBeam", "LAB_AimCabinetBeam", "LAB_AimLaserAtBeetle", "LAB_BlowFuse", "LAB_ChargeCrank", "LAB_CollectBrokenFuse", "LAB_CollectCabinetBattery", "LAB_CollectDrawerSpinner", "LAB_CollectFerroHandle", "LAB_CollectFirstBattery", "LAB_CollectFirstChargedBattery", "LAB_CollectHeartBug", "LAB_CollectKinetReel", "LAB_CollectLens", "LAB_CollectPlaque", "LAB_CollectScrewdriver", "LAB_CollectSecondChargedBattery", "LAB_DrawerSwitch", "LAB_FlickLaserSwitch", "LAB_FocusBenchLaser", "LAB_GotBatteryCase", "LAB_HeartboxDiscs", "LAB_MirrorBugSwitch", "LAB_MovedToHub", "LAB_OpenJar", "LAB_OpenLeftDrawer", "LAB_OpenRightDrawer", "LAB_PlaceBugCollection", "LAB_PlaceDrawerSpinner", "LAB_PlaceFerroKey", "LAB_PlaceFirstBatteryInCharger", "LAB_PlaceFirstChargedBattery", "LAB_PlaceFixedFuse", "LAB_PlaceKinetReel", "LAB_PlaceMiddleBeetle", "LAB_PlacePadlockKey", "LAB_PlacePlaque", "LAB_PlaceScrewdriverForFuse", "LAB_PlaceScrewdriver_1", "LAB_PlaceSecondBatteryInCharger", "LAB_PlaceTableHandle", "LAB_PlacedKinetBatteryCharged", "LAB_PoweredKinetBeam", "LAB_PullHandleChargeSecondBattery", "LAB_PullPowerLever", "LAB_RevealPadlockKey", "LAB_SwitchDrawers", "LAB_TouchedNull", "LAB_UnlockBatteryCase", "LAB_UnlockPadlock", "LAB_UnscrewBatteryCase", "LAB_UnscrewFuse", "LAB_ViewKinetVideoGoggles"];
+        ["LAB_AimBenchBeam", "LAB_AimCabinetBeam", "LAB_CollectKinetBug", "LAB_CollectShelfBug", "LAB_CollectDrawerBug", "LAB_AimLaserAtBeetle", "LAB_BlowFuse", "LAB_ChargeCrank", "LAB_CollectBrokenFuse", "LAB_CollectCabinetBattery", "LAB_CollectDrawerSpinner", "LAB_CollectFerroHandle", "LAB_CollectFirstBattery", "LAB_CollectFirstChargedBattery", "LAB_CollectHeartBug", "LAB_CollectKinetReel", "LAB_CollectLens", "LAB_CollectPlaque", "LAB_CollectScrewdriver", "LAB_CollectSecondChargedBattery", "LAB_DrawerSwitch", "LAB_FlickLaserSwitch", "LAB_FocusBenchLaser", "LAB_GotBatteryCase", "LAB_HeartboxDiscs", "LAB_MirrorBugSwitch", "LAB_MovedToHub", "LAB_OpenJar", "LAB_OpenLeftDrawer", "LAB_OpenRightDrawer", "LAB_PlaceBugCollection", "LAB_PlaceDrawerSpinner", "LAB_PlaceFerroKey", "LAB_PlaceFirstBatteryInCharger", "LAB_PlaceFirstChargedBattery", "LAB_PlaceFixedFuse", "LAB_PlaceKinetReel", "LAB_PlaceMiddleBeetle", "LAB_PlacePadlockKey", "LAB_PlacePlaque", "LAB_PlaceScrewdriverForFuse", "LAB_PlaceScrewdriver_1", "LAB_PlaceSecondBatteryInCharger", "LAB_PlaceTableHandle", "LAB_PlacedKinetBatteryCharged", "LAB_PoweredKinetBeam", "LAB_PullHandleChargeSecondBattery", "LAB_PullPowerLever", "LAB_RevealPadlockKey", "LAB_SwitchDrawers", "LAB_TouchedNull", "LAB_UnlockBatteryCase", "LAB_UnlockPadlock", "LAB_UnscrewBatteryCase", "LAB_UnscrewFuse", "LAB_ViewKinetVideoGoggles"];
 
     private readonly Playthrough kit = new(GameContent.Register, o => o.Platform = RuntimePlatform.Android);
 
@@ -93,12 +94,10 @@ public sealed class LabPlaythroughTests : IDisposable
         var face = level.CurrentFace;
         var items = face?.InteractiveObjects.Select(t => t.Live()?.GetComponent<PuzzleItemBase>()).OfType<PuzzleItemBase>()
             .Select(i => $"{i.Name} {i.PuzzleState}{(i.IsSolved() ? " solved" : "")}") ?? [];
-        var w = kit.Tw.World;
-        var key = w.Find("LAB_Cab_DrawerSpinner_KeyHidden")!;
-        var sp = w.Cameras.Main!.WorldToScreenPoint(key.Transform.Position);
-        var hits = new List<RaycastHit>();
-        w.Physics.RaycastAll(w.Cameras.Main.ScreenPointToRay(new Vector2(sp.x, sp.y)), hits, float.PositiveInfinity, -1);
-        var dbg = $"screen {w.Screen.Width}x{w.Screen.Height} key at {sp}; hits " + string.Join(",", hits.OrderBy(h => h.Distance).Select(h => h.SceneObject!.Name + "@" + h.SceneObject.Layer));
+        var held = string.Join(", ", InventoryManager.Instance.Live()?.Items.Select(i => i?.Name) ?? []);
+        var bugs = string.Join(", ", new[] { "LAB_Cab_Kinet_Bug_Hidden", "LAB_Cab_Shelf_Bug_Hidden", "LAB_Cab_Drawer_Bug_Hidden" }
+            .Select(n => kit.Tw.World.Find(n)?.GetComponent<PuzzleItemBase>() is { } b ? $"{n} {b.PuzzleState}{(b.IsSolved() ? " solved" : "")}" : n + " none"));
+        var dbg = $"held [{held}]; {bugs}";
         var log = kit.Tw.World.Log.Entries.Where(l => !l.Message.StartsWith("<color", StringComparison.Ordinal)).TakeLast(30).Select(l => l.ToString());
         return dbg + $" (face {face?.Name}, block {level.InputBlockCount}: {string.Join(", ", items)}; the log ends: {string.Join(" | ", log)})";
     }
