@@ -26,6 +26,7 @@ public sealed class LabPlaythroughTests : IDisposable
         "LAB_PlaceScrewdriverForFuse", "LAB_UnscrewFuse", "LAB_CollectBrokenFuse", "LAB_PlaceFixedFuse", "LAB_PullHandleChargeSecondBattery",
         "LAB_CollectSecondChargedBattery", "LAB_PlaceKinetReel", "LAB_PlacedKinetBatteryCharged", "LAB_ViewKinetVideoGoggles",
         "LAB_CollectKinetBug", "LAB_CollectShelfBug", "LAB_CollectDrawerBug", "LAB_PlaceBugCollection",
+        "LAB_CollectFerroHandle", "LAB_PlaceFerroKey", "LAB_RevealPadlockKey", "LAB_PlacePadlockKey", "LAB_UnlockPadlock", "LAB_CollectHeartBug",
     ];
 
     /// <summary>Checkpoints reached again: the drawers swapped back, and the crank wound for the second battery and after the repair.</summary>
