@@ -27,6 +27,7 @@ public sealed class LabPlaythroughTests : IDisposable
         "LAB_CollectSecondChargedBattery", "LAB_PlaceKinetReel", "LAB_PlacedKinetBatteryCharged", "LAB_ViewKinetVideoGoggles",
         "LAB_CollectKinetBug", "LAB_CollectShelfBug", "LAB_CollectDrawerBug", "LAB_PlaceBugCollection",
         "LAB_CollectFerroHandle", "LAB_PlaceFerroKey", "LAB_RevealPadlockKey", "LAB_PlacePadlockKey", "LAB_UnlockPadlock", "LAB_CollectHeartBug",
+        "LAB_PlaceMiddleBeetle", "LAB_AimCabinetBeam",
     ];
 
     /// <summary>Checkpoints reached again: the drawers swapped back, and the crank wound for the second battery and after the repair.</summary>
@@ -95,10 +96,9 @@ public sealed class LabPlaythroughTests : IDisposable
         var face = level.CurrentFace;
         var items = face?.InteractiveObjects.Select(t => t.Live()?.GetComponent<PuzzleItemBase>()).OfType<PuzzleItemBase>()
             .Select(i => $"{i.Name} {i.PuzzleState}{(i.IsSolved() ? " solved" : "")}") ?? [];
-        var held = string.Join(", ", InventoryManager.Instance.Live()?.Items.Select(i => i?.Name) ?? []);
-        var bugs = string.Join(", ", new[] { "LAB_Cab_Kinet_Bug_Hidden", "LAB_Cab_Shelf_Bug_Hidden", "LAB_Cab_Drawer_Bug_Hidden" }
-            .Select(n => kit.Tw.World.Find(n)?.GetComponent<PuzzleItemBase>() is { } b ? $"{n} {b.PuzzleState}{(b.IsSolved() ? " solved" : "")}" : n + " none"));
-        var dbg = $"held [{held}]; {bugs}";
+        var mirrors = string.Join(", ", new[] { "LAB_Kinet_LaserMirror_frame", "LAB_Cab_LaserMirror_frame" }
+            .Select(n => kit.Tw.World.Find(n)?.GetComponent<PuzzleItemLaserMirror>() is { } m ? $"{n} powered {m.Powered} target {m.CurrentTarget} on {m.IsOnTarget} solved {m.IsSolved()}" : n));
+        var dbg = mirrors;
         var log = kit.Tw.World.Log.Entries.Where(l => !l.Message.StartsWith("<color", StringComparison.Ordinal)).TakeLast(30).Select(l => l.ToString());
         return dbg + $" (face {face?.Name}, block {level.InputBlockCount}: {string.Join(", ", items)}; the log ends: {string.Join(" | ", log)})";
     }
