@@ -27,7 +27,7 @@ public sealed class LabPlaythroughTests : IDisposable
         "LAB_CollectSecondChargedBattery", "LAB_PlaceKinetReel", "LAB_PlacedKinetBatteryCharged", "LAB_ViewKinetVideoGoggles",
         "LAB_CollectKinetBug", "LAB_CollectShelfBug", "LAB_CollectDrawerBug", "LAB_PlaceBugCollection",
         "LAB_CollectFerroHandle", "LAB_PlaceFerroKey", "LAB_RevealPadlockKey", "LAB_PlacePadlockKey", "LAB_UnlockPadlock", "LAB_CollectHeartBug",
-        "LAB_PlaceMiddleBeetle", "LAB_AimCabinetBeam",
+        "LAB_PlaceMiddleBeetle", "LAB_AimCabinetBeam", "LAB_CollectLens", "LAB_HeartboxDiscs",
     ];
 
     /// <summary>Checkpoints reached again: the drawers swapped back, and the crank wound for the second battery and after the repair.</summary>
