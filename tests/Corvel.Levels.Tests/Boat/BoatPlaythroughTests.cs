@@ -26,14 +26,7 @@ public sealed class BoatPlaythroughTests : IDisposable
         Playthrough.SeedStorySlot(0, "Ada", boat);
         var states = new List<string>();
         new SlotFileWrites(kit.Tw.World).Written += path => states.Add(StateOf(path, states));
-        var restless = new List<string>();
-        kit.Tw.World.Log.Written += line =>
-        {
-            if (!line.Message.Contains(": expect ", StringComparison.Ordinal) || Game.Corvel.Instance.Live() is not { } level) return;
-            var block = kit.Journal.Entries.LastOrDefault(e => e.StartsWith("block ", StringComparison.Ordinal));
-            if (level.InputBlockCount != 0 || block is not (null or "block 0") || level.ControlManager?.IsHijacked() == true)
-                restless.Add($"{line.Message}: input block {level.InputBlockCount}, journal {block}");
-        };
+        var watch = new ScriptWatch(kit, alsoQuiet: step => step.StartsWith("expect ", StringComparison.Ordinal));
 
         kit.Boot();
         kit.SelectSlot(0);
@@ -48,7 +41,10 @@ public sealed class BoatPlaythroughTests : IDisposable
             "placed: plank Active, handle in the water Hidden solved, receiver Active solved, handle on the boat Active, creature has been",
             "start: plank Active, handle in the water Hidden solved, receiver Active solved, handle on the boat Active, creature has been",
         ], states));
-        Assert.Empty(restless);
+        Assert.Equal(watch.QuietPointsIn(File.ReadLines(Script)), watch.QuietPoints);
+        Assert.Empty(watch.Restless);
+        Assert.Empty(watch.Replayed);
+        Assert.Equal(3, watch.Continues);
         Assert.Empty(kit.SlotCheckpoints());
         Assert.Equal(0, kit.Level.InputBlockCount);
 
