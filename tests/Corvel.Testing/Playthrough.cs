@@ -15,8 +15,8 @@ public sealed class Playthrough : IDisposable
     /// <summary>How long a scene change through the loading screen may take, in seconds of play.</summary>
     private const float SceneChange = 20f;
 
-    // Where the journal stood when the current level stood.
-    private int levelMark;
+    /// <summary>Where the journal stood when the current level stood: what came after, the level did.</summary>
+    public int LevelMark { get; private set; }
 
     public Playthrough(Action<World> registerContent, Action<WorldOptions>? configure = null)
     {
@@ -144,6 +144,52 @@ public sealed class Playthrough : IDisposable
     });
 
     /// <summary>
+    /// Plays script lines (a piece of a level's script, or steps of the test's own) through the same code; a step
+    /// that fails fails the test with its line. Error lines are the caller's to judge: a level may log some as it should.
+    /// </summary>
+    public void PlayLines(string what, IEnumerable<string> lines) => Tw.Step("play " + what, () =>
+    {
+        var script = PlayerScript.Parse(lines.ToArray(), what, out var error) ?? throw new InvalidOperationException(error);
+        if (script.Play(Tw.World) is { } fault) throw new InvalidOperationException(fault);
+    });
+
+    /// <summary>
+    /// Takes the camera to the face named <paramref name="face"/> as a player does, with script steps: a pinch
+    /// (<paramref name="pinch"/>, a script's own) out of each face that does not lead there, then two quick taps on
+    /// each face on the way down from the one it opens off; each flight waits until the camera has arrived and the
+    /// input is back. <paramref name="onPhone"/> plays the steps with a finger.
+    /// </summary>
+    public void ReachFace(string face, bool onPhone, string pinch = "pinch 512 384 400 to 100")
+    {
+        var target = Tw.World.Find(face)?.GetComponent<Face>() ?? throw new InvalidOperationException("No face " + face);
+        string[] Steps(params string[] steps) => onPhone ? ["device phone", .. steps] : steps;
+        for (var flights = 0; flights < 12; flights++)
+        {
+            if (Level.CurrentFace.Live() is not { } at) throw new InvalidOperationException("The camera is at no face");
+            if (ReferenceEquals(at, target)) return;
+            var way = new List<Face>();
+            for (var f = target; f is not null && !ReferenceEquals(f, at); f = f.ParentFace) way.Add(f);
+            var down = way.Count > 0 && ReferenceEquals(way[^1].ParentFace, at) ? way[^1] : null;
+            PlayLines("the way to " + face, down is null ? Steps(pinch) : Steps("tap " + down.SceneObject.FullPath, "tap " + down.SceneObject.FullPath));
+            Until("the camera has flown on towards " + face, () => !ReferenceEquals(Level.CurrentFace, at) && Level.CurrentFace.Live() is { FocusHasFinished: true }
+                && Level is { InputBlockCount: 0, CurrentCutscene: null }, 10f);
+        }
+        throw new InvalidOperationException("The camera did not reach " + face);
+    }
+
+    /// <summary>The slot of the HUD's inventory strip that shows <paramref name="item"/>, as a script's <c>strip N</c> counts it.</summary>
+    public string StripSlot(string item)
+    {
+        var strip = HudManager.Instance.Live()?.InvPanel.Live() ?? throw new InvalidOperationException("No inventory strip");
+        for (var i = 0; i < strip.Slots.Count; i++)
+        {
+            if (strip.Slots[i].Live() is { } widget && widget.SceneObject.ActiveInHierarchy && strip.GetSlotForWidget(widget.SceneObject)?.name == item)
+                return "strip " + i;
+        }
+        throw new InvalidOperationException(item + " is not shown on the inventory strip: " + string.Join(", ", strip.Items.Select(s => s.name)));
+    }
+
+    /// <summary>
     /// The checkpoints of the active slot as its file has them, in the order reached, once every save asked for is
     /// written: each by its name among <paramref name="names"/>, or as "#" and its hash when it is none of them.
     /// </summary>
@@ -168,7 +214,7 @@ public sealed class Playthrough : IDisposable
         if (level.InputBlockCount != 0) throw new InvalidOperationException($"The input block count is {level.InputBlockCount} at a quiet point");
         // A level left with input held (a quit during a cutscene) leaves its last count in the journal; the next
         // level's controller starts from a baseline of its own, which the journal does not record.
-        if (Journal.Since(levelMark).LastOrDefault(e => e.StartsWith("block ", StringComparison.Ordinal)) is { } block && block != "block 0")
+        if (Journal.Since(LevelMark).LastOrDefault(e => e.StartsWith("block ", StringComparison.Ordinal)) is { } block && block != "block 0")
             throw new InvalidOperationException($"The journal's last block entry is \"{block}\" at a quiet point");
         if (level.ControlManager?.IsHijacked() == true) throw new InvalidOperationException("A touch hijack is still installed at a quiet point");
         if (level.ControlManager?.mTouchArray.Count > 0) throw new InvalidOperationException("A touch is still held at a quiet point");
@@ -186,8 +232,18 @@ public sealed class Playthrough : IDisposable
         AssertQuiet();
     }
 
-    /// <summary>The guard: fails on any error or assertion line logged so far.</summary>
-    public void AssertNoErrors() => Tw.AssertNoErrors();
+    /// <summary>
+    /// An error line the level logs as it should, which the kit's guard lets pass (the seance's slot reports every
+    /// checkpoint reached again); the test judges those lines itself.
+    /// </summary>
+    public string? ToleratedError { get; set; }
+
+    /// <summary>The guard: fails on any error or assertion line logged so far, but the tolerated one.</summary>
+    public void AssertNoErrors()
+    {
+        var errors = Tw.Errors.Where(e => e != ToleratedError).ToList();
+        if (errors.Count > 0) throw new InvalidOperationException("Errors were logged:\n" + string.Join("\n", errors));
+    }
 
     /// <summary>Clicks, with the mouse, the active button whose target is a <typeparamref name="TTarget"/> and whose function is <paramref name="function"/>.</summary>
     public void ClickButton<TTarget>(string function) where TTarget : SceneComponent
@@ -221,7 +277,7 @@ public sealed class Playthrough : IDisposable
         Until($"the level {scene} stands", () =>
             CorvelStateManager.Instance.Live() is { } flow && !flow.IsInTransition()
             && Game.Corvel.Instance.Live() is { WaitingFirstUpdate: false } level && level.SceneName == scene, SceneChange);
-        levelMark = Journal.Mark();
+        LevelMark = Journal.Mark();
     }
 
     /// <summary>

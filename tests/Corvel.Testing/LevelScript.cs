@@ -1,0 +1,65 @@
+namespace Corvel.Testing;
+
+/// <summary>
+/// A level's player script read in pieces, for a test that plays it in another order or reloads where the script
+/// does not: each piece is the lines from where the last one ended up to and with a line of the script, so that a
+/// test can play a piece, do something of its own (a reload, a step the script takes later) and go on with the
+/// next. The pieces keep the script's first step, <c>device phone</c>, which every piece played on its own needs.
+/// </summary>
+public sealed class LevelScript
+{
+    private readonly string[] lines;
+    private int at;
+
+    public LevelScript(string path)
+    {
+        Path = path;
+        lines = File.ReadAllLines(path);
+        OnPhone = lines.Select(l => l.Trim()).FirstOrDefault(l => l.Length > 0 && !l.StartsWith('#')) == "device phone";
+    }
+
+    public string Path { get; }
+
+    /// <summary>Whether the script plays as on a phone: its pieces, and the steps a test writes, then start with <c>device phone</c>.</summary>
+    public bool OnPhone { get; }
+
+    /// <summary>
+    /// The lines from where the last piece ended to the <paramref name="occurrence"/>th line after it that reads
+    /// <paramref name="line"/> (spaces round it aside), that line included.
+    /// </summary>
+    public string[] Through(string line, int occurrence = 1)
+    {
+        var end = at;
+        for (var seen = 0; end < lines.Length; end++)
+        {
+            if (lines[end].Trim() == line && ++seen == occurrence) break;
+        }
+        if (end == lines.Length) throw new InvalidOperationException($"{System.IO.Path.GetFileName(Path)} has no line \"{line}\" after its line {at}");
+        return Take(end + 1);
+    }
+
+    /// <summary>The lines from where the last piece ended up to the line that reads <paramref name="line"/>, that line left for the next piece.</summary>
+    public string[] Before(string line)
+    {
+        var end = at;
+        while (end < lines.Length && lines[end].Trim() != line) end++;
+        if (end == lines.Length) throw new InvalidOperationException($"{System.IO.Path.GetFileName(Path)} has no line \"{line}\" after its line {at}");
+        return Take(end);
+    }
+
+    /// <summary>Skips the lines up to and with the one that reads <paramref name="line"/>: steps the test plays its own way.</summary>
+    public void Skip(string line) => Through(line);
+
+    /// <summary>The rest of the script.</summary>
+    public string[] Rest() => Take(lines.Length);
+
+    /// <summary>Steps a test writes, played as the script plays its own.</summary>
+    public string[] Steps(params string[] steps) => OnPhone ? ["device phone", .. steps] : steps;
+
+    private string[] Take(int end)
+    {
+        var piece = lines[at..end];
+        at = end;
+        return OnPhone ? ["device phone", .. piece.Where(l => l.Trim() != "device phone")] : piece;
+    }
+}
