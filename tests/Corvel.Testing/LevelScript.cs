@@ -25,14 +25,14 @@ public sealed class LevelScript
 
     /// <summary>
     /// The lines from where the last piece ended to the <paramref name="occurrence"/>th line after it that reads
-    /// <paramref name="line"/> (spaces round it aside), that line included.
+    /// <paramref name="line"/> (spaces round it aside; a comment by its start), that line included.
     /// </summary>
     public string[] Through(string line, int occurrence = 1)
     {
         var end = at;
         for (var seen = 0; end < lines.Length; end++)
         {
-            if (lines[end].Trim() == line && ++seen == occurrence) break;
+            if (Reads(lines[end], line) && ++seen == occurrence) break;
         }
         if (end == lines.Length) throw new InvalidOperationException($"{System.IO.Path.GetFileName(Path)} has no line \"{line}\" after its line {at}");
         return Take(end + 1);
@@ -42,7 +42,7 @@ public sealed class LevelScript
     public string[] Before(string line)
     {
         var end = at;
-        while (end < lines.Length && lines[end].Trim() != line) end++;
+        while (end < lines.Length && !Reads(lines[end], line)) end++;
         if (end == lines.Length) throw new InvalidOperationException($"{System.IO.Path.GetFileName(Path)} has no line \"{line}\" after its line {at}");
         return Take(end);
     }
@@ -50,11 +50,27 @@ public sealed class LevelScript
     /// <summary>Skips the lines up to and with the one that reads <paramref name="line"/>: steps the test plays its own way.</summary>
     public void Skip(string line) => Through(line);
 
+    /// <summary>
+    /// The lines from the first that reads <paramref name="first"/> to the <paramref name="lastOccurrence"/>th after it
+    /// that reads <paramref name="last"/>, both included, wherever the pieces stand: a stretch of the script played out of its order.
+    /// </summary>
+    public string[] Block(string first, string last, int lastOccurrence = 1)
+    {
+        var from = Array.FindIndex(lines, l => Reads(l, first));
+        var to = from;
+        for (var seen = 0; to >= 0 && seen < lastOccurrence; seen++) to = Array.FindIndex(lines, seen == 0 ? to : to + 1, l => Reads(l, last));
+        if (to < 0) throw new InvalidOperationException($"{System.IO.Path.GetFileName(Path)} has no lines from \"{first}\" to \"{last}\"");
+        return Steps(lines[from..(to + 1)]);
+    }
+
     /// <summary>The rest of the script.</summary>
     public string[] Rest() => Take(lines.Length);
 
     /// <summary>Steps a test writes, played as the script plays its own.</summary>
     public string[] Steps(params string[] steps) => OnPhone ? ["device phone", .. steps] : steps;
+
+    // A step reads as written; a comment, by its start.
+    private static bool Reads(string line, string text) => line.Trim() == text || text.StartsWith('#') && line.TrimStart().StartsWith(text, StringComparison.Ordinal);
 
     private string[] Take(int end)
     {

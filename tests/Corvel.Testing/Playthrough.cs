@@ -147,10 +147,40 @@ public sealed class Playthrough : IDisposable
     /// Plays script lines (a piece of a level's script, or steps of the test's own) through the same code; a step
     /// that fails fails the test with its line. Error lines are the caller's to judge: a level may log some as it should.
     /// </summary>
+    /// <remarks>
+    /// A test's own steps may name an item of the strip instead of its slot, as <c>strip &lt;Name&gt;</c>: the step
+    /// is played with the slot that shows the item when its turn comes, so a test that gathers items in another
+    /// order than the script still drags the one it means.
+    /// </remarks>
     public void PlayLines(string what, IEnumerable<string> lines) => Tw.Step("play " + what, () =>
     {
-        var script = PlayerScript.Parse(lines.ToArray(), what, out var error) ?? throw new InvalidOperationException(error);
-        if (script.Play(Tw.World) is { } fault) throw new InvalidOperationException(fault);
+        var all = lines.ToArray();
+        var device = all.FirstOrDefault(l => l.Trim().Length > 0 && !l.TrimStart().StartsWith('#'))?.Trim() == "device phone" ? "device phone" : null;
+        var batch = new List<string>();
+        void Play()
+        {
+            var steps = batch.ToArray();
+            batch.Clear();
+            if (steps.All(l => l.Trim().Length == 0 || l.TrimStart().StartsWith('#') || l.Trim() == device)) return;
+            var script = PlayerScript.Parse(steps, what, out var error) ?? throw new InvalidOperationException(error);
+            if (script.Play(Tw.World) is { } fault) throw new InvalidOperationException(fault);
+        }
+        foreach (var line in all)
+        {
+            var named = line.IndexOf("strip <", StringComparison.Ordinal);
+            if (named < 0)
+            {
+                batch.Add(line);
+                continue;
+            }
+            Play();
+            var end = line.IndexOf('>', named);
+            batch.AddRange(device is null ? [] : [device]);
+            batch.Add(line[..named] + StripSlot(line[(named + 7)..end]) + line[(end + 1)..]);
+            Play();
+            batch.AddRange(device is null ? [] : [device]);
+        }
+        Play();
     });
 
     /// <summary>
@@ -177,10 +207,21 @@ public sealed class Playthrough : IDisposable
         throw new InvalidOperationException("The camera did not reach " + face);
     }
 
-    /// <summary>The slot of the HUD's inventory strip that shows <paramref name="item"/>, as a script's <c>strip N</c> counts it.</summary>
+    /// <summary>
+    /// The slot of the HUD's inventory strip that shows <paramref name="item"/>, as a script's <c>strip N</c> counts
+    /// it; an item scrolled out of the strip's view is brought into it with the strip's arrows, as a player would.
+    /// </summary>
     public string StripSlot(string item)
     {
         var strip = HudManager.Instance.Live()?.InvPanel.Live() ?? throw new InvalidOperationException("No inventory strip");
+        var index = strip.Items.FindIndex(s => s.name == item);
+        var pointer = Tw.World.App.IsMobile ? PointerKind.Touch : PointerKind.Mouse;
+        for (var guard = 0; index >= 0 && guard < strip.Items.Count && (index < strip.TopItemIndex || index >= strip.TopItemIndex + strip.Slots.Count); guard++)
+        {
+            var arrow = Tw.World.Find(index < strip.TopItemIndex ? "InvUp" : "InvDown") ?? throw new InvalidOperationException("The strip has no arrows");
+            Tw.TapObject(arrow, strip.HUDCam.Live(), pointer: pointer);
+            Tw.Step();
+        }
         for (var i = 0; i < strip.Slots.Count; i++)
         {
             if (strip.Slots[i].Live() is { } widget && widget.SceneObject.ActiveInHierarchy && strip.GetSlotForWidget(widget.SceneObject)?.name == item)

@@ -107,4 +107,79 @@ public sealed class SeanceOtherOrdersTests : IDisposable
         ReloadHere();
         Finish();
     }
+
+    /// <summary>
+    /// The desk key's bit turned in its viewer by notches from where it stands: the bit has four positions, of
+    /// which the drawers take the first, the spin box the second and the slider puzzle the third; it starts at the
+    /// fourth. A notch back (a quarter turn clockwise) is one position down.
+    /// </summary>
+    private string[] ShapeTheKey(int notches) => script.Steps(
+    [
+        "tap strip <Seance_Desk_Key_Pickup>", "wait 1",
+        .. Enumerable.Repeat(new[] { $"arc /DeskKeyViewer/DeskKeyViewer Model/DeskKey Bit by {(notches < 0 ? -90 : 90)} radius 40", "wait 0.5" }, Math.Abs(notches)).SelectMany(s => s),
+        "tap strip <Seance_Desk_Key_Pickup>", "wait 1",
+    ]);
+
+    private void Reach(string face) => kit.ReachFace(face, script.OnPhone);
+
+    private void Play(string what, string[] lines) => kit.PlayLines(what, lines);
+
+    /// <summary>
+    /// The desk the other way round: the flash pressed before there is a bulb, the spin box's lock opened first
+    /// (before the bulb is free), then the drawers, whose bulb slides the box out, the switch drawer and the photo
+    /// drawer before the typewriter, and the slider puzzle's lock last, which keeps the key; then the typewriter's
+    /// words and the rest as the script plays it. A reload with the spin box unlocked and its ball still held.
+    /// </summary>
+    [Fact]
+    public void The_desk_played_the_other_way_round_with_the_flash_pressed_early_reaches_the_lab()
+    {
+        Boot();
+        PlayThrough("wait-for checkpoint SEA_DeskUnlocked 10");
+        Reach("CameraFlashButtonFace");
+        var pressed = kit.Journal.Mark();
+        Play("the flash pressed without a bulb", script.Steps("tap /Seance_Camera_FlashButton", "wait 0.5"));
+        kit.UntilOpeningOver();
+        kit.AssertQuiet();
+        Assert.DoesNotContain("checkpoint SEA_TakePicture", kit.Journal.Since(pressed));
+        Assert.Contains(kit.Journal.Since(pressed), e => e.StartsWith("block 1", StringComparison.Ordinal));
+
+        Reach("DeskFace");
+        Play("the globe", script.Block("tap /GlobeFace", "wait-for checkpoint SEA_FindKey 10"));
+        Play("the key taken", script.Steps("wait 1", "tap /Seance_Desk_Key_Pickup", "wait 1.5", "tap 512 384", "wait 0.5"));
+        Play("the key shaped for the spin box", ShapeTheKey(-2));
+        Reach("SpinBoxLockFace");
+        Play("the spin box's lock, first", script.Steps("drag strip <Seance_Desk_Key_Pickup> to /Seance_Desk_Door01",
+            "wait-for active /Seance_Desk_Key02_Placed 3", "arc /Seance_Desk_Key02_Placed by 100 radius 50", "wait-for checkpoint SEA_SpinboxUnlocked 10",
+            "wait 1"));
+        ReloadHere();
+
+        Play("the key shaped for the drawers", ShapeTheKey(-1));
+        Reach("DrawersLockFace");
+        Play("the drawers' lock", script.Steps("drag strip <Seance_Desk_Key_Pickup> to /DeskKey1Receiver", "wait-for active /Seance_Desk_Key01_Placed 3",
+            "arc /Seance_Desk_Key01_Placed by 100 radius 50", "wait-for checkpoint SEA_UnlockDeskDrawers 10", "wait 2.5"));
+        Play("the drawers and the bulb", script.Block("drag /Drawers_Node/Seance_Desk_Drawer01 to 484 523", "tap 512 384"));
+        Play("the spin box slides out", script.Steps("wait-for checkpoint SEA_SpinboxActivated 10", "wait 2"));
+        Reach("SpinBoxFace");
+        Play("the spin box and the Star", script.Block("arc /Seance_Spin_Box01/Seance_Spin_Box02 by 90 radius 50", "tap 512 384"));
+        Play("", script.Steps("wait 0.5"));
+        Reach("SwitchFace");
+        Play("the switch drawer, before any word is typed", script.Block("tap /Seance_Desk_Drawer_ButtonA", "tap 512 384"));
+        Reach("DeskLetterFace");
+        Play("the photo drawer", script.Block("tap /Seance_Desk_Drawer02_handle", "tap 512 384"));
+        Play("the key shaped for the slider puzzle", ShapeTheKey(2));
+        Reach("CodePuzzleLockFace");
+        Play("the slider puzzle's lock, last", script.Steps("drag strip <Seance_Desk_Key_Pickup> to /SliderPuzzleLock"));
+        Play("the slider puzzle", script.Block("wait-for active /Seance_Desk_Key03_Placed 3", "expect checkpoint SEA_PickupSymbolFromSliderPuzzle"));
+        Assert.DoesNotContain(InventoryManager.Instance!.Items, i => i!.Name == "Seance_Desk_Key_Pickup");
+        Reach("TypewriterFace");
+        Play("the symbol placed", script.Steps("drag strip <Seance_Desk_Code_Slider_Pickup> to /Seance_Desk_Code_Slider_Placed"));
+        Play("the letter button", script.Block("wait-for active /Type_LetterButton_Pickup 5", "expect checkpoint SEA_GetTypewriterButton"));
+        Play("the typewriter repaired", script.Steps("drag strip <Type_LetterButton_Pickup> to /LetterButtonReceiver", "wait-for checkpoint SEA_FixTypewriter 5"));
+        Play("the four words", script.Block("# The word HELLO", "wait 30", 4));
+        script.Before("# Over to the plate camera");
+        Finish();
+        Assert.Equal(["SEA_SpinboxUnlocked", "SEA_SpinboxActivated", "SEA_SwitchesSolved", "SEA_OpenPhotoDrawer", "SEA_UnlockSliderPuzzle"],
+            kit.Journal.Entries.Where(e => e is "checkpoint SEA_SpinboxUnlocked" or "checkpoint SEA_SpinboxActivated" or "checkpoint SEA_SwitchesSolved"
+                or "checkpoint SEA_OpenPhotoDrawer" or "checkpoint SEA_UnlockSliderPuzzle").Select(e => e["checkpoint ".Length..]));
+    }
 }
