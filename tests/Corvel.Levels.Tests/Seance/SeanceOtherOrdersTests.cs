@@ -182,4 +182,40 @@ public sealed class SeanceOtherOrdersTests : IDisposable
             kit.Journal.Entries.Where(e => e is "checkpoint SEA_SpinboxUnlocked" or "checkpoint SEA_SpinboxActivated" or "checkpoint SEA_SwitchesSolved"
                 or "checkpoint SEA_OpenPhotoDrawer" or "checkpoint SEA_UnlockSliderPuzzle").Select(e => e["checkpoint ".Length..]));
     }
+
+    private static bool Holds(string item) => InventoryManager.Instance!.Items.Any(i => i.Live()?.Name == item);
+
+    /// <summary>
+    /// The photograph tried on the cabinet's frame as soon as it is found, long before the table readies the frame:
+    /// it says why and stays in hand. The clapper turned in the cabinet's lock before the glass box's: it comes
+    /// back, survives a reload in hand, opens the glass box's lock and is used up there.
+    /// </summary>
+    [Fact]
+    public void The_photograph_tried_early_and_the_cabinet_opened_before_the_glass_box_reach_the_lab()
+    {
+        Boot();
+        PlayThrough("# Over to the plate camera");
+        Reach("CabinetPhotoFace");
+        Play("the photograph dropped on the frame too early", script.Steps("drag strip <AS_photo_Pickup> to /AS_Photo_Placed", "wait 1.5"));
+        Assert.Equal("PHOTO_TOUCH_MESSAGE", HudManager.Instance!.MessageBoxRoot!.Text);
+        Play("its message closed", script.Steps("tap 512 384", "wait 0.5"));
+        Assert.True(Holds("AS_photo_Pickup"), "the photograph is still in hand");
+        kit.AssertQuiet();
+        Reach("DeskLetterFace");
+
+        PlayThrough("# The clapper turned in the glass box's lock");
+        Reach("CabinetLockFace");
+        Play("the clapper in the cabinet's lock, first", script.Steps("drag strip <Seance_Bell_Clapper_Inventory> to /CabinetLockReceiver"));
+        Play("turned, and the door opened", script.Block("wait-for checkpoint SEA_PlaceCabinetKey 5", "wait 3"));
+        Assert.True(Holds("Seance_Bell_Clapper_Inventory"), "the clapper came back");
+        ReloadHere();
+        Assert.True(Holds("Seance_Bell_Clapper_Inventory"), "the clapper is in hand after the reload");
+        Reach("GlassBoxSafeSpinnerFace");
+        Play("the clapper in the glass box's lock", script.Steps("drag strip <Seance_Bell_Clapper_Inventory> to /ClapperKeyReceiver"));
+        Play("turned, and the safe's spinner taken", script.Block("wait-for active /Seance_Bell_Clapper_Key 3", "wait-for checkpoint SEA_PickUpSafeSpinner 3"));
+        Assert.False(Holds("Seance_Bell_Clapper_Inventory"), "the clapper is used up");
+        script.Before("# The book's latch");
+        Reach("CabinetFace");
+        Finish();
+    }
 }
