@@ -184,10 +184,11 @@ public sealed class Playthrough : IDisposable
     });
 
     /// <summary>
-    /// Takes the camera to the face named <paramref name="face"/> as a player does, with script steps: a pinch
-    /// (<paramref name="pinch"/>, a script's own) out of each face that does not lead there, then two quick taps on
-    /// each face on the way down from the one it opens off; each flight waits until the camera has arrived and the
-    /// input is back. <paramref name="onPhone"/> plays the steps with a finger.
+    /// Takes the camera to the face named <paramref name="face"/> as a player does, with script steps: two quick
+    /// taps on an unlocked face the current one offers (its clickable faces), or a pinch (<paramref name="pinch"/>,
+    /// the script's own) out to its parent, on the shortest way there; each flight waits until the camera has
+    /// arrived and the input is back. A face no such way reaches fails the step: the player could not get there.
+    /// <paramref name="onPhone"/> plays the steps with a finger.
     /// </summary>
     public void ReachFace(string face, bool onPhone, string pinch = "pinch 512 384 400 to 100")
     {
@@ -197,14 +198,47 @@ public sealed class Playthrough : IDisposable
         {
             if (Level.CurrentFace.Live() is not { } at) throw new InvalidOperationException("The camera is at no face");
             if (ReferenceEquals(at, target)) return;
-            var way = new List<Face>();
-            for (var f = target; f is not null && !ReferenceEquals(f, at); f = f.ParentFace) way.Add(f);
-            var down = way.Count > 0 && ReferenceEquals(way[^1].ParentFace, at) ? way[^1] : null;
-            PlayLines("the way to " + face, down is null ? Steps(pinch) : Steps("tap " + down.SceneObject.FullPath, "tap " + down.SceneObject.FullPath));
-            Until("the camera has flown on towards " + face, () => !ReferenceEquals(Level.CurrentFace, at) && Level.CurrentFace.Live() is { FocusHasFinished: true }
+            var first = FirstMoveTowards(at, target)
+                ?? throw new InvalidOperationException($"No way a player can take leads from {at.Name} to {face}");
+            PlayLines("the way to " + face, ReferenceEquals(first, at.ParentFace) && !Offers(at, first) ? Steps(pinch)
+                : Steps("tap " + first.SceneObject.FullPath, "tap " + first.SceneObject.FullPath));
+            Until($"the camera has flown on from {at.Name} towards {face}", () => !ReferenceEquals(Level.CurrentFace, at) && Level.CurrentFace.Live() is { FocusHasFinished: true }
                 && Level is { InputBlockCount: 0, CurrentCutscene: null }, 10f);
+            // A player's next touch comes a moment after the camera has settled.
+            Tw.StepSeconds(0.5f);
         }
         throw new InvalidOperationException("The camera did not reach " + face);
+    }
+
+    private static bool Offers(Face from, Face to) => from.ClickableFaces.Any(t => ReferenceEquals(t.Live()?.GetComponent<Face>(), to));
+
+    // The faces a player moves to from a face: those it offers, unlocked and with a collider to tap, and its parent by a zoom out.
+    private static IEnumerable<Face> Moves(Face from)
+    {
+        foreach (var t in from.ClickableFaces)
+        {
+            if (t.Live()?.GetComponent<Face>() is { Locked: false } offered && offered.SceneObject.ActiveInHierarchy
+                && offered.GetComponent<Collider>() is not null) yield return offered;
+        }
+        if (from.ParentFace.Live() is { Locked: false } parent) yield return parent;
+    }
+
+    private static Face? FirstMoveTowards(Face from, Face target)
+    {
+        var firstMove = new Dictionary<Face, Face> { [from] = from };
+        var queue = new Queue<Face>([from]);
+        while (queue.Count > 0)
+        {
+            var face = queue.Dequeue();
+            foreach (var next in Moves(face))
+            {
+                if (firstMove.ContainsKey(next)) continue;
+                firstMove[next] = ReferenceEquals(face, from) ? next : firstMove[face];
+                if (ReferenceEquals(next, target)) return firstMove[next];
+                queue.Enqueue(next);
+            }
+        }
+        return null;
     }
 
     /// <summary>

@@ -1,4 +1,5 @@
 using Corvel.Engine;
+using Corvel.Game;
 
 namespace Corvel.Testing;
 
@@ -49,14 +50,18 @@ public sealed class QuietPoints
     }
 
     /// <summary>
-    /// A reload where the player stands: pause, quit to the menu and continue, then back to the face the camera
-    /// was at, as <see cref="Playthrough.ReachFace"/> goes there, so that a script goes on where it left off.
+    /// A reload where the player stands, once the level is quiet: pause, quit to the menu and continue, then back
+    /// to the face the camera was at, as <see cref="Playthrough.ReachFace"/> goes there, so that a script goes on where it left off.
     /// </summary>
-    public void ReloadAndComeBack(string level, bool onPhone, string pinch = "pinch 512 384 400 to 100")
+    public void ReloadAndComeBack(string level, bool onPhone, string pinch = "pinch 512 384 400 to 100", string? face = null)
     {
-        var face = kit.Level.CurrentFace.Live()?.Name ?? throw new InvalidOperationException("The camera is at no face");
+        kit.UntilOpeningOver();
+        face ??= kit.Level.CurrentFace.Live()?.Name ?? throw new InvalidOperationException("The camera is at no face");
         Reload(level);
-        kit.ReachFace(face, onPhone, pinch);
+        // A view the story locked behind the player (a hatch emptied) is left for the one it opens off.
+        var back = kit.Tw.World.Find(face)?.GetComponent<Face>();
+        while (back is { Locked: true, ParentFace: { } parent }) back = parent;
+        kit.ReachFace(back?.Name ?? face, onPhone, pinch);
     }
 
     /// <summary>Nothing restless and nothing replayed so far.</summary>

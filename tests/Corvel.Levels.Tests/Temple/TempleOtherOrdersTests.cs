@@ -1,0 +1,92 @@
+using Corvel.Game;
+using Corvel.Levels.Frame;
+using Corvel.Testing;
+
+namespace Corvel.Levels.Tests.Temple;
+
+/// <summary>
+/// The temple as players play it who do not follow the playthrough: who quit to the menu and continue where the
+/// playthrough goes straight on (an item just taken or placed, a key in a lock not yet turned, a chain half done),
+/// or who do things in another order. Each plays the level's own script from boot, in pieces, with a reload or the
+/// player's own steps between them, and finishes the level: every quiet point quiet, nothing run again by a reload,
+/// and no error line.
+/// </summary>
+public sealed class TempleOtherOrdersTests : IDisposable
+{
+    private readonly ScriptedRun run = new(GameContent.Register, TempleRun.SceneName, TemplePlaythroughTests.Script, Replayed);
+
+    public TempleOtherOrdersTests() => LevelGraph.StepTrace = run.Kit.Journal.Sample;
+
+    public void Dispose() => run.Dispose();
+
+    /// <summary>What a chain run again by a reload shows: a checkpoint, or an animation played.</summary>
+    private static bool Replayed(string entry) => entry.StartsWith("checkpoint ", StringComparison.Ordinal) || entry.Contains(" plays ", StringComparison.Ordinal);
+
+    private void Finish()
+    {
+        var levels = TestLevelList.Shipped(run.Kit.Tw.World).Select(e => e.Filename).ToList();
+        run.Finish(TempleRun.SceneName);
+        run.Kit.ContinueFromLevelComplete(levels[levels.IndexOf(TempleRun.SceneName) + 1]);
+        run.Kit.AssertNoErrors();
+    }
+
+    [Fact]
+    public void Reloads_after_every_pickup_and_placing_and_in_the_middle_of_its_chains_go_on_to_the_next_level()
+    {
+        run.Boot();
+        string[] reloadAfter =
+        [
+            "wait-for checkpoint TMP_PlaquePuzzleSolved 10",
+            "wait-for checkpoint TMP_RotateChestDrawer 5",
+            "expect checkpoint TMP_PickUpString",
+            "tap /FirstCrossbow/TMP_OldBox_Peg_Hidden", "wait 0.5",
+            "wait-for checkpoint TMP_PlacePeg 2",
+            "expect checkpoint TMP_PickUpTrigger",
+            "wait-for checkpoint TMP_PlaceCrossbowBar 2",
+            "wait-for active /FirstCrossbow/TMP_Crossbow_Bolt_Hidden 5",
+            "wait-for active /FirstCrossbow/TMP_Crossbow_Base/TMP_Crossbow_String_Hook 2",
+            "expect checkpoint TMP_PickUpToken",
+            "wait-for checkpoint TMP_PlaceToken 5",
+            "wait-for active /BoardGameSection/TMP_RotWall_Drawer 20",
+            "expect checkpoint TMP_PickUpChestKey",
+            "wait-for checkpoint TMP_PlaceKeyInChestLock 2",
+            "wait-for active /HammerSection/TMP_Chest_Lid 2",
+            "expect checkpoint TMP_HammerPickedUp",
+            "wait-for checkpoint TMP_PlaceHammer 2",
+            "wait-for checkpoint TMP_SmashedPlynth 10",
+            "expect checkpoint TMP_PickUpMirrorPiece",
+            "expect active /NewBoxSection/TMP_NewBox_DoorSwitch",
+            "wait-for active /NewBoxSection/TMP_NewBox_GOGDoorFrame_01 10",
+            "wait-for active /NewBoxSection/TMP_NewBox_GOGDoorFrame_02 15",
+            "expect checkpoint TMP_PickUpPillar",
+            "wait-for active /NewBoxSection/TMP_Dagger_Hidden 10",
+            "expect checkpoint TMP_PickUpDagger",
+            "expect checkpoint TMP_PlaceDagger",
+            "expect checkpoint TMP_PickUpEffigy",
+            "expect checkpoint TMP_PickUpGem",
+            "wait-for checkpoint TMP_PlaceGem 2",
+            "expect checkpoint TMP_PickUpFireLighter",
+            "wait-for checkpoint TMP_PlaceFlint 2",
+            "wait-for checkpoint TMP_PlaceEffigy 2",
+            "expect active /FirstCrossbow/TMP_Chest_Opener_Hidden",
+            "wait-for checkpoint TMP_PlaceChestOpener 2",
+            "wait-for checkpoint TMP_UseChestOpener 2",
+            "wait-for checkpoint TMP_PlaceCompassPuzzlePiece 5",
+            "wait-for checkpoint TMP_CompassUnlocked 5",
+            "wait-for active /CompassSection/TMP_Skull_Hidden 2",
+            "expect checkpoint TMP_PickUpSkull",
+            "wait-for checkpoint TMP_PlaceSkull 2",
+            "expect checkpoint TMP_SplitSkull",
+        ];
+        // Where the story's cutscene or focus left the camera on a view no player's move reaches, the one before it holds the same items.
+        var comeBackTo = new Dictionary<string, string> { ["wait-for checkpoint TMP_SmashedPlynth 10"] = "MirrorShardFace" };
+        foreach (var line in reloadAfter)
+        {
+            run.PlayThrough(line);
+            // The peg's pickup is two lines: its tap, and the pause after its dialog.
+            if (line.StartsWith("tap ", StringComparison.Ordinal)) continue;
+            run.ReloadHere(comeBackTo.GetValueOrDefault(line));
+        }
+        Finish();
+    }
+}

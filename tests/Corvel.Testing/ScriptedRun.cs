@@ -1,0 +1,80 @@
+using Corvel.Engine;
+
+namespace Corvel.Testing;
+
+/// <summary>
+/// A level played from boot through its own script, in pieces, by a player who does not follow the script
+/// throughout: a story slot seeded at the level, the real menus, then pieces of the script with the test's own
+/// steps, reloads where the player stands and other orders between them; every gesture a quiet point and every
+/// reload checked for chains run again (<see cref="QuietPoints"/>).
+/// </summary>
+public sealed class ScriptedRun : IDisposable
+{
+    private readonly string level;
+    private readonly string pinch;
+
+    /// <param name="registerContent">The game's content, as the playthrough kit takes it.</param>
+    /// <param name="level">The level's scene, as the shipped level list names it.</param>
+    /// <param name="script">The level's player script.</param>
+    /// <param name="replayed">The journal entries a reload must not bring.</param>
+    /// <param name="pinch">The script's own pinch out of a face.</param>
+    public ScriptedRun(Action<World> registerContent, string level, string script, Func<string, bool> replayed, string pinch = "pinch 512 384 400 to 100")
+    {
+        this.level = level;
+        this.pinch = pinch;
+        Kit = new Playthrough(registerContent, o => o.Platform = RuntimePlatform.Android);
+        Script = new LevelScript(script);
+        Quiet = new QuietPoints(Kit, replayed);
+    }
+
+    public Playthrough Kit { get; }
+
+    public LevelScript Script { get; }
+
+    public QuietPoints Quiet { get; }
+
+    /// <summary>A story slot standing at the level seeded, the start-up scene booted and the slot opened on the game selection.</summary>
+    public void Boot()
+    {
+        var levels = TestLevelList.Shipped(Kit.Tw.World).Select(e => e.Filename).ToList();
+        Playthrough.SeedStorySlot(0, "Ada", levels.IndexOf(level));
+        Kit.Boot();
+        Kit.SelectSlot(0);
+    }
+
+    /// <summary>The script on from where it stands, to and with the <paramref name="occurrence"/>th line that reads <paramref name="line"/>.</summary>
+    public void PlayThrough(string line, int occurrence = 1) => Kit.PlayLines($"{Path.GetFileName(Script.Path)} to {line}", Script.Through(line, occurrence));
+
+    /// <summary>Lines of the script or the test's own (<see cref="LevelScript.Steps"/>, <see cref="LevelScript.Block"/>).</summary>
+    public void Play(string what, string[] lines) => Kit.PlayLines(what, lines);
+
+    /// <summary>The test's own steps, played as the script plays its own.</summary>
+    public void Steps(string what, params string[] steps) => Kit.PlayLines(what, Script.Steps(steps));
+
+    /// <summary>Pause, quit to the menu and continue, and back to the face the camera was at, or to <paramref name="face"/>.</summary>
+    public void ReloadHere(string? face = null) => Quiet.ReloadAndComeBack(level, Script.OnPhone, pinch, face);
+
+    /// <summary>The camera taken to a face as a player takes it there.</summary>
+    public void Reach(string face) => Kit.ReachFace(face, Script.OnPhone, pinch);
+
+    /// <summary>The rest of the script played, and <paramref name="next"/> standing with every quiet point quiet and no reload having run a chain again.</summary>
+    public void Finish(string next)
+    {
+        Kit.PlayLines("the rest of " + Path.GetFileName(Script.Path), Script.Rest());
+        if (Kit.Level.SceneName != next) throw new InvalidOperationException($"The script ended in {Kit.Level.SceneName}, not {next}");
+        Quiet.AssertNone();
+    }
+
+    /// <summary>Whether the inventory holds the item.</summary>
+    public static bool Holds(string item) => Corvel.Game.InventoryManager.Instance.Live()?.Items.Any(i => i.Live()?.Name == item) == true;
+
+    public void Dispose()
+    {
+        if (Environment.GetEnvironmentVariable("CORVEL_DUMP") is { } dump)
+        {
+            File.WriteAllLines(dump + ".log", Kit.Tw.LogLines);
+            File.WriteAllLines(dump + ".journal", Kit.Journal.Entries);
+        }
+        Kit.Dispose();
+    }
+}
