@@ -39,6 +39,9 @@ public sealed class SeanceOtherOrdersTests : IDisposable
     public void Reloads_in_the_middle_of_the_desk_camera_and_table_chains_and_right_after_pickups_go_on_to_the_lab()
     {
         run.Boot();
+        // The desk key revealed in the globe, not yet taken.
+        run.PlayThrough("wait-for checkpoint SEA_FindKey 10");
+        run.ReloadHere();
         // The key in the slider puzzle's lock, not yet turned.
         run.PlayThrough("wait-for active /Seance_Desk_Key03_Placed 3");
         run.ReloadHere();
@@ -87,6 +90,9 @@ public sealed class SeanceOtherOrdersTests : IDisposable
         // Riddle 1 with two of its cards laid.
         run.PlayThrough("drag strip 0 to /TarotCardPuzzleArea/TarotCardPlace2");
         run.PlayThrough("wait 0.5");
+        run.ReloadHere();
+        // The apparition risen, holding out the watch.
+        run.PlayThrough("wait-for checkpoint SEA_RevealAS 15");
         run.ReloadHere();
         Finish();
     }
