@@ -9,6 +9,7 @@ namespace Corvel.Testing;
 public sealed class LevelScript
 {
     private readonly string[] lines;
+    private readonly Dictionary<string, string> rewrites = new();
     private int at;
 
     public LevelScript(string path)
@@ -60,8 +61,14 @@ public sealed class LevelScript
         var to = from;
         for (var seen = 0; to >= 0 && seen < lastOccurrence; seen++) to = Array.FindIndex(lines, seen == 0 ? to : to + 1, l => Reads(l, last));
         if (to < 0) throw new InvalidOperationException($"{System.IO.Path.GetFileName(Path)} has no lines from \"{first}\" to \"{last}\"");
-        return Steps(lines[from..(to + 1)]);
+        return Steps(lines[from..(to + 1)].Select(Rewritten).ToArray());
     }
+
+    /// <summary>
+    /// From now on every piece plays <paramref name="step"/> as <paramref name="instead"/>: a strip slot the script
+    /// counts for its own order, named for the test's (<c>strip &lt;Name&gt;</c>, which <see cref="Playthrough.PlayLines"/> plays).
+    /// </summary>
+    public void Rewrite(string step, string instead) => rewrites[step] = instead;
 
     /// <summary>The rest of the script.</summary>
     public string[] Rest() => Take(lines.Length);
@@ -69,12 +76,14 @@ public sealed class LevelScript
     /// <summary>Steps a test writes, played as the script plays its own.</summary>
     public string[] Steps(params string[] steps) => OnPhone ? ["device phone", .. steps] : steps;
 
+    private string Rewritten(string line) => rewrites.GetValueOrDefault(line.Trim(), line);
+
     // A step reads as written; a comment, by its start.
     private static bool Reads(string line, string text) => line.Trim() == text || text.StartsWith('#') && line.TrimStart().StartsWith(text, StringComparison.Ordinal);
 
     private string[] Take(int end)
     {
-        var piece = lines[at..end];
+        var piece = lines[at..end].Select(Rewritten).ToArray();
         at = end;
         return OnPhone ? ["device phone", .. piece.Where(l => l.Trim() != "device phone")] : piece;
     }

@@ -45,6 +45,9 @@ public sealed class ScriptedRun : IDisposable
     /// <summary>The script on from where it stands, to and with the <paramref name="occurrence"/>th line that reads <paramref name="line"/>.</summary>
     public void PlayThrough(string line, int occurrence = 1) => Kit.PlayLines($"{Path.GetFileName(Script.Path)} to {line}", Script.Through(line, occurrence));
 
+    /// <summary>The script on from where it stands, up to the line that reads <paramref name="line"/>, which is left for later.</summary>
+    public void PlayBefore(string line) => Kit.PlayLines($"{Path.GetFileName(Script.Path)} up to {line}", Script.Before(line));
+
     /// <summary>Lines of the script or the test's own (<see cref="LevelScript.Steps"/>, <see cref="LevelScript.Block"/>).</summary>
     public void Play(string what, string[] lines) => Kit.PlayLines(what, lines);
 

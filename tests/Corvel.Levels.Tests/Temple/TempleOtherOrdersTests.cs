@@ -1,5 +1,6 @@
 using Corvel.Game;
 using Corvel.Levels.Frame;
+using Corvel.Levels.Temple;
 using Corvel.Testing;
 
 namespace Corvel.Levels.Tests.Temple;
@@ -87,6 +88,58 @@ public sealed class TempleOtherOrdersTests : IDisposable
             if (line.StartsWith("tap ", StringComparison.Ordinal)) continue;
             run.ReloadHere(comeBackTo.GetValueOrDefault(line));
         }
+        Finish();
+    }
+
+    /// <summary>
+    /// The crossbow's pieces in another order and through the receiver that takes all three: the string tried
+    /// there before the bar (it says why and stays in hand), the bar, then the string as soon as they are found, a
+    /// reload, and the trigger last, whose placing puts the crossbow together. The eyepiece put on before the new
+    /// box's door switch is pressed, and left on: the first frame lines up without it being touched again. The
+    /// effigy laid before the fire lighter, with a reload between them.
+    /// </summary>
+    [Fact]
+    public void The_crossbow_built_string_first_the_eyepiece_worn_early_and_the_effigy_laid_first_reach_the_next_level()
+    {
+        run.Boot();
+        run.PlayThrough("expect checkpoint TMP_PickUpString");
+        run.Reach("CrossbowFace");
+        run.Steps("the string on the crossbow before the bar", "drag strip <TMP_Crossbow_String_Hidden> to /FirstCrossbow/CrossbowPlacePieceReceiver", "wait 1");
+        Assert.Equal(Temple_FirstCrossbowSection.StringBeforeBarMessage, HudManager.Instance!.MessageBoxRoot!.Text);
+        run.Steps("its message closed", "wait 1", "tap 512 384", "wait 0.5");
+        Assert.False(HudManager.Instance.MessageBoxRoot.IsShowing());
+        Assert.True(ScriptedRun.Holds("TMP_Crossbow_String_Hidden"), "the string is still in hand");
+        run.Kit.AssertQuiet();
+        run.Steps("the bar, then the string, on the receiver that takes all three",
+            "drag strip <TMP_Crossbow_Bar_Extra_Hidden> to /FirstCrossbow/CrossbowPlacePieceReceiver", "wait-for checkpoint TMP_PlaceCrossbowBar 2",
+            "wait 0.5", "drag strip <TMP_Crossbow_String_Hidden> to /FirstCrossbow/CrossbowPlacePieceReceiver", "wait-for checkpoint TMP_PlaceCrossbowString 2");
+        run.ReloadHere();
+        Assert.Equal(["TMP_Crossbow_Trigger_Placed"], new[] { "TMP_Crossbow_Trigger_Placed", "TMP_Crossbow_String_Placed" }
+            .Where(r => run.Kit.Tw.World.Find(r)?.GetComponent<PuzzleItemBase>()?.IsHidden() == false));
+
+        // The old box, from the chamber; the peg is the only item in hand.
+        run.Script.Through("wait 1.5", 2);
+        run.Reach("RoomFace");
+        run.Script.Rewrite("drag strip 2 to /FirstCrossbow/TMP_OldBox_Peg_Socket", "drag strip <TMP_OldBox_Peg_Hidden> to /FirstCrossbow/TMP_OldBox_Peg_Socket");
+        run.PlayThrough("expect checkpoint TMP_PickUpTrigger");
+        run.Script.Through("drag strip 0 to /FirstCrossbow/TMP_Crossbow_String_Placed");
+        run.Reach("CrossbowFace");
+        run.Steps("the trigger, last", "drag strip <TMP_Crossbow_Trigger_Hidden> to /FirstCrossbow/TMP_Crossbow_Trigger_Placed");
+
+        // The eyepiece on at the door switch, before the switch is pressed.
+        run.PlayBefore("tap /NewBoxSection/TMP_NewBox_DoorSwitch");
+        run.Steps("the eyepiece put on", "tap /HUD UI Root (2D)/GogglesButton", "wait 1");
+        Assert.True(Goggles.Instance!.Active, "the eyepiece is on");
+        run.PlayThrough("wait 1");
+        run.Script.Skip("tap /HUD UI Root (2D)/GogglesButton");
+
+        // The effigy laid before the lighter.
+        run.PlayThrough("tap /FireRunSection/FireRunFace", 2);
+        run.PlayThrough("wait 4");
+        run.Script.Through("wait-for checkpoint TMP_PlaceEffigy 2");
+        run.Steps("the effigy laid first", "drag strip <TMP_Ground_Effigy_hidden> to /FireRunSection/TMP_Ground_Effigy_hidden001", "wait-for checkpoint TMP_PlaceEffigy 2");
+        run.ReloadHere();
+        run.Steps("the lighter set in its trough", "drag strip <TMP_Ground_FireLighter_hidden> to /FireRunSection/FirelighterReciever", "wait-for checkpoint TMP_PlaceFlint 2");
         Finish();
     }
 }
