@@ -359,8 +359,24 @@ public sealed class Playthrough : IDisposable
     /// Runs until the level's opening has given the player the input: no cutscene plays and no input block or
     /// touch hijack is held. A level that is quiet as it stands passes at once.
     /// </summary>
-    public void UntilOpeningOver() => Until("the level's opening is over", () =>
-        Level is { CurrentCutscene: null, InputBlockCount: 0 } level && level.ControlManager?.IsHijacked() != true, SceneChange);
+    public void UntilOpeningOver() => Until("the level's opening is over", IsCalm, SceneChange);
+
+    /// <summary>
+    /// Runs until the level has been calm (no cutscene, no input block, no touch hijack) for <paramref name="seconds"/>
+    /// on end: a chain that gives input back for a frame between two of its steps is not over.
+    /// </summary>
+    public void UntilSettled(float seconds = 1f)
+    {
+        var since = -1f;
+        Until("the level settles", () =>
+        {
+            if (!IsCalm()) since = -1f;
+            else if (since < 0f) since = Tw.World.Time.Time;
+            return since >= 0f && Tw.World.Time.Time - since >= seconds;
+        }, SceneChange);
+    }
+
+    private bool IsCalm() => Level is { CurrentCutscene: null, InputBlockCount: 0 } level && level.ControlManager?.IsHijacked() != true;
 
     /// <summary>Lets every save asked for be written: the request is taken after the frame's updates, the file on the save thread.</summary>
     private void WaitForSaves()

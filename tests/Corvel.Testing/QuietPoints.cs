@@ -50,12 +50,12 @@ public sealed class QuietPoints
     }
 
     /// <summary>
-    /// A reload where the player stands, once the level is quiet: pause, quit to the menu and continue, then back
+    /// A reload where the player stands, once the level has settled: pause, quit to the menu and continue, then back
     /// to the face the camera was at, as <see cref="Playthrough.ReachFace"/> goes there, so that a script goes on where it left off.
     /// </summary>
     public void ReloadAndComeBack(string level, bool onPhone, string pinch = "pinch 512 384 400 to 100", string? face = null)
     {
-        kit.UntilOpeningOver();
+        kit.UntilSettled();
         face ??= kit.Level.CurrentFace.Live()?.Name ?? throw new InvalidOperationException("The camera is at no face");
         Reload(level);
         // A view the story locked behind the player (a hatch emptied) is left for the one it opens off.

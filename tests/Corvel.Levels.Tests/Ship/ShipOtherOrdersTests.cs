@@ -42,4 +42,55 @@ public sealed class ShipOtherOrdersTests : IDisposable
         }
         Finish();
     }
+
+    /// <summary>
+    /// The miniature ship's cannons before its crow's nest; the light slider before the section-2 key, so that the
+    /// chest's outside has begun when the key is taken; the chest lock's corners in another order (the bolts' corner
+    /// first, the goggle panels', then the one behind the hidden wheel's hatch, which the second panel frees), with
+    /// a reload after each.
+    /// </summary>
+    [Fact]
+    public void The_cannons_before_the_crows_nest_the_light_before_the_key_and_the_lock_corners_reversed_reach_the_next_level()
+    {
+        run.Boot();
+        run.PlayThrough("wait 9");
+        run.Play("the cannons first", run.Script.Block("tap /MiniShip/Ship_Cannon01a", "wait 2"));
+        run.Reach("RoomMainFace");
+        run.Play("then the crow's nest and its key", run.Script.Block("tap /MiniShip/Ship_Crow_FrontCombo", "wait 0.5"));
+        run.Script.Before("drag strip 0 to /MiniShip/PortholesFace/Ship_Key01_Receiver");
+        run.Reach("PortholesFace");
+        run.PlayThrough("wait-for checkpoint SHIP_MINISHIP_SIDE_UNLOCKED 10");
+        run.PlayThrough("wait 4");
+
+        run.Script.Skip("wait 0.5");
+        run.PlayThrough("wait-for checkpoint SHIP_CHESTEXTERIOR_STARTED 20");
+        run.Kit.UntilOpeningOver();
+        Assert.False(ScriptedRun.Holds("Ship_Section2Key"));
+        run.Reach("ShipSideFace");
+        run.Steps("the section-2 key, after the chest's outside has begun", "tap /MiniShip/ShipSideFace/Ship_Section2Key", "wait 1.5", "tap 512 740",
+            "wait 0.5", "wait-for checkpoint SHIP_MINISHIP_CHESTKEY_PICKEDUP 5");
+        run.ReloadHere();
+        run.Reach("ChestFace");
+
+        run.PlayThrough("tap /ChestExterior/ChestOpenTopFace", 2);
+        run.PlayThrough("wait 7");
+        (string First, string Last, int Occurrence)[] corners =
+        [
+            ("tap /ChestVirelle/VirelleGogglePanelCFaceButton", "drag /ChestVirelle/VirelleGogglePanelCFace/Ship_Chest_Puz04a_Rig/Ship_Chest_Puz04a_Bolt2 to 455 289", 1),
+            ("tap /ChestVirelle/VirelleGogglePanelAFace", "wait 6", 1),
+            ("tap /ChestVirelle/VirelleGogglePanelBFace", "wait 6", 1),
+            ("tap /ChestVirelle/VirelleHiddenWheelButtonFace", "wait 7", 2),
+            ("tap /ChestVirelle/VirelleGogglePanelDFace", "wait 6", 1),
+        ];
+        foreach (var (first, last, occurrence) in corners)
+        {
+            run.Reach("ChestOpenTopFace");
+            run.Play(first, run.Script.Block(first, last, occurrence));
+            if (first != corners[^1].First) run.ReloadHere();
+        }
+        run.Steps("the lock's corners all open", "wait-for checkpoint SHIP_CHEST_MLOCK_ALL_PUZZLES_SOLVED 20", "wait 3");
+        run.Script.Before("# The opened side key in the lock's centre");
+        run.Reach("ChestOpenTopFace");
+        Finish();
+    }
 }
