@@ -39,6 +39,9 @@ public sealed class SeanceOtherOrdersTests : IDisposable
     public void Reloads_in_the_middle_of_the_desk_camera_and_table_chains_and_right_after_pickups_go_on_to_the_lab()
     {
         run.Boot();
+        // The globe turned, its button not yet pressed.
+        run.PlayThrough("wait-for active /Seance_Desk_Globe_Base_Button 5");
+        run.ReloadHere();
         // The desk key revealed in the globe, not yet taken.
         run.PlayThrough("wait-for checkpoint SEA_FindKey 10");
         run.ReloadHere();
@@ -91,8 +94,19 @@ public sealed class SeanceOtherOrdersTests : IDisposable
         run.PlayThrough("drag strip 0 to /TarotCardPuzzleArea/TarotCardPlace2");
         run.PlayThrough("wait 0.5");
         run.ReloadHere();
+        // The bell's broken top just taken.
+        run.PlayThrough("tap /Seance_Bell_Top_broken01");
+        run.PlayThrough("wait 0.5");
+        run.ReloadHere();
+        // The clapper found and shown in its view: back from the menu, the player opens the view again.
+        run.PlayThrough("wait-for checkpoint SEA_UnlockBellClapper 5");
+        run.ReloadHere("BellFace");
+        run.Steps("the clapper's view opened again", "tap strip <Seance_Bell_Clapper_Inventory>", "wait 1");
         // The apparition risen, holding out the watch.
         run.PlayThrough("wait-for checkpoint SEA_RevealAS 15");
+        run.ReloadHere();
+        // The watch's face seen through the eyepiece, which is still on.
+        run.PlayThrough("wait-for checkpoint SEA_LookAtWatchWithGoggles 10");
         run.ReloadHere();
         Finish();
     }
