@@ -185,10 +185,11 @@ public sealed class SeanceOtherOrdersTests : IDisposable
     /// <summary>
     /// The photograph tried on the cabinet's frame as soon as it is found, long before the table readies the frame:
     /// it says why and stays in hand. The clapper turned in the cabinet's lock before the glass box's: it comes
-    /// back, survives a reload in hand, opens the glass box's lock and is used up there.
+    /// back, survives a reload in hand, opens the glass box's lock and is used up there. The eyepiece put on before
+    /// the pocket watch is opened and kept on until its face is seen.
     /// </summary>
     [Fact]
-    public void The_photograph_tried_early_and_the_cabinet_opened_before_the_glass_box_reach_the_lab()
+    public void The_photograph_tried_early_the_cabinet_opened_before_the_glass_box_and_the_eyepiece_worn_early_reach_the_lab()
     {
         run.Boot();
         run.PlayThrough("# Over to the plate camera");
@@ -213,6 +214,13 @@ public sealed class SeanceOtherOrdersTests : IDisposable
         Assert.False(ScriptedRun.Holds("Seance_Bell_Clapper_Inventory"), "the clapper is used up");
         Script.Before("# The book's latch");
         run.Reach("CabinetFace");
+
+        // The eyepiece on before the watch is opened, and kept on to its face.
+        run.PlayBefore("tap /SEA_PocketWatch_Switch");
+        run.Steps("the eyepiece put on early", "tap /HUD UI Root (2D)/GogglesButton", "wait 1");
+        Assert.True(Goggles.Instance!.Active, "the eyepiece is on");
+        run.PlayThrough("wait-for checkpoint SEA_OpenPocketWatch 3");
+        Script.Skip("tap /HUD UI Root (2D)/GogglesButton");
         Finish();
     }
 }

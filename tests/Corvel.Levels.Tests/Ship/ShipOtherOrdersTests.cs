@@ -1,3 +1,4 @@
+using Corvel.Game;
 using Corvel.Levels.Frame;
 using Corvel.Testing;
 
@@ -47,10 +48,10 @@ public sealed class ShipOtherOrdersTests : IDisposable
     /// The miniature ship's cannons before its crow's nest; the light slider before the section-2 key, so that the
     /// chest's outside has begun when the key is taken; the chest lock's corners in another order (the bolts' corner
     /// first, the goggle panels', then the one behind the hidden wheel's hatch, which the second panel frees), with
-    /// a reload after each.
+    /// a reload after each; the eyepiece put on before the chronometer's second lid is opened.
     /// </summary>
     [Fact]
-    public void The_cannons_before_the_crows_nest_the_light_before_the_key_and_the_lock_corners_reversed_reach_the_next_level()
+    public void The_cannons_before_the_crows_nest_the_light_before_the_key_the_lock_corners_reordered_and_the_eyepiece_worn_early_reach_the_next_level()
     {
         run.Boot();
         run.PlayThrough("wait 9");
@@ -91,6 +92,15 @@ public sealed class ShipOtherOrdersTests : IDisposable
         run.Steps("the lock's corners all open", "wait-for checkpoint SHIP_CHEST_MLOCK_ALL_PUZZLES_SOLVED 20", "wait 3");
         run.Script.Before("# The opened side key in the lock's centre");
         run.Reach("ChestOpenTopFace");
+
+        // The eyepiece on before the second lid's key goes in; the disks are turned with it on, as its flash leaves it.
+        run.PlayBefore("drag strip 0 to /Chronograph/ChronometerLidKeyholeFace/Ship_Chrono_Lid01Key_Receiver");
+        run.Steps("the eyepiece put on early", "tap /HUD UI Root (2D)/GogglesButton", "wait 1");
+        Assert.True(Goggles.Instance!.Active, "the eyepiece is on");
+        run.PlayThrough("wait-for checkpoint SHIP_CHRONOMETER_SECOND_LID_OPENED 15");
+        run.PlayThrough("wait 1");
+        run.Script.Skip("tap /HUD UI Root (2D)/GogglesButton");
+        if (!Goggles.Instance.Active) run.Steps("the eyepiece on again", "tap /HUD UI Root (2D)/GogglesButton", "wait 1");
         Finish();
     }
 }
