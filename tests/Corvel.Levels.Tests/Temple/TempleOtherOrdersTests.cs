@@ -96,7 +96,8 @@ public sealed class TempleOtherOrdersTests : IDisposable
     /// there before the bar (it says why and stays in hand), the bar, then the string as soon as they are found, a
     /// reload, and the trigger last, whose placing puts the crossbow together. The eyepiece put on before the new
     /// box's door switch is pressed, and left on: the first frame lines up without it being touched again. The
-    /// effigy laid before the fire lighter, with a reload between them.
+    /// effigy laid before the fire lighter, with a reload between them, and the game quit in the middle of the fire
+    /// run's cutscene.
     /// </summary>
     [Fact]
     public void The_crossbow_built_string_first_the_eyepiece_worn_early_and_the_effigy_laid_first_reach_the_next_level()
@@ -140,6 +141,13 @@ public sealed class TempleOtherOrdersTests : IDisposable
         run.Steps("the effigy laid first", "drag strip <TMP_Ground_Effigy_hidden> to /FireRunSection/TMP_Ground_Effigy_hidden001", "wait-for checkpoint TMP_PlaceEffigy 2");
         run.ReloadHere();
         run.Steps("the lighter set in its trough", "drag strip <TMP_Ground_FireLighter_hidden> to /FireRunSection/FirelighterReciever", "wait-for checkpoint TMP_PlaceFlint 2");
+
+        // The lighter struck, and the game quit while the run's cutscene plays: back in, the lighter is struck again.
+        run.PlayBefore("wait-for checkpoint TMP_LightFireRun 10");
+        Assert.True(run.Kit.Tw.RunUntil(() => run.Kit.Level.CurrentCutscene is not null, 5f), "the run's cutscene plays");
+        run.Quiet.Reload(TempleRun.SceneName);
+        run.Reach("FireRunFace");
+        run.Play("the lighter struck again", run.Script.Block("drag /FireRunSection/TMP_Groundm to 853 268", "wait-for checkpoint TMP_LightFireRun 10"));
         Finish();
     }
 }
