@@ -57,9 +57,22 @@ public sealed class SeanceOtherOrdersTests : IDisposable
         // The letter button just taken.
         run.PlayThrough("expect checkpoint SEA_GetTypewriterButton");
         run.ReloadHere();
-        // The first word answered: the second must still be the second.
+        // The first word answered, and the view zoomed out while the ghost types its reply: the reply goes on, and
+        // its end still shows the typed text. Then a reload: the second word must still be the second.
+        run.PlayThrough("wait-for checkpoint SEA_TypewriterPuzzleWordEntered 20");
+        Assert.True(Kit.Tw.RunUntil(() => Kit.Level.CurrentFace?.Name == "TypewriterGhostTypingFace" && Kit.Level.InputBlockCount == 0, 5f));
+        run.Steps("a zoom out while the ghost types", "wait 1", "pinch 512 384 400 to 100", "wait 1");
+        Assert.Equal("TypewriterFace", Kit.Level.CurrentFace?.Name);
         run.PlayThrough("wait 30");
+        Assert.Equal("TypewriterTextFace", Kit.Level.CurrentFace?.Name);
         run.ReloadHere();
+        // The second word answered and the game quit while the ghost types its reply: the reply is gone with the
+        // quit, the word stays answered, and the third word is the third.
+        run.PlayThrough("tap /Seance_Typewriter/Type_enter");
+        Assert.True(Kit.Tw.RunUntil(() => Kit.Tw.Errors.Count == 1 && Kit.Level.CurrentFace?.Name == "TypewriterGhostTypingFace", 20f), "the ghost types");
+        run.Quiet.Reload(SeanceRun.Level);
+        Script.Skip("wait 30");
+        run.Reach("TypewriterTextFace");
         // The key in the drawers' lock, not yet turned.
         run.PlayThrough("wait-for active /Seance_Desk_Key01_Placed 3");
         run.ReloadHere();
