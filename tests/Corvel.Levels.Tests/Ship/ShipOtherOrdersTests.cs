@@ -48,10 +48,11 @@ public sealed class ShipOtherOrdersTests : IDisposable
     /// The miniature ship's cannons before its crow's nest; the light slider before the section-2 key, so that the
     /// chest's outside has begun when the key is taken; the chest lock's corners in another order (the bolts' corner
     /// first, the goggle panels', then the one behind the hidden wheel's hatch, which the second panel frees), with
-    /// a reload after each; the eyepiece put on before the chronometer's second lid is opened.
+    /// a reload after each; the round table's last two weights the other way round; the eyepiece put on before the
+    /// chronometer's second lid is opened.
     /// </summary>
     [Fact]
-    public void The_cannons_before_the_crows_nest_the_light_before_the_key_the_lock_corners_reordered_and_the_eyepiece_worn_early_reach_the_next_level()
+    public void The_cannons_before_the_crows_nest_the_light_before_the_key_the_lock_corners_and_last_weights_reordered_and_the_eyepiece_worn_early_reach_the_next_level()
     {
         run.Boot();
         run.PlayThrough("wait 9");
@@ -92,6 +93,15 @@ public sealed class ShipOtherOrdersTests : IDisposable
         run.Steps("the lock's corners all open", "wait-for checkpoint SHIP_CHEST_MLOCK_ALL_PUZZLES_SOLVED 20", "wait 3");
         run.Script.Before("# The opened side key in the lock's centre");
         run.Reach("ChestOpenTopFace");
+
+        // The last two weights the other way round: the 1 kg top first, a reload, then the 24 kg weight.
+        run.PlayBefore("drag strip 0 to /RoundTable/WeightScalesFace/Ship_24_Placed_Receiver");
+        run.Steps("the 1 kg weight first", "drag strip <Ship_25_Top_Inventory> to /RoundTable/WeightScalesFace/Ship_1_Placed_Receiver",
+            "wait-for checkpoint SHIP_WEIGHTS_1KG_WEIGHT_PLACED 20");
+        run.ReloadHere("WeightScalesFace");
+        run.Steps("then the 24 kg weight", "drag strip <Ship_25_Pickup> to /RoundTable/WeightScalesFace/Ship_24_Placed_Receiver",
+            "wait-for checkpoint SHIP_WEIGHTS_BOX_SOLVED 30", "wait 3");
+        run.Script.Skip("wait-for checkpoint SHIP_WEIGHTS_BOX_SOLVED 30");
 
         // The eyepiece on before the second lid's key goes in; the disks are turned with it on, as its flash leaves it.
         run.PlayBefore("drag strip 0 to /Chronograph/ChronometerLidKeyholeFace/Ship_Chrono_Lid01Key_Receiver");
