@@ -199,7 +199,8 @@ public sealed class SeanceOtherOrdersTests : IDisposable
     /// The photograph tried on the cabinet's frame as soon as it is found, long before the table readies the frame:
     /// it says why and stays in hand. The clapper turned in the cabinet's lock before the glass box's: it comes
     /// back, survives a reload in hand, opens the glass box's lock and is used up there. The eyepiece put on before
-    /// the pocket watch is opened and kept on until its face is seen.
+    /// the pocket watch is opened and kept on until its face is seen. The glass box's button pressed before the
+    /// glass box is shown, and the first riddle answered wrong, with a reload before it is answered right.
     /// </summary>
     [Fact]
     public void The_photograph_tried_early_the_cabinet_opened_before_the_glass_box_and_the_eyepiece_worn_early_reach_the_lab()
@@ -212,7 +213,34 @@ public sealed class SeanceOtherOrdersTests : IDisposable
         run.Play("its message closed", Script.Steps("tap 512 384", "wait 0.5"));
         Assert.True(ScriptedRun.Holds("AS_photo_Pickup"), "the photograph is still in hand");
         Kit.AssertQuiet();
+        // The glass box's button pressed before the photograph has shown the glass box: a message, and the button back.
+        run.Reach("TarotCardsFace");
+        run.Steps("the glass box's button pressed too early", "tap /Seance_GlassBox_Button", "wait 1.5");
+        Assert.Equal("BUTTON_PRESS_NO_GLASS_BOX_MESSAGE", HudManager.Instance.MessageBoxRoot.Text);
+        run.Steps("its message closed", "tap 512 384", "wait 0.5");
+        Kit.AssertQuiet();
         run.Reach("DeskLetterFace");
+
+        // Riddle 1 answered wrong (Moon, Chariot, Stars): the cards drawn in and out, the button back, a reload; the
+        // cards taken off their places and laid right.
+        run.PlayThrough("wait-for checkpoint SEA_GlassBoxRevealed 15");
+        run.PlayThrough("wait 2");
+        run.Steps("riddle 1 answered wrong",
+            "drag /TarotCardPuzzleArea/Seance_TarotCard_Moon to /TarotCardPuzzleArea/TarotCardPlace1", "wait 0.5",
+            "drag /TarotCardPuzzleArea/Seance_TarotCard_Chariot to /TarotCardPuzzleArea/TarotCardPlace2", "wait 0.5",
+            "drag strip <Seance_Tarot_Stars_Pickup> to /TarotCardPuzzleArea/TarotCardPlace3", "wait 0.5",
+            "tap /Seance_GlassBox_Button", "wait 1");
+        run.ReloadHere();
+        Assert.DoesNotContain("checkpoint SEA_TarotCardPuzzle1", Kit.Journal.Entries);
+        run.Steps("the cards taken off their places and laid right",
+            "drag /TarotCardPuzzleArea/Seance_TarotCard_Moon to 900 100", "wait 0.5",
+            "drag /TarotCardPuzzleArea/Seance_TarotCard_Chariot to 900 100", "wait 0.5",
+            "drag /TarotCardPuzzleArea/Seance_TarotCard_Stars to 900 100", "wait 0.5",
+            "drag /TarotCardPuzzleArea/Seance_TarotCard_Chariot to /TarotCardPuzzleArea/TarotCardPlace1", "wait 0.5",
+            "drag /TarotCardPuzzleArea/Seance_TarotCard_Stars to /TarotCardPuzzleArea/TarotCardPlace2", "wait 0.5",
+            "drag /TarotCardPuzzleArea/Seance_TarotCard_Moon to /TarotCardPuzzleArea/TarotCardPlace3", "wait 0.5",
+            "tap /Seance_GlassBox_Button", "wait-for checkpoint SEA_TarotCardPuzzle1 30", "wait 1");
+        Script.Skip("wait-for checkpoint SEA_TarotCardPuzzle1 30");
 
         run.PlayThrough("# The clapper turned in the glass box's lock");
         run.Reach("CabinetLockFace");
