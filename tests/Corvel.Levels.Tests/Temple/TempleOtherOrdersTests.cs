@@ -127,6 +127,24 @@ public sealed class TempleOtherOrdersTests : IDisposable
         run.Reach("CrossbowFace");
         run.Steps("the trigger, last", "drag strip <TMP_Crossbow_Trigger_Hidden> to /FirstCrossbow/TMP_Crossbow_Trigger_Placed");
 
+        // The first shot missed: the crossbow turned away from the eye and fired at nothing. Another bolt from the
+        // drawer, the crossbow turned back, and the eye hit.
+        run.PlayBefore("arc 1512 42 by 5 radius 1000 from 180 over 1");
+        run.Steps("the crossbow turned away and fired", "drag 512 130 to 627 130", "wait 2", "arc 1383 -370 by 5.2 radius 1000 from 155.2 over 1",
+            "wait 0.5", "drag 566 83 to 550 48", "wait 3");
+        Assert.DoesNotContain("checkpoint " + Temple_CrossbowFired.EyeCheckpoint, run.Kit.Journal.Entries);
+        run.Kit.AssertQuiet();
+        run.Reach("CrossbowFace");
+        run.Steps("another bolt", "tap /FirstCrossbow/TMP_Crossbow_Bolt_Hidden", "wait 1.5", "tap 512 384", "wait 0.5");
+        run.Reach("CrossbowPlaceBoltFace");
+        run.Steps("loaded", "drag strip <TMP_Crossbow_Bolt_Hidden> to /FirstCrossbow/TMP_Crossbow_Bolt_Placed",
+            "wait-for active /FirstCrossbow/TMP_Crossbow_Base/TMP_Crossbow_String_Hook 2");
+        run.Reach("CrossbowAimFace");
+        // The body is dragged back as far as it was dragged away, from where it now stands on the screen.
+        var body = run.Kit.Tw.ScreenPointOf(run.Kit.Tw.World.Find("TMP_Crossbow_Base")!);
+        run.Steps("the crossbow turned back", FormattableString.Invariant($"drag {body.x:0} {body.y:0} to {body.x - 115f:0} {body.y:0}"), "wait 2");
+        Assert.InRange(run.Kit.Tw.World.Find("TMP_Crossbow_Base")!.GetComponent<PuzzleItemCrossbow>()!.TotalRotation.x, -0.5f, 0.5f);
+
         // The eyepiece on at the door switch, before the switch is pressed.
         run.PlayBefore("tap /NewBoxSection/TMP_NewBox_DoorSwitch");
         run.Steps("the eyepiece put on", "tap /HUD UI Root (2D)/GogglesButton", "wait 1");
