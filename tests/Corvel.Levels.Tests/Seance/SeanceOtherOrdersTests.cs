@@ -115,6 +115,12 @@ public sealed class SeanceOtherOrdersTests : IDisposable
         run.PlayThrough("wait-for checkpoint SEA_UnlockBellClapper 5");
         run.ReloadHere("BellFace");
         run.Steps("the clapper's view opened again", "tap strip <Seance_Bell_Clapper_Inventory>", "wait 1");
+        // The safe revealed, after which the cabinet's views zoom out to the view of cabinet and safe: still so after a reload.
+        run.PlayThrough("wait-for checkpoint SEA_RevealSafe 15");
+        run.ReloadHere();
+        run.Reach("LatchBookFace");
+        run.Steps("a zoom out of the book's latch", "pinch 512 384 400 to 100", "wait 3");
+        Assert.Equal("CabinetAndSafeFace", Kit.Level.CurrentFace?.Name);
         // The apparition risen, holding out the watch.
         run.PlayThrough("wait-for checkpoint SEA_RevealAS 15");
         run.ReloadHere();
