@@ -20,12 +20,7 @@ public class CabinetBenchmarks : WorldBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        OpenWorld();
-        UseShippedContent();
-        GameContent.Register(world);
-        world.App.Platform = RuntimePlatform.Android;
-        world.Scenes.Load("Seance");
-        for (var i = 0; i < 150; i++) world.Step();
+        OpenShippedLevel("Seance", 150);
         var knob = world.Find("Seance_Safe_Door_Spinner_Placed")!;
         knob.GetComponent<PuzzleItemBase>()!.SetState(PuzzleItemBase.PuzzleStates.Active);
         world.Find("Seance_Safe_Door_Handle")!.GetComponent<PuzzleItemBase>()!.SetState(PuzzleItemBase.PuzzleStates.Active);

@@ -22,12 +22,7 @@ public class SeanceBenchmarks : WorldBenchmark
 
     private void OpenTheDesk()
     {
-        OpenWorld();
-        UseShippedContent();
-        GameContent.Register(world);
-        world.App.Platform = RuntimePlatform.Android;
-        world.Scenes.Load("Seance");
-        for (var i = 0; i < 150; i++) world.Step();
+        OpenShippedLevel("Seance", 150);
         world.Find("Seance")!.GetComponent<Seance_Component>()!.ExposedVariables!.Desk.Begin();
     }
 

@@ -18,12 +18,7 @@ public class ShipBenchmarks : WorldBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        OpenWorld();
-        UseShippedContent();
-        GameSetup.Register(world);
-        world.App.Platform = RuntimePlatform.Android;
-        world.Scenes.Load("Ship");
-        for (var i = 0; i < 200; i++) world.Step();
+        OpenShippedLevel("Ship", 200);
 
         var face = world.FindByPath("/RoomMainFace")!.GetComponent<Face>()!;
         var wheelObject = new SceneObject(world, "Wheel") { Layer = LayerTable.MainObject };

@@ -22,12 +22,7 @@ public class ShipMapBenchmarks : WorldBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        OpenWorld();
-        UseShippedContent();
-        GameSetup.Register(world);
-        world.App.Platform = RuntimePlatform.Android;
-        world.Scenes.Load("Ship");
-        for (var i = 0; i < 200; i++) world.Step();
+        OpenShippedLevel("Ship", 200);
 
         world.FindByPath(Riddle + "ChestRiddleSpinnerPuzzle")!.GetComponent<PuzzleItemBase>()!.SetState(PuzzleItemBase.PuzzleStates.Active);
         Game.Corvel.Instance!.FocusOnFaceInstant(world.FindByPath(Riddle[..^1]));

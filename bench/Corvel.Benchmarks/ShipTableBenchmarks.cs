@@ -24,12 +24,7 @@ public class ShipTableBenchmarks : WorldBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        OpenWorld();
-        UseShippedContent();
-        GameSetup.Register(world);
-        world.App.Platform = RuntimePlatform.Android;
-        world.Scenes.Load("Ship");
-        for (var i = 0; i < 200; i++) world.Step();
+        OpenShippedLevel("Ship", 200);
 
         var spinLock = world.FindByPath(Key + "/Ship_Weight_Disk_01_SpinLock")!.GetComponent<PuzzleItemSpinLock>()!;
         spinLock.SetState(PuzzleItemBase.PuzzleStates.Active);

@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Corvel.Engine;
 using Corvel.Game;
+using Corvel.Levels;
 
 namespace Corvel.Benchmarks;
 
@@ -24,6 +25,20 @@ public abstract class WorldBenchmark
     {
         world.Scenes.AddDocumentFolder(Corvel.Testing.TestWorld.SceneFolder);
         world.Resources.AddFolder(Corvel.Testing.TestWorld.ResourceFolder);
+    }
+
+    /// <summary>
+    /// Opens a world on a phone with the shipped game in it, loads the level scene <paramref name="scene"/> and steps
+    /// <paramref name="frames"/> frames, so that its entry cutscene and the level-loaded hold have run out.
+    /// </summary>
+    protected void OpenShippedLevel(string scene, int frames)
+    {
+        OpenWorld();
+        UseShippedContent();
+        GameContent.Register(world);
+        world.App.Platform = RuntimePlatform.Android;
+        world.Scenes.Load(scene);
+        for (var i = 0; i < frames; i++) world.Step();
     }
 
     /// <summary>

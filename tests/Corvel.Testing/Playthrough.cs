@@ -379,7 +379,7 @@ public sealed class Playthrough : IDisposable
     private bool IsCalm() => Level is { CurrentCutscene: null, InputBlockCount: 0 } level && level.ControlManager?.IsHijacked() != true;
 
     /// <summary>Lets every save asked for be written: the request is taken after the frame's updates, the file on the save thread.</summary>
-    private void WaitForSaves()
+    public void WaitForSaves()
     {
         Until("the save asked for is taken", () => SaveManager.Instance.Live() is not { SaveRequested: true }, 5f);
         SaveManager.Instance.Live()?.Saver.WaitForSaveComplete();

@@ -16,6 +16,9 @@ public enum MovieScaling
     None = 0,
     AspectFit = 1,
     AspectFill = 2,
+
+    /// <summary>Stretched to fill the screen.</summary>
+    Fill = 3,
 }
 
 /// <summary>One movie the game asked the platform to show.</summary>

@@ -9,7 +9,9 @@ namespace Corvel.Game;
 /// </summary>
 public class OptionsScreen : SceneComponent
 {
+    [TextKey]
     public const string HintsOnKey = "HINTS_ON";
+    [TextKey]
     public const string HintsOffKey = "HINTS_OFF";
 
     private static readonly string[] VolumeTexts = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9", "10"];

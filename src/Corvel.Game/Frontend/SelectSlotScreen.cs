@@ -11,8 +11,11 @@ namespace Corvel.Game;
 public class SelectSlotScreen : SceneComponent
 {
     public const int ButtonsPerPage = 3;
+    [TextKey]
     public const string NewProfileKey = "FE_NEW_PROFILE";
+    [TextKey]
     public const string UnavailableKey = "FE_SLOT_UNAVAILABLE";
+    [TextKey]
     public const string SyncingKey = "FE_SYNCING_WITH_CLOUD";
 
     private const float GiveUpTime = 5f;

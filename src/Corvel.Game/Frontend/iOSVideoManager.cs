@@ -77,7 +77,8 @@ public class iOSVideoManager : SceneComponent
     {
         if (State != eVideoState.FadingOut)
         {
-            ControlManagerBase.Instance.Live()?.ClearHijack();
+            // Only our own hold is let go: what the movie's end opened (the game-complete menu) keeps the touches.
+            if (ControlManagerBase.Instance.Live() is { } touches && touches.CurrentHijack == swallowTouches) touches.ClearHijack();
             return;
         }
         World.Log.Info("Playing movie: " + VideoName);
@@ -95,7 +96,12 @@ public class iOSVideoManager : SceneComponent
         State = eVideoState.FadingIn;
         FadeManager.CreateInstance();
         FadeManager.Instance.Live()?.FadeIn(FadeTime, fadeCallback ??= FadeCallback, true, fadeSuperseded ??= FadeCallback);
+        // The listeners hear the end with the touches free, so that one that takes them for itself (a menu) can;
+        // when none has, the touches stay swallowed until the fade-in has ended.
+        var touches = ControlManagerBase.Instance.Live();
+        if (touches is not null && touches.CurrentHijack == swallowTouches) touches.ClearHijack();
         VideoFinishedEvent?.Invoke(this, EventArgs.Empty);
+        if (touches.Live() is { } still && !still.IsHijacked()) still.SetHijack(swallowTouches ??= SwallowTouch);
     }
 
     private static string FileName(string name)

@@ -36,6 +36,7 @@ public class Face : SaveableComponent, IHintInfo
     public Face? ParentFace;
 
     /// <summary>Designer-set: text keys of this face's hints, one per step.</summary>
+    [TextKey]
     public List<string> Hints = new();
 
     /// <summary>Designer-set: the hints are still to be offered.</summary>

@@ -47,6 +47,7 @@ public class HudManager : SceneComponent
     public UiLabel? HintTitleLabel;
 
     /// <summary>Designer-set: the localisation key of the hint title.</summary>
+    [TextKey]
     public string HintTitleTextKey = "";
 
     /// <summary>Designer-set: the title row shown for tutorial and help texts.</summary>

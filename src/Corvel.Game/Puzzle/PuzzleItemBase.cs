@@ -60,6 +60,7 @@ public abstract class PuzzleItemBase : SaveableComponent, IHintInfo
     public float MinDotForTouchDirection;
 
     /// <summary>Designer-set: text keys of the default hint set; an item without any takes part in no hint logic.</summary>
+    [TextKey]
     public List<string> Hints = new();
 
     /// <summary>Designer-set: the item's hints may be offered.</summary>
@@ -230,6 +231,7 @@ public abstract class PuzzleItemBase : SaveableComponent, IHintInfo
     /// <summary>An alternative list of hint text keys.</summary>
     public class ExtraHintSet
     {
+        [TextKey]
         public List<string> Hints = new();
     }
 

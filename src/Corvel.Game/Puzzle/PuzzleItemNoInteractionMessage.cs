@@ -6,6 +6,7 @@ namespace Corvel.Game;
 public class PuzzleItemNoInteractionMessage : PuzzleItemBase
 {
     /// <summary>Designer-set: the localisation key of the message.</summary>
+    [TextKey]
     public string Message = "";
 
     /// <summary>Designer-set: where on the screen the message box stands.</summary>

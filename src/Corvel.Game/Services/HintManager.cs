@@ -20,6 +20,7 @@ public class HintManager : SaveableComponent
         Slow = 2,
     }
 
+    [TextKey]
     public const string TutorialKey = "HUD_HINT_TUTORIAL";
 
     // How long a hint step and the tutorial line show on the text line, in seconds.

@@ -15,6 +15,7 @@ public class InventoryCollectionPickup : PuzzleItemBase
     public InventoryItem? Collection;
 
     /// <summary>Designer-set: the localisation key shown in the found-item dialog for this piece.</summary>
+    [TextKey]
     public string CollectMessage = "";
 
     /// <summary>Designer-set: the part of the collection item's model that shows this piece.</summary>

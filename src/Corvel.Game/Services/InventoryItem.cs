@@ -16,6 +16,7 @@ public class InventoryItem : SaveableComponent
     public string CurrentState = "";
 
     /// <summary>Designer-set: the localisation key of the item's description; a collection pickup replaces it.</summary>
+    [TextKey]
     public string TextDescription = "";
 
     /// <summary>Designer-set: whether the examine view shows the description.</summary>

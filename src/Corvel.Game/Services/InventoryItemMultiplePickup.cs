@@ -9,6 +9,7 @@ namespace Corvel.Game;
 public class InventoryItemMultiplePickup : InventoryItemPickup
 {
     /// <summary>Designer-set: the localisation key shown when the player taps it while holding its item; empty shows nothing.</summary>
+    [TextKey]
     public string AlreadyPickedUpMessageText = "";
 
     public override void AddToInventory()

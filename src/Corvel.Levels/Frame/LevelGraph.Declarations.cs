@@ -1,6 +1,7 @@
 using System.Reflection;
 using Corvel.Engine;
 using Corvel.Engine.Scripting;
+using Corvel.Game;
 using Corvel.Game.Services.ScriptNodes;
 
 namespace Corvel.Levels.Frame;
@@ -82,6 +83,23 @@ public abstract partial class LevelGraph
     protected GraphNode<T> Node<T>(int id, T node, Action<T, SceneObject?[], SceneObject?[]> input, Link[] first, Link[] second)
         where T : LogicNode =>
         AddNode(id, node, (n, l) => input(n, l[0], l[1]), first, second);
+
+    /// <summary>Message-box node <paramref name="id"/>: the text of <paramref name="key"/> at the bottom of the screen, after <paramref name="delay"/> seconds.</summary>
+    protected GraphNode<ShowMessageBoxAction> Message(int id, string key, float delay = 0f)
+    {
+        texts.Add((id, key));
+        return NewNode<ShowMessageBoxAction>(id, new(), (n, _) => n.In(key, delay, MessageBox.BoxPosition.Bottom));
+    }
+
+    /// <summary>
+    /// Text-line node <paramref name="id"/>: the help line shows its keys one per call, in order, for 2 s or, with
+    /// <paramref name="untilReplaced"/>, until the next line; without keys it clears the line.
+    /// </summary>
+    protected GraphNode<ShowTextAction> TextLine(int id, bool untilReplaced, params string[] keys)
+    {
+        foreach (var key in keys) texts.Add((id, key));
+        return NewNode<ShowTextAction>(id, new(), (n, _) => n.In(keys, false, untilReplaced, 0f, false));
+    }
 
     /// <summary>
     /// Section graph <paramref name="id"/> of a root, made in <paramref name="field"/>: a private field named
@@ -217,12 +235,21 @@ public abstract partial class LevelGraph
 
     private GraphNode<T> AddNode<T>(int id, T node, Action<T, SceneObject?[][]>? input, params Link[][] links) where T : LogicNode
     {
-        var what = $"node {id} ({typeof(T).Name})";
         if (node is DelayAction or DestroyObjects or LevelGraph)
-            throw new ArgumentException($"Declare {what} with {nameof(Delay)}, {nameof(Destroy)} or {nameof(Section)}, which the frame drives.");
+            throw new ArgumentException($"Declare {Describe(id, node)} with {nameof(Delay)}, {nameof(Destroy)} or {nameof(Section)}, which the frame drives.");
+        if (node is ShowMessageBoxAction or ShowTextAction)
+            throw new ArgumentException($"Declare {Describe(id, node)} with {nameof(Message)} or {nameof(TextLine)}, which keep the keys it shows.");
+        return NewNode(id, node, input, links);
+    }
+
+    private GraphNode<T> NewNode<T>(int id, T node, Action<T, SceneObject?[][]>? input, params Link[][] links) where T : LogicNode
+    {
+        var what = Describe(id, node);
         Register(id, node, what);
         return new GraphNode<T>(this, id, node, input, links.Select(l => Resolve(l, what)).ToArray());
     }
+
+    private static string Describe<T>(int id, T node) where T : LogicNode => $"node {id} ({typeof(T).Name})";
 
     private ComponentCall<T> AddCall<T>(Link target, Link[] args, Action<T?, SceneObject?[]> call) where T : class
     {

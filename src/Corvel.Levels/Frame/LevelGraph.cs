@@ -24,6 +24,7 @@ public abstract partial class LevelGraph : LogicNode, IHostedGraph
     private readonly List<SceneVariable> sceneVariables = new();
     private readonly Dictionary<string, SceneVariable> namedObjects = new(StringComparer.Ordinal);
     private readonly List<GraphElement> outline = new();
+    private readonly List<(int Id, string Key)> texts = new();
     private SceneObject? parentSceneObject;
     private bool m_RegisteredForEvents;
 
@@ -49,6 +50,9 @@ public abstract partial class LevelGraph : LogicNode, IHostedGraph
 
     /// <summary>Every declaration the graph made, in the order it made them.</summary>
     internal IReadOnlyList<GraphElement> Outline => outline;
+
+    /// <summary>The text keys the graph's message boxes and help lines show, with the ids of their nodes, in declaration order.</summary>
+    internal IReadOnlyList<(int Id, string Key)> Texts => texts;
 
     // ---- lifecycle, as the host (or the root graph) calls it --------------------------------------------------
 

@@ -48,9 +48,6 @@ public abstract class StoryGraph<TSelf> : LevelGraph<TSelf> where TSelf : StoryG
     /// <summary>An audio-source node playing each target's own clip.</summary>
     protected GraphNode<PlayAudioSource> Sound(int id, params Link[] targets) => Node(id, new PlayAudioSource(), (n, o) => n.Play(o, null), targets);
 
-    protected GraphNode<ShowMessageBoxAction> Message(int id, string key) =>
-        Node(id, new ShowMessageBoxAction(), n => n.In(key, 0f, MessageBox.BoxPosition.Bottom));
-
     /// <summary>A compare-bool node on a value read when the node runs; link its outputs with <c>.On(n =&gt; n.True, ...)</c>.</summary>
     protected GraphNode<CompareBool> Test(int id, Func<bool> value) => Node(id, new CompareBool(), n => n.In(value()));
 

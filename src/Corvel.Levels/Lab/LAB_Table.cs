@@ -133,7 +133,7 @@ public sealed class LAB_Table : LabSection<LAB_Table>
         fits.On(n => n.True, Chain(Show(243, "LAB_Cab_PadKey_Placed"), State(27, Active, "LAB_Cab_PadKey_Turn"), State(25, Hidden, Drum, "PadLock_Receiver"),
             Node(246, new RemoveFromInventoryAction(), (n, o) => n.In(o), At(Key)), Node(254, new ControlAudioSource(), n => n.Play(keySound.Value)),
             Checkpoint(232, "LAB_PlacePadlockKey")));
-        fits.On(n => n.False, Node(241, new ShowMessageBoxAction(), n => n.In("PADLOCK_WRONG_SHAPE", 0f, MessageBox.BoxPosition.Bottom)));
+        fits.On(n => n.False, Message(241, "PADLOCK_WRONG_SHAPE"));
 
         Chain(On<PuzzleItemSolvedEvent>(34, Heard(34)), Animation(36, "LAB_Cab_PadlockBar", "LAB_PadlockOpen"),
             When(nameof(PlaySavedAnimationAction.Finished)), Hide(38, "LAB_Cab_PadlockBar", "LAB_Cab_PadKey_Placed"),

@@ -150,7 +150,7 @@ public sealed class ShipChestExterior : ShipGraph<ShipChestExterior>
             Hint(105, false, liftSideFace, keyInventoryFace, "Ship_Chest_Door"),
             Save(106));
         Chain(place, When(nameof(PlaceInventoryItemIfCorrectAction.IncorrectState)),
-            Node(107, new ShowMessageBoxAction(), n => n.In("SHIP_CHEST_CODEWHEELS_WRONG", 0f, MessageBox.BoxPosition.Bottom)));
+            Message(107, "SHIP_CHEST_CODEWHEELS_WRONG"));
     }
 
     private void Lid()

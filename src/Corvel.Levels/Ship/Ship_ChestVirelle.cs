@@ -142,7 +142,7 @@ public sealed class Ship_ChestVirelle : ShipGraph<Ship_ChestVirelle>
 
     private void HatchMessage()
     {
-        var message = Node(78, new ShowMessageBoxAction(), n => n.In("SHIP_CHEST_VIRELLE_GOGGLE_PANEL_TOUCH", 0f, MessageBox.BoxPosition.Bottom));
+        var message = Message(78, "SHIP_CHEST_VIRELLE_GOGGLE_PANEL_TOUCH");
         Chain(On<PuzzleItemSolvedEvent>(49, hatch1), message);
         Chain(On<PuzzleItemSolvedEvent>(50, hatch2), message);
     }

@@ -162,7 +162,7 @@ public sealed class Ship_ChestWaterPuzzle : ShipGraph<Ship_ChestWaterPuzzle>
             Animation(63, "SHIP_Chest_Riddle_KeyCover_Slide", holeCover, record: true), When(nameof(PlaySavedAnimationAction.Finished)),
             Active(121, receiver), State(122, States.Hidden, holeCover), Checkpoint(123, "SHIP_CHEST_MAP_RIDDLE_B_KEYSPINNERS_SOLVED"));
         Chain(On<PuzzleItemSolvedEvent>(48, holeCover),
-            Node(124, new ShowMessageBoxAction(), n => n.In("SHIP_CHEST_MAP_PUZZLE_RIDDLE_KEY_COVER_TOUCH", 0f, MessageBox.BoxPosition.Bottom)));
+            Message(124, "SHIP_CHEST_MAP_PUZZLE_RIDDLE_KEY_COVER_TOUCH"));
     }
 
     // Both drops remember the item; only a drop on the active receiver tries to place it.

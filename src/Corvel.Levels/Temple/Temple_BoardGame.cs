@@ -53,7 +53,7 @@ public sealed class Temple_BoardGame : TempleGraph<Temple_BoardGame>
             Hidden(25, receiver),
             Hint(26, true, board),
             Checkpoint(27, PlaceCheckpoint));
-        Chain(On<LockedTouchEvent>(7, receiver), Node(28, new ShowMessageBoxAction(), n => n.In(TouchMessage, 0f, MessageBox.BoxPosition.Bottom)));
+        Chain(On<LockedTouchEvent>(7, receiver), Message(28, TouchMessage));
     }
 
     // The flag is not saved: the first look after every load offers the hints again.

@@ -82,7 +82,7 @@ public sealed class Temple_CompassPuzzle : TempleGraph<Temple_CompassPuzzle>
     {
         Chain(On<PuzzleItemSolvedEvent>(10, piece), Active(40, lockReceiver), Save(41));
         Chain(On<LockedTouchEvent>(13, lockReceiver).Event(nameof(LockedTouchEvent.LockedTouchEventList)),
-            Node(42, new ShowMessageBoxAction(), n => n.In(LockedMessage, 0f, MessageBox.BoxPosition.Bottom)));
+            Message(42, LockedMessage));
         var dropped = On<InventoryDroppedOnReceiverEvent>(12, lockReceiver)
             .Store<InventoryDroppedOnReceiverEvent.ItemDroppedEventArgs>(e => pieceSlot.Set(e.Item));
         Chain(dropped.Event(nameof(InventoryDroppedOnReceiverEvent.ItemDroppedEventList)),

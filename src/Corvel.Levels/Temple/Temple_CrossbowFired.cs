@@ -132,7 +132,7 @@ public sealed class Temple_CrossbowFired : LevelGraph<Temple_CrossbowFired>
         Chain(On<PuzzleItemSolvedEvent>(6, spareBolt),
             Node(38, new SetPuzzleStateAction(), (n, o) => n.In(o, PuzzleItemBase.PuzzleStates.Inactive), spareBolt));
         Chain(OnOwner<InventoryItemMultiplePickup>(7, "TMP_Crossbow_Bolt_Hidden").Event(nameof(PuzzleItemBase.LockedTouchEventHandler)),
-            Node(39, new ShowMessageBoxAction(), n => n.In(SpareBoltMessage, 0f, MessageBox.BoxPosition.Bottom)));
+            Message(39, SpareBoltMessage));
     }
 }
 

@@ -94,7 +94,7 @@ public sealed class Temple_FireRun : TempleGraph<Temple_FireRun>
             Hidden(46, effigyReceiver),
             Checkpoint(47, PlaceEffigyCheckpoint));
         Chain(On<LockedTouchEvent>(5, effigyReceiver).Event(nameof(LockedTouchEvent.LockedTouchEventList)),
-            Node(48, new ShowMessageBoxAction(), n => n.In(LockedMessage, 0f, MessageBox.BoxPosition.Bottom)));
+            Message(48, LockedMessage));
     }
 
     // The lighter's own report lights the run, whether or not the effigy has been placed.

@@ -185,7 +185,7 @@ public sealed class Temple_FirstCrossbowSection : TempleGraph<Temple_FirstCrossb
         other.On(n => n.True, assembly.Start);
 
         // Before the bar any piece dropped on the string's receiver gets the message; on the shared one only the string.
-        var barFirst = Node(61, new ShowMessageBoxAction(), n => n.In(StringBeforeBarMessage, 0f, MessageBox.BoxPosition.Bottom));
+        var barFirst = Message(61, StringBeforeBarMessage);
         Chain(receiverDrop.Event(nameof(InventoryDroppedOnReceiverEvent.ItemDroppedInactiveEventList)), barFirst);
         var barThere = Node(62, new CompareBool(), n => n.In(barInPlace));
         var isTheString = Node(63, new CompareObjects(), (n, o) => n.In(o[0], o[1], false, false, false), stringSlot, stringPickup);

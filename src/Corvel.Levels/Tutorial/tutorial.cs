@@ -358,7 +358,7 @@ public sealed class tutorial : LevelGraph<tutorial>
         Chain(On<Goggles>(509, eyepieceOff).Store<Goggles.GoggleEventArgs>(e => lensTakenOff = e.LensName).Event(nameof(Goggles.OnDeactivated)),
             ClearFlash(510), removalAsked);
         removalAsked.On(n => n.True, Chain(Node(577, new SetBool(), n => n.False(out TapToRemoveGogglesTextVisible)),
-            Node(602, new ShowTextAction(), n => n.In(["TUT_EXPLORE_ROOM_WITH_STONE"], false, false, 0f, false))));
+            TextLine(602, false, "TUT_EXPLORE_ROOM_WITH_STONE")));
     }
 
     private void ZoomingOutFurther()
@@ -650,17 +650,9 @@ public sealed class tutorial : LevelGraph<tutorial>
     // ---- the node kinds the story uses, with the values every one of them takes ------------------------------------
 
     /// <summary>A help line that stays until the next one or a clear.</summary>
-    private GraphNode<ShowTextAction> Text(int id, string key)
-    {
-        string[] text = [key];
-        return Node(id, new ShowTextAction(), n => n.In(text, false, true, 0f, false));
-    }
+    private GraphNode<ShowTextAction> Text(int id, string key) => TextLine(id, true, key);
 
-    private GraphNode<ShowTextAction> Clear(int id) => Node(id, new ShowTextAction(), n => n.In([], false, true, 0f, false));
-
-    /// <summary>A message box at the bottom of the screen, after <paramref name="delay"/> seconds.</summary>
-    private GraphNode<ShowMessageBoxAction> Message(int id, string key, float delay = 0f) =>
-        Node(id, new ShowMessageBoxAction(), n => n.In(key, delay, MessageBox.BoxPosition.Bottom));
+    private GraphNode<ShowTextAction> Clear(int id) => TextLine(id, true);
 
     private GraphNode<FocusOnFaceAction> Focus(int id, string face) => Node(id, new FocusOnFaceAction(), (n, o) => n.In(o[0]), face);
 

@@ -127,4 +127,19 @@ public sealed class iOSVideoManagerTests : WorldTest
         Assert.Equal(2, finished.Count);
         QuietPoint.Check(Tw);
     }
+
+    [Fact]
+    public void What_the_end_of_a_movie_opens_takes_the_touches_for_itself_and_keeps_them_past_the_fade_in()
+    {
+        ControlManagerBase.HijackTouchesDelegate menu = _ => { };
+        videos.VideoFinishedEvent += (_, _) => level.Manager.SetHijack(menu);
+        videos.PlayMovie("End_Sequence.mp4", false, MovieScaling.AspectFill);
+        Tw.Until("the movie is over", () => finished.Count == 1, 3f);
+        Assert.Same(menu, level.Manager.CurrentHijack);
+        Tw.StepSeconds(1f);
+
+        Assert.Equal(FadeManager.eState.FadedIn, Fader.State);
+        Assert.Same(menu, level.Manager.CurrentHijack);
+        Tw.AssertNoErrors();
+    }
 }

@@ -14,7 +14,7 @@ public sealed class LevelListTests
     private static bool IsTestScene(string name) => name is "TestLevel" or "TestLevel2" || name.StartsWith("Test/", StringComparison.Ordinal);
 
     [Fact]
-    public void The_shipped_list_names_each_level_once_in_story_order_and_each_entry_loads_as_the_level_it_names()
+    public void The_shipped_list_names_each_level_once_in_story_order_and_each_entry_loads_as_the_level_it_names_with_its_achievement()
     {
         List<string> listed;
         using (var tw = ShippedScenes.World()) listed = TestLevelList.Shipped(tw.World).Select(e => e.Filename).ToList();
@@ -29,6 +29,9 @@ public sealed class LevelListTests
             Assert.True(ShippedScenes.Scenes.Contains(level), $"The list names {level}, and no scene document is named so.");
             Assert.NotNull(tw.World.Scenes.Load(level));
             Assert.Equal(level, Game.Corvel.Instance?.SceneName);
+            // Each level's completion reports its own achievement; the last level's goes with the game-complete menu's.
+            if (level != listed[^1])
+                Assert.Equal(level, tw.World.FindObjectOfType<Game.LevelCompleteMenu>(includeInactive: true)?.AchievementId);
             tw.AssertNoErrors();
         }
     }

@@ -227,6 +227,7 @@ public sealed class RelayTests : WorldTest
     [InlineData(typeof(SilentSourceGraph), "TestTarget has no event that graphs can hear.")]
     [InlineData(typeof(AmbiguousEventGraph), "event node 1 (TestReceiver) covers Dropped, Touched; link one of them with Event(name).")]
     [InlineData(typeof(DelayAsNodeGraph), "Declare node 1 (DelayAction) with Delay, Destroy or Section, which the frame drives.")]
+    [InlineData(typeof(MessageAsNodeGraph), "Declare node 1 (ShowMessageBoxAction) with Message or TextLine, which keep the keys it shows.")]
     [InlineData(typeof(ConditionChainGraph), "node 1 (CompareBool) has no Out; link its outputs with On(n => n.True, ...).")]
     [InlineData(typeof(AfterRaiseGraph), "A socket call or raise ends its chain; nothing can follow it.")]
     [InlineData(typeof(NoInputGraph), "node 2 (JournalNode) has no input to lead to; declare it with one.")]
@@ -268,6 +269,12 @@ public sealed class RelayTests : WorldTest
     public sealed class DelayAsNodeGraph : LevelGraph<DelayAsNodeGraph>
     {
         public DelayAsNodeGraph() => Node(1, new Game.Services.ScriptNodes.DelayAction());
+    }
+
+    [DeliberatelyBroken]
+    public sealed class MessageAsNodeGraph : LevelGraph<MessageAsNodeGraph>
+    {
+        public MessageAsNodeGraph() => Node(1, new Game.Services.ScriptNodes.ShowMessageBoxAction(), n => n.In("KEY", 0f, Game.MessageBox.BoxPosition.Bottom));
     }
 
     [DeliberatelyBroken]

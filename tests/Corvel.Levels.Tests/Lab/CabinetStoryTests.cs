@@ -61,6 +61,11 @@ public sealed class CabinetStoryTests : IDisposable
     }
 
     /// <summary>The spinner turned by the mouse, and the swap it sets off played out until the drawer is free again.</summary>
+    /// <summary>
+    /// The spinner turned to a limit and on past it, as a hand does until the spinner lets go of it there: seen
+    /// from the face's camera the socket stands off its axis, and its quarter turn takes more than a quarter
+    /// turn of the hand on screen.
+    /// </summary>
     private List<(int Position, bool Back)> TurnTheSpinner(float degrees)
     {
         var back = Get<Face>("CabinetDrawerFace");
@@ -110,7 +115,7 @@ public sealed class CabinetStoryTests : IDisposable
         mark = Journal.Mark();
         Tw.Step("the spinner at its upper limit closes the drawer by itself and swaps it to position 2 once the camera is back", () =>
         {
-            var frames = TurnTheSpinner(100f);
+            var frames = TurnTheSpinner(120f);
             Journal.Expect(mark, "block 1", "focus CabinetDrawerAnimationFace", "block 2", "LAB_Cab_DrawerHandle Hidden",
                 "LAB_Cab_DrawerSpinner_Socket Hidden", "no hint", "hint LAB_Cab_Door_01Handle",
                 "LAB_Cab_DrawerHandle unsolved", "block 1", "block 0", "block 1",
@@ -158,7 +163,7 @@ public sealed class CabinetStoryTests : IDisposable
         mark = Journal.Mark();
         Tw.Step("the spinner at its lower limit swaps the drawer back to position 1, saving the same checkpoint again", () =>
         {
-            var frames = TurnTheSpinner(-100f);
+            var frames = TurnTheSpinner(-120f);
             Journal.Expect(mark, "block 1", "focus CabinetDrawerAnimationFace", "block 2", "LAB_Cab_DrawerHandle Hidden",
                 "LAB_Cab_DrawerSpinner_Socket Hidden", "LAB_Cab_DrawerHandle unsolved", "block 1", "block 0", "block 1",
                 "LAB_Cab_Drawer plays LAB_Cab_Drawer_Slide", "LAB_Cab_Drawer still", "block 0", "block 1",

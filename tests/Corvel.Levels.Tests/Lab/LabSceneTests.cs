@@ -82,4 +82,44 @@ public sealed class LabSceneTests
         }
         tw.AssertNoErrors();
     }
+
+    [Fact]
+    public void The_hub_starts_dark_and_shut_with_its_doors_for_every_dial_setting_and_the_scenery_it_tears_down_holds_nothing_the_end_needs()
+    {
+        using var tw = ShippedScenes.World();
+        Assert.NotNull(tw.World.Scenes.Load(LabRun.SceneName));
+        tw.Step();
+        T At<T>(string name) where T : class => tw.World.Find(name)?.GetComponent<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} on {name}");
+
+        Assert.All(new[] { "HUB_NullKeyBasePlaced", "LABHUB_Dials", "HUB_Dials_SwitchGreen_Interactive", "HUB_Dials_SwitchRed_Interactive" },
+            n => Assert.Equal(PuzzleItemBase.PuzzleStates.Inactive, At<PuzzleItemBase>(n).PuzzleState));
+        Assert.Equal([true, true, true, false, false, false, false, false], new[] { "HUB_Dials_SwitchGreen", "HUB_Dials_SwitchRed", "HUB_Doorway_Black",
+            "HUB_Doorway_White", "HUB_Dials_SwitchGreen_Interactive", "HUB_Dials_SwitchRed_Interactive", "LABHUB_CrystalsGreen", "LABHUB_CrystalsRed" }
+            .Select(n => At<VisibilitySaver>(n).VisibleAtStart));
+        Assert.False(At<ParticleSystem>("Fire Flies").IsPlaying);
+        Assert.False(At<FullScreenAlphaThreshold>("ScreenFlash").Enabled);
+        Assert.NotNull(tw.World.Find("SceneControl"));
+        Assert.False(At<Face>("HubNullFace").Locked);
+        Assert.All(new[] { "Cutscene_CollectNull", "Cutscene_ReturnToRoom" },
+            n => Assert.InRange(At<Game.Services.Cutscenes.Cutscene>(n).GetTotalTime(), 0.1f, 0.5f));
+
+        // The two dials are the combination's parts; every setting they can reach but the red dial's last has a door.
+        var green = At<PuzzleItemRotateBetweenPointsWithSegments>("HUB_Dials_SwitchGreen_Interactive");
+        var red = At<PuzzleItemRotateBetweenPointsWithSegments>("HUB_Dials_SwitchRed_Interactive");
+        Assert.Equal(new PuzzleItemBase[] { green, red }, At<PuzzleItemCombo>("LABHUB_Dials").ChildPuzzles);
+        var doors = At<LabHubDoorManager>("LABHUB_Doors");
+        Assert.Equal(green.NumSegments + 1 + 7 * (red.NumSegments - 1), doors.Doors.Count);
+        Assert.Equal(17, green.SolvedSegment + 7 * red.SolvedSegment);
+        Assert.All(doors.Doors, d => Assert.True(d!.SharedMaterial!.HasProperty("_Color")));
+
+        // The scenery roots stand apart from the controller, the cameras, the HUD, the movie player, the menus, the graphs' host and the hub.
+        var kept = new[] { "/GameController", "/Main Camera", "/CutsceneCamera", "/HUD UI Root (2D)", "/VideoManager", "/Lab",
+            "/Sections/Hub", "/GogglesManager" }.Select(p => (tw.World.FindByPath(p) ?? throw new InvalidOperationException("No " + p)).Transform)
+            .Append(tw.World.FindObjectOfType<GameCompleteMenu>(includeInactive: true)!.Transform).ToArray();
+        foreach (var root in Levels.Lab.LAB_Hub.LabScenery.Select(n => tw.World.Find(n) ?? throw new InvalidOperationException("No scenery root " + n)))
+        {
+            Assert.Null(root.Transform.Parent);
+            Assert.All(kept, k => Assert.False(k.IsChildOf(root.Transform), $"{k.Name} lies under {root.Name}"));
+        }
+    }
 }

@@ -53,6 +53,20 @@ public sealed class LabSectionWiringTests
         Assert.Equal(21, NodeEvents(new LAB_Bench().Outline));
     }
 
+    [Fact]
+    public void The_hub_binds_39_objects_and_two_cameras_hears_six_events_and_subscribes_the_29_events_of_its_35_nodes()
+    {
+        var outline = new LAB_Hub().Outline;
+        var variables = outline.Where(e => e.Kind == GraphElementKind.Variable).ToList();
+        Assert.Equal(41, variables.Count);
+        Assert.Equal(2, variables.Count(v => v.What.Contains("Camera of", StringComparison.Ordinal)));
+        Assert.Equal(Enumerable.Range(0, 41).Select(i => variables[i].Id).Order(), variables.Select(v => v.Id));
+        Assert.DoesNotContain(outline, e => e.Kind == GraphElementKind.NamedObject);
+        Assert.Equal([8, 9, 19, 24, 40, 49], outline.Where(e => e.Kind == GraphElementKind.EventNode).Select(e => e.Id).Order());
+        Assert.Equal(35, outline.Count(e => e.Kind == GraphElementKind.Node));
+        Assert.Equal(29, NodeEvents(outline));
+    }
+
     /// <summary>How many output events the graph's nodes have, each of which the graph subscribes to when it is created.</summary>
     private static int NodeEvents(IReadOnlyList<GraphElement> outline)
     {

@@ -9,7 +9,7 @@ namespace Corvel.Levels.Tests.Lab;
 /// <summary>
 /// The lab root's wiring, on its host alone: an output socket raised by one section reaches the input socket of
 /// another at once, every time, and the subscriptions outlive a disable: each input's first step is seen on an object
-/// made for it, and the hub, not built yet, notes each call of its input in the log. The kinetoscope's input, which
+/// made for it (the hub's is its fireflies). The kinetoscope's input, which
 /// saves a checkpoint, and the cabinet's beetle, which first moves the camera, are heard in the lab itself
 /// (<see cref="KinetoscopeStoryTests"/>).
 /// </summary>
@@ -36,7 +36,7 @@ public sealed class LabSocketTests : WorldTest
 
     /// <summary>
     /// An object the input socket's first step reaches, made before the root starts: a glow the step shows, a mirror it
-    /// powers, or nothing where the section logs its call. Each arrival is counted and the probe made ready again.
+    /// powers, or an emitter it starts. Each arrival is counted and the probe made ready again.
     /// </summary>
     private Func<int> Probe(string probe)
     {
@@ -62,8 +62,17 @@ public sealed class LabSocketTests : WorldTest
                     mirror.Powered = false;
                     return ++powered;
                 };
+            case "emits":
+                var emitter = Tw.Create<ParticleSystem>(name);
+                var started = 0;
+                return () =>
+                {
+                    if (!emitter.IsPlaying) return started;
+                    emitter.Stop();
+                    return ++started;
+                };
             default:
-                return () => Tw.LogLines.Count(l => l == name);
+                throw new ArgumentException(probe);
         }
     }
 
@@ -71,7 +80,7 @@ public sealed class LabSocketTests : WorldTest
     [InlineData(nameof(LAB_Bench), nameof(LAB_Bench.LaserSolved), "shows LAB_Table_HeartBox_Laser1Disc_Glow")]
     [InlineData(nameof(LAB_Cabinet), nameof(LAB_Cabinet.Cab_Beam_Solved), "shows LAB_Table_HeartBox_Laser3Disc_Glow")]
     [InlineData(nameof(LAB_Kinet), nameof(LAB_Kinet.LaserPuzzle2Solved), "powers LAB_Cab_LaserMirror_frame")]
-    [InlineData(nameof(LAB_Table), nameof(LAB_Table.MovedToHub), "logs LAB_Hub (stand-in): _Start")]
+    [InlineData(nameof(LAB_Table), nameof(LAB_Table.MovedToHub), "emits Fire Flies")]
     public void Each_forwarded_socket_reaches_its_input_at_once_every_time_also_after_a_disable(string section, string socket, string probe)
     {
         var arrivals = Probe(probe);

@@ -47,23 +47,7 @@ public sealed class SeancePlaythroughTests : IDisposable
         Assert.Equal("Lab", levels.ElementAtOrDefault(seance + 1));
         Playthrough.SeedStorySlot(0, "Ada", seance);
         var saved = new SavedCheckpoints(kit.Tw.World);
-        var restless = new List<string>();
-        var replayed = new List<string>();
-        int? continued = null;
-        var quietPoints = 0;
-        kit.Tw.World.Log.Written += line =>
-        {
-            if (!line.Message.StartsWith("Script line ", StringComparison.Ordinal)) return;
-            var step = line.Message[(line.Message.IndexOf(": ", StringComparison.Ordinal) + 2)..];
-            if (step == "tap /Menu UI Root/SelectGame/Continue") continued = kit.Journal.Mark();
-            if (!IsGesture(step) || Game.Corvel.Instance.Live() is not { } level) return;
-            quietPoints++;
-            if (level.InputBlockCount != 0 || level.ControlManager?.IsHijacked() == true || level.ControlManager?.mTouchArray.Count > 0)
-                restless.Add($"{step}: input block {level.InputBlockCount}, hijack {level.ControlManager?.IsHijacked()}");
-            if (continued is not { } mark) return;
-            continued = null;
-            replayed.AddRange(kit.Journal.Since(mark).Where(Replayed).Select(e => step + ": " + e));
-        };
+        var watch = new ScriptWatch(kit, Replayed);
         // The level completes in the same call that reaches its last checkpoint; until then, what the slot has reached.
         List<int> reachedBeforeCompletion = [];
         kit.Journal.Watch(report =>
@@ -92,9 +76,9 @@ public sealed class SeancePlaythroughTests : IDisposable
             Assert.Equal(SaveManager.DeserialiseResult.Success, SaveManager.DeserialisePlayerSlotFromFile(0, out var profile));
             Assert.Equal((seance, seance + 1), (profile!.MaxLevelCompleted, profile.CurrentLevel));
         });
-        Assert.Equal(lines.Count(l => IsGesture(l.Trim())), quietPoints);
-        Assert.Empty(restless);
-        Assert.Empty(replayed);
+        Assert.Equal(watch.QuietPointsIn(lines), watch.QuietPoints);
+        Assert.Empty(watch.Restless);
+        Assert.Empty(watch.Replayed);
         Assert.Equal(3, lines.Count(l => l == "tap /HUD UI Root (2D)/PausePanel/Parent/QuitConfirm/Yes"));
         // The typewriter's first word is the desk's checkpoint and the first card laid the table's; the three words and
         // two cards after them reach those checkpoints again, which the slot reports each time. Nothing else is an error.
@@ -111,9 +95,4 @@ public sealed class SeancePlaythroughTests : IDisposable
     internal static bool Replayed(string entry) => entry.StartsWith("checkpoint ", StringComparison.Ordinal)
         || entry.Contains(" plays ", StringComparison.Ordinal) && !entry.EndsWith(" plays Seance_NullRotate", StringComparison.Ordinal)
         && !entry.EndsWith(" plays Seance_WatchGears", StringComparison.Ordinal);
-
-    // A gesture on the level, not a tap that dismisses a dialog, one on the menus or the level-complete menu's.
-    private static bool IsGesture(string step) =>
-        step.Split(' ')[0] is "tap" or "drag" or "arc" or "pinch" && step != "tap 512 384" && !step.Contains("/Menu UI Root/", StringComparison.Ordinal)
-        && !step.Contains("/LevelComplete/", StringComparison.Ordinal) && !step.Contains("/PausePanel/", StringComparison.Ordinal);
 }

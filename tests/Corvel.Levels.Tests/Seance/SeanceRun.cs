@@ -45,37 +45,13 @@ public sealed class SeanceRun
         // Saves land within their frame, as at the game's own pace, so a reload finds the last one written.
         SaveFramePacing.Install(tw.World);
         if (extend is not null) tw.ExtendDocumentScene(scene, extend);
-        var template = tw.World.Scenes.CreateTemplate("StateManager").AddComponent<CorvelStateManager>();
-        template.LevelList.Add(new CorvelStateManager.LevelListEntry { Filename = scene, LevelName = scene });
-        tw.World.Instantiate(template.SceneObject);
-        var slots = SlotManager.Instance!;
-        if (newGame)
-        {
-            slots.SetActiveSlotIndex(slots.CreateSlot("Ada"));
-            slots.SaveActiveSlotOptions(false);
-        }
-        else
-        {
-            slots.SetActiveSlotIndex(0);
-        }
-        tw.Step();
-        var journal = GameJournal.Attach(tw.World);
-        LevelGraph.StepTrace = journal.Sample;
-        var run = new SeanceRun(tw, journal);
-        if (newGame) CorvelStateManager.Instance!.CreateNewGame();
-        else CorvelStateManager.Instance!.ContinueGame();
+        var run = new SeanceRun(tw, LevelEntry.Enter(tw, scene, scene, newGame));
         run.WaitForLevel();
         return run;
     }
 
     /// <summary>Runs the scene change under way to its end, then lets the save thread finish what it took.</summary>
-    public void WaitForLevel()
-    {
-        if (!Tw.RunUntil(() => !Flow.IsInTransition() && Game.Corvel.Instance.Live() is { WaitingFirstUpdate: false }, 10f))
-            throw new InvalidOperationException("The level did not stand within 10 s.");
-        // The save thread runs in real time, so this wait is a real one.
-        Saves.Saver.WaitForSaveComplete();
-    }
+    public void WaitForLevel() => LevelEntry.WaitForLevel(Tw);
 
     /// <summary>Steps until the intro of a new game is over and its save written.</summary>
     public void AfterIntro()

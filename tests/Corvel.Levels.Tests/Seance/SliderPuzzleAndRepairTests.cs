@@ -50,7 +50,8 @@ public sealed class SliderPuzzleAndRepairTests() : WorldTest(SeanceRun.Options)
             Assert.True(run.Controller.InputBlockCount > 0);
             Assert.Equal(0, run.Sounds("Seance_Desk_Puzzle3"));
             Tw.Until("the delayed sound", () => run.Sounds("Seance_Desk_Puzzle3") == 1, 0.5f);
-            Assert.Equal(3.25f, Tw.Time.Time - turned, 1);
+            // The key solves within a physics step and the sound is heard in a frame: within a frame of 3.25 s.
+            Assert.Equal(3.25f, Tw.Time.Time - turned, 1f / 30f);
             Tw.Step(2);
             Assert.Equal(0, run.Controller.InputBlockCount);
             Assert.True(run.Holds("Seance_Desk_Key_Pickup"));

@@ -42,6 +42,13 @@ public sealed class SwitchDrawerTests() : WorldTest(SeanceRun.Options)
             story.AwaitTheReply();
             story.Type("FRIEND");
             story.AwaitTheReply();
+            Tw.Step("the second reply's invisible ink, read with the eyepiece, names the switches the drawer wants thrown", () =>
+            {
+                string[] numbers = ["ONE", "TWO", "THREE", "FOUR", "FIVE", "SIX", "SEVEN", "EIGHT"];
+                var ink = Tw.World.FindObjectOfType<TypewriterPaper>()!.TypewriterGogglesString
+                    .Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries);
+                Assert.Equal([3, 5, 6, 7], ink.Select(w => Array.IndexOf(numbers, w) + 1));
+            });
         }
 
         Tw.Step("the first button: its hint withdrawn, the panel's offered", () =>

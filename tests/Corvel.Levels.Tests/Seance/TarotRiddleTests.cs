@@ -222,4 +222,55 @@ public sealed class TarotRiddleTests() : WorldTest(SeanceRun.Options)
             run.AssertQuiet(2);
         });
     }
+
+    [Fact]
+    public void A_tap_on_the_chalkboard_reads_the_current_riddle_each_riddle_in_turn_after_a_reload_too_and_nothing_once_all_are_answered()
+    {
+        story = SeanceStory.ToTheTarotTable(Tw);
+        run = story.Run;
+        var english = TextTableReader.Read(File.ReadAllBytes(Path.Combine(TestWorld.ResourceFolder, "English.txt")), "English", null);
+        void Tap() => Tw.Step("the chalkboard tapped from its face", () =>
+        {
+            story.Reach("ChalkboardFace");
+            run.Tap(run.Object("Seance_GlassBox_Chalkboard"));
+        });
+        void Read(int riddle, int repeatedCheckpoints)
+        {
+            Tap();
+            Tw.Step($"riddle {riddle} in words at the bottom of the screen, until a click", () =>
+            {
+                var key = "SEA_CHALKBOARD_RIDDLE_" + riddle;
+                Assert.Equal(key, run.Message);
+                var box = Tw.World.FindObjectOfType<MessageBox>()!;
+                Tw.Until("the box is up", () => box.Delay <= 0f, 2f);
+                Assert.Equal((english[key], MessageBox.BoxPosition.Bottom), (box.MainText!.Text, box.Position));
+                run.DismissMessage();
+                run.AssertQuiet(repeatedCheckpoints);
+            });
+        }
+
+        Read(1, 0);
+        story.AnswerRiddle(1);
+        Tw.Step("the riddle's cutscene ends before the chalkboard", () => Assert.Equal("ChalkboardFace", run.Controller.CurrentFace?.Name));
+        Read(2, 0);
+        story.AnswerRiddle(2);
+        Tw.Step("a reload", () =>
+        {
+            run.Reload();
+            Tw.StepSeconds(1f);
+        });
+        Read(3, 1);
+        story.AnswerRiddle(3);
+        Read(4, 1);
+        new StoryDriver(Tw).PickUp("/Seance_Tarot_Null_Pickup");
+        new StoryDriver(Tw).Dismiss();
+        story.AnswerRiddle(4);
+        Tap();
+        Tw.Step("every riddle answered: the board has nothing more to read", () =>
+        {
+            Tw.StepSeconds(0.5f);
+            Assert.Null(run.Message);
+            run.AssertQuiet(2);
+        });
+    }
 }

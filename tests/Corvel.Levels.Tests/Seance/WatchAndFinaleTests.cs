@@ -197,6 +197,8 @@ public sealed class WatchAndFinaleTests() : WorldTest(SeanceRun.Options)
         var fader = FadeManager.Instance!;
         var effect = run.Find<CorruptedNullElementFX>("Main Camera");
         Assert.False(effect.Enabled);
+        var turned = -1f;
+        Item("Orr_Key_core001").SolvedEventHandler += (_, _) => turned = Tw.Time.Time;
         TurnTheLastKey();
         Tw.Step("the last key turned: the corrupted view at once, input held, the element's sound and the outro", () =>
         {
@@ -214,7 +216,8 @@ public sealed class WatchAndFinaleTests() : WorldTest(SeanceRun.Options)
         }
         Tw.Step("4.5 s after the turn the screen fades to black while the outro still plays; input was held throughout", () =>
         {
-            Assert.InRange(waited, 4.5f - 0.35f, 4.5f + 0.05f);
+            // Counted from the physics step in which the key reached its turn, to the frame that shows the fade.
+            Assert.InRange(Tw.Time.Time - turned, 4.5f, 4.5f + 0.05f);
             Assert.True(held);
             Assert.Equal("Cutscene_Outro", run.Controller.CurrentCutscene?.Name);
             Assert.DoesNotContain(SeanceRun.Hash("SEA_TakeNull"), run.Checkpoints);

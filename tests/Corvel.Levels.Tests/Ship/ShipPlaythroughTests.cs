@@ -57,12 +57,6 @@ public sealed class ShipPlaythroughTests : IDisposable
         entry.StartsWith("checkpoint ", StringComparison.Ordinal) || entry.StartsWith("save requested", StringComparison.Ordinal)
         || entry.Contains(" plays ", StringComparison.Ordinal);
 
-    // A gesture on the level, not a tap that closes a dialog or one on the menus.
-    private static bool IsGesture(string step) =>
-        step.Split(' ')[0] is "tap" or "drag" or "arc" or "pinch" or "hold" && step != "tap 512 740"
-        && !step.Contains("/Menu UI Root/", StringComparison.Ordinal) && !step.Contains("/PausePanel/", StringComparison.Ordinal)
-        && !step.EndsWith("/PauseButton", StringComparison.Ordinal);
-
     [Fact]
     public void From_a_seeded_slot_the_script_plays_the_ship_to_its_end_reloading_on_the_way_and_completes_into_the_next_level()
     {
@@ -71,27 +65,7 @@ public sealed class ShipPlaythroughTests : IDisposable
         Assert.True(ship >= 0, "the ship is in the shipped level list");
         Playthrough.SeedStorySlot(0, "Ada", ship);
         var saved = new SavedCheckpoints(kit.Tw.World);
-        var restless = new List<string>();
-        var replayed = new List<string>();
-        int? continued = null;
-        var continues = 0;
-        kit.Tw.World.Log.Written += line =>
-        {
-            if (!line.Message.StartsWith("Script line ", StringComparison.Ordinal)) return;
-            var step = line.Message[(line.Message.IndexOf(": ", StringComparison.Ordinal) + 2)..];
-            if (step == "tap /Menu UI Root/SelectGame/Continue")
-            {
-                continued = kit.Journal.Mark();
-                continues++;
-            }
-            if (!IsGesture(step) || Game.Corvel.Instance.Live() is not { } level) return;
-            if (level.InputBlockCount != 0 || level.ControlManager?.IsHijacked() == true || level.ControlManager?.mTouchArray.Count > 0)
-                restless.Add($"{step}: input block {level.InputBlockCount}, hijack {level.ControlManager?.IsHijacked()}");
-            // What the way back in played, up to the first gesture after a reload (the first continue is the level's start).
-            if (continued is not { } mark) return;
-            continued = null;
-            if (continues > 1) replayed.AddRange(kit.Journal.Since(mark).Where(Replayed).Select(e => step + ": " + e));
-        };
+        var watch = new ScriptWatch(kit, Replayed, firstContinueStarts: true);
 
         kit.Boot();
         kit.SelectSlot(0);
@@ -103,9 +77,9 @@ public sealed class ShipPlaythroughTests : IDisposable
                 Assert.Equal(Checkpoints, saved.Longest(Checkpoints));
                 Assert.Equal(Enumerable.Range(1, Checkpoints.Length), saved.Counts.Distinct().Where(c => c > 0));
             });
-        Assert.Empty(restless);
-        Assert.Empty(replayed);
-        Assert.Equal(4, continues);
+        Assert.Empty(watch.Restless);
+        Assert.Empty(watch.Replayed);
+        Assert.Equal(4, watch.Continues);
         Assert.Empty(kit.Tw.Warnings);
         Assert.Contains("UnlockAchievement Ship True", kit.Tw.LogLines);
 

@@ -47,40 +47,21 @@ public sealed class TemplePlaythroughTests : IDisposable
         var temple = levels.IndexOf(TempleRun.SceneName);
         Assert.True(temple >= 0, "the temple is in the shipped level list");
         Playthrough.SeedStorySlot(0, "Ada", temple);
-        var written = new SlotFileCheckpoints(kit.Tw.World, temple);
-        var restless = new List<string>();
-        var replayed = new List<string>();
-        int? continued = null;
-        var quietPoints = 0;
-        kit.Tw.World.Log.Written += line =>
-        {
-            if (!line.Message.StartsWith("Script line ", StringComparison.Ordinal)) return;
-            var step = line.Message[(line.Message.IndexOf(": ", StringComparison.Ordinal) + 2)..];
-            if (step == "tap /Menu UI Root/SelectGame/Continue") continued = kit.Journal.Mark();
-            if (!(IsGesture(step) || step.StartsWith("expect ", StringComparison.Ordinal)) || Game.Corvel.Instance.Live() is not { } level) return;
-            quietPoints++;
-            var block = kit.Journal.Entries.LastOrDefault(e => e.StartsWith("block ", StringComparison.Ordinal));
-            if (level.InputBlockCount != 0 || block is not (null or "block 0") || level.ControlManager?.IsHijacked() == true
-                || level.ControlManager?.mTouchArray.Count > 0)
-                restless.Add($"{step}: input block {level.InputBlockCount}, journal {block}, hijack {level.ControlManager?.IsHijacked()}");
-            if (continued is not { } mark) return;
-            // What the level did between the menu's continue and the first step on it came from the slot file alone.
-            continued = null;
-            replayed.AddRange(kit.Journal.Since(mark).Where(e => e.StartsWith("checkpoint ", StringComparison.Ordinal)).Select(e => step + ": " + e));
-        };
+        var saved = new SavedCheckpoints(kit.Tw.World);
+        var watch = new ScriptWatch(kit, alsoQuiet: step => step.StartsWith("expect ", StringComparison.Ordinal));
 
         kit.Boot();
         kit.SelectSlot(0);
         kit.PlayScript(Script);
 
-        Assert.Equal(File.ReadLines(Script).Count(l => IsGesture(l.Trim()) || l.StartsWith("expect ", StringComparison.Ordinal)), quietPoints);
-        Assert.Empty(restless);
-        Assert.Empty(replayed);
-        Assert.Equal(4, kit.Tw.LogLines.Count(l => l.StartsWith("Script line ", StringComparison.Ordinal)
-            && l.EndsWith(": tap /Menu UI Root/SelectGame/Continue", StringComparison.Ordinal)) - 1);
+        Assert.Equal(watch.QuietPointsIn(File.ReadLines(Script)), watch.QuietPoints);
+        Assert.Empty(watch.Restless);
+        Assert.Empty(watch.Replayed);
+        Assert.Equal(4, watch.Continues - 1);
         // The completion moves the story on and clears the level's checkpoints; the last file of the temple has them all.
-        Assert.Equal(Checkpoints, written.Last.Select(h => Checkpoints.FirstOrDefault(c => SlotManager.GetCheckpointHash(c) == h) ?? "#" + h));
+        Assert.Equal(Checkpoints, saved.Longest(Checkpoints));
         Assert.Empty(kit.SlotCheckpoints());
+        Assert.Contains("UnlockAchievement Temple True", kit.Tw.LogLines);
         Assert.Equal(0, kit.Level.InputBlockCount);
 
         var next = temple + 1 < levels.Count ? levels[temple + 1] : null;
@@ -113,42 +94,6 @@ public sealed class TemplePlaythroughTests : IDisposable
         finally
         {
             if (Directory.Exists(dataRoot)) Directory.Delete(dataRoot, recursive: true);
-        }
-    }
-
-    // A gesture on the level, not a tap that closes a found-item dialog, nor one on the menus.
-    private static bool IsGesture(string step) =>
-        step.Split(' ')[0] is "tap" or "drag" or "arc" or "pinch" && step != "tap 512 384" && !step.Contains("/Menu UI Root/", StringComparison.Ordinal)
-        && !step.Contains("/LevelComplete/", StringComparison.Ordinal);
-
-    /// <summary>After every frame that wrote the slot file, the checkpoints it holds while its story stands at the level.</summary>
-    private sealed class SlotFileCheckpoints : WorldSystem
-    {
-        private readonly int level;
-        private int written;
-        private int read;
-
-        public SlotFileCheckpoints(World world, int level)
-            : base(world)
-        {
-            this.level = level;
-            world.AddSystem(this);
-            world.Log.Written += line =>
-            {
-                if (line.Message.StartsWith("Saving game at ", StringComparison.Ordinal)) written++;
-            };
-        }
-
-        public List<int> Last { get; private set; } = new();
-
-        protected override void EndFrame()
-        {
-            if (read == written) return;
-            read = written;
-            SaveManager.Instance.Live()?.Saver.WaitForSaveComplete();
-            if (SaveManager.DeserialisePlayerSlotFromFile(SaveManager.GetLocalFilePathForSlot(0), out var profile) == SaveManager.DeserialiseResult.Success
-                && profile!.CurrentLevel == level)
-                Last = profile.CheckpointsReached.ToList();
         }
     }
 }

@@ -37,23 +37,7 @@ public sealed class TutorialPlaythroughTests : IDisposable
         var levels = TestLevelList.Shipped(kit.Tw.World).Select(e => e.Filename).ToList();
         Assert.Equal(0, levels.IndexOf(TutorialRun.SceneName));
         var saved = new SlotFileWrites(kit.Tw.World);
-        var restless = new List<string>();
-        var replayed = new List<string>();
-        int? continued = null;
-        var quietPoints = 0;
-        kit.Tw.World.Log.Written += line =>
-        {
-            if (!line.Message.StartsWith("Script line ", StringComparison.Ordinal)) return;
-            var step = line.Message[(line.Message.IndexOf(": ", StringComparison.Ordinal) + 2)..];
-            if (step == "tap /Menu UI Root/SelectGame/Continue") continued = kit.Journal.Mark();
-            if (!IsGesture(step) || Game.Corvel.Instance.Live() is not { } level) return;
-            quietPoints++;
-            if (level.InputBlockCount != 0 || level.ControlManager?.IsHijacked() == true || level.ControlManager?.mTouchArray.Count > 0)
-                restless.Add($"{step}: input block {level.InputBlockCount}, hijack {level.ControlManager?.IsHijacked()}");
-            if (continued is not { } mark) return;
-            continued = null;
-            replayed.AddRange(kit.Journal.Since(mark).Where(TutorialRun.Replayed).Select(e => step + ": " + e));
-        };
+        var watch = new ScriptWatch(kit, TutorialRun.Replayed);
 
         kit.Boot();
         kit.PlayScript(TutorialRun.Script);
@@ -63,13 +47,12 @@ public sealed class TutorialPlaythroughTests : IDisposable
             Assert.Equal(Checkpoints, saved.Longest(Checkpoints));
             Assert.Equal(Enumerable.Range(1, 12), saved.Saves.Select(s => s.Checkpoints.Count).Distinct().Where(c => c > 0));
         });
-        Assert.Equal(File.ReadLines(TutorialRun.Script).Count(l => IsGesture(l.Trim())), quietPoints);
-        Assert.Empty(restless);
+        Assert.Equal(watch.QuietPointsIn(File.ReadLines(TutorialRun.Script)), watch.QuietPoints);
+        Assert.Empty(watch.Restless);
         // No clip, saver or object the story names is missing: the strip's own notice is the only warning.
         Assert.All(kit.Tw.Warnings, w => Assert.Equal("InventoryPanel::SetShown - Ignoring legacy animation for tutorial prototype. Refactor.", w));
-        Assert.Empty(replayed);
-        Assert.Equal(3, kit.Tw.LogLines.Count(l => l.StartsWith("Script line ", StringComparison.Ordinal)
-            && l.EndsWith(": tap /Menu UI Root/SelectGame/Continue", StringComparison.Ordinal)));
+        Assert.Empty(watch.Replayed);
+        Assert.Equal(3, watch.Continues);
         Assert.Contains("UnlockAchievement Tutorial True", kit.Tw.LogLines);
         Assert.Equal(levels[1], kit.Level.SceneName);
         Assert.Equal(SaveManager.DeserialiseResult.Success, SaveManager.DeserialisePlayerSlotFromFile(0, out var profile));
@@ -99,9 +82,4 @@ public sealed class TutorialPlaythroughTests : IDisposable
             if (Directory.Exists(dataRoot)) Directory.Delete(dataRoot, recursive: true);
         }
     }
-
-    // A gesture on the level, not a tap that dismisses a dialog or a message box or one on the menus.
-    private static bool IsGesture(string step) =>
-        step.Split(' ')[0] is "tap" or "drag" or "arc" or "pinch" && step != "tap 512 700" && !step.Contains("/Menu UI Root/", StringComparison.Ordinal)
-        && !step.Contains("/LevelComplete/", StringComparison.Ordinal);
 }

@@ -31,9 +31,11 @@ public class LabBugArranger : SceneComponent
     public Camera? ThreeBugCamera;
 
     /// <summary>Designer-set: the description key for a single bug.</summary>
+    [TextKey]
     public string SingleBugDescription = "";
 
     /// <summary>Designer-set: the description key for several bugs.</summary>
+    [TextKey]
     public string MultipleBugDescription = "";
 
     /// <summary>The viewer on this object, found on start.</summary>

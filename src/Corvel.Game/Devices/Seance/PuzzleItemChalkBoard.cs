@@ -4,8 +4,9 @@ namespace Corvel.Game;
 
 /// <summary>
 /// The seance chalkboard with its riddles, each answered by three tarot cards laid in order on the table's three
-/// places. When the level graph submits the table, a right answer to the current riddle raises that riddle's
-/// event and moves on to the next; once all are answered nothing more is right.
+/// places. A tap on the board reads the current riddle in the HUD's message box. When the level graph submits the
+/// table, a right answer to the current riddle raises that riddle's event and moves on to the next; once all are
+/// answered nothing more is right, and the board has nothing more to read.
 /// </summary>
 public class PuzzleItemChalkBoard : PuzzleItemBase
 {
@@ -13,6 +14,10 @@ public class PuzzleItemChalkBoard : PuzzleItemBase
 
     /// <summary>Designer-set: one answer per riddle, in order.</summary>
     public List<TarotCardSolution> CardSolutions = new();
+
+    /// <summary>Designer-set: the text key of each riddle's words on the board, in the order of <see cref="CardSolutions"/>.</summary>
+    [TextKey]
+    public List<string> RiddleTexts = new();
 
     /// <summary>Designer-set: the table whose places hold the answer.</summary>
     public PuzzleItemTarotCardArea? CardArea;
@@ -28,6 +33,22 @@ public class PuzzleItemChalkBoard : PuzzleItemBase
     public event RiddleSolvedDelegate? OnRiddle3Solved;
 
     public event RiddleSolvedDelegate? OnRiddle4Solved;
+
+    /// <summary>The text key of the riddle the board shows now; none once every riddle is answered, or where the board has no words for it.</summary>
+    public string? CurrentRiddleText =>
+        PuzzleIndex >= 0 && PuzzleIndex < CardSolutions.Count && PuzzleIndex < RiddleTexts.Count && RiddleTexts[PuzzleIndex] is { Length: > 0 } key ? key : null;
+
+    /// <summary>A tap on the board: its current riddle in the message box at the bottom of the screen; nothing once all are answered.</summary>
+    public void TouchEnd(ControlManagerBase.TouchInfo touch)
+    {
+        if (CurrentRiddleText is { } key)
+        {
+            HudManager.Instance.Live()?.DoMessageBox(key, null, 0f, MessageBox.BoxPosition.Bottom);
+            return;
+        }
+        if (PuzzleIndex >= 0 && PuzzleIndex < CardSolutions.Count)
+            World.Log.Warning($"Chalkboard {Name} has no words for riddle {PuzzleIndex + 1}: give it a text key in RiddleTexts", SceneObject);
+    }
 
     /// <summary>Checks the table against the current riddle's answer: by identity, in order, an empty place matching only an empty entry.</summary>
     public bool AnswerSubmitted()

@@ -368,12 +368,15 @@ public class PuzzleItemTypewriter : PuzzleItemBase
     public class TypewriterResponse
     {
         /// <summary>Designer-set: the text key of the word the player types (upper case).</summary>
+        [TextKey]
         public string PlayerText = "";
 
         /// <summary>Designer-set: the text key of the visible reply.</summary>
+        [TextKey]
         public string ResponseText = "";
 
         /// <summary>Designer-set: the text key of the reply in invisible ink, or empty.</summary>
+        [TextKey]
         public string InvisibleResponseText = "";
 
         /// <summary>Designer-set: not used.</summary>

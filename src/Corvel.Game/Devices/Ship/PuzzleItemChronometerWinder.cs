@@ -24,6 +24,7 @@ public class PuzzleItemChronometerWinder : PuzzleItemRotateBase
     public float SpringRotateScale = 1f;
 
     /// <summary>Designer-set: the text key shown when the key is let go before the spring is attached; empty for none.</summary>
+    [TextKey]
     public string InvalidWindMessage = "";
 
     /// <summary>The spring parent's local rotation on start, the pose at angle 0.</summary>

@@ -37,6 +37,7 @@ public class PuzzleItemFireLighter : PuzzleItemSlider
     public ParticleSystem? Sparks;
 
     /// <summary>Designer-set: text key shown at the bottom when the striker is struck with no kindling in place.</summary>
+    [TextKey]
     public string NoKindlingMessage = "";
 
     /// <summary>The sparks' emission rate from the scene, given at full emission.</summary>

@@ -10,6 +10,7 @@ namespace Corvel.Game;
 public class UILocalize : SceneComponent
 {
     /// <summary>The localisation key; empty takes the label's own text as the key the first time.</summary>
+    [TextKey]
     public string key = "";
 
     /// <summary>The language the widget was last set for; empty before the first time.</summary>

@@ -14,6 +14,7 @@ public abstract class ICogDriven : SaveableComponent, IHintInfo
     public bool CogEnabled = true;
 
     /// <summary>Designer-set: text keys of the part's hint steps.</summary>
+    [TextKey]
     public List<string> Hints = new();
 
     /// <summary>Designer-set: how soon the hint manager offers the hint.</summary>

@@ -80,6 +80,7 @@ public class PuzzleItemHingedDrawerHandle : PuzzleItemBase
     public float AutoCloseAcceleration = 1f;
 
     /// <summary>Designer-set: text key shown when a touch ends while the drawer may not move.</summary>
+    [TextKey]
     public string LockedMessage = "";
 
     /// <summary>Designer-set: pushing the drawer back in does not unsolve it.</summary>

@@ -21,6 +21,7 @@ public class PuzzleItemReceiveInventory : PuzzleItemBase
     public string ValidItemState = "";
 
     /// <summary>Designer-set: text key of the message shown when a touch ends on the receiver.</summary>
+    [TextKey]
     public string TouchMessage = "";
 
     public TouchInterface? TouchInt;

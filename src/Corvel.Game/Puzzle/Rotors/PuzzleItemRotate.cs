@@ -128,18 +128,15 @@ public class PuzzleItemRotate : PuzzleItemBase
         AngularVelocity += GravityScale * dt * s * 1000f;
     }
 
+    /// <summary>
+    /// The drag plane goes across the axis through the rotation centre, not through the face the finger landed on:
+    /// seen off the axis, a plane in front of the centre lies round a point the screen shows beside the item's
+    /// centre, and a finger circling the item would turn it by far more or less than its own turn.
+    /// </summary>
     public void TouchStart(ControlManagerBase.TouchInfo touch)
     {
-        var axis = WorldAxis;
-        var centre = RotationCentre;
-        var foot = centre;
-        if (World.Cameras.Main is { } camera && GetComponent<Collider>() is { } collider
-            && collider.Raycast(camera.ScreenPointToRay(touch.pixelPosition), out var hit))
-        {
-            foot = centre + axis * Vector3.Dot(axis, hit.Point - centre);
-        }
-        TouchPlane = new Plane(axis, foot);
-        TouchPlaneRotateCenter = foot;
+        TouchPlaneRotateCenter = RotationCentre;
+        TouchPlane = new Plane(WorldAxis, TouchPlaneRotateCenter);
     }
 
     /// <summary>Turns by the angle the finger swept about the centre since the last frame.</summary>
@@ -153,8 +150,8 @@ public class PuzzleItemRotate : PuzzleItemBase
         if (!plane.Raycast(current, out var enterCurrent) || !plane.Raycast(previous, out var enterPrevious)) return;
         var u = (current.GetPoint(enterCurrent) - TouchPlaneRotateCenter).Normalized;
         var v = (previous.GetPoint(enterPrevious) - TouchPlaneRotateCenter).Normalized;
-        var theta = MathF.Acos(FloatMath.Clamp(Vector3.Dot(u, v), 0f, 1f));
-        if (Vector3.Dot(WorldAxis, Vector3.Cross(u, v)) > 0f) theta = -theta;
+        // Read by its sine as well as its cosine, a still finger sweeps exactly nothing; at most 90 degrees a move.
+        var theta = FloatMath.Clamp(MathF.Atan2(Vector3.Dot(WorldAxis, Vector3.Cross(v, u)), Vector3.Dot(u, v)), -MathF.PI / 2f, MathF.PI / 2f);
         var velocity = theta * RadiansToDegrees / World.Time.DeltaTime;
         AngularVelocity = float.IsFinite(velocity) ? velocity : 0f;
     }

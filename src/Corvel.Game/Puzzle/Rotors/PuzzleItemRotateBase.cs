@@ -41,6 +41,8 @@ public abstract class PuzzleItemRotateBase : PuzzleItemBase
     // A limit sound needs the rotor to arrive from further than this, not to rest on the limit.
     private const float LimitArrivalDistance = 0.1f;
     private const float RadiansToDegrees = 57.29578f;
+    // The most a single move asks for: a finger far ahead of the item turns it at its greatest speed, not faster.
+    private const float MaxDragTurnPerMove = 90f;
 
     /// <summary>Designer-set: its world position is the rotation centre and its rotation turns the axis; the item itself when unset.</summary>
     public Transform? RotateAround;
@@ -82,6 +84,8 @@ public abstract class PuzzleItemRotateBase : PuzzleItemBase
     private Vector3 initialGrabPosition;
     private Vector3 touchPlaneNormalLocal;
     private Vector3 touchPlaneRotateCenterLocal;
+    // The angle from the grab point to the finger at the last turning move, counted on through whole turns.
+    private float dragTurn;
     private bool suppressLimitSound;
     private bool reportedBadVelocity;
     private ControlManagerBase.TouchInfo? reportedBadDrag;
@@ -454,14 +458,17 @@ public abstract class PuzzleItemRotateBase : PuzzleItemBase
                 TouchInt.Live()?.InvalidateAllTouches();
             }
         }
-        else if (hit)
-        {
-            SetTouchPlane(axis, centre + axis * Vector3.Dot(axis, hitPoint - centre));
-            initialGrabPosition = Transform.InverseTransformPoint(hitPoint);
-        }
         else
         {
+            // The plane goes through the rotation centre, not the face the finger landed on: seen off the axis, a
+            // plane in front of the centre lies round a point the screen shows beside the item's centre, and a
+            // finger circling the item would turn it by far more or less than its own turn. The grab point is where
+            // the finger went down on that plane (on the item when the ray runs along the plane), so that the first
+            // move does not jump by the parallax between the face and the plane.
             SetTouchPlane(axis, centre);
+            if (camera is not null && new Plane(axis, centre).Raycast(ray, out var enter)) initialGrabPosition = Transform.InverseTransformPoint(ray.GetPoint(enter));
+            else if (hit) initialGrabPosition = Transform.InverseTransformPoint(hitPoint);
+            dragTurn = 0f;
         }
 
         if (RotateAudio.Live() is { } turning)
@@ -495,21 +502,32 @@ public abstract class PuzzleItemRotateBase : PuzzleItemBase
     {
     }
 
-    /// <summary>The angle that brings the grab point, which turns with the item, under the finger: at most 90 degrees.</summary>
+    /// <summary>
+    /// The angle that brings the grab point, which turns with the item, under the finger, asked for at most 90
+    /// degrees a move. The angle is counted on from the last move's rather than taken afresh in −180..180: an item
+    /// that lags its finger by more than half a turn (a fast flick, a detent or limit holding it) still turns the
+    /// way the finger went, and a long arc leaves it where the finger's whole turn names.
+    /// </summary>
     private float RotateDragAngle(Camera camera, ControlManagerBase.TouchInfo touch)
     {
-        var plane = new Plane(Transform.TransformDirection(touchPlaneNormalLocal), TouchCentreNow());
+        var centre = TouchCentreNow();
+        var plane = new Plane(Transform.TransformDirection(touchPlaneNormalLocal), centre);
         var ray = camera.ScreenPointToRay(touch.pixelPosition);
         if (!plane.Raycast(ray, out var enter)) return 0f;
-        var centre = TouchCentreNow();
         var finger = ray.GetPoint(enter);
         var u = (finger - centre).Normalized;
         var grab = plane.ClosestPointOnPlane(Transform.TransformPoint(initialGrabPosition));
         var w = (grab - centre).Normalized;
         CurrentGrabPosition = finger;
-        var theta = MathF.Acos(FloatMath.Clamp(Vector3.Dot(u, w), 0f, 1f));
+        // A finger or grab point on the axis has no angle: nothing is asked and the count stands.
+        if (u == Vector3.Zero || w == Vector3.Zero) return 0f;
+        var theta = MathF.Acos(FloatMath.Clamp(Vector3.Dot(u, w), -1f, 1f)) * RadiansToDegrees;
         if (Vector3.Dot(GetWorldRotateAxis(), Vector3.Cross(u, w)) > 0f) theta = -theta;
-        return theta * RadiansToDegrees;
+        // A finger at no finite point gives no angle; the caller reports it and the count stands.
+        if (!float.IsFinite(theta)) return theta;
+        theta += 360f * MathF.Round((dragTurn - theta) / 360f);
+        dragTurn = theta;
+        return FloatMath.Clamp(theta, -MaxDragTurnPerMove, MaxDragTurnPerMove);
     }
 
     /// <summary>The finger's sweep across the plane facing the camera since the last frame, as an angle about the axis.</summary>

@@ -78,6 +78,8 @@ public class PuzzleItemRotateBetweenPointsWithSegments : PuzzleItemRotateBase
 
     public int Segment => CurrentSegment;
 
+    private OnSegmentChangeArgs? segmentChange;
+
     // False when the scene gave no steps: the rotor then stays at its lower limit.
     private bool hasDetents = true;
 
@@ -183,7 +185,8 @@ public class PuzzleItemRotateBetweenPointsWithSegments : PuzzleItemRotateBase
         if (segment == CurrentSegment) return;
         var old = CurrentSegment;
         CurrentSegment = segment;
-        OnSegmentChange?.Invoke(this, new OnSegmentChangeArgs(old, segment));
+        // One record serves every change: listeners read it while the event runs, and a turning dial then allocates nothing.
+        OnSegmentChange?.Invoke(this, (segmentChange ??= new OnSegmentChangeArgs(old, segment)).Set(old, segment));
         Detents.Click(ClickNoises);
     }
 
@@ -202,8 +205,14 @@ public class PuzzleItemRotateBetweenPointsWithSegments : PuzzleItemRotateBase
 
     public sealed class OnSegmentChangeArgs(int oldSegment, int newSegment) : EventArgs
     {
-        public int OldSegment { get; } = oldSegment;
+        public int OldSegment { get; private set; } = oldSegment;
 
-        public int NewSegment { get; } = newSegment;
+        public int NewSegment { get; private set; } = newSegment;
+
+        internal OnSegmentChangeArgs Set(int oldSegment, int newSegment)
+        {
+            (OldSegment, NewSegment) = (oldSegment, newSegment);
+            return this;
+        }
     }
 }

@@ -42,6 +42,9 @@ public sealed class LabLaserLensTests : IDisposable
 
     private float[] Beams() => Lens.Beams.Select(b => MathF.Round(b!.Materials[1]!.GetFloat("_AlphaMult"), 4)).ToArray();
 
+    /// <summary>The beams after a turn by a finger, which leaves the dial within a fiftieth of a degree of where it lifted.</summary>
+    private void AssertBeamsAfterTurn(float[] expected) => Assert.All(expected.Zip(Beams()), pair => Assert.Equal(pair.First, pair.Second, 0.001f));
+
     private void AssertQuiet()
     {
         Assert.Equal(0, face.Level.Controller.InputBlockCount);
@@ -59,7 +62,7 @@ public sealed class LabLaserLensTests : IDisposable
         Assert.Equal(Lens.GetAbsoluteRotation() + 180f, Lens.SolutionPosition);
         Assert.Equal([0.2f, 0.04f, 0.0016f], Beams());
         face.Turn(40f, 130f);
-        Assert.Equal([0.5f, 0.25f, 0.0625f], Beams());
+        AssertBeamsAfterTurn([0.5f, 0.25f, 0.0625f]);
         Assert.Empty(events);
         AssertQuiet();
     }
@@ -109,7 +112,7 @@ public sealed class LabLaserLensTests : IDisposable
         Tw.Step();
         Assert.True(Lens.IsPowered);
         Assert.Equal((angle, focus), (Lens.GetAbsoluteRotation(), Lens.SolutionPosition));
-        Assert.Equal([0.5f, 0.25f, 0.0625f], Beams());
+        AssertBeamsAfterTurn([0.5f, 0.25f, 0.0625f]);
         Assert.Empty(events);
         AssertQuiet();
     }

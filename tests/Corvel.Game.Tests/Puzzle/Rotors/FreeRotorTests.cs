@@ -83,7 +83,8 @@ public sealed class FreeRotorTests : WorldTest
         face.Turn(0f, releasedAt);
         Tw.StepSeconds(2f);
         Assert.Equal(solved, face.Rotor.IsSolved());
-        Assert.Equal(restsAt, face.Rotor.TotalRotation, 0);
+        // A finger leaves the rotor within a fiftieth of a degree of where it lifted.
+        Assert.Equal(restsAt, face.Rotor.TotalRotation, 0.05f);
     }
 
     [Theory]
