@@ -15,8 +15,8 @@ public sealed class Playthrough : IDisposable
     /// <summary>How long a scene change through the loading screen may take, in seconds of play.</summary>
     private const float SceneChange = 20f;
 
-    /// <summary>Where the journal stood when the current level stood: what came after, the level did.</summary>
-    public int LevelMark { get; private set; }
+    // Where the journal stood when the current level stood.
+    private int levelMark;
 
     public Playthrough(Action<World> registerContent, Action<WorldOptions>? configure = null)
     {
@@ -289,7 +289,7 @@ public sealed class Playthrough : IDisposable
         if (level.InputBlockCount != 0) throw new InvalidOperationException($"The input block count is {level.InputBlockCount} at a quiet point");
         // A level left with input held (a quit during a cutscene) leaves its last count in the journal; the next
         // level's controller starts from a baseline of its own, which the journal does not record.
-        if (Journal.Since(LevelMark).LastOrDefault(e => e.StartsWith("block ", StringComparison.Ordinal)) is { } block && block != "block 0")
+        if (Journal.Since(levelMark).LastOrDefault(e => e.StartsWith("block ", StringComparison.Ordinal)) is { } block && block != "block 0")
             throw new InvalidOperationException($"The journal's last block entry is \"{block}\" at a quiet point");
         if (level.ControlManager?.IsHijacked() == true) throw new InvalidOperationException("A touch hijack is still installed at a quiet point");
         if (level.ControlManager?.mTouchArray.Count > 0) throw new InvalidOperationException("A touch is still held at a quiet point");
@@ -352,7 +352,7 @@ public sealed class Playthrough : IDisposable
         Until($"the level {scene} stands", () =>
             CorvelStateManager.Instance.Live() is { } flow && !flow.IsInTransition()
             && Game.Corvel.Instance.Live() is { WaitingFirstUpdate: false } level && level.SceneName == scene, SceneChange);
-        LevelMark = Journal.Mark();
+        levelMark = Journal.Mark();
     }
 
     /// <summary>

@@ -70,7 +70,7 @@ public sealed class SeanceOtherOrdersTests : IDisposable
         // quit, the word stays answered, and the third word is the third.
         run.PlayThrough("tap /Seance_Typewriter/Type_enter");
         Assert.True(Kit.Tw.RunUntil(() => Kit.Tw.Errors.Count == 1 && Kit.Level.CurrentFace?.Name == "TypewriterGhostTypingFace", 20f), "the ghost types");
-        run.Quiet.Reload(SeanceRun.Level);
+        run.Reload();
         Script.Skip("wait 30");
         run.Reach("TypewriterTextFace");
         // The key in the drawers' lock, not yet turned.
@@ -178,6 +178,8 @@ public sealed class SeanceOtherOrdersTests : IDisposable
         run.Play("the drawers and the bulb", Script.Block("drag /Drawers_Node/Seance_Desk_Drawer01 to 484 523", "tap 512 384"));
         run.Play("the spin box slides out", Script.Steps("wait-for checkpoint SEA_SpinboxActivated 10", "wait 2"));
         run.Reach("SpinBoxFace");
+        // In this order the second block's turn used to end a hair off its detent, where the box never counted it at
+        // rest, and the ball waited in the first block for good.
         run.Play("the spin box and the Star", Script.Block("arc /Seance_Spin_Box01/Seance_Spin_Box02 by 90 radius 50", "tap 512 384"));
         run.Play("", Script.Steps("wait 0.5"));
         run.Reach("SwitchFace");

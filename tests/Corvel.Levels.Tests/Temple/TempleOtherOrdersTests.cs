@@ -163,7 +163,7 @@ public sealed class TempleOtherOrdersTests : IDisposable
         // The lighter struck, and the game quit while the run's cutscene plays: back in, the lighter is struck again.
         run.PlayBefore("wait-for checkpoint TMP_LightFireRun 10");
         Assert.True(run.Kit.Tw.RunUntil(() => run.Kit.Level.CurrentCutscene is not null, 5f), "the run's cutscene plays");
-        run.Quiet.Reload(TempleRun.SceneName);
+        run.Reload();
         run.Reach("FireRunFace");
         run.Play("the lighter struck again", run.Script.Block("drag /FireRunSection/TMP_Groundm to 853 268", "wait-for checkpoint TMP_LightFireRun 10"));
         Finish();
