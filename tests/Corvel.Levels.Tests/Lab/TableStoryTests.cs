@@ -221,8 +221,8 @@ public sealed class TableStoryTests : IDisposable
             Journal.Expect(mark, "LAB_Cab_PadKey_Turn solved", "block 1", "LAB_Cab_PadlockBar plays LAB_PadlockOpen",
                 "LAB_Cab_PadlockBar still", "block 0", "LAB_Cab_PadKey_Placed hidden", "LAB_Cab_PadlockBar hidden",
                 "block 1", "LAB_Table_HeartBox plays LAB_Heartbox_Open", "LAB_Table_HeartBox still", "block 0",
-                "LAB_Cab_Heart_Bug_Hidden Active", "LAB_Table_Heartbox_Lock_Disc_Combo Active",
-                "checkpoint LAB_UnlockPadlock", "save requested slot 0");
+                "LAB_Cab_Heart_Bug_Hidden Active", "LAB_Table_Heartbox_Lock_Disc_Combo Active", "LAB_Heartbox_Lock_Disc_Dot1 Active",
+                "LAB_Heartbox_Lock_Disc_Dot2 Active", "LAB_Heartbox_Lock_Disc_Dot3 Active", "checkpoint LAB_UnlockPadlock", "save requested slot 0");
             run.Kit.AssertQuiet();
         });
         Assert.Equal(["LAB_PlacePadlockKey", "LAB_UnlockPadlock"], run.Kit.SlotCheckpoints("LAB_PlacePadlockKey", "LAB_UnlockPadlock"));

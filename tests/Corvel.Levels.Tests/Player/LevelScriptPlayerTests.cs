@@ -30,6 +30,7 @@ public sealed class LevelScriptPlayerTests : IDisposable
     [InlineData("ToBoat.txt", "Boat.txt", "Boat")]
     [InlineData("ToShip.txt", "Ship.txt", "Ship")]
     [InlineData("ToSeance.txt", "Seance.txt", "Seance")]
+    [InlineData("ToLab.txt", "Lab.txt", "Lab")]
     public void From_a_fresh_data_folder_one_script_makes_a_profile_at_the_level_and_the_level_s_script_plays_it_to_the_level_complete_menu(
         string toLevel, string levelScript, string scene)
     {
