@@ -58,23 +58,7 @@ public sealed class LabPlaythroughTests : IDisposable
         Assert.Equal(levels.Count - 1, lab);
         Playthrough.SeedStorySlot(0, "Ada", lab);
         var saved = new SavedCheckpoints(kit.Tw.World);
-        var restless = new List<string>();
-        var replayed = new List<string>();
-        int? continued = null;
-        var quietPoints = 0;
-        kit.Tw.World.Log.Written += line =>
-        {
-            if (!line.Message.StartsWith("Script line ", StringComparison.Ordinal)) return;
-            var step = line.Message[(line.Message.IndexOf(": ", StringComparison.Ordinal) + 2)..];
-            if (step == "tap /Menu UI Root/SelectGame/Continue") continued = kit.Journal.Mark();
-            if (!IsGesture(step) || Game.Corvel.Instance.Live() is not { } level) return;
-            quietPoints++;
-            if (level.InputBlockCount != 0 || level.ControlManager?.IsHijacked() == true || level.ControlManager?.mTouchArray.Count > 0)
-                restless.Add($"{step}: input block {level.InputBlockCount}, hijack {level.ControlManager?.IsHijacked()}");
-            if (continued is not { } mark) return;
-            continued = null;
-            replayed.AddRange(kit.Journal.Since(mark).Where(Replayed).Select(e => step + ": " + e));
-        };
+        var watch = new ScriptWatch(kit, Replayed);
 
         kit.Boot();
         kit.SelectSlot(0);
@@ -96,9 +80,9 @@ public sealed class LabPlaythroughTests : IDisposable
             Assert.Equal(lab, profile!.MaxLevelCompleted);
         });
         Assert.Equal(3, lines.Count(l => l == "tap /HUD UI Root (2D)/PausePanel/Parent/QuitConfirm/Yes"));
-        Assert.Equal(lines.Count(l => IsGesture(l.Trim())), quietPoints);
-        Assert.True(restless.Count == 0, "Not quiet before: " + string.Join("; ", restless));
-        Assert.True(replayed.Count == 0, "Ran again after a reload: " + string.Join("; ", replayed));
+        Assert.Equal(watch.QuietPointsIn(lines), watch.QuietPoints);
+        Assert.True(watch.Restless.Count == 0, "Not quiet before: " + string.Join("; ", watch.Restless));
+        Assert.True(watch.Replayed.Count == 0, "Ran again after a reload: " + string.Join("; ", watch.Replayed));
         // Nothing but the repeated checkpoints is an error.
         Assert.Equal(Enumerable.Repeat(LabRun.RepeatedCheckpoint, RepeatedCheckpoints), kit.Tw.Errors);
     }
@@ -116,9 +100,4 @@ public sealed class LabPlaythroughTests : IDisposable
 
     /// <summary>What a chain that ran again after a reload shows: a checkpoint, or an animation played.</summary>
     private static bool Replayed(string entry) => entry.StartsWith("checkpoint ", StringComparison.Ordinal) || entry.Contains(" plays ", StringComparison.Ordinal);
-
-    // A gesture on the level, not a tap that dismisses a dialog, one on the menus or the level-complete menu's.
-    private static bool IsGesture(string step) =>
-        step.Split(' ')[0] is "tap" or "drag" or "arc" or "pinch" && step != "tap 512 384" && !step.Contains("/Menu UI Root/", StringComparison.Ordinal)
-        && !step.Contains("/LevelComplete/", StringComparison.Ordinal) && !step.Contains("/GameComplete/", StringComparison.Ordinal) && !step.Contains("/PausePanel/", StringComparison.Ordinal);
 }

@@ -112,6 +112,14 @@ public sealed class LabSceneTests
         Assert.Equal(17, green.SolvedSegment + 7 * red.SolvedSegment);
         Assert.All(doors.Doors, d => Assert.True(d!.SharedMaterial!.HasProperty("_Color")));
 
+        // The hub's view draws the hologram layer and not the touchable one, so what a finger touches there shows on the hologram.
+        foreach (var name in new[] { "HUB_NullKeyBasePlaced", "HUB_Dials_SwitchGreen_Interactive", "HUB_Dials_SwitchRed_Interactive" })
+        {
+            var item = tw.World.Find(name)!;
+            Assert.Equal(LayerTable.MainObject, item.Layer);
+            Assert.Contains(item.GetComponentsInChildren<Renderer>(), r => r.SceneObject.Layer == LayerTable.Hologram0);
+        }
+
         // The scenery roots stand apart from the controller, the cameras, the HUD, the movie player, the menus, the graphs' host and the hub.
         var kept = new[] { "/GameController", "/Main Camera", "/CutsceneCamera", "/HUD UI Root (2D)", "/VideoManager", "/Lab",
             "/Sections/Hub", "/GogglesManager" }.Select(p => (tw.World.FindByPath(p) ?? throw new InvalidOperationException("No " + p)).Transform)

@@ -53,6 +53,7 @@ public sealed class WholeGameTests : IDisposable
             kit.WaitForSaves();
             Assert.Equal(SaveManager.DeserialiseResult.Success, SaveManager.DeserialisePlayerSlotFromFile(0, out var profile));
             Assert.Equal(levels.Count - 1, profile!.MaxLevelCompleted);
+            Assert.Equal(CorvelStateManager.eFrontEndMode.GameComplete, CorvelStateManager.Instance!.FeMode);
         });
         // A checkpoint some level's story reaches twice is reported each time; nothing else is an error.
         Assert.All(kit.Tw.Errors, e => Assert.Equal("Checkpoint already reached", e));
@@ -74,8 +75,12 @@ public sealed class WholeGameTests : IDisposable
         var steps = new List<string> { "device phone" };
         if (!played.Any(l => l.Trim() == LevelCompleteContinue))
             steps.AddRange(["wait-for /LevelComplete/Continue 30", "wait 1", LevelCompleteContinue]);
-        var opening = next.Select(l => l.Trim()).First(l => l.StartsWith("wait-for active ", StringComparison.Ordinal));
-        steps.AddRange([opening.Split(' ') is [.., var last] && float.TryParse(last, out _) ? opening : opening + " 60", "wait 3",
+        // The next script's own wait for its level after its continue, and the wait that lets the level's opening run.
+        var lines = next.Select(l => l.Trim()).Where(l => l.Length > 0 && !l.StartsWith('#')).ToList();
+        var start = lines.FindIndex(l => l is "tap /Menu UI Root/SelectGame/Continue" or "tap /Menu UI Root/SelectGame/NewGame");
+        var arrive = lines.FindIndex(start + 1, l => l.StartsWith("wait-for ", StringComparison.Ordinal));
+        steps.AddRange(lines.Skip(arrive).TakeWhile((l, i) => i == 0 || l.StartsWith("wait ", StringComparison.Ordinal)));
+        steps.AddRange([
             "tap " + Pause, "wait 0.6", "tap /HUD UI Root (2D)/PausePanel/Parent/PauseScreen/Quit", "wait 0.6",
             "tap /HUD UI Root (2D)/PausePanel/Parent/QuitConfirm/Yes", "wait-for /Menu UI Root/SelectGame/Continue 30"]);
         return steps;
