@@ -144,6 +144,127 @@ public sealed class Playthrough : IDisposable
     });
 
     /// <summary>
+    /// Plays script lines (a piece of a level's script, or steps of the test's own) through the same code; a step
+    /// that fails fails the test with its line. Error lines are the caller's to judge: a level may log some as it should.
+    /// </summary>
+    /// <remarks>
+    /// A test's own steps may name an item of the strip instead of its slot, as <c>strip &lt;Name&gt;</c>: the step
+    /// is played with the slot that shows the item when its turn comes, so a test that gathers items in another
+    /// order than the script still drags the one it means.
+    /// </remarks>
+    public void PlayLines(string what, IEnumerable<string> lines) => Tw.Step("play " + what, () =>
+    {
+        var all = lines.ToArray();
+        var device = all.FirstOrDefault(l => l.Trim().Length > 0 && !l.TrimStart().StartsWith('#'))?.Trim() == "device phone" ? "device phone" : null;
+        var batch = new List<string>();
+        void Play()
+        {
+            var steps = batch.ToArray();
+            batch.Clear();
+            if (steps.All(l => l.Trim().Length == 0 || l.TrimStart().StartsWith('#') || l.Trim() == device)) return;
+            var script = PlayerScript.Parse(steps, what, out var error) ?? throw new InvalidOperationException(error);
+            if (script.Play(Tw.World) is { } fault) throw new InvalidOperationException(fault);
+        }
+        foreach (var line in all)
+        {
+            var named = line.IndexOf("strip <", StringComparison.Ordinal);
+            if (named < 0)
+            {
+                batch.Add(line);
+                continue;
+            }
+            Play();
+            var end = line.IndexOf('>', named);
+            batch.AddRange(device is null ? [] : [device]);
+            batch.Add(line[..named] + StripSlot(line[(named + 7)..end]) + line[(end + 1)..]);
+            Play();
+            batch.AddRange(device is null ? [] : [device]);
+        }
+        Play();
+    });
+
+    /// <summary>
+    /// Takes the camera to the face named <paramref name="face"/> as a player does, with script steps: two quick
+    /// taps on an unlocked face the current one offers (its clickable faces), or a pinch (<paramref name="pinch"/>,
+    /// the script's own) out to its parent, on the shortest way there; each flight waits until the camera has
+    /// arrived and the input is back. A face no such way reaches fails the step: the player could not get there.
+    /// <paramref name="onPhone"/> plays the steps with a finger.
+    /// </summary>
+    public void ReachFace(string face, bool onPhone, string pinch = "pinch 512 384 400 to 100")
+    {
+        var target = Tw.World.Find(face)?.GetComponent<Face>() ?? throw new InvalidOperationException("No face " + face);
+        string[] Steps(params string[] steps) => onPhone ? ["device phone", .. steps] : steps;
+        for (var flights = 0; flights < 12; flights++)
+        {
+            if (Level.CurrentFace.Live() is not { } at) throw new InvalidOperationException("The camera is at no face");
+            if (ReferenceEquals(at, target)) return;
+            var first = FirstMoveTowards(at, target)
+                ?? throw new InvalidOperationException($"No way a player can take leads from {at.Name} to {face}");
+            PlayLines("the way to " + face, ReferenceEquals(first, at.ParentFace) && !Offers(at, first) ? Steps(pinch)
+                : Steps("tap " + first.SceneObject.FullPath, "tap " + first.SceneObject.FullPath));
+            Until($"the camera has flown on from {at.Name} towards {face}", () => !ReferenceEquals(Level.CurrentFace, at) && Level.CurrentFace.Live() is { FocusHasFinished: true }
+                && Level is { InputBlockCount: 0, CurrentCutscene: null }, 10f);
+            // A player's next touch comes a moment after the camera has settled.
+            Tw.StepSeconds(0.5f);
+        }
+        throw new InvalidOperationException("The camera did not reach " + face);
+    }
+
+    private static bool Offers(Face from, Face to) => from.ClickableFaces.Any(t => ReferenceEquals(t.Live()?.GetComponent<Face>(), to));
+
+    // The faces a player moves to from a face: those it offers, unlocked and with a collider to tap, and its parent by a zoom out.
+    private static IEnumerable<Face> Moves(Face from)
+    {
+        foreach (var t in from.ClickableFaces)
+        {
+            if (t.Live()?.GetComponent<Face>() is { Locked: false } offered && offered.SceneObject.ActiveInHierarchy
+                && offered.GetComponent<Collider>() is not null) yield return offered;
+        }
+        if (from.ParentFace.Live() is { Locked: false } parent) yield return parent;
+    }
+
+    private static Face? FirstMoveTowards(Face from, Face target)
+    {
+        var firstMove = new Dictionary<Face, Face> { [from] = from };
+        var queue = new Queue<Face>([from]);
+        while (queue.Count > 0)
+        {
+            var face = queue.Dequeue();
+            foreach (var next in Moves(face))
+            {
+                if (firstMove.ContainsKey(next)) continue;
+                firstMove[next] = ReferenceEquals(face, from) ? next : firstMove[face];
+                if (ReferenceEquals(next, target)) return firstMove[next];
+                queue.Enqueue(next);
+            }
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The slot of the HUD's inventory strip that shows <paramref name="item"/>, as a script's <c>strip N</c> counts
+    /// it; an item scrolled out of the strip's view is brought into it with the strip's arrows, as a player would.
+    /// </summary>
+    public string StripSlot(string item)
+    {
+        var strip = HudManager.Instance.Live()?.InvPanel.Live() ?? throw new InvalidOperationException("No inventory strip");
+        var index = strip.Items.FindIndex(s => s.name == item);
+        var pointer = Tw.World.App.IsMobile ? PointerKind.Touch : PointerKind.Mouse;
+        for (var guard = 0; index >= 0 && guard < strip.Items.Count && (index < strip.TopItemIndex || index >= strip.TopItemIndex + strip.Slots.Count); guard++)
+        {
+            var arrow = Tw.World.Find(index < strip.TopItemIndex ? "InvUp" : "InvDown") ?? throw new InvalidOperationException("The strip has no arrows");
+            Tw.TapObject(arrow, strip.HUDCam.Live(), pointer: pointer);
+            Tw.Step();
+        }
+        for (var i = 0; i < strip.Slots.Count; i++)
+        {
+            if (strip.Slots[i].Live() is { } widget && widget.SceneObject.ActiveInHierarchy && strip.GetSlotForWidget(widget.SceneObject)?.name == item)
+                return "strip " + i;
+        }
+        throw new InvalidOperationException(item + " is not shown on the inventory strip: " + string.Join(", ", strip.Items.Select(s => s.name)));
+    }
+
+    /// <summary>
     /// The checkpoints of the active slot as its file has them, in the order reached, once every save asked for is
     /// written: each by its name among <paramref name="names"/>, or as "#" and its hash when it is none of them.
     /// </summary>
@@ -186,8 +307,18 @@ public sealed class Playthrough : IDisposable
         AssertQuiet();
     }
 
-    /// <summary>The guard: fails on any error or assertion line logged so far.</summary>
-    public void AssertNoErrors() => Tw.AssertNoErrors();
+    /// <summary>
+    /// An error line the level logs as it should, which the kit's guard lets pass (the seance's slot reports every
+    /// checkpoint reached again); the test judges those lines itself.
+    /// </summary>
+    public string? ToleratedError { get; set; }
+
+    /// <summary>The guard: fails on any error or assertion line logged so far, but the tolerated one.</summary>
+    public void AssertNoErrors()
+    {
+        var errors = Tw.Errors.Where(e => e != ToleratedError).ToList();
+        if (errors.Count > 0) throw new InvalidOperationException("Errors were logged:\n" + string.Join("\n", errors));
+    }
 
     /// <summary>Clicks, with the mouse, the active button whose target is a <typeparamref name="TTarget"/> and whose function is <paramref name="function"/>.</summary>
     public void ClickButton<TTarget>(string function) where TTarget : SceneComponent
@@ -228,8 +359,24 @@ public sealed class Playthrough : IDisposable
     /// Runs until the level's opening has given the player the input: no cutscene plays and no input block or
     /// touch hijack is held. A level that is quiet as it stands passes at once.
     /// </summary>
-    public void UntilOpeningOver() => Until("the level's opening is over", () =>
-        Level is { CurrentCutscene: null, InputBlockCount: 0 } level && level.ControlManager?.IsHijacked() != true, SceneChange);
+    public void UntilOpeningOver() => Until("the level's opening is over", IsCalm, SceneChange);
+
+    /// <summary>
+    /// Runs until the level has been calm (no cutscene, no input block, no touch hijack) for <paramref name="seconds"/>
+    /// on end: a chain that gives input back for a frame between two of its steps is not over.
+    /// </summary>
+    public void UntilSettled(float seconds = 1f)
+    {
+        var since = -1f;
+        Until("the level settles", () =>
+        {
+            if (!IsCalm()) since = -1f;
+            else if (since < 0f) since = Tw.World.Time.Time;
+            return since >= 0f && Tw.World.Time.Time - since >= seconds;
+        }, SceneChange);
+    }
+
+    private bool IsCalm() => Level is { CurrentCutscene: null, InputBlockCount: 0 } level && level.ControlManager?.IsHijacked() != true;
 
     /// <summary>Lets every save asked for be written: the request is taken after the frame's updates, the file on the save thread.</summary>
     public void WaitForSaves()

@@ -92,7 +92,7 @@ public sealed class SeancePlaythroughTests : IDisposable
     /// What a chain that ran again after a reload shows: a checkpoint, or an animation played; the two looping ones
     /// go on from their records, as they should.
     /// </summary>
-    private static bool Replayed(string entry) => entry.StartsWith("checkpoint ", StringComparison.Ordinal)
+    internal static bool Replayed(string entry) => entry.StartsWith("checkpoint ", StringComparison.Ordinal)
         || entry.Contains(" plays ", StringComparison.Ordinal) && !entry.EndsWith(" plays Seance_NullRotate", StringComparison.Ordinal)
         && !entry.EndsWith(" plays Seance_WatchGears", StringComparison.Ordinal);
 }

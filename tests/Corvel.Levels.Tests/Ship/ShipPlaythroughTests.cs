@@ -53,7 +53,7 @@ public sealed class ShipPlaythroughTests : IDisposable
     /// A journal entry that a reload must not bring: a checkpoint or a save, a clip or a cutscene played again, a
     /// message box shown again.
     /// </summary>
-    private static bool Replayed(string entry) =>
+    internal static bool Replayed(string entry) =>
         entry.StartsWith("checkpoint ", StringComparison.Ordinal) || entry.StartsWith("save requested", StringComparison.Ordinal)
         || entry.Contains(" plays ", StringComparison.Ordinal);
 

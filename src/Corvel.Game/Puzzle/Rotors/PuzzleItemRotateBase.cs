@@ -283,6 +283,22 @@ public abstract class PuzzleItemRotateBase : PuzzleItemBase
         }
     }
 
+    /// <summary>
+    /// The snap's velocity towards a detent <paramref name="delta"/> degrees away, landing exactly on it within the
+    /// step (<see cref="Detents.LandOn"/>). A landing slower than the stop speed would be zeroed by this step before
+    /// it moved, leaving the rotor at rest a hair off its detent and never in place; the rest of the way is turned
+    /// at once instead, and the rotor stands still on the detent.
+    /// </summary>
+    protected float LandOnDetent(float velocity, float delta)
+    {
+        var dt = World.Time.DeltaTime;
+        var landing = Detents.LandOn(velocity, delta, dt);
+        if (delta == 0f || MathF.Abs(landing) >= StopSpeed || landing != delta / dt) return landing;
+        TurnBy(delta);
+        TotalRotation += delta;
+        return 0f;
+    }
+
     /// <summary>Re-enables a sleeping rotor, running <see cref="OnAwake"/> only when it was asleep.</summary>
     public void WakeUp()
     {

@@ -195,7 +195,7 @@ public class PuzzleItemRotateBetweenPointsWithSegments : PuzzleItemRotateBase
         if (ForceRotateEnabled) return;
         var segment = GetClosestSegment();
         var delta = FloatMath.DeltaAngle(TotalRotation, SegmentSize * segment);
-        AngularVelocity = Detents.LandOn(FloatMath.Sign(delta) * AutoMoveVelocity, delta, World.Time.DeltaTime);
+        AngularVelocity = LandOnDetent(FloatMath.Sign(delta) * AutoMoveVelocity, delta);
         if (MathF.Abs(delta) < OnDetent && segment == SolvedSegment) ItemSolved();
         else ItemUnsolved();
     }

@@ -132,7 +132,7 @@ public class PuzzleItemRotateSegments : PuzzleItemRotateBase
         var velocity = AllowMomentum
             ? AngularVelocity + FloatMath.Sign(delta) * AutoMoveAcceleration * dt
             : FloatMath.Sign(delta) * AutoMoveVelocity;
-        AngularVelocity = Detents.LandOn(velocity, delta, dt);
+        AngularVelocity = LandOnDetent(velocity, delta);
         if (MathF.Abs(delta) < OnDetent && target == SolvedSegment) ItemSolved();
         else ItemUnsolved();
     }

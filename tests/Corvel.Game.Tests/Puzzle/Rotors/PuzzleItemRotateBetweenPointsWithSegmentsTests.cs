@@ -15,6 +15,9 @@ public sealed class PuzzleItemRotateBetweenPointsWithSegmentsTests : WorldTest
     [InlineData(9f, 0)]
     [InlineData(27f, 2)]
     [InlineData(80f, 4)]
+    // A hair off a detent, its last step slower than the speed at which a rotor stops.
+    [InlineData(36.0005f, 2)]
+    [InlineData(71.9995f, 4)]
     public void A_released_lever_snaps_to_the_nearest_of_its_six_detents(float released, int detent)
     {
         var face = Face(l => l.SolvedSegment = 9);
@@ -23,6 +26,7 @@ public sealed class PuzzleItemRotateBetweenPointsWithSegmentsTests : WorldTest
         Assert.Equal(detent, lever.GetClosestSegment());
         Assert.True(face.RunUntilAsleep(3f));
         Assert.Equal(18f * detent, lever.GetAbsoluteRotation(), 3);
+        Assert.Equal(18f * detent, lever.TotalRotation, 4);
         Assert.Equal(detent, lever.Segment);
     }
 

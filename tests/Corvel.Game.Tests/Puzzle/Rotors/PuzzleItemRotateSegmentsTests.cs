@@ -44,6 +44,25 @@ public sealed class PuzzleItemRotateSegmentsTests : WorldTest
         if (released != detent) Assert.Equal(360f, fastest);
     }
 
+    /// <summary>
+    /// Let go a hair off a detent (as a turn can end), the snap's last step is slower than the speed at which a rotor
+    /// stops; the dial still ends on the detent, in place, not at rest just beside it.
+    /// </summary>
+    [Theory]
+    [InlineData(72.0005f, 72f)]
+    [InlineData(143.9995f, 144f)]
+    [InlineData(359.9995f, 0f)]
+    [InlineData(0.0012f, 0f)]
+    public void A_dial_let_go_a_hair_off_a_detent_comes_to_rest_on_it_in_place(float released, float detent)
+    {
+        var dial = Face().Rotor;
+        dial.Place(released);
+        Assert.True(Tw.RunUntil(() => !((SceneComponent)dial).Enabled, 3f), "the dial comes to rest and sleeps");
+        Assert.Equal(0f, FloatMath.DeltaAngle(detent, dial.TotalRotation), 4);
+        Assert.True(dial.IsInPlace(), $"in place at {dial.TotalRotation}");
+        Assert.Equal(0f, dial.AngularVelocity);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
