@@ -23,15 +23,10 @@ public class LabCabinetBenchmarks : WorldBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        OpenWorld();
-        UseShippedContent();
-        GameContent.Register(world);
-        world.App.Platform = RuntimePlatform.Android;
+        // The entry cutscene and the level-loaded hold run out first.
+        OpenShippedLevel("Lab", 300);
         // The released game keeps no record of what it played.
         world.Audio.CaptureLog = false;
-        world.Scenes.Load("Lab");
-        // The entry cutscene and the level-loaded hold run out first.
-        for (var i = 0; i < 300; i++) world.Step();
         var gears = world.Find("LAB_Cab_Cogs_group")!.GetComponent<LabCabinetGears>()!;
         gears.AnimDuration = float.MaxValue;
         gears.Animate(true);

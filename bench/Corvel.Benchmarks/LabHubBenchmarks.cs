@@ -24,14 +24,10 @@ public class LabHubBenchmarks : WorldBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        OpenWorld();
-        UseShippedContent();
-        GameContent.Register(world);
-        world.App.Platform = RuntimePlatform.Android;
-        world.Audio.CaptureLog = false;
-        world.Scenes.Load("Lab");
         // The entry cutscene and the level-loaded hold run out first.
-        for (var i = 0; i < 300; i++) world.Step();
+        OpenShippedLevel("Lab", 300);
+        // The released game keeps no record of what it played.
+        world.Audio.CaptureLog = false;
         var controller = Game.Corvel.Instance!;
         controller.FocusOnFaceInstant(world.Find("HUBCinemtaticFace")!);
         world.Find("Lab")!.GetComponent<Lab_Component>()!.ExposedVariables!.Hub._Start();

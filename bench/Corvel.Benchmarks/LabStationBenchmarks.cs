@@ -23,13 +23,8 @@ public class LabStationBenchmarks : WorldBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        OpenWorld();
-        UseShippedContent();
-        GameContent.Register(world);
-        world.App.Platform = RuntimePlatform.Android;
-        world.Scenes.Load("Lab");
         // The entry cutscene and the level-loaded hold run out first.
-        for (var i = 0; i < 300; i++) world.Step();
+        OpenShippedLevel("Lab", 300);
         crank = world.Find("LAB_Power_Turner")!.GetComponent<PuzzleItemCrank>()!;
         crank.SetRestricted(false);
         Game.Corvel.Instance!.FocusOnFaceInstant(world.Find("PowerUpperFace")!);
