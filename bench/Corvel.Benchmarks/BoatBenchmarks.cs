@@ -23,10 +23,7 @@ public class BoatBenchmarks() : ShippedLevelBenchmark("Boat")
     [GlobalSetup(Target = nameof(BusiestFrame))]
     public void SetupBusiestFrame()
     {
-        world = OpenWorld();
-        world.App.Platform = RuntimePlatform.Android;
-        LoadToFirstFrame();
-        for (var i = 0; i < 10; i++) world.Step();
+        var world = OpenOnPhone(11);
 
         // The handle placed and never done, the creature swimming for good, every wake on.
         var handle = world.FindByPath("/BOAT_Boat_Handle_Placed")!.GetComponent<PuzzleItemBoatHandle>()!;

@@ -25,11 +25,8 @@ public class LabLevelBenchmarks() : ShippedLevelBenchmark(Lab)
     [GlobalSetup(Target = nameof(BusiestFrame))]
     public void SetupBusiestFrame()
     {
-        world = OpenWorld();
-        world.App.Platform = RuntimePlatform.Android;
-        world.Scenes.Load(Lab);
         // The entry cutscene and the level-loaded hold run out first.
-        for (var i = 0; i < 300; i++) world.Step();
+        var world = OpenOnPhone(300);
 
         // The gyros spun up as the switches leave them, without the way out of the lab that their last start begins.
         var gyros = world.Find("LAB_Table_HeartBox_Gyro_01")!.GetComponent<LabNestedGyroController>()!;

@@ -24,10 +24,7 @@ public class SeanceLevelBenchmarks() : ShippedLevelBenchmark(Seance)
     [GlobalSetup(Target = nameof(BusiestFrame))]
     public void SetupBusiestFrame()
     {
-        world = OpenWorld();
-        world.App.Platform = RuntimePlatform.Android;
-        world.Scenes.Load(Seance);
-        for (var i = 0; i < 150; i++) world.Step();
+        var world = OpenOnPhone(150);
 
         void Loop(string name, string clip)
         {

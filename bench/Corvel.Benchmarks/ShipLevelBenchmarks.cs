@@ -28,11 +28,8 @@ public class ShipLevelBenchmarks() : ShippedLevelBenchmark(Ship)
     [GlobalSetup(Target = nameof(BusiestFrame))]
     public void SetupBusiestFrame()
     {
-        world = OpenWorld();
-        world.App.Platform = RuntimePlatform.Android;
-        world.Scenes.Load(Ship);
         // The intro's fade and cutscene.
-        for (var i = 0; i < 300; i++) world.Step();
+        var world = OpenOnPhone(300);
 
         // The clock has no solution yet, so it is tested every physics step and never solves.
         var clockFace = world.Find("ChronometerClockTimeFace")!;

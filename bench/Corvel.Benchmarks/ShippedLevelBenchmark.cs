@@ -58,6 +58,19 @@ public abstract class ShippedLevelBenchmark
         world.Step();
     }
 
+    /// <summary>
+    /// The busiest frame's world: a fresh one on a phone with the level loaded and <paramref name="frames"/> frames run
+    /// in all, its first included, so that the level's opening has run out.
+    /// </summary>
+    protected World OpenOnPhone(int frames)
+    {
+        world = OpenWorld();
+        world.App.Platform = RuntimePlatform.Android;
+        LoadToFirstFrame();
+        for (var i = 1; i < frames; i++) world.Step();
+        return world;
+    }
+
     /// <summary>A world of the shipped game as a released build runs it, without assertions.</summary>
     protected World OpenWorld()
     {

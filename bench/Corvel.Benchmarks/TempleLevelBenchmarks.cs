@@ -14,12 +14,10 @@ namespace Corvel.Benchmarks;
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
-public class TempleLevelBenchmarks
+public class TempleLevelBenchmarks() : ShippedLevelBenchmark(Temple)
 {
     private const string Temple = "Temple";
 
-    private readonly List<string> roots = new();
-    private World? world;
     private InputFeed feed = null!;
     private Vector2 near, far;
     private int frame;
@@ -27,10 +25,7 @@ public class TempleLevelBenchmarks
     [GlobalSetup(Target = nameof(BusiestFrame))]
     public void SetupBusiestFrame()
     {
-        world = OpenWorld();
-        world.App.Platform = RuntimePlatform.Android;
-        world.Scenes.Load(Temple);
-        for (var i = 0; i < 10; i++) world.Step();
+        var world = OpenOnPhone(10);
 
         // The lighter placed over the effigy and never lit, so that every strike only throws sparks.
         var lighter = Find("/FireRunSection/TMP_Groundm").GetComponent<PuzzleItemFireLighter>()!;
@@ -73,45 +68,6 @@ public class TempleLevelBenchmarks
         world!.Step();
     }
 
-    [IterationSetup(Target = nameof(SceneLoadCold))]
-    public void FreshWorld() => world = OpenWorld();
-
-    [IterationCleanup(Target = nameof(SceneLoadCold))]
-    public void CloseWorld() => world?.Dispose();
-
-    [Benchmark(Description = "temple scene load, cold: a fresh world, to its first frame")]
-    [InvocationCount(1)]
-    public void SceneLoadCold() => LoadToFirstFrame();
-
-    [GlobalSetup(Target = nameof(SceneLoadWarm))]
-    public void LoadedOnce()
-    {
-        world = OpenWorld();
-        LoadToFirstFrame();
-        world.Scenes.Load("Empty");
-        world.Step();
-    }
-
-    [IterationCleanup(Target = nameof(SceneLoadWarm))]
-    public void Leave()
-    {
-        world!.Scenes.Load("Empty");
-        world.Step();
-    }
-
-    [Benchmark(Description = "temple scene load, warm: loaded before, to its first frame")]
-    [InvocationCount(1)]
-    public void SceneLoadWarm() => LoadToFirstFrame();
-
-    [GlobalCleanup]
-    public void Cleanup() => ShippedGameWorld.Close(world, roots);
-
-    private void LoadToFirstFrame()
-    {
-        world!.Scenes.Load(Temple);
-        world.Step();
-    }
-
     private SceneObject Find(string path) => world!.FindByPath(path) ?? throw new InvalidOperationException("The temple has no " + path);
 
     private Vector2 Along(PuzzleItemLinearSliderBase slider, float fraction)
@@ -119,13 +75,5 @@ public class TempleLevelBenchmarks
         var point = slider.Transform.Parent!.TransformPoint(slider.LowerLimit + slider.ParentSpaceSlideAxis * (slider.SlideLimit * fraction));
         var p = world!.Cameras.Main!.WorldToScreenPoint(point);
         return new Vector2(p.x, p.y);
-    }
-
-    /// <summary>A world of the shipped game as a released build runs it, without assertions.</summary>
-    private World OpenWorld()
-    {
-        var opened = ShippedGameWorld.Open(roots);
-        KLDebug.SetAssertsEnabled(false);
-        return opened;
     }
 }

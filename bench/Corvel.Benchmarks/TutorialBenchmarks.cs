@@ -23,9 +23,7 @@ public class TutorialBenchmarks() : ShippedLevelBenchmark("Tutorial")
     [GlobalSetup(Target = nameof(BusiestFrame))]
     public void SetupBusiestFrame()
     {
-        world = OpenWorld();
-        world.App.Platform = RuntimePlatform.Android;
-        LoadToFirstFrame();
+        var world = OpenOnPhone(1);
         // The intro, its tap to begin and the opening's lessons.
         for (var i = 0; i < 900 && Corvel.Game.Corvel.Instance?.ControlManager?.IsHijacked() != true; i++) world.Step();
         world.Input.Feed.TouchDown(0, new Vector2(512f, 700f));
