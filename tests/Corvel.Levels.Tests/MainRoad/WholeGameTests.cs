@@ -40,8 +40,8 @@ public sealed class WholeGameTests : IDisposable
             // Every script plays on the phone this game is; the first also makes the profile and starts the new game.
             if (lines.FirstOrDefault(l => l.Trim().Length > 0 && !l.TrimStart().StartsWith('#'))?.Trim() != "device phone") lines.Insert(0, "device phone");
             quietPoints += watch.QuietPointsIn(lines);
-            Play(levels[i] + ".txt", lines);
-            if (i + 1 < levels.Count) Play("into " + levels[i + 1], IntoNext(lines, File.ReadAllLines(ScriptOf(levels[i + 1]))));
+            kit.PlayLines(levels[i] + ".txt", lines);
+            if (i + 1 < levels.Count) kit.PlayLines("into " + levels[i + 1], IntoNext(lines, File.ReadAllLines(ScriptOf(levels[i + 1]))));
         }
 
         Assert.Empty(watch.Restless);
@@ -58,12 +58,6 @@ public sealed class WholeGameTests : IDisposable
         // A checkpoint some level's story reaches twice is reported each time; nothing else is an error.
         Assert.All(kit.Tw.Errors, e => Assert.Equal("Checkpoint already reached", e));
     }
-
-    private void Play(string what, IReadOnlyList<string> lines) => kit.Tw.Step("play " + what, () =>
-    {
-        var script = PlayerScript.Parse(lines, what, out var error) ?? throw new InvalidOperationException(error);
-        if (script.Play(kit.Tw.World) is { } fault) throw new InvalidOperationException(fault);
-    });
 
     /// <summary>
     /// From where a level's script ends, the level-complete menu or the next level already, to the game selection with

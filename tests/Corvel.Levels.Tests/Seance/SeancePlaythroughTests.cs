@@ -60,11 +60,7 @@ public sealed class SeancePlaythroughTests : IDisposable
         kit.Boot();
         kit.SelectSlot(0);
         var lines = File.ReadAllLines(Script);
-        kit.Tw.Step("play Seance.txt", () =>
-        {
-            var script = PlayerScript.Parse(lines, Script, out var error) ?? throw new InvalidOperationException(error);
-            if (script.Play(kit.Tw.World) is { } fault) throw new InvalidOperationException(fault);
-        });
+        kit.PlayLines("Seance.txt", lines);
 
         kit.Tw.Step("the slot file held every checkpoint of the level up to the outro, in the order the story reached them", () =>
             Assert.Equal(Checkpoints, saved.Longest(Checkpoints)));
