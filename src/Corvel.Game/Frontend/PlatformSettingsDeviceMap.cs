@@ -208,7 +208,7 @@ public class PlatformSettingsDeviceMap
         catch (Exception e) when (e is XmlException or InvalidOperationException)
         {
             // Signed but unreadable (a DTD, a cut document): the stored document and the loaded map stay.
-            log.Error("Failed to load device xml. " + e.GetBaseException().Message);
+            log.Error("Failed to load device xml. " + LogText.OneLine(e.GetBaseException().Message));
             return;
         }
         DeviceToRecs = entries;

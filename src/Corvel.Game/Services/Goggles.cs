@@ -214,8 +214,11 @@ public class Goggles : SaveableComponent
         else Activate();
     }
 
-    /// <summary>The HUD's lens button: lens 0 from any other lens or none, none from lens 0.</summary>
-    public void LensButtonClicked() => ChangeLens(CurrentLens != 0 ? 0 : -1);
+    /// <summary>The HUD's lens button: lens 0 from any other lens or none, none from lens 0; nothing in a level of no lenses.</summary>
+    public void LensButtonClicked()
+    {
+        if (Lenses.Count > 0) ChangeLens(CurrentLens != 0 ? 0 : -1);
+    }
 
     /// <summary>
     /// Fits lens <paramref name="newLens"/>, or none for -1; its events are raised only while the eyepiece is on.

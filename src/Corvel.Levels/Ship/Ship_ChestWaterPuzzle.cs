@@ -101,9 +101,10 @@ public sealed class Ship_ChestWaterPuzzle : ShipGraph<Ship_ChestWaterPuzzle>
         Call<PuzzleItemButtonMaze>(maze, (m, o) => m.SetNewSolution(o[0], o[1]), solution, start);
 
     /// <summary>
-    /// The input is held from an obstacle chain until the maze says its tiles are revealed. It says so only after
-    /// turning over at least one tile, so the hold is taken only when the maze is there with tiles to turn over;
-    /// otherwise one line says why, and the level goes on without it.
+    /// The input is held from an obstacle chain until the maze says its tiles are revealed. It says so once it has
+    /// gone through a list that is not empty, so the hold is taken only when the maze is there with such a list;
+    /// otherwise one line says why, and the level goes on without it. The hold comes before the reveal starts: a
+    /// list whose tiles are all missing is gone through at once.
     /// </summary>
     private GraphStep HoldForReveal(Func<PuzzleItemButtonMaze, ButtonMazeButton?[]> obstacles, string which) =>
         Call<GameController>("GameController", (c, o) =>
@@ -119,9 +120,9 @@ public sealed class Ship_ChestWaterPuzzle : ShipGraph<Ship_ChestWaterPuzzle>
     private void TideObstacles() => Chain(On<PuzzleItemSolvedEvent>(41, placedHandle),
         Hide(101, placedHandle),
         Focus(102, waterFace), When(nameof(FocusOnFaceAction.Finished)),
+        HoldForReveal(m => m.TideMazeButtonsToFlipOver, "tide"),
         Call<PuzzleItemButtonMaze>(maze, m => m.RemoveTideObstacles()),
         NewSolution("ShipMaze_SolutionB", "Ship_Map_2Side_H06"),
-        HoldForReveal(m => m.TideMazeButtonsToFlipOver, "tide"),
         Node(104, new SetHintSetAction(), (n, o) => n.In(o, 0), maze),
         Hint(105, true, maze));
 

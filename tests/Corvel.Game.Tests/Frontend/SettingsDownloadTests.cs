@@ -59,10 +59,12 @@ public sealed class SettingsDownloadTests : WorldTest
     [InlineData("no signature file", "Downloading settings failed")]
     [InlineData("a signed file with a DTD", "Failed to load device xml. ")]
     [InlineData("a signed file that is not a document", "Failed to load device xml. ")]
+    [InlineData("a signed file whose value holds a line break", @"Failed to load device xml. The string 'a\nb' ")]
     public void Any_other_download_is_refused_with_one_log_line_and_the_stored_document_stays(string download, string logged)
     {
         var text = download switch
         {
+            "a signed file whose value holds a line break" => Document(Pair("Tab", overrides: "Resolution", settings: "<runAt60>a\nb</runAt60>")),
             "a signed file with a DTD" => "<?xml version=\"1.0\"?><!DOCTYPE ArrayOfDeviceSettingsPair [<!ENTITY x SYSTEM \"file:///etc/passwd\">]>"
                 + "<ArrayOfDeviceSettingsPair><DeviceSettingsPair><DeviceModel>&x;</DeviceModel></DeviceSettingsPair></ArrayOfDeviceSettingsPair>",
             "a signed file that is not a document" => NewDocument[..(NewDocument.Length / 2)],
@@ -84,6 +86,7 @@ public sealed class SettingsDownloadTests : WorldTest
 
         var line = Assert.Single(Tw.Errors);
         Assert.StartsWith(logged, line);
+        Assert.DoesNotContain(line, c => c is '\n' or '\r');
         // Only a file whose signature holds gets as far as being read.
         Assert.Equal(logged.StartsWith("Failed", StringComparison.Ordinal), Tw.LogLines.Contains("New settings downloaded"));
         Assert.Equal(stored, File.ReadAllBytes(storedPath));

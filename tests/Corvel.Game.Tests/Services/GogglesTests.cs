@@ -135,14 +135,21 @@ public sealed class GogglesTests : WorldTest
     }
 
     [Theory]
-    [InlineData(-1, 0)]
-    [InlineData(0, -1)]
-    [InlineData(2, 0)]
-    public void The_lens_button_fits_lens_0_from_any_other_lens_and_takes_lens_0_out(int fitted, int expected)
+    [InlineData(3, -1, 0)]
+    [InlineData(3, 0, -1)]
+    [InlineData(3, 2, 0)]
+    [InlineData(0, -1, -1)]
+    public void The_lens_button_fits_lens_0_from_any_other_lens_and_takes_lens_0_out_and_in_a_level_of_no_lenses_does_nothing(int lenses, int fitted, int expected)
     {
-        Load(x => x.Goggles.CurrentLens = fitted);
+        Load(x =>
+        {
+            x.Goggles.Lenses.RemoveRange(lenses, x.Goggles.Lenses.Count - lenses);
+            x.Goggles.CurrentLens = fitted;
+        });
+        var sounds = Tw.World.Audio.Log.Count;
         e.TapLensButton();
         Assert.Equal(expected, G.GetCurrentLensIndex());
+        Assert.Equal(expected == fitted ? [] : ["LensChange"], e.SoundsSince(sounds));
         e.AssertQuiet();
     }
 

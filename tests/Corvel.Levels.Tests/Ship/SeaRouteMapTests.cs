@@ -102,8 +102,8 @@ public sealed class SeaRouteMapTests() : WorldTest(ShipRun.Options)
         var tideHeld = HeldWhileRevealing(() => play.Tap(W + "ChestMap_RiddleBKeyFace/Ship_TideHandle_Placed"));
         Tw.Step(2);
         run.Journal.Expect(mark, [
-            "Ship_TideHandle_Placed solved", "Ship_TideHandle_Placed hidden", "block 1", "focus ChestMap_WaterFace", "block 0",
-            .. Board("Active"), "Ship_Chest_ShipMaze_Enter Active", "Ship_Chest_ShipMaze unsolved", "block 1",
+            "Ship_TideHandle_Placed solved", "Ship_TideHandle_Placed hidden", "block 1", "focus ChestMap_WaterFace", "block 0", "block 1",
+            .. Board("Active"), "Ship_Chest_ShipMaze_Enter Active", "Ship_Chest_ShipMaze unsolved",
             "hint Ship_Chest_ShipMaze", "block 0", "save requested slot 0"]);
         Assert.Equal(1, tideHeld);
         run.AssertQuiet();
@@ -200,14 +200,16 @@ public sealed class SeaRouteMapTests() : WorldTest(ShipRun.Options)
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void The_tide_chain_holds_the_input_only_when_the_maze_has_tiles_to_reveal_and_otherwise_says_why_and_goes_on(bool noTiles)
+    [InlineData("tiles")]
+    [InlineData("no tiles")]
+    [InlineData("missing tiles")]
+    public void The_tide_chain_holds_the_input_only_when_the_maze_has_tiles_to_reveal_and_otherwise_says_why_and_goes_on(string list)
     {
-        if (noTiles)
+        var noTiles = list == "no tiles";
+        if (list != "tiles")
         {
             Tw.ExtendDocumentScene(ShipRun.SceneName, b =>
-                TestWorld.ObjectAt(b, Maze).GetComponent<PuzzleItemButtonMaze>()!.TideMazeButtonsToFlipOver = []);
+                TestWorld.ObjectAt(b, Maze).GetComponent<PuzzleItemButtonMaze>()!.TideMazeButtonsToFlipOver = noTiles ? [] : [null, null]);
         }
         run = ShipRun.Start(Tw, newGame: true);
         play = new ShipPlay(run);
@@ -224,10 +226,15 @@ public sealed class SeaRouteMapTests() : WorldTest(ShipRun.Options)
         }, 5f);
         Tw.Step(10);
         Assert.Equal(("ShipMaze_SolutionB", "Ship_Map_2Side_H06"), (TheMaze.Solution!.Name, TheMaze.StartButton!.Name));
-        if (noTiles) Assert.Contains("Ship_ChestWaterPuzzle - no tide obstacles to reveal on Ship_Chest_ShipMaze; the input is not held for them", Tw.Warnings);
-        else Assert.DoesNotContain(Tw.Warnings, w => w.StartsWith("Ship_ChestWaterPuzzle", StringComparison.Ordinal));
-        // Once the camera is there, only the hold for the reveal keeps the input.
-        Assert.Equal(noTiles ? 0 : 1, held.Max());
+        var warned = list switch
+        {
+            "no tiles" => "Ship_ChestWaterPuzzle - no tide obstacles to reveal on Ship_Chest_ShipMaze; the input is not held for them",
+            "missing tiles" => "PuzzleItemButtonMaze on Ship_Chest_ShipMaze: 2 of the 2 entries of TideMazeButtonsToFlipOver name no tile; the reveal passes over them",
+            _ => null,
+        };
+        Assert.Equal(warned is null ? [] : [warned], Tw.Warnings.Where(w => w.Contains("Ship_Chest_ShipMaze", StringComparison.Ordinal)));
+        // Once the camera is there, only the hold for the reveal keeps the input; a list of missing tiles is gone through at once.
+        Assert.Equal(list == "tiles" ? 1 : 0, held.Max());
         run.AssertQuiet();
     }
 

@@ -109,6 +109,9 @@ public class PuzzleItemBoatHandle : PuzzleItemFreeRotate
 
     private bool reportedShortRope;
 
+    // A rope whose links loop back is left out, as a missing one is: walking it would never end.
+    private bool ropeLoops;
+
     public PuzzleItemBoatHandle()
     {
         Damping = 0.99f;
@@ -122,7 +125,19 @@ public class PuzzleItemBoatHandle : PuzzleItemFreeRotate
         KLDebug.Assert(IslandConstraint.IsAlive(), "PuzzleItemBoatHandle - Island constraint missing on " + Name);
         TouchInterface = GetComponent<TouchInterface>();
         CurrentRopeLengthMutlipler = RopeLooseLengthMultiplier;
-        if (RopeVerletController.Live() is { } rope) StartRopeLength = RopeSpan(rope);
+        if (RopeVerletController.Live() is { } rope)
+        {
+            ropeLoops = rope.ChainLoopsBack();
+            if (ropeLoops)
+            {
+                World.Log.Warning("PuzzleItemBoatHandle on " + Name + ": its RopeVerletController '" + rope.Name
+                    + "' links its nodes or joints back on itself, so the handle pulls no island; end the rope's chains with an empty link", this);
+            }
+            else
+            {
+                StartRopeLength = RopeSpan(rope);
+            }
+        }
         if (Island.Live() is { } island) InitialIslandLocalPosition = island.LocalPosition;
         ProximityAmbienceSource = StartLoop(ProximityAmbience);
         MoveAudioSource = StartLoop(MoveAudio);
@@ -135,7 +150,7 @@ public class PuzzleItemBoatHandle : PuzzleItemFreeRotate
         var dt = World.Time.DeltaTime;
         var w = AngularVelocity;
         if (BoatConstraint.Live() is { } boatAnchor && IslandConstraint.Live() is { } islandAnchor
-            && RopeVerletController.Live() is { } rope && Island.Live() is { } island)
+            && RopeVerletController.Live() is { } rope && !ropeLoops && Island.Live() is { } island)
         {
             PullIsland(dt, w, boatAnchor, islandAnchor, rope, island);
         }

@@ -36,10 +36,13 @@ public class Verlet : SceneComponent
     /// <summary>A chain whose links loop back on themselves is reported and left still, rather than walked for ever.</summary>
     protected override void Start()
     {
-        if (!LoopsBack(RootNode, static n => n.NextNode) && !LoopsBack(RootJoint, static j => j.NextJoint)) return;
+        if (!ChainLoopsBack()) return;
         World.Log.Warning("Verlet on " + Name + ": its chain of nodes or joints links back on itself, so the rope stays still; end the chain with an empty link");
         Enabled = false;
     }
+
+    /// <summary>Whether the chain of nodes or of joints links back on itself, so that a walk along it would never end.</summary>
+    public bool ChainLoopsBack() => LoopsBack(RootNode, static n => n.NextNode) || LoopsBack(RootJoint, static j => j.NextJoint);
 
     public void SetNumIterations(int iterations) => NumIterations = iterations;
 

@@ -68,6 +68,9 @@ public class ChronometerSpringSlider : PuzzleItemLinearSliderBase
     /// <summary>Raised at every touch end with the nearest notch.</summary>
     public event StoppedOnNotchEvent? OnStoppedOnNotch;
 
+    // False when the scene gave too few notches: the slider then stays where the scene put it and takes no touch.
+    private bool hasNotches = true;
+
     public void SetIsSolveable(bool isSolveable) => IsSolveable = isSolveable;
 
     /// <summary>Passes another slider's report on as this one's.</summary>
@@ -81,7 +84,7 @@ public class ChronometerSpringSlider : PuzzleItemLinearSliderBase
     }
 
     /// <summary>The notch half a notch up from the slider, truncated towards zero; always 0 while it is not solveable.</summary>
-    public int GetNearestNotch() => IsSolveable ? (int)(DistanceAlongAxis() / NotchDistance + 0.5f) : 0;
+    public int GetNearestNotch() => IsSolveable && hasNotches ? (int)(DistanceAlongAxis() / NotchDistance + 0.5f) : 0;
 
     public float GetDistanceToNearestNotch() => (Transform.LocalPosition - NotchPosition(GetNearestNotch())).Magnitude;
 
@@ -92,19 +95,26 @@ public class ChronometerSpringSlider : PuzzleItemLinearSliderBase
     {
         base.Start();
         SetUpAxis();
-        KLDebug.Assert(NumNotches > 1, "Spring slider " + Name + " needs at least 2 notches, not " + NumNotches);
-        NotchDistance = SlideLimit / (NumNotches - 1);
         InitialLocalPos = Transform.LocalPosition;
         if (DrivenCog.Live() is { } cog) InitialDrivenCogLocalPos = cog.LocalPosition;
+        TouchInter = GetComponent<TouchInterface>();
+        if (!(hasNotches = Notches.HasGap(this, NumNotches)))
+        {
+            SetLimits(InitialLocalPos);
+            return;
+        }
+        NotchDistance = SlideLimit / (NumNotches - 1);
         SetLimits(PlacedAtSolvedPosition ? InitialLocalPos - ParentSpaceSlideAxis * (NotchDistance * SolvedNotch) : InitialLocalPos);
         PlaceAt(InitialNotch * NotchDistance);
-        TouchInter = GetComponent<TouchInterface>();
         AddSlidingSound();
     }
 
-    public void TouchStart(TouchInfo touch) => BeginDrag(touch, refuses: false);
+    public void TouchStart(TouchInfo touch) => BeginDrag(touch, refuses: !hasNotches);
 
-    public void TouchMove(TouchInfo touch) => RelativeDrag(touch);
+    public void TouchMove(TouchInfo touch)
+    {
+        if (hasNotches) RelativeDrag(touch);
+    }
 
     public virtual void TouchEnd(TouchInfo touch)
     {
@@ -114,6 +124,7 @@ public class ChronometerSpringSlider : PuzzleItemLinearSliderBase
     /// <summary>The per-frame step: the cog, the move, the click, the pull onto the notch, damping, end stops, sound, the solve rule.</summary>
     protected override void Update()
     {
+        if (!hasNotches) return;
         if (DrivenCog.Live() is { } cog)
         {
             var travelled = (Transform.LocalPosition - InitialLocalPos).Magnitude;

@@ -219,13 +219,28 @@ public partial class PuzzleItemButtonMaze : PuzzleItemBase
     public void RemoveTideObstacles()
     {
         CurrentTideRevealIndex = 0;
+        ReportMissing(TideMazeButtonsToFlipOver, nameof(TideMazeButtonsToFlipOver));
         RevealFrom(TideMazeButtonsToFlipOver, CurrentTideRevealIndex, tideRevealed);
     }
 
     public void RemoveWeatherObstacles()
     {
         CurrentWeatherRevealIndex = 0;
+        ReportMissing(WeatherMazeButtonsToFlipOver, nameof(WeatherMazeButtonsToFlipOver));
         RevealFrom(WeatherMazeButtonsToFlipOver, CurrentWeatherRevealIndex, weatherRevealed);
+    }
+
+    /// <summary>One line for a reveal whose list names missing tiles; the reveal passes them over.</summary>
+    private void ReportMissing(ButtonMazeButton?[] tiles, string setting)
+    {
+        var missing = 0;
+        foreach (var tile in tiles)
+        {
+            if (tile.Live() is null) missing++;
+        }
+        if (missing == 0) return;
+        World.Log.Warning("PuzzleItemButtonMaze on " + Name + ": " + missing + " of the " + tiles.Length + " entries of " + setting
+            + " name no tile; the reveal passes over them", this);
     }
 
     private void OnTideObstacleRevealed(ButtonMazeButton tile) =>
@@ -236,7 +251,7 @@ public partial class PuzzleItemButtonMaze : PuzzleItemBase
 
     /// <summary>
     /// Starts the reveal of tile <paramref name="index"/>, or tells the listeners once the list is done. An empty
-    /// list reveals nothing and tells nobody; a missing tile is reported and passed over.
+    /// list reveals nothing and tells nobody; a missing tile is passed over at once.
     /// </summary>
     private void RevealFrom(ButtonMazeButton?[] tiles, int index, ButtonMazeButton.ButtonFlippedDelegate? next)
     {
@@ -248,7 +263,6 @@ public partial class PuzzleItemButtonMaze : PuzzleItemBase
                 tile.Reveal(next);
                 return;
             }
-            KLDebug.Assert(false, "PuzzleItemButtonMaze - Obstacle list holds a missing tile on " + Name, this);
             next?.Invoke(null!);
             return;
         }

@@ -79,16 +79,20 @@ public class PuzzleItemVirelleNotchedSlider : PuzzleItemBase
 
     private bool reportedBadDrag;
 
+    // False when the scene gave too few notches: the slider then stays where the scene put it and takes no touch.
+    private bool hasNotches = true;
+
     protected override void Start()
     {
         base.Start();
         SlideAxis = SlideAxis.Normalized;
         ParentSpaceSlideAxis = Transform.LocalRotation * SlideAxis;
-        NotchDistance = SlideLimit / (NumNotches - 1);
         InitialLocalPos = LowerLimit = Transform.LocalPosition;
         UpperLimit = LowerLimit + ParentSpaceSlideAxis * SlideLimit;
-        Transform.LocalPosition = NotchPosition(InitialNotch);
         TouchInter = GetComponent<TouchInterface>();
+        if (!(hasNotches = Notches.HasGap(this, NumNotches))) return;
+        NotchDistance = SlideLimit / (NumNotches - 1);
+        Transform.LocalPosition = NotchPosition(InitialNotch);
         if (SlidingClip is null) return;
         var source = SceneObject.AddComponent<AudioSource>();
         (source.Clip, source.Loop, source.PlayOnAwake, source.Volume) = (SlidingClip, true, false, 0f);
@@ -110,7 +114,7 @@ public class PuzzleItemVirelleNotchedSlider : PuzzleItemBase
 
     public void TouchStart(TouchInfo touch)
     {
-        if (!Enabled)
+        if (!Enabled || !hasNotches)
         {
             TouchInter.Live()?.InvalidateTouch(touch);
             return;
@@ -144,6 +148,7 @@ public class PuzzleItemVirelleNotchedSlider : PuzzleItemBase
 
     protected override void Update()
     {
+        if (!hasNotches) return;
         var dt = World.Time.DeltaTime;
         var wasNotch = NotchOf(SlideDistance(Transform.LocalPosition));
         Transform.LocalPosition += Velocity * dt;

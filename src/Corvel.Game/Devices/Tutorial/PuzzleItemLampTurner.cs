@@ -162,11 +162,15 @@ public class PuzzleItemLampTurner : PuzzleItemBase
         return source;
     }
 
+    /// <summary>
+    /// Selects the symbol, clamped into the list. Index 0 is what a lamp of no symbols holds and saves, so only an
+    /// index that the clamp would change is reported.
+    /// </summary>
     public void SetSolutionIndex(int index)
     {
-        var count = SolutionTransforms.Count;
-        KLDebug.Assert(index >= 0 && index < count, "PuzzleItemLampTurner - SetSolutionIndex, index out of range on " + Name);
-        CurrentSolutionIndex = Math.Clamp(index, 0, Math.Max(0, count - 1));
+        var last = Math.Max(0, SolutionTransforms.Count - 1);
+        KLDebug.Assert(index >= 0 && index <= last, "PuzzleItemLampTurner - SetSolutionIndex, index out of range on " + Name);
+        CurrentSolutionIndex = Math.Clamp(index, 0, last);
     }
 
     public void ResetRotation() => StartReset(ResetSlerpSpeed);

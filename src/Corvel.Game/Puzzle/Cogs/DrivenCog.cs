@@ -55,6 +55,8 @@ public class DrivenCog : ICogDriven
 
     public event CogNumTeethPassedPointEvent? OnNumTeethPassedPoint;
 
+    private bool reportedNoTeeth;
+
     public Vector3 GetWorldRotateAxis() => Transform.Rotation * RotateAxis;
 
     public void AlignToCog(DrivenCog? cog) => CogToAlign = cog;
@@ -63,20 +65,34 @@ public class DrivenCog : ICogDriven
     protected override void Start()
     {
         InitialLocalRotation = Transform.LocalRotation;
+        if (!HasTeeth()) return;
         TurnBy(StartToothOffset * 360f / NumTeeth);
         TotalRotation = StartToothOffset;
     }
 
-    public override float GetRotationLimit(float numTeeth) => LimitOfParts(DrivenObjects, numTeeth);
+    /// <summary>
+    /// Whether <see cref="NumTeeth"/> gives the wheel teeth at all. A count below 1 would make every turn NaN and
+    /// the wrap loop for ever; it is reported once, and the wheel holds still, driving nothing and blocking nothing.
+    /// </summary>
+    private bool HasTeeth()
+    {
+        if (NumTeeth >= 1) return true;
+        if (!reportedNoTeeth) World.Log.Warning("DrivenCog '" + Name + "' has NumTeeth " + NumTeeth + "; it needs 1 or more, and holds still, driving nothing, until then", this);
+        reportedNoTeeth = true;
+        return false;
+    }
+
+    public override float GetRotationLimit(float numTeeth) => HasTeeth() ? LimitOfParts(DrivenObjects, numTeeth) : numTeeth;
 
     public override void ParentRotated(float numTeeth)
     {
+        if (!HasTeeth()) return;
         TurnParts(DrivenObjects, -numTeeth);
         TotalRotation += numTeeth;
         TurnBy(numTeeth * 360f / NumTeeth);
-        if (NumTeeth > 0 && MathF.Abs(TotalRotation) > 2f * NumTeeth) TotalRotation %= NumTeeth;
+        if (MathF.Abs(TotalRotation) > 2f * NumTeeth) TotalRotation %= NumTeeth;
         while (TotalRotation > NumTeeth) TotalRotation -= NumTeeth;
-        while (NumTeeth > 0 && TotalRotation < 0f) TotalRotation += NumTeeth;
+        while (TotalRotation < 0f) TotalRotation += NumTeeth;
 
         if (OnHitZero is not null && (TotalRotation < HitZeroTolerance || TotalRotation > NumTeeth - HitZeroTolerance))
         {
@@ -97,7 +113,7 @@ public class DrivenCog : ICogDriven
     protected override void Update()
     {
         var dt = World.Time.DeltaTime;
-        if (CogToAlign.Live() is not { } other || dt <= float.Epsilon) return;
+        if (CogToAlign.Live() is not { } other || dt <= float.Epsilon || !HasTeeth()) return;
         var error = -Frac(other.TotalRotation) - Frac(TotalRotation);
         while (error > 0.5f) error -= 1f;
         while (error < -0.5f) error += 1f;

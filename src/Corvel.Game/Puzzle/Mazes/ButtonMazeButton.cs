@@ -290,7 +290,7 @@ public class ButtonMazeButton : PuzzleItemBase
         else
         {
             var target = ButtonDepressed || StartFlipped ? LitEmissive : UnlitEmissive;
-            CurrentEmissive = FloatMath.LerpUnclamped(CurrentEmissive, target, EmissiveLerpSpeed * dt);
+            CurrentEmissive = FloatMath.Lerp(CurrentEmissive, target, EmissiveLerpSpeed * dt);
         }
         glowRenderer.Live()?.Material?.SetFloat(EmissiveProperty, CurrentEmissive);
     }

@@ -11,7 +11,7 @@ public sealed class ChangeSliderSolvedPosition : ScriptNode
     [FriendlyName("In")]
     public void In(SceneObject?[] Target, float newPosition)
     {
-        foreach (var target in Target)
+        foreach (var target in Target ?? [])
         {
             if (SliderTarget.Of(target) is { } slider) slider.ChangeSolvedPosition(newPosition);
         }

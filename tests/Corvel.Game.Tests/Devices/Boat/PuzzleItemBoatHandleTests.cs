@@ -105,6 +105,33 @@ public sealed class PuzzleItemBoatHandleTests : WorldTest
         deck.Level.AssertQuiet();
     }
 
+    [Theory]
+    [InlineData("nodes")]
+    [InlineData("joints")]
+    public void A_rope_whose_chain_links_back_on_itself_is_reported_and_the_handle_turns_its_spool_but_pulls_no_island(string chain)
+    {
+        BoatDeck deck = null!;
+        Quaternion spool = default;
+        Bounded.Run("winding over a looped rope", () =>
+        {
+            deck = BoatDeck.Load(Tw, d =>
+            {
+                if (chain == "nodes") d.Nodes[^1].NextNode = d.Nodes[1];
+                else d.Rope.RootJoint!.NextJoint!.NextJoint!.NextJoint = d.Rope.RootJoint;
+            });
+            spool = deck.Handle.RopeSpool!.LocalRotation;
+            deck.Wind(720f);
+        });
+
+        Assert.Equal(BoatDeck.IslandStart, deck.Island.Position);
+        Assert.False(deck.Handle.IsSolved());
+        Assert.NotEqual(spool, deck.Handle.RopeSpool!.LocalRotation);
+        Assert.Equal(2, Tw.Warnings.Count);
+        Assert.Contains("PuzzleItemBoatHandle on Handle: its RopeVerletController 'Rope' links its nodes or joints back on itself, so the handle pulls no island; "
+            + "end the rope's chains with an empty link", Tw.Warnings);
+        deck.Level.AssertQuiet();
+    }
+
     [Fact]
     public void A_handle_without_its_anchors_says_so_and_still_turns_its_spool_but_moves_no_island()
     {

@@ -63,6 +63,22 @@ public sealed class PuzzleItemLampTurnerSaveTests : IDisposable
     }
 
     [Fact]
+    public void A_lamp_of_no_symbols_saves_and_loads_without_a_line_and_never_solves()
+    {
+        var rig = Load(newGame: true, l => l.SolutionTransforms.Clear());
+        rig.Goggles.Activate();
+        rig.Level.Release(rig.DragAndHold(150f, holdFrames: 30));
+        sw.SaveAndWait(0);
+
+        var fresh = Load(newGame: false, l => l.SolutionTransforms.Clear());
+        fresh.Goggles.Activate();
+        fresh.Level.Release(fresh.DragAndHold(150f, holdFrames: 30));
+        Assert.Equal((0, false, 0), (fresh.Lamp.CurrentSolutionIndex, fresh.Lamp.IsSolved(), fresh.Solved));
+        Tw.AssertNoErrors();
+        fresh.Level.AssertQuiet();
+    }
+
+    [Fact]
     public void A_saved_index_past_the_symbols_and_a_rotation_that_is_no_number_are_each_one_line_and_the_lamp_plays_on()
     {
         var (rotation, _) = PlayAndSave();

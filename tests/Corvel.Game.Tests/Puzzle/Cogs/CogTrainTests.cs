@@ -115,6 +115,33 @@ public sealed class CogTrainTests : WorldTest
         train.AssertQuiet();
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-12)]
+    public void A_wheel_of_no_teeth_says_so_once_and_holds_still_driving_nothing_while_the_handle_turns_freely(int teeth)
+    {
+        var train = CogTrain.Load(Tw);
+        var wheel = train.Wheel("Wheel", teeth, configure: c => c.StartToothOffset = 2f);
+        var behind = Tw.Create<TeethCounter>("Behind");
+        train.Handle.DrivenObjects.Add(wheel);
+        wheel.DrivenObjects.Add(behind);
+        var pose = wheel.Transform.LocalRotation;
+
+        Bounded.Run("turning a toothless wheel", () =>
+        {
+            train.Start();
+            train.Face.Turn(0f, 60f);
+            wheel.AlignToCog(train.Wheel("Other", 12));
+            Tw.StepSeconds(0.5f);
+        });
+
+        Assert.InRange(train.Handle.GetAbsoluteRotation(), 50f, 70f);
+        Assert.Equal((pose, 0f, 0), (wheel.Transform.LocalRotation, wheel.TotalRotation, behind.Steps));
+        Assert.Equal([$"DrivenCog 'Wheel' has NumTeeth {teeth}; it needs 1 or more, and holds still, driving nothing, until then"], Tw.Warnings);
+        Tw.AssertNoErrors();
+        train.AssertQuiet();
+    }
+
     [Fact]
     public void A_wheel_turned_with_wobble_circles_its_pivot_and_comes_back_to_its_pose_after_a_full_turn()
     {

@@ -75,6 +75,25 @@ public sealed class ButtonMazeTests : WorldTest
     }
 
     [Theory]
+    [InlineData(false, 0.5f)]
+    [InlineData(true, 0.75f)]
+    public void A_frame_longer_than_the_glow_s_fade_ends_the_glow_on_its_target_rather_than_past_it(bool pressed, float target)
+    {
+        Load();
+        accepted.Add(tiles[0]);
+        if (pressed) Tw.Tap(level.Pixel(tiles[0]));
+        tiles[0].CurrentEmissive = 0f;
+
+        // A third of a second at the default fade speed of 2 would be two thirds of the way; at 6 it is twice.
+        tiles[0].EmissiveLerpSpeed = 6f;
+        Tw.World.Step(1f / 3f);
+
+        Assert.Equal(target, tiles[0].CurrentEmissive, 5);
+        Assert.Equal(target, tiles[0].GetComponent<MeshRenderer>()!.Material!.GetFloat("_EmissiveStrength"), 5);
+        level.AssertQuiet();
+    }
+
+    [Theory]
     [InlineData(false, 180f)]
     [InlineData(true, 120f)]
     public void A_flip_turns_at_1000_degrees_a_second_and_ends_with_its_callback_once_on_its_face_upside_down(bool threeSided, float angle)

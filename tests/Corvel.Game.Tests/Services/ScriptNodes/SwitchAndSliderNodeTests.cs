@@ -109,13 +109,16 @@ public sealed class SwitchAndSliderNodeTests : WorldTest
     }
 
     [Fact]
-    public void The_slider_nodes_skip_missing_targets_report_one_without_a_slider_and_still_change_the_rest()
+    public void The_slider_nodes_skip_missing_targets_and_target_lists_report_one_without_a_slider_and_still_change_the_rest()
     {
         var (level, bolt, _) = Load();
         var lever = level.Face.SceneObject;
         bolt.Transform.LocalPosition = bolt.LowerLimit + bolt.ParentSpaceSlideAxis;
         Tw.Step();
 
+        new ChangeSliderSolvedPosition().In(null!, 1f);
+        new ForceSliderMoveAction().In(null!, 1f);
+        Assert.Equal((0.5f, false), (bolt.SolvedPosition, bolt.DoingForceAutoMove));
         new ChangeSliderSolvedPosition().In([null, lever, bolt.SceneObject], -3f);
         new ForceSliderMoveAction().In([lever, null, bolt.SceneObject], 0.2f);
 
