@@ -69,21 +69,29 @@ public class PuzzleItemNotchedSlider : PuzzleItemLinearSliderBase
     /// <summary>Raised when a finger lets go, with the notch nearest at that moment.</summary>
     public event StoppedOnNotchEvent? OnStoppedOnNotch;
 
+    // False when the scene gave too few notches: the slider then stays where the scene put it and takes no touch.
+    private bool hasNotches = true;
+
     protected override void Start()
     {
         base.Start();
         SetUpAxis();
-        NotchDistance = SlideLimit / (NumNotches - 1);
         InitialLocalPos = Transform.LocalPosition;
+        TouchInter = GetComponent<TouchInterface>();
+        if (!(hasNotches = Notches.HasGap(this, NumNotches)))
+        {
+            SetLimits(InitialLocalPos);
+            return;
+        }
+        NotchDistance = SlideLimit / (NumNotches - 1);
         SetLimits(PlacedAtSolvedPosition ? InitialLocalPos - ParentSpaceSlideAxis * (NotchDistance * SolvedNotch) : InitialLocalPos);
         PlaceAt(InitialNotch * NotchDistance);
-        TouchInter = GetComponent<TouchInterface>();
         AddSlidingSound();
     }
 
     public void TouchStart(TouchInfo touch)
     {
-        if (!Enabled)
+        if (!Enabled || !hasNotches)
         {
             DropTouch(touch);
             return;
@@ -92,7 +100,10 @@ public class PuzzleItemNotchedSlider : PuzzleItemLinearSliderBase
         StartSlidingSound();
     }
 
-    public void TouchMove(TouchInfo touch) => RelativeDrag(touch);
+    public void TouchMove(TouchInfo touch)
+    {
+        if (hasNotches) RelativeDrag(touch);
+    }
 
     public void TouchEnd(TouchInfo touch) => OnStoppedOnNotch?.Invoke(this, new StoppedOnNotchArgs(GetNearestNotch()));
 
@@ -104,7 +115,7 @@ public class PuzzleItemNotchedSlider : PuzzleItemLinearSliderBase
     }
 
     /// <summary>The notch nearest the slider: half a notch is added and the result truncated towards zero.</summary>
-    public int GetNearestNotch() => (int)(DistanceAlongAxis() / NotchDistance + 0.5f);
+    public int GetNearestNotch() => !hasNotches ? 0 : (int)(DistanceAlongAxis() / NotchDistance + 0.5f);
 
     public float GetDistanceToNearestNotch() => (Transform.LocalPosition - NotchPosition(GetNearestNotch())).Magnitude;
 
@@ -117,6 +128,7 @@ public class PuzzleItemNotchedSlider : PuzzleItemLinearSliderBase
     /// <summary>The per-frame step: move, click, settle into the notch, damp, end stops, sound, solve rule.</summary>
     protected override void Update()
     {
+        if (!hasNotches) return;
         var dt = World.Time.DeltaTime;
         var before = GetNearestNotch();
         Velocity = Vector3.ClampMagnitude(Velocity, MaxSlideSpeed);
