@@ -137,14 +137,14 @@ public sealed partial class PlayerScript
         return shown.ToString();
     }
 
-    private static Step? ParseStep(int number, string text, out string? fault)
+    private static Step? ParseStep(int number, string line, out string? fault)
     {
         fault = null;
-        // Tabs part the words as spaces do; what a step keeps as written (typed text) comes from the line itself.
-        var line = text.Replace('\t', ' ');
-        var cut = line.IndexOf(' ');
-        var verb = cut < 0 ? line : line[..cut];
-        var rest = cut < 0 ? "" : line[(cut + 1)..].Trim();
+        // Tabs part the words as spaces do; the step keeps the line as written, and typed text is taken from it.
+        var words = line.Replace('\t', ' ');
+        var cut = words.IndexOf(' ');
+        var verb = cut < 0 ? words : words[..cut];
+        var rest = cut < 0 ? "" : words[(cut + 1)..].Trim();
         switch (verb)
         {
             case "device" when rest == "phone":
@@ -187,7 +187,7 @@ public sealed partial class PlayerScript
                 return null;
             case "type" when rest.Length > 0:
                 // The text as written, inner spaces kept.
-                return new Step(number, line, StepKind.Type, Typed: text[(cut + 1)..]);
+                return new Step(number, line, StepKind.Type, Typed: line[(cut + 1)..]);
             case "pointer" when rest is "mouse" or "touch":
                 return new Step(number, line, StepKind.Pointer, Pointer: rest == "mouse" ? PointerKind.Mouse : PointerKind.Touch);
             case "wait" when Seconds(rest) is { } seconds:
