@@ -211,7 +211,7 @@ public sealed class ScriptedInput
         while (World.Time.RealtimeSinceStartupAsDouble < until) StepFrame();
     }
 
-    /// <summary>Steps one frame.</summary>
+    /// <summary>Steps one frame, as every gesture does, unless stopped.</summary>
     public void StepFrame()
     {
         Stop.ThrowIfCancellationRequested();

@@ -42,8 +42,9 @@ public sealed partial class PlayerScript
     private const string StepNames = "device, tap, drag, hold, arc, pinch, tilt, key, type, pointer, wait, wait-for, expect";
     private const string PlaceForm = "a pixel 'X Y', an object's path or 'strip N'";
     private const string ConditionForm = "'active /Path', 'solved /Path' or 'checkpoint NAME'";
-    // Text of the script quoted in a message is cut to this many characters.
-    private const int QuotedLength = 60;
+    // Text of the script quoted in a message is cut after this many characters: more than any step a person
+    // writes, less than the garbage of a file that is no script.
+    private const int QuotedLength = 200;
 
     private PlayerScript(IReadOnlyList<Step> steps, string source)
     {

@@ -134,14 +134,13 @@ public sealed class PlayerTests : IDisposable
     }
 
     private const string NoSteps = "the script '{0}' has no steps: it holds only blank lines and '#' comments";
-    private const string Binary = @"\u0000\u0001ELF\u0002\u0001\u0001\u0000\u0000\u0000\u0000\u0000...";
 
     [Theory]
     [InlineData("a missing script", "cannot read the script '{0}': Could not find file '{0}'.")]
     [InlineData("an empty script", NoSteps)]
     [InlineData("a script of comments", NoSteps)]
     [InlineData("a folder for a script", "cannot read the script '{0}': it is a directory")]
-    [InlineData("a binary script", "{0}, line 1 (" + Binary + "): '" + Binary + "' is no step (device, tap, drag, hold, arc, pinch, tilt, key, type, pointer, wait, wait-for, expect)")]
+    [InlineData("a binary script", "{0}, line 1 ({1}): '{1}' is no step (device, tap, drag, hold, arc, pinch, tilt, key, type, pointer, wait, wait-for, expect)")]
     [InlineData("a file for the data folder", "the data folder '{0}' cannot be used: it is a file")]
     [InlineData("a data folder under a file", "the data folder '{0}/saves' cannot be used: '{0}' is a file")]
     [InlineData("a data folder that cannot be written", "the data folder '/sys' cannot be used: Access to the path '/sys/data' is denied.")]
@@ -178,7 +177,9 @@ public sealed class PlayerTests : IDisposable
         }
         var (code, output, errors) = Run(args);
         Assert.Equal((2, ""), (code, output));
-        Assert.Equal("Corvel.Player: " + string.Format(CultureInfo.InvariantCulture, message, path), errors.TrimEnd());
+        // The binary file's first line, escaped and cut after 200 characters.
+        var binary = @"\u0000\u0001ELF\u0002\u0001\u0001" + string.Concat(Enumerable.Repeat(@"\u0000", 28)) + "...";
+        Assert.Equal("Corvel.Player: " + string.Format(CultureInfo.InvariantCulture, message, path, binary), errors.TrimEnd());
     }
 
     [Theory]
