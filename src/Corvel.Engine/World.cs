@@ -42,6 +42,7 @@ public sealed partial class World : IDisposable
         current?.Dispose();
         current = this;
         Log = new EngineLog(this);
+        if (options.LogSink is { } sink) Log.Written += sink;
         Time = new GameTime();
         App = new AppInfo(options.DataRoot ?? WorldOptions.DefaultDataRoot()) { Platform = options.Platform };
         Screen = new ScreenInfo();

@@ -17,6 +17,12 @@ public sealed class WorldOptions
     /// <summary>Folders searched for scene documents.</summary>
     public List<string> SceneFolders { get; } = new();
 
+    /// <summary>
+    /// Takes every line the world logs from its very first, the ones written while the world is made (settings that
+    /// cannot be read) among them, which a subscriber added once the world stands would miss.
+    /// </summary>
+    public Action<LogEntry>? LogSink { get; set; }
+
     public static string DefaultDataRoot()
     {
         var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);

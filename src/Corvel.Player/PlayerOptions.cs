@@ -5,18 +5,29 @@ namespace Corvel.Player;
 /// <summary>The player's command line.</summary>
 internal sealed class PlayerOptions
 {
-    public const string Usage = """
-        Usage: Corvel.Player [options]
+    /// <summary>The text of --help, naming the data folder a run without --data uses.</summary>
+    public static string Usage(string defaultDataRoot) => $"""
+        Usage: ./corvel run [options]
 
-        Plays Corvel headless: frames are simulated at the game's frame rate and the log is printed.
+        Plays Corvel headless and prints its log. A plain run is paced in real time at the game's frame rate and
+        goes on until Ctrl-C, unless --frames or --seconds ends it; a script runs as fast as the game runs and
+        ends with its last step, or at --frames or --seconds when they come first.
 
           --frames N     stop after N frames
           --seconds S    stop after S seconds of play
-          --data DIR     keep saves and settings under DIR (default: the user's data directory)
-          --script FILE  play the steps of FILE (taps, drags, arcs, pinches, tilts, keys, typed text, waits,
-                         expectations; see content/README.md)
-                         as fast as the game can run, then stop; a step that fails stops the player with exit code 1
+          --data DIR     keep saves and settings under DIR (default: {defaultDataRoot})
+          --script FILE  play the steps of FILE: taps, drags, arcs, pinches, tilts, keys, typed text, waits and
+                         expectations (the format is in content/README.md)
           --help         show this text
+
+        Relative paths are taken from the folder the command is run in.
+
+        Exit codes:
+          0    the run ended: its frames or seconds are played, or the script's last step
+          1    a script step failed (one line names the file, the line and why), or the game could not start
+          2    a bad option, a script that cannot be read or is malformed, or a data folder that cannot be used
+               (one line says why, before the game starts)
+          130  stopped by Ctrl-C, once the save under way is written
         """;
 
     public int? Frames { get; private set; }

@@ -8,9 +8,19 @@ namespace Corvel.Engine;
 /// </summary>
 public sealed class ScriptedInput
 {
-    public ScriptedInput(World world) => World = world;
+    public ScriptedInput(World world, CancellationToken stop = default)
+    {
+        World = world;
+        Stop = stop;
+    }
 
     public World World { get; }
+
+    /// <summary>
+    /// Once cancelled, no gesture steps another frame: the one under way ends with an
+    /// <see cref="OperationCanceledException"/> before its next frame (the player's Ctrl-C, or its frame limit).
+    /// </summary>
+    public CancellationToken Stop { get; }
 
     public InputFeed Feed => World.Input.Feed;
 
@@ -198,12 +208,19 @@ public sealed class ScriptedInput
     public void StepSeconds(float seconds)
     {
         var until = World.Time.RealtimeSinceStartupAsDouble + seconds - 1e-6;
-        while (World.Time.RealtimeSinceStartupAsDouble < until) World.Step();
+        while (World.Time.RealtimeSinceStartupAsDouble < until) StepFrame();
+    }
+
+    /// <summary>Steps one frame, as every gesture does, unless stopped.</summary>
+    public void StepFrame()
+    {
+        Stop.ThrowIfCancellationRequested();
+        World.Step();
     }
 
     private void Step(int frames)
     {
-        for (var i = 0; i < frames; i++) World.Step();
+        for (var i = 0; i < frames; i++) StepFrame();
     }
 
     private void Press(PointerKind pointer, int finger, Vector2 point) => Report(pointer, finger, point, down: true);

@@ -10,12 +10,38 @@ public sealed class AppInfo
     internal AppInfo(string dataRoot)
     {
         DataRoot = dataRoot;
-        // Both directories sit under one root so that a move from the cache onto a data file is a rename.
-        PersistentDataPath = Path.Combine(dataRoot, "data");
-        TemporaryCachePath = Path.Combine(dataRoot, "cache");
+        (PersistentDataPath, TemporaryCachePath) = FoldersUnder(dataRoot);
         Directory.CreateDirectory(PersistentDataPath);
         Directory.CreateDirectory(TemporaryCachePath);
     }
+
+    /// <summary>
+    /// Makes the folders a world keeps under <paramref name="dataRoot"/>, so that a host can turn down a root that
+    /// cannot hold them before it makes the world; null, or why not in a few words.
+    /// </summary>
+    public static string? PrepareDataRoot(string dataRoot)
+    {
+        var full = Path.GetFullPath(dataRoot);
+        // The system's own message for a file on the way only says that a part of the path was not found.
+        for (var at = full; !string.IsNullOrEmpty(at); at = Path.GetDirectoryName(at))
+        {
+            if (File.Exists(at)) return at == full ? "it is a file" : $"'{at}' is a file";
+        }
+        try
+        {
+            var (data, cache) = FoldersUnder(full);
+            Directory.CreateDirectory(data);
+            Directory.CreateDirectory(cache);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
+    // Both directories sit under one root so that a move from the cache onto a data file is a rename.
+    private static (string Data, string Cache) FoldersUnder(string dataRoot) => (Path.Combine(dataRoot, "data"), Path.Combine(dataRoot, "cache"));
 
     public string DataRoot { get; }
 

@@ -69,6 +69,7 @@ public class GameCompleteMenu : SceneComponent
             Finish();
             return;
         }
+        World.Log.Info("Game-complete menu: the game is complete");
         HintManager.Instance.Live()?.ClearAllHints();
         SceneObject.SetActive(true);
         ControlManagerBase.Instance.Live()?.SetHijack(SwallowTouch);

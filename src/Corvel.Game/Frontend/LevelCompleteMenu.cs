@@ -54,6 +54,7 @@ public class LevelCompleteMenu : SceneComponent
             flow.QuitLevel();
             return;
         }
+        World.Log.Info($"Level-complete menu: '{Corvel.Instance.Live()?.SceneName}' is complete");
         FadeManager.Instance.Live()?.FadeIn(FadeInTime, null, false);
         HintManager.Instance.Live()?.ClearAllHints();
         SceneObject.SetActive(true);

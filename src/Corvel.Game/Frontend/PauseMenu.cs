@@ -194,6 +194,7 @@ public class PauseMenu : SceneComponent
     {
         if (LoadingScreen.Instance.Live()?.SceneObject.ActiveSelf == true) return;
         if (FadeManager.Instance.Live()?.SceneObject.ActiveSelf == true) return;
+        World.Log.Info("Pause menu: open");
         PreviousRealTime = World.Time.RealtimeSinceStartup;
         SetMenuInput(true);
         PauseMenuPanel.Live()?.SceneObject.SetActive(true);
@@ -211,6 +212,7 @@ public class PauseMenu : SceneComponent
 
     public void OnResumePressed()
     {
+        World.Log.Info("Pause menu: resume");
         CurrentScreen = eScreen.Parent;
         TransitionToScreen(eScreen.None, true);
         PauseManager.Instance.Live()?.SetPaused(false, true);
@@ -221,6 +223,7 @@ public class PauseMenu : SceneComponent
 
     public void RestartYesPressed()
     {
+        World.Log.Info("Pause menu: restart the chapter");
         PauseManager.Instance.Live()?.SetPaused(false, false);
         CorvelStateManager.Instance.Live()?.RestartCurrentLevel();
         DisablePauseInteraction();
@@ -250,6 +253,7 @@ public class PauseMenu : SceneComponent
 
     public void SkipYesPressed()
     {
+        World.Log.Info("Pause menu: skip the chapter");
         CorvelStateManager.Instance.Live()?.SkipCurrentLevel();
         PauseManager.Instance.Live()?.SetPaused(false, true);
         DisablePauseInteraction();

@@ -95,7 +95,9 @@ public partial class CorvelStateManager : SceneComponent
             World.Scenes.UnloadUnusedAssets();
             IsLoadingEmptyScene = false;
             targetLoading = true;
-            LoadingOp = World.Scenes.LoadAsync(SceneToLoad ?? FrontEndSceneName);
+            var target = SceneToLoad ?? FrontEndSceneName;
+            World.Log.Info(LoadingLine(target));
+            LoadingOp = World.Scenes.LoadAsync(target);
             SceneToLoad = "";
             return;
         }
@@ -145,12 +147,14 @@ public partial class CorvelStateManager : SceneComponent
 
     public void QuitLevel() => Request(() =>
     {
+        World.Log.Info("Level flow: quitting the level to the menu");
         FeMode = GameMode == eGameMode.GameModeFreeplay ? eFrontEndMode.ExitedFreePlay : eFrontEndMode.QuitLevelStory;
         CurrentTransition = eTransition.LoadFrontEnd;
     }, () => SaveManager.Instance.Live()?.MoveCurrentSaveToCloudImmediate(false));
 
     public void QuitLevelToSlotSelect() => Request(() =>
     {
+        World.Log.Info("Level flow: quitting the level to the slot list");
         FeMode = eFrontEndMode.QuitLevelToSlotSelect;
         CurrentTransition = eTransition.LoadFrontEnd;
     });
@@ -324,6 +328,14 @@ public partial class CorvelStateManager : SceneComponent
         if (CurrentTransition is not (eTransition.LoadGame or eTransition.RestartLevel)) return FrontEndSceneName;
         if (LevelPlayed < 0 || LevelPlayed >= LevelList.Count) LevelPlayed = LevelToPlay(LevelPlayed);
         return LevelPlayed < LevelList.Count ? LevelList[LevelPlayed].Filename : FrontEndSceneName;
+    }
+
+    /// <summary>The log's line for the scene change's target, so that a person reads where the game went.</summary>
+    private string LoadingLine(string scene)
+    {
+        if (scene == FrontEndSceneName) return $"Level flow: loading the menu '{scene}'";
+        var how = GameMode == eGameMode.GameModeFreeplay ? "free play" : NewGameStarted ? "story, new game" : "story";
+        return $"Level flow: loading level {LevelPlayed} '{scene}' ({how})";
     }
 
     private static int ActiveSlotCurrentLevel() => SlotManager.Instance.Live()?.GetActiveSlotCurrentLevel() ?? -1;

@@ -2,7 +2,7 @@ using Corvel.Engine;
 using Corvel.Testing;
 using static Corvel.Game.PlayerScript;
 
-namespace Corvel.Game.Tests.Foundation;
+namespace Corvel.Game.Tests.PlayerScripts;
 
 /// <summary>The script format read line by line: what each step holds, and the one message a malformed line gives.</summary>
 public sealed class PlayerScriptTests
@@ -61,7 +61,7 @@ public sealed class PlayerScriptTests
         Assert.True(phone.OnPhone);
         Assert.False(Parse(["pinch 512 384 400 to 100"], "p.txt", out _)!.OnPhone);
         using var desktop = new TestWorld();
-        Assert.Equal($"script line 2 (device phone): the script plays on a phone, and this game runs as {desktop.World.App.Platform}", phone.Play(desktop.World));
+        Assert.Equal($"p.txt, line 2 (device phone): the script plays on a phone, and this game runs as {desktop.World.App.Platform}", phone.Play(desktop.World));
     }
 
     private const string Arc = "an arc is 'arc PLACE by DEGREES', then as it needs 'then DEGREES', 'radius PIXELS', 'from DEGREES' and 'over SECONDS'";

@@ -5,7 +5,7 @@ namespace Corvel.Game;
 
 /// <summary>
 /// A script that plays the game by itself: a plain text list of steps, one a line, read whole before the game
-/// starts. Blank lines and lines starting with "#" are skipped. The headless player plays one with
+/// starts. Blank lines and lines starting with "#" are skipped, and a tab counts as a space. The headless player plays one with
 /// <c>--script</c>, and a level's test plays the same file, so the playthrough a person replays and the test are
 /// one. A step is one of (a PLACE is a pixel "X Y", an object's path "/Path/To/Object" or "strip N"):
 /// <code>
@@ -30,7 +30,7 @@ namespace Corvel.Game;
 /// expect checkpoint NAME        fail unless the active slot has reached the checkpoint
 /// </code>
 /// </summary>
-public sealed class PlayerScript
+public sealed partial class PlayerScript
 {
     private const float DefaultWaitFor = 10f;
     private const int DragFrames = 10;
@@ -42,10 +42,20 @@ public sealed class PlayerScript
     private const string StepNames = "device, tap, drag, hold, arc, pinch, tilt, key, type, pointer, wait, wait-for, expect";
     private const string PlaceForm = "a pixel 'X Y', an object's path or 'strip N'";
     private const string ConditionForm = "'active /Path', 'solved /Path' or 'checkpoint NAME'";
+    // Text of the script quoted in a message is cut after this many characters: more than any step a person
+    // writes, less than the garbage of a file that is no script.
+    private const int QuotedLength = 200;
 
-    private PlayerScript(IReadOnlyList<Step> steps) => Steps = steps;
+    private PlayerScript(IReadOnlyList<Step> steps, string source)
+    {
+        Steps = steps;
+        Source = source;
+    }
 
     public IReadOnlyList<Step> Steps { get; }
+
+    /// <summary>Where the steps were read from (the file's path), as every message names it.</summary>
+    public string Source { get; }
 
     /// <summary>
     /// The script plays the game as on a phone: the level's gestures (a pinch above all) reach a phone's touch
@@ -53,12 +63,20 @@ public sealed class PlayerScript
     /// </summary>
     public bool OnPhone => Steps.Count > 0 && Steps[0].Kind == StepKind.Device;
 
-    /// <summary>Reads the script; a missing file or a malformed line gives one message in <paramref name="error"/>.</summary>
+    /// <summary>
+    /// Reads the script file; one that cannot be read, a malformed line, or a file of no steps at all gives one
+    /// message in <paramref name="error"/>.
+    /// </summary>
     public static PlayerScript? Load(string path, out string? error)
     {
         string[] lines;
         try
         {
+            if (Directory.Exists(path))
+            {
+                error = $"cannot read the script '{path}': it is a directory";
+                return null;
+            }
             lines = File.ReadAllLines(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -66,7 +84,13 @@ public sealed class PlayerScript
             error = $"cannot read the script '{path}': {e.Message}";
             return null;
         }
-        return Parse(lines, path, out error);
+        var script = Parse(lines, path, out error);
+        if (script is { Steps.Count: 0 })
+        {
+            error = $"the script '{path}' has no steps: it holds only blank lines and '#' comments";
+            return null;
+        }
+        return script;
     }
 
     /// <summary>Reads the lines of a script; the first malformed one is the message "SOURCE, line N (TEXT): fault".</summary>
@@ -85,21 +109,43 @@ public sealed class PlayerScript
             }
             if (step is null)
             {
-                error = $"{source}, line {i + 1} ({line}): {fault}";
+                error = LineMessage(source, i + 1, line, fault!);
                 return null;
             }
             steps.Add(step);
         }
         error = null;
-        return new PlayerScript(steps);
+        return new PlayerScript(steps, source);
+    }
+
+    /// <summary>"SOURCE, line N (TEXT): fault", the one shape of a malformed line and of a step that fails.</summary>
+    private static string LineMessage(string source, int line, string text, string fault) => $"{source}, line {line} ({Quoted(text)}): {fault}";
+
+    /// <summary>Script text as a message may quote it: on one line, control characters escaped, and cut short.</summary>
+    private static string Quoted(string text)
+    {
+        var shown = new System.Text.StringBuilder();
+        foreach (var c in text)
+        {
+            if (shown.Length >= QuotedLength)
+            {
+                shown.Append("...");
+                break;
+            }
+            if (char.IsControl(c) || c is '\u2028' or '\u2029') shown.Append(c == '\t' ? "\\t" : $"\\u{(int)c:x4}");
+            else shown.Append(c);
+        }
+        return shown.ToString();
     }
 
     private static Step? ParseStep(int number, string line, out string? fault)
     {
         fault = null;
-        var cut = line.IndexOf(' ');
-        var verb = cut < 0 ? line : line[..cut];
-        var rest = cut < 0 ? "" : line[(cut + 1)..].Trim();
+        // Tabs part the words as spaces do; the step keeps the line as written, and typed text is taken from it.
+        var words = line.Replace('\t', ' ');
+        var cut = words.IndexOf(' ');
+        var verb = cut < 0 ? words : words[..cut];
+        var rest = cut < 0 ? "" : words[(cut + 1)..].Trim();
         switch (verb)
         {
             case "device" when rest == "phone":
@@ -138,7 +184,7 @@ public sealed class PlayerScript
             case "key" when KeyName(rest) is { } key:
                 return new Step(number, line, StepKind.Key, Key: key);
             case "key":
-                fault = $"'{rest}' names no key";
+                fault = $"'{Quoted(rest)}' names no key";
                 return null;
             case "type" when rest.Length > 0:
                 // The text as written, inner spaces kept.
@@ -164,7 +210,7 @@ public sealed class PlayerScript
                 };
                 return null;
             default:
-                fault = $"'{verb}' is no step ({StepNames})";
+                fault = $"'{Quoted(verb)}' is no step ({StepNames})";
                 return null;
         }
     }
@@ -232,179 +278,6 @@ public sealed class PlayerScript
     private static float? Seconds(string text) => Positive(text);
 
     private static KeyCode? KeyName(string name) => KeyNames.TryParse(name, out var key) ? key : null;
-
-    /// <summary>
-    /// Plays the steps in order, as fast as the game runs, each save written within its frame as at the game's own
-    /// pace; the first step that cannot be played ends the script with its message.
-    /// </summary>
-    public string? Play(World world)
-    {
-        if (OnPhone && !world.App.IsMobile)
-            return $"script line {Steps[0].Line} ({Steps[0].Text}): the script plays on a phone, and this game runs as {world.App.Platform}";
-        SaveFramePacing.Install(world);
-        var input = new ScriptedInput(world);
-        var pointer = OnPhone ? PointerKind.Touch : PointerKind.Mouse;
-        foreach (var step in Steps)
-        {
-            world.Log.Info($"Script line {step.Line}: {step.Text}");
-            var fault = Play(step, input, ref pointer);
-            if (fault is not null) return $"script line {step.Line} ({step.Text}): {fault}";
-        }
-        return null;
-    }
-
-    private static string? Play(Step step, ScriptedInput input, ref PointerKind pointer)
-    {
-        var kind = pointer;
-        var world = input.World;
-        switch (step.Kind)
-        {
-            case StepKind.Pointer:
-                pointer = step.Pointer;
-                return null;
-            case StepKind.Tap:
-                return Resolve(input, step.From, out var at) ?? Do(() => input.Tap(at, 1, kind));
-            case StepKind.Drag:
-                return Resolve(input, step.From, out var from) ?? Resolve(input, step.To, out var to) ?? Do(() => input.Drag(from, to, DragFrames, kind));
-            case StepKind.Hold:
-                return Resolve(input, step.From, out var held) ?? Do(() => input.Hold(held, step.Seconds, kind));
-            case StepKind.Arc:
-                return Resolve(input, step.From, out var centre) ?? Do(() => input.Arc(centre, step.Numbers![1], step.Numbers[2], ArcTurns(step, world), kind, ArcStillFrames));
-            case StepKind.Pinch:
-                return Resolve(input, step.From, out var middle) ?? Do(() => input.Pinch(middle, step.Numbers![0], step.Numbers[1], DragFrames));
-            case StepKind.Tilt:
-                return Do(() =>
-                {
-                    input.Feed.Acceleration = new Vector3(step.Numbers![0], step.Numbers[1], step.Numbers[2]);
-                    if (step.Seconds > 0f) input.StepSeconds(step.Seconds);
-                    else world.Step();
-                });
-            case StepKind.Key:
-                return Do(() => input.PressKey(step.Key));
-            case StepKind.Type:
-                return Do(() => input.TypeText(step.Typed));
-            case StepKind.Wait:
-                return Do(() => input.StepSeconds(step.Seconds));
-            case StepKind.WaitFor:
-                return WaitFor(world, step.Condition!, step.Seconds);
-            case StepKind.Expect:
-                return Expect(world, step.Condition!);
-            default:
-                return null;
-        }
-    }
-
-    /// <summary>Each turn of an arc (its degrees, then each "then") with its frames: its share of the arc's time, or one frame per six degrees.</summary>
-    private static (float Degrees, int Frames)[] ArcTurns(Step step, World world)
-    {
-        float[] turns = [step.Numbers![0], .. step.Numbers[3..]];
-        var total = turns.Sum(MathF.Abs);
-        return turns.Select(t => (t, step.Seconds > 0f
-            ? Math.Max(1, (int)MathF.Round(step.Seconds * MathF.Abs(t) / total / world.Time.FrameLength))
-            : Math.Max(4, (int)MathF.Ceiling(MathF.Abs(t) / ArcDegreesPerFrame)))).ToArray();
-    }
-
-    /// <summary>Runs a step; whatever it throws fails that step with one line instead of ending the player.</summary>
-    private static string? Do(Action action)
-    {
-        try
-        {
-            action();
-            return null;
-        }
-        catch (Exception e)
-        {
-            return $"{e.GetType().Name}: {e.Message}";
-        }
-    }
-
-    private static string? Resolve(ScriptedInput input, Place place, out Vector2 point)
-    {
-        point = place.Point;
-        if (place.Strip is { } slot) return ResolveStrip(input, slot, out point);
-        if (place.Path is not { } path) return null;
-        if (input.World.FindByPath(path) is not { } obj) return $"no active object at {path}";
-        if (input.CameraSeeing(obj) is not { } camera) return $"no camera draws {path}";
-        point = input.ScreenPointOf(obj, camera);
-        return null;
-    }
-
-    /// <summary>A slot of the HUD's inventory strip, counted from 0 as the strip shows them.</summary>
-    private static string? ResolveStrip(ScriptedInput input, int index, out Vector2 point)
-    {
-        point = default;
-        if (HudManager.Instance.Live()?.InvPanel.Live() is not { } strip) return "no inventory strip in the HUD";
-        if (index >= strip.Slots.Count || strip.Slots[index].Live() is not { } widget) return $"the inventory strip has no slot {index}";
-        if (!widget.SceneObject.ActiveInHierarchy || strip.GetSlotForWidget(widget.SceneObject) is null) return $"strip slot {index} holds no item";
-        if ((strip.HUDCam.Live() ?? input.CameraSeeing(widget.SceneObject)) is not { } camera) return "no camera draws the inventory strip";
-        point = input.ScreenPointOf(widget.SceneObject, camera);
-        return null;
-    }
-
-    private static string? WaitFor(World world, Condition condition, float seconds)
-    {
-        var limit = world.Time.RealtimeSinceStartupAsDouble + seconds;
-        while (!Holds(world, condition))
-        {
-            if (world.Time.RealtimeSinceStartupAsDouble >= limit) return $"{WhyNot(world, condition)} after {seconds.ToString(CultureInfo.InvariantCulture)} s";
-            world.Step();
-        }
-        return null;
-    }
-
-    private static string? Expect(World world, Condition condition) => Holds(world, condition) ? null : WhyNot(world, condition);
-
-    /// <summary>Whether the condition holds now.</summary>
-    private static bool Holds(World world, Condition condition)
-    {
-        var target = condition.Target;
-        return condition.Kind switch
-        {
-            ConditionKind.Shown => world.FindByPath(target) is not null,
-            ConditionKind.Active => world.FindByPath(target) is { } obj
-                && (obj.GetComponent<PuzzleItemBase>() is not { } item || item.PuzzleState == PuzzleItemBase.PuzzleStates.Active),
-            ConditionKind.Solved => ObjectAt(world, target)?.GetComponent<PuzzleItemBase>() is { } puzzle && puzzle.IsSolved(),
-            _ => SlotManager.Instance.Live()?.GetActiveSlot()?.CheckpointsReached.Contains(SlotManager.GetCheckpointHash(target)) == true,
-        };
-    }
-
-    /// <summary>Why a condition does not hold, in a few words.</summary>
-    private static string WhyNot(World world, Condition condition)
-    {
-        var target = condition.Target;
-        switch (condition.Kind)
-        {
-            case ConditionKind.Active when world.FindByPath(target)?.GetComponent<PuzzleItemBase>() is { } item:
-                return $"{target} is {item.PuzzleState}, not Active";
-            case ConditionKind.Shown or ConditionKind.Active:
-                return $"{target} not active";
-            case ConditionKind.Solved when ObjectAt(world, target) is null:
-                return $"no object at {target}";
-            case ConditionKind.Solved when ObjectAt(world, target)!.GetComponent<PuzzleItemBase>() is null:
-                return $"{target} holds no puzzle item";
-            case ConditionKind.Solved:
-                return $"{target} not solved";
-            default:
-                return $"checkpoint {target} not reached";
-        }
-    }
-
-    /// <summary>The object at a full path, shown or not: a pickup that hid itself is still solved.</summary>
-    private static SceneObject? ObjectAt(World world, string path)
-    {
-        var names = path.Split('/', StringSplitOptions.RemoveEmptyEntries);
-        foreach (var scene in world.Scenes.LoadedScenes.Append(world.Scenes.Kept))
-        {
-            foreach (var root in scene.RootObjects)
-            {
-                if (root.Name != names[0]) continue;
-                var t = root.Transform;
-                for (var i = 1; i < names.Length && t is not null; i++) t = t.Find(names[i]);
-                if (t is not null) return t.SceneObject;
-            }
-        }
-        return null;
-    }
 
     public enum StepKind
     {
