@@ -118,4 +118,48 @@ public sealed class MainMenuTests() : WorldTest(o => o.ResourceFolders.Add(TestW
         SaveManager.DeserialisePlayerSlotFromFile(SlotFile(0), out var profile);
         Assert.Equal((9, false), (profile!.Options!.Volume, profile.Options.Hints));
     }
+
+    private SelectSlotScreen List => menu.SelectSlotPanel!;
+
+    private SceneObject SlotButton(int i) => List.SlotButtons![i]!;
+
+    /// <summary>What the slot list's three buttons read, the hidden ones left out.</summary>
+    private string[] SlotTexts() =>
+        Enumerable.Range(0, 3).Select(SlotButton).Where(b => b.ActiveSelf).Select(b => b.GetComponentInChildren<UiLabel>(true)!.Text).ToArray();
+
+    [Theory]
+    [InlineData(3, "A B C")]
+    [InlineData(4, "A B C|D")]
+    [InlineData(6, "A B C|D E F")]
+    [InlineData(7, "A B C|D E F|G")]
+    public void The_slot_list_shows_three_profiles_a_page_with_the_down_button_while_more_follow_and_opens_the_one_pressed(int count, string pages)
+    {
+        Enter(Enumerable.Range(0, count).Select(i => ((char)('A' + i)).ToString()).ToArray());
+        UntilScreen(MainMenu.eScreen.SelectSlot);
+        var expected = pages.Split('|').Select(p => p.Split(' ')).ToArray();
+        void AssertPage(int page)
+        {
+            Assert.Equal(page, List.SlotPage);
+            Assert.Equal(expected[page], SlotTexts());
+            Assert.Equal((page > 0, page < expected.Length - 1), (List.ScrollUpButton!.ActiveSelf, List.ScrollDownButton!.ActiveSelf));
+            // A shown button's own sprite is off when the button after it is hidden.
+            var shown = Enumerable.Range(0, 3).Where(i => SlotButton(i).ActiveSelf).ToList();
+            Assert.Equal(shown.Select(i => i == 2 || SlotButton(i + 1).ActiveSelf), shown.Select(i => SlotButton(i).GetComponentInChildren<UiSprite>(true)!.Enabled));
+        }
+        for (var page = 0; page < expected.Length; page++)
+        {
+            if (page > 0) Click(Root + "/SelectSlot/ScrollDown");
+            AssertPage(page);
+        }
+        for (var page = expected.Length - 2; page >= 0; page--)
+        {
+            Click(Root + "/SelectSlot/ScrollUp");
+            AssertPage(page);
+        }
+        for (var page = 1; page < expected.Length; page++) Click(Root + "/SelectSlot/ScrollDown");
+        Click(Root + $"/SelectSlot/Slot{expected[^1].Length}");
+        UntilScreen(MainMenu.eScreen.SelectGame);
+        Assert.Equal(expected[^1][^1], Slots.GetActiveSlotName());
+        Tw.AssertNoErrors();
+    }
 }
