@@ -274,4 +274,41 @@ public sealed class MainMenuTests() : WorldTest(o => o.ResourceFolders.Add(TestW
         Assert.Equal(["Ada", "Cy", "Bob"], SlotTexts());
         Tw.AssertNoErrors();
     }
+
+    [Fact]
+    public void The_language_list_wraps_round_at_both_ends_and_each_choice_is_kept_at_once()
+    {
+        ShippedContent.LoadStartUpScene(Tw);
+        Enter("Ada");
+        UntilScreen(MainMenu.eScreen.SelectGame);
+        Click(Root + "/SelectGame/Options");
+        UntilScreen(MainMenu.eScreen.Options);
+        Assert.Equal(Languages.LanguageNames[0], Languages.GetCurrentLanguage());
+        foreach (var (press, index) in new[] { ("LanguagePrev", Languages.LanguageNames.Length - 1), ("LanguageNext", 0), ("LanguageNext", 1) })
+        {
+            Click(Root + "/Options/" + press);
+            Assert.Equal(Languages.LanguageNames[index], Tw.World.Settings.GetString(Languages.LanguagePrefsKey));
+            Assert.Equal(Languages.LanguageNamesLoc[index], menu.OptionsPanel!.LanguageLabel!.Text);
+        }
+        Tw.AssertNoErrors();
+    }
+
+    [Fact]
+    public void A_touch_on_the_rolling_credits_ends_them_and_the_menu_fades_to_the_options_and_stays()
+    {
+        Enter("Ada");
+        UntilScreen(MainMenu.eScreen.SelectGame);
+        Click(Root + "/SelectGame/Options");
+        UntilScreen(MainMenu.eScreen.Options);
+        Click(Root + "/Options/Credits");
+        UntilScreen(MainMenu.eScreen.Credits);
+        var roll = menu.CreditsPanel!.ScrollingText!.GetComponent<Animation>()!;
+        Tw.StepSeconds(1f);
+        Assert.True(roll.IsAnyPlaying, "the credits are still rolling");
+        Click(Root + "/Credits/Touch");
+        Tw.Until("the menu is back on the options", () => menu.CurrentScreen == MainMenu.eScreen.Options && menu.TransState == MainMenu.eTransitionState.None, 2f);
+        Tw.StepSeconds(1f);
+        Assert.Equal((MainMenu.eScreen.Options, MainMenu.eTransitionState.None), (menu.CurrentScreen, menu.TransState));
+        Tw.AssertNoErrors();
+    }
 }
