@@ -275,14 +275,20 @@ public sealed class MainMenuTests() : WorldTest(o => o.ResourceFolders.Add(TestW
         Tw.AssertNoErrors();
     }
 
-    [Fact]
-    public void The_language_list_wraps_round_at_both_ends_and_each_choice_is_kept_at_once()
+    /// <summary>The one profile opened on the game selection, and its options button pressed.</summary>
+    private void ToTheOptions()
     {
-        ShippedContent.LoadStartUpScene(Tw);
         Enter("Ada");
         UntilScreen(MainMenu.eScreen.SelectGame);
         Click(Root + "/SelectGame/Options");
         UntilScreen(MainMenu.eScreen.Options);
+    }
+
+    [Fact]
+    public void The_language_list_wraps_round_at_both_ends_and_each_choice_is_kept_at_once()
+    {
+        ShippedContent.LoadStartUpScene(Tw);
+        ToTheOptions();
         Assert.Equal(Languages.LanguageNames[0], Languages.GetCurrentLanguage());
         foreach (var (press, index) in new[] { ("LanguagePrev", Languages.LanguageNames.Length - 1), ("LanguageNext", 0), ("LanguageNext", 1) })
         {
@@ -296,10 +302,7 @@ public sealed class MainMenuTests() : WorldTest(o => o.ResourceFolders.Add(TestW
     [Fact]
     public void A_touch_on_the_rolling_credits_ends_them_and_the_menu_fades_to_the_options_and_stays()
     {
-        Enter("Ada");
-        UntilScreen(MainMenu.eScreen.SelectGame);
-        Click(Root + "/SelectGame/Options");
-        UntilScreen(MainMenu.eScreen.Options);
+        ToTheOptions();
         Click(Root + "/Options/Credits");
         UntilScreen(MainMenu.eScreen.Credits);
         var roll = menu.CreditsPanel!.ScrollingText!.GetComponent<Animation>()!;

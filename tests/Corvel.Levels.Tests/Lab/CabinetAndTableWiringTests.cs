@@ -89,13 +89,7 @@ public sealed class CabinetAndTableWiringTests
             "Instance_UnSolvedEventHandler_21"], heard.Where(h => h.Object == "LAB_Cab_DrawerHandle").Select(h => h.Listener).Order(StringComparer.Ordinal));
         Assert.Equal(7, heard.Count(h => h.Object == "LAB_Cab_DrawerSpinner_Socket"));
 
-        host.Enabled = false;
-        tw.Step();
-        Assert.Empty(SceneListeners(tw, cabinet));
-        host.Enabled = true;
-        tw.Step();
-        Assert.Equal(heard, SceneListeners(tw, cabinet));
-        tw.AssertNoErrors();
+        AssertADisableAndEnablePutsEachBackInOrder(tw, host, cabinet, heard);
     }
 
     /// <summary>The table's listeners in the order it binds them: the object each hears and the events it subscribes there.</summary>
@@ -136,12 +130,17 @@ public sealed class CabinetAndTableWiringTests
         var gyros = tw.World.Find("LAB_Table_HeartBox_Gyro_01")!.GetComponent<LabNestedGyroController>()!;
         Assert.Equal(["Instance_OnAllSpinning_129", "Instance_OnAllSpinning_148"], InvocationNames(gyros, nameof(LabNestedGyroController.OnAllSpinning)));
 
+        AssertADisableAndEnablePutsEachBackInOrder(tw, host, table, heard);
+    }
+
+    private static void AssertADisableAndEnablePutsEachBackInOrder(TestWorld tw, Lab_Component host, LevelGraph graph, List<(string, string)> heard)
+    {
         host.Enabled = false;
         tw.Step();
-        Assert.Empty(SceneListeners(tw, table));
+        Assert.Empty(SceneListeners(tw, graph));
         host.Enabled = true;
         tw.Step();
-        Assert.Equal(heard, SceneListeners(tw, table));
+        Assert.Equal(heard, SceneListeners(tw, graph));
         tw.AssertNoErrors();
     }
 
