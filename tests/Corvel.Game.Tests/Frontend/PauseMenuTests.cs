@@ -138,4 +138,57 @@ public sealed class PauseMenuTests : WorldTest
         Assert.Equal(TestLevel.SceneName, SaveManager.DeserialiseFromFile(SlotFile)!.SceneName);
         level.AssertQuiet();
     }
+
+    private void PressSkip(int times)
+    {
+        for (var i = 0; i < times; i++) Click(Pause + "/PauseScreen/SkipChapter");
+        Tw.StepSeconds(0.6f);
+    }
+
+    [Fact]
+    public void The_corner_button_asks_to_skip_at_its_fifth_press_in_a_row_and_a_visit_to_another_screen_starts_the_count_again()
+    {
+        Open();
+        CorvelStateManager.Instance!.LevelList.Add(new CorvelStateManager.LevelListEntry { Filename = "TestLevel2", LevelName = "Next" });
+        Tw.TapObject(level.PauseButton, level.HudCamera, pointer: PointerKind.Mouse);
+        UntilScreen(PauseMenu.eScreen.PauseMenu);
+        PressSkip(4);
+        Assert.Equal((PauseMenu.eScreen.PauseMenu, PauseMenu.eTransitionState.None), (menu.CurrentScreen, menu.TransState));
+        PressSkip(1);
+        UntilScreen(PauseMenu.eScreen.SkipChapter);
+
+        Click(Pause + "/SkipConfirm/No");
+        UntilScreen(PauseMenu.eScreen.PauseMenu);
+        PressSkip(3);
+        Click(Pause + "/PauseScreen/Options");
+        UntilScreen(PauseMenu.eScreen.Options);
+        Click(Pause + "/Options/Back");
+        UntilScreen(PauseMenu.eScreen.PauseMenu);
+        PressSkip(2);
+        Assert.Equal(PauseMenu.eScreen.PauseMenu, menu.CurrentScreen);
+        PressSkip(3);
+        UntilScreen(PauseMenu.eScreen.SkipChapter);
+        level.AssertQuiet();
+    }
+
+    [Theory]
+    [InlineData("Restart", "RestartConfirm")]
+    [InlineData("Quit", "QuitConfirm")]
+    public void Restart_and_quit_run_the_game_on_and_leave_the_sounds_the_pause_held_paused(string button, string confirmation)
+    {
+        Open();
+        var hum = Tw.Create("Hum").AddComponent<AudioSource>();
+        (hum.Clip, hum.Loop) = (new AudioClip("Hum", 10f), true);
+        hum.Play();
+        Tw.Step();
+        Tw.TapObject(level.PauseButton, level.HudCamera, pointer: PointerKind.Mouse);
+        UntilScreen(PauseMenu.eScreen.PauseMenu);
+        Assert.True(hum.IsPaused);
+        Click(Pause + "/PauseScreen/" + button);
+        UntilScreen(button == "Quit" ? PauseMenu.eScreen.QuitGame : PauseMenu.eScreen.RestartChapter);
+        Click(Pause + $"/{confirmation}/Yes");
+        Assert.Equal((1f, false), (Tw.Time.TimeScale, PauseManager.Instance!.Paused));
+        Assert.Null(PauseManager.Instance.PausedAudio);
+        Assert.Equal((true, false), (hum.IsPaused, hum.IsPlaying));
+    }
 }

@@ -52,8 +52,11 @@ public sealed class DeskLockTests() : WorldTest(SeanceRun.Options)
 
     [Theory]
     [InlineData(Lock.Drawers, Lock.SpinBox, Lock.SliderPuzzle)]
+    [InlineData(Lock.Drawers, Lock.SliderPuzzle, Lock.SpinBox)]
+    [InlineData(Lock.SpinBox, Lock.Drawers, Lock.SliderPuzzle)]
     [InlineData(Lock.SpinBox, Lock.SliderPuzzle, Lock.Drawers)]
     [InlineData(Lock.SliderPuzzle, Lock.Drawers, Lock.SpinBox)]
+    [InlineData(Lock.SliderPuzzle, Lock.SpinBox, Lock.Drawers)]
     public void A_turned_key_comes_back_unless_both_other_locks_are_open_a_wrong_shape_is_refused_and_a_reload_between_locks_keeps_the_choice(
         Lock first, Lock second, Lock third)
     {
@@ -85,7 +88,7 @@ public sealed class DeskLockTests() : WorldTest(SeanceRun.Options)
             var last = i == order.Length - 1;
             Tw.Step(last ? "the last lock keeps the key" : "the key is back in the inventory, without its message", () =>
             {
-                Assert.Equal(!last, run.Holds(Key));
+                Assert.Equal(last ? [] : [Key], InventoryManager.Instance!.Items.Select(item => item!.Name));
                 Assert.False(Tw.World.FindObjectsOfType<FoundInventoryHud>(includeInactive: true).Single().IsShowing);
                 Assert.True((bool)typeof(Seance_Desk).GetField(flag)!.GetValue(Desk)!);
                 Assert.True(run.Find<Face>(lockFace).Locked);

@@ -58,10 +58,14 @@ public sealed class MiniShipSecondSectionTests() : WorldTest(ShipRun.Options)
             var sail = run.Find<VisibilitySaver>(Lower + "Ship_MainSail_Code");
             var pressed = Tw.Time.Time;
             play.Tap(S + "RudderButtonFace/Ship_RudderButton");
+            var released = Tw.Time.Time;
             Tw.Until("the sail code shows", () => sail.Visible, 2f);
-            // Shown in the step that ends the fade-out, with the cutscene and the fade-in begun there too.
-            Assert.True(Tw.Time.Time - pressed >= 0.5f - 1e-3f);
+            // Shown in the step that ends the half-second fade-out, with the cutscene and the fade-in begun there too.
+            var shown = Tw.Time.Time;
+            Assert.InRange(shown, pressed + 0.5f - 1e-3f, released + 0.5f + Tw.Time.DeltaTime + 1e-3f);
             Assert.Equal((1f, FadeManager.eState.FadingIn), (fader.CurrentAlpha, fader.State));
+            Tw.Until("the screen is clear", () => fader.State == FadeManager.eState.FadedIn, 2f);
+            Assert.InRange(Tw.Time.Time - shown, 0.5f - Tw.Time.DeltaTime - 1e-3f, 0.5f + Tw.Time.DeltaTime + 1e-3f);
             Assert.NotNull(run.Controller.CurrentCutscene);
         },
             "Ship_RudderButton solved", "block 1", "Ship_MainSail_Code shown", "block 2", "block 3", "block 2", "block 1", "block 0",
