@@ -91,7 +91,7 @@ public sealed class WaveSimulationTests : WorldTest
         {
             for (var y = 0; y < Size; y++)
             {
-                var pixel = Bytes(wave.ColorBuffer![x * Size + y]);
+                var pixel = Bytes(wave.TargetTexture!.GetPixel(y, x));
                 if (x == 0 || y == 0 || x == Size - 1 || y == Size - 1)
                 {
                     Assert.Equal(new Color32(0, 0, 0, 0), pixel);
