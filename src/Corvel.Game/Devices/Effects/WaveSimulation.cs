@@ -10,9 +10,9 @@ namespace Corvel.Game;
 
 /// <summary>
 /// A rippling water surface: a two-buffer integer ripple field on a square grid, turned each frame into surface
-/// normals written straight into the bytes of a normal map on the object's own material ("_BumpMap"), a row of cells
-/// at a time across the machine's vector width, the last vector of a row overlapping the one before. Drops fall at random
-/// cells every 0.1 to 0.5 s of scaled time, and a touch drops a larger ring where the finger hits. The height grid
+/// normals written straight into the bytes of a normal map on the object's own material ("_BumpMap"), as many cells
+/// at once as the machine's vectors hold. Drops fall at random cells every 0.1 to 0.5 s of scaled time, and a touch
+/// drops a larger ring where the finger hits. The height grid
 /// belongs to the class: every surface shares it and each one that starts replaces it with a new flat grid, so a
 /// scene holds one surface. Nothing is saved.
 /// </summary>
@@ -74,6 +74,7 @@ public class WaveSimulation : SceneComponent
             World.Log.Warning("WaveSimulation on " + Name + " replaces the ripple grid that " + other.Name + " was using; a scene holds one wave surface");
         ownGrid = new HeightGrid(size, size, this);
         _waveHeight = ownGrid;
+        // The normal map's bytes are made here rather than in the first frame.
         TargetTexture.GetPixelData();
         untilNextDrop = new WaitUntil(() => World.Time.Time >= nextDropTime);
         StartRoutine(DropRoutine());
@@ -122,10 +123,10 @@ public class WaveSimulation : SceneComponent
         ref var next = ref Unsafe.Add(ref current, grid.Index(_newHeightBuffer, 0, 0));
         current = ref Unsafe.Add(ref current, grid.Index(_currentHeightBuffer, 0, 0));
         ref var pixel = ref MemoryMarshal.GetReference(pixels);
-        var row = new Row(NormalDeflectScale, World.App.Platform == RuntimePlatform.IPhonePlayer, height);
+        var column = new Column(NormalDeflectScale, World.App.Platform == RuntimePlatform.IPhonePlayer, height);
         for (var x = 1; x < width - 1; x++)
         {
-            row.Step(
+            column.Step(
                 ref Unsafe.Add(ref current, (x - 1) * rows),
                 ref Unsafe.Add(ref current, x * rows),
                 ref Unsafe.Add(ref current, (x + 1) * rows),
@@ -180,9 +181,10 @@ public class WaveSimulation : SceneComponent
     /// <summary>
     /// One column x of the field stepped, y from 1 to height − 2, and its normals written: the new heights from the
     /// current ones of columns x − 1, x and x + 1, and from the new buffer's old value. The vector path does exactly
-    /// the scalar path's integer and float operations, in the same order, lane by lane.
+    /// the scalar path's integer and float operations, in the same order, lane by lane; a column's last cells are
+    /// one vector overlapping the one before, whose cells keep the heights they were just given.
     /// </summary>
-    private readonly struct Row(float scale, bool iPhone, int height)
+    private readonly struct Column(float scale, bool iPhone, int height)
     {
         private const uint Middle = 127;
 
@@ -195,7 +197,6 @@ public class WaveSimulation : SceneComponent
                 for (; y + Vector<int>.Count - 1 <= last; y += Vector<int>.Count)
                     StepVector(ref left, ref mid, ref right, ref into, ref pixels, (nuint)y, Vector<int>.AllBitsSet);
                 if (y > last) return;
-                // The rest as one vector ending on the last cell; lanes already stepped keep their new heights.
                 var start = last - Vector<int>.Count + 1;
                 StepVector(ref left, ref mid, ref right, ref into, ref pixels, (nuint)start, Vector.GreaterThanOrEqual(Vector<int>.Indices, new Vector<int>(y - start)));
                 return;

@@ -246,6 +246,16 @@ public sealed class WaveSimulationTests : WorldTest
         ], new[] { Fingerprint(wave.TargetTexture!), Fingerprint(pond.TargetTexture!) });
     }
 
+    [Fact]
+    public void A_normal_map_swapped_for_one_of_another_size_stills_the_water_with_one_error()
+    {
+        Load();
+        wave.TargetTexture = new Texture2D(8, 8, TextureFormat.RGBA32, mipChain: false);
+        Tw.Step(3);
+        Assert.Equal(["WaveSimulation on Water: its normal map is no longer an RGBA32 texture of 16 × 16, so the water stands still; leave TargetTexture and TextureSize as they were on start"], Tw.Errors);
+        Assert.Equal(0, wave.TargetTexture.ApplyCount);
+    }
+
     /// <summary>The first 16 hex digits of the SHA-256 of the texture's RGBA bytes, and three of its pixels.</summary>
     private static string Fingerprint(Texture2D texture)
     {
