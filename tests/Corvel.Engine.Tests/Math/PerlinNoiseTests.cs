@@ -61,10 +61,11 @@ public class PerlinNoiseTests
     }
 
     // The exact bits, where the callers sample: along a line (x, 0) or (0, y) as shakes and flickers do, and
-    // across the plane, near lattice lines, far out and at the edges of floats.
+    // across the plane, near lattice lines, far out and at the edges of floats. A NaN counts as one value: which
+    // sign and payload a NaN carries through arithmetic is left to the JIT.
     [Theory]
-    [InlineData("line x", "D777C64DA3810E0A")]
-    [InlineData("line y", "D5A6786B11444B57")]
+    [InlineData("line x", "16FD90288AD16D57")]
+    [InlineData("line y", "237C6A777ADF8A07")]
     [InlineData("plane", "6D9AC005661F7AC9")]
     public void Keeps_its_exact_bits(string where, string hash)
     {
@@ -76,7 +77,7 @@ public class PerlinNoiseTests
             "line y" => along.Select(t => FloatMath.PerlinNoise(0f, t)),
             _ => along.Where((_, i) => i % 40 == 0).SelectMany(x => along.Where((_, i) => i % 37 == 0).Select(y => FloatMath.PerlinNoise(x, y))),
         };
-        var bits = values.SelectMany(v => BitConverter.GetBytes(BitConverter.SingleToInt32Bits(v))).ToArray();
+        var bits = values.SelectMany(v => BitConverter.GetBytes(float.IsNaN(v) ? -1 : BitConverter.SingleToInt32Bits(v))).ToArray();
         Assert.Equal(hash, Convert.ToHexString(SHA256.HashData(bits))[..16]);
     }
 
