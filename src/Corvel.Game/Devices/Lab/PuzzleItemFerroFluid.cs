@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Corvel.Engine;
 
 namespace Corvel.Game;
@@ -220,7 +219,7 @@ public class PuzzleItemFerroFluid : PuzzleItemBase
 
     /// <summary>
     /// A pattern's samples under every vertex, worked out again only when the pattern, the pixels or the texture
-    /// coordinates are others than last time (both are read once, on start).
+    /// coordinates are others than last time; the pixels and the coordinates are copies read once, on start.
     /// </summary>
     private sealed class PatternSamples
     {
@@ -280,8 +279,14 @@ public class PuzzleItemFerroFluid : PuzzleItemBase
             if (pixels is null) return 0f;
             var column = Math.Clamp((int)((uv.x * 0.5f + originU) * width), 0, width - 1);
             var row = Math.Clamp((int)((uv.y * 0.5f + originV) * height), 0, height - 1);
-            ref var texel = ref pixels[column + width * row];
-            return Unsafe.Add(ref Unsafe.As<Color, float>(ref texel), channel);
+            var texel = pixels[column + width * row];
+            return channel switch
+            {
+                0 => texel.r,
+                1 => texel.g,
+                2 => texel.b,
+                _ => texel.a,
+            };
         }
     }
 
