@@ -140,8 +140,11 @@ public sealed class Texture2D : Texture
     {
         get
         {
-            if (bytesAhead) BytesToColours(ChannelOffsets(Format)!.Value);
-            bytesAhead = false;
+            if (bytesAhead)
+            {
+                BytesToColours(ChannelOffsets(Format)!.Value);
+                bytesAhead = false;
+            }
             return pixels;
         }
     }
