@@ -220,7 +220,7 @@ public class WaveSimulation : SceneComponent
             uint colour;
             if (iPhone)
             {
-                // normalise(cross((2, 0, b), (1, 1, a))), its length at least 2.
+                // normalise(cross((2, 0, b), (1, 1, a))); at least 2 long, so never too short to have a direction.
                 var nx = 0f * a - b;
                 var ny = b - 2f * a;
                 var length = MathF.Sqrt(nx * nx + ny * ny + 4f);
@@ -228,7 +228,7 @@ public class WaveSimulation : SceneComponent
             }
             else
             {
-                // normalise(cross((1, a, 2), (2, b, 1))), its length at least 3; red and blue held at the middle.
+                // normalise(cross((1, a, 2), (2, b, 1))), at least 3 long; red and blue held at the middle.
                 var nx = a - 2f * b;
                 var nz = b - a * 2f;
                 var length = MathF.Sqrt(nx * nx + 9f + nz * nz);
@@ -237,7 +237,7 @@ public class WaveSimulation : SceneComponent
             Unsafe.Add(ref pixels, y) = BitConverter.IsLittleEndian ? colour : BinaryPrimitives.ReverseEndianness(colour);
         }
 
-        /// <summary>The cells y to y + count − 1; only the lanes in <paramref name="keep"/> take their new heights.</summary>
+        /// <summary>A vector's worth of cells from y on; only the lanes in <paramref name="keep"/> take their new heights.</summary>
         private void StepVector(ref int left, ref int mid, ref int right, ref int into, ref uint pixels, nuint y, Vector<int> keep)
         {
             var l = Vector.LoadUnsafe(ref left, y);
