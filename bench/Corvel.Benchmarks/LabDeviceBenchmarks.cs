@@ -109,7 +109,7 @@ public class LabDeviceBenchmarks : WorldBenchmark
         return face;
     }
 
-    private static Texture2D Patterns()
+    internal static Texture2D Patterns()
     {
         var texture = new Texture2D(64, 64, TextureFormat.RGBAFloat);
         for (var y = 0; y < 64; y++)
@@ -119,7 +119,7 @@ public class LabDeviceBenchmarks : WorldBenchmark
         return texture;
     }
 
-    private static Mesh Surface()
+    internal static Mesh Surface()
     {
         var vertices = new Vector3[Side * Side];
         var uvs = new Vector2[Side * Side];

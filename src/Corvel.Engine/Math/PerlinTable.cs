@@ -40,34 +40,42 @@ internal static class PerlinTable
         var a = p[xi] + yi;
         var b = p[xi + 1] + yi;
 
-        var n00 = Gradient(p[a], fx, fy);
-        var n10 = Gradient(p[b], fx - 1f, fy);
-        var n01 = Gradient(p[a + 1], fx, fy - 1f);
-        var n11 = Gradient(p[b + 1], fx - 1f, fy - 1f);
-
-        var u = Fade(fx);
-        var v = Fade(fy);
-        var nx0 = n00 + (n10 - n00) * u;
-        var nx1 = n01 + (n11 - n01) * u;
-        var raw = nx0 + (nx1 - nx0) * v;
+        // On a lattice line the fade across it is 0, so the corners beyond the line drop out; the result is the
+        // full blend's to the bit (only the sign of a zero could differ, and 0.5 + 0.5 × ±0 is 0.5 either way).
+        // Shakes and flickers sample along (t, 0) and (0, t).
+        float raw;
+        if (fy == 0f)
+        {
+            raw = Blend(Gradient(p[a], fx, fy), Gradient(p[b], fx - 1f, fy), Fade(fx));
+        }
+        else if (fx == 0f)
+        {
+            raw = Blend(Gradient(p[a], fx, fy), Gradient(p[a + 1], fx, fy - 1f), Fade(fy));
+        }
+        else
+        {
+            var u = Fade(fx);
+            var nx0 = Blend(Gradient(p[a], fx, fy), Gradient(p[b], fx - 1f, fy), u);
+            var nx1 = Blend(Gradient(p[a + 1], fx, fy - 1f), Gradient(p[b + 1], fx - 1f, fy - 1f), u);
+            raw = Blend(nx0, nx1, Fade(fy));
+        }
 
         // With these gradients the raw value lies in [-1, 1].
         return FloatMath.Clamp01(0.5f + 0.5f * raw);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float Fade(float t) => t * t * t * (t * (t * 6f - 15f) + 10f);
+    private static float Blend(float from, float to, float t) => from + (to - from) * t;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static float Gradient(int hash, float x, float y) => (hash & 7) switch
-    {
-        0 => x + y,
-        1 => -x + y,
-        2 => x - y,
-        3 => -x - y,
-        4 => x,
-        5 => -x,
-        6 => y,
-        _ => -y,
-    };
+    private static float Fade(float t) => t * t * t * (t * (t * 6f - 15f) + 10f);
+
+    // The eight gradients (1, 1), (−1, 1), (1, −1), (−1, −1), (1, 0), (−1, 0), (0, 1), (0, −1), read from a table
+    // rather than chosen by a branch the hashes would mispredict.
+    private static ReadOnlySpan<float> GradientX => [1f, -1f, 1f, -1f, 1f, -1f, 0f, 0f];
+
+    private static ReadOnlySpan<float> GradientY => [1f, 1f, -1f, -1f, 0f, 0f, 1f, -1f];
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Gradient(int hash, float x, float y) => GradientX[hash & 7] * x + GradientY[hash & 7] * y;
 }

@@ -187,12 +187,6 @@ public sealed class Mesh : EngineObject
         Array.Copy(value, field, value.Length);
     }
 
-    private static bool IndicesFit(int[] indices, int vertexCount)
-    {
-        foreach (var i in indices)
-        {
-            if ((uint)i >= (uint)vertexCount) return false;
-        }
-        return true;
-    }
+    private static bool IndicesFit(int[] indices, int vertexCount) =>
+        vertexCount == 0 ? indices.Length == 0 : indices.AsSpan().IndexOfAnyExceptInRange(0, vertexCount - 1) < 0;
 }

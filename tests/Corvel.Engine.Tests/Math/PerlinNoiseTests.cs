@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+
 namespace Corvel.Engine.Tests.Math;
 
 public class PerlinNoiseTests
@@ -56,6 +58,27 @@ public class PerlinNoiseTests
         Assert.Equal(FloatMath.PerlinNoise(1.25f, 2.75f), FloatMath.PerlinNoise(1.25f, 2.75f));
         MathAssert.Near(PinnedA, FloatMath.PerlinNoise(1.25f, 2.75f), 1e-6f);
         MathAssert.Near(PinnedB, FloatMath.PerlinNoise(-17.3f, 0.41f), 1e-6f);
+    }
+
+    // The exact bits, where the callers sample: along a line (x, 0) or (0, y) as shakes and flickers do, and
+    // across the plane, near lattice lines, far out and at the edges of floats. A NaN counts as one value: which
+    // sign and payload a NaN carries through arithmetic is left to the JIT.
+    [Theory]
+    [InlineData("line x", "16FD90288AD16D57")]
+    [InlineData("line y", "237C6A777ADF8A07")]
+    [InlineData("plane", "6D9AC005661F7AC9")]
+    public void Keeps_its_exact_bits(string where, string hash)
+    {
+        float[] special = [0f, -0f, 1e-30f, -1e-30f, 0.99999994f, -0.99999994f, 255.99998f, 256f, -256f, 1e7f, -1e7f, 3e9f, float.PositiveInfinity, float.NaN];
+        var along = Enumerable.Range(0, 20000).Select(i => i * 0.0371f - 370f).Concat(special).ToArray();
+        var values = where switch
+        {
+            "line x" => along.Select(t => FloatMath.PerlinNoise(t, 0f)),
+            "line y" => along.Select(t => FloatMath.PerlinNoise(0f, t)),
+            _ => along.Where((_, i) => i % 40 == 0).SelectMany(x => along.Where((_, i) => i % 37 == 0).Select(y => FloatMath.PerlinNoise(x, y))),
+        };
+        var bits = values.SelectMany(v => BitConverter.GetBytes(float.IsNaN(v) ? -1 : BitConverter.SingleToInt32Bits(v))).ToArray();
+        Assert.Equal(hash, Convert.ToHexString(SHA256.HashData(bits))[..16]);
     }
 
     private const float PinnedA = 0.45359993f;

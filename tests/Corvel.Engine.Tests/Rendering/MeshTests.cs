@@ -52,6 +52,34 @@ public sealed class MeshTests : WorldTest
         Assert.Empty(mesh.Colors);
     }
 
+    [Theory]
+    [InlineData(new[] { 0, 1, 4 })]
+    [InlineData(new[] { 0, -1, 2 })]
+    [InlineData(new[] { int.MinValue, 1, 2 })]
+    [InlineData(new[] { 0, 1 })]
+    public void Triangles_that_are_not_whole_or_leave_the_vertices_are_refused(int[] triangles)
+    {
+        var mesh = Quad();
+        mesh.Triangles = triangles;
+        Assert.Equal([0, 2, 1, 0, 3, 2], mesh.Triangles);
+        Assert.Equal(["Mesh 'Bar': triangles must be whole and index its 4 vertices"], Tw.Errors);
+    }
+
+    [Fact]
+    public void Fewer_vertices_drop_the_triangles_that_no_longer_fit_and_keep_those_that_do()
+    {
+        var mesh = Quad();
+        mesh.Vertices = [new(0f, 0f, 0f), new(2f, 0f, 0f), new(2f, 1f, 0f)];
+        Assert.Empty(mesh.Triangles);
+        mesh.Triangles = [0, 2, 1];
+        mesh.Vertices = [new(0f, 0f, 0f), new(2f, 0f, 0f), new(2f, 1f, 0f), new(0f, 1f, 0f), new(0f, 2f, 0f)];
+        Assert.Equal([0, 2, 1], mesh.Triangles);
+        mesh.Vertices = [];
+        Assert.Empty(mesh.Triangles);
+        mesh.Triangles = [0, 0, 0];
+        Assert.Single(Tw.Errors);
+    }
+
     [Fact]
     public void A_mesh_filters_own_mesh_is_a_copy_and_the_renderers_bounds_are_in_the_world()
     {

@@ -62,6 +62,40 @@ public sealed class TextureTests : WorldTest
         Assert.Equal(4, new Texture2D(8, 5).MipmapCount);
     }
 
+    // Pixel (1, 0) written as bytes 10, 20, 30, 40 (as many as the format has) reads back as this colour, in bytes.
+    [Theory]
+    [InlineData(TextureFormat.RGBA32, 10, 20, 30, 40)]
+    [InlineData(TextureFormat.ARGB32, 20, 30, 40, 10)]
+    [InlineData(TextureFormat.BGRA32, 30, 20, 10, 40)]
+    [InlineData(TextureFormat.RGB24, 10, 20, 30, 255)]
+    [InlineData(TextureFormat.Alpha8, 255, 255, 255, 10)]
+    public void Pixels_written_as_the_formats_bytes_read_back_as_colours_and_colours_written_show_in_the_bytes(TextureFormat format, int r, int g, int b, int a)
+    {
+        var texture = new Texture2D(3, 2, format);
+        texture.SetPixel(2, 1, new Color(1f, 0.5f, 0f, 1f));
+        var kept = texture.GetPixel(2, 1);
+        var data = texture.GetPixelData();
+        var size = data.Length / 6;
+        Assert.Equal(6 * size, data.Length);
+        for (var i = 0; i < size; i++) data[size + i] = (byte)(10 * (i + 1));
+        Assert.Equal(new Color32((byte)r, (byte)g, (byte)b, (byte)a), texture.GetPixels32()[1]);
+        Assert.Equal((Color)new Color32((byte)r, (byte)g, (byte)b, (byte)a), texture.GetPixel(1, 0));
+        Assert.Equal(kept, texture.GetPixel(2, 1));
+
+        texture.SetPixels(0, 0, 1, 1, [new Color(1f, 1f, 1f, 1f)]);
+        Assert.All(texture.GetPixelData()[..size].ToArray(), v => Assert.Equal(255, v));
+        Assert.Equal(10, texture.GetPixelData()[size]);
+        Assert.Empty(Tw.Errors);
+    }
+
+    [Fact]
+    public void A_format_without_8_bit_channels_hands_out_no_bytes_and_says_so()
+    {
+        var texture = new Texture2D(2, 2, TextureFormat.RGBAHalf) { Name = "Heights" };
+        Assert.True(texture.GetPixelData().IsEmpty);
+        Assert.Equal(["Texture 'Heights': RGBAHalf has no bytes of 8-bit channels to hand out"], Tw.Errors);
+    }
+
     [Fact]
     public void The_world_knows_its_textures_until_they_are_destroyed()
     {

@@ -1,12 +1,18 @@
+using System.Buffers.Binary;
 using System.Collections;
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Corvel.Engine;
+using Vector3 = Corvel.Engine.Vector3;
 
 namespace Corvel.Game;
 
 /// <summary>
 /// A rippling water surface: a two-buffer integer ripple field on a square grid, turned each frame into surface
-/// normals written as the pixels of a normal map on the object's own material ("_BumpMap"). Drops fall at random
-/// cells every 0.1 to 0.5 s of scaled time, and a touch drops a larger ring where the finger hits. The height grid
+/// normals written straight into the bytes of a normal map on the object's own material ("_BumpMap"), as many cells
+/// at once as the machine's vectors hold. Drops fall at random cells every 0.1 to 0.5 s of scaled time, and a touch
+/// drops a larger ring where the finger hits. The height grid
 /// belongs to the class: every surface shares it and each one that starts replaces it with a new flat grid, so a
 /// scene holds one surface. Nothing is saved.
 /// </summary>
@@ -29,11 +35,8 @@ public class WaveSimulation : SceneComponent
     /// <summary>Designer-set: scale from height differences to the tilt of the normals.</summary>
     public float NormalDeflectScale = 0.05f;
 
-    /// <summary>The normal map, made on start.</summary>
+    /// <summary>The normal map, made on start; cell (x, y) is its pixel x × height + y.</summary>
     public Texture2D? TargetTexture;
-
-    /// <summary>The pixels written to the normal map each frame, x × height + y.</summary>
-    public Color[]? ColorBuffer;
 
     // The grid every surface shares; a new world starts without one.
     private static HeightGrid? _waveHeight;
@@ -44,11 +47,12 @@ public class WaveSimulation : SceneComponent
     private float nextDropTime;
     private WaitUntil? untilNextDrop;
     private bool reportedFlatTouch;
+    private bool reportedTexture;
 
     static WaveSimulation() => EngineStatics.RegisterReset(static () => _waveHeight = null);
 
     /// <summary>The current heights, for tests and tools: [x, y] of the buffer now current; 0 outside the grid.</summary>
-    public int HeightAt(int x, int y) => _waveHeight is { } grid && grid.Contains(x, y) ? grid.Cells[grid.Index(x, y) + _currentHeightBuffer] : 0;
+    public int HeightAt(int x, int y) => _waveHeight is { } grid && grid.Contains(x, y) ? grid.Cells[grid.Index(_currentHeightBuffer, x, y)] : 0;
 
     /// <summary>Whether this surface's grid is the one all surfaces share now (a later surface replaces it).</summary>
     public bool OwnsSharedGrid => ownGrid is not null && ReferenceEquals(ownGrid, _waveHeight);
@@ -70,7 +74,8 @@ public class WaveSimulation : SceneComponent
             World.Log.Warning("WaveSimulation on " + Name + " replaces the ripple grid that " + other.Name + " was using; a scene holds one wave surface");
         ownGrid = new HeightGrid(size, size, this);
         _waveHeight = ownGrid;
-        ColorBuffer = new Color[size * size];
+        // The normal map's bytes are made here rather than in the first frame.
+        TargetTexture.GetPixelData();
         untilNextDrop = new WaitUntil(() => World.Time.Time >= nextDropTime);
         StartRoutine(DropRoutine());
     }
@@ -91,7 +96,7 @@ public class WaveSimulation : SceneComponent
                 if (cx < 0 || cy < 0 || cx >= grid.Width || cy >= grid.Height) continue;
                 var e = (int)MathF.Sqrt(dx * dx + dy * dy);
                 if (e > radius) continue;
-                grid.Cells[grid.Index((int)cx, (int)cy) + _currentHeightBuffer] += (int)(MathF.Sin(MathF.PI / radius * e) * height);
+                grid.Cells[grid.Index(_currentHeightBuffer, (int)cx, (int)cy)] += (int)(MathF.Sin(MathF.PI / radius * e) * height);
             }
         }
     }
@@ -99,57 +104,38 @@ public class WaveSimulation : SceneComponent
     /// <summary>One step of the field, and its normals into the normal map.</summary>
     protected override void Update()
     {
-        if (_waveHeight is not { } grid || ColorBuffer is not { } colours || TargetTexture is not { } texture) return;
+        if (_waveHeight is not { } grid || TargetTexture is not { } texture) return;
+        var size = TextureSize;
+        if (texture.Width != size || texture.Height != size || texture.Format != TextureFormat.RGBA32)
+        {
+            if (!reportedTexture)
+                World.Log.Error("WaveSimulation on " + Name + ": its normal map is no longer an RGBA32 texture of " + size + " × " + size + ", so the water stands still; leave TargetTexture and TextureSize as they were on start");
+            reportedTexture = true;
+            return;
+        }
         _newHeightBuffer = (_currentHeightBuffer + 1) % 2;
-        var c = _currentHeightBuffer;
-        var n = _newHeightBuffer;
-        var cells = grid.Cells;
+        var pixels = MemoryMarshal.Cast<byte, uint>(texture.GetPixelData());
         // A grid another surface made may be smaller than this one's texture; step only what both have.
-        var width = Math.Min(grid.Width, TextureSize);
-        var height = Math.Min(grid.Height, TextureSize);
-        var s = NormalDeflectScale;
-        var iPhone = World.App.Platform == RuntimePlatform.IPhonePlayer;
-        var stride = grid.Height * 2;
+        var width = Math.Min(grid.Width, size);
+        var height = Math.Min(grid.Height, size);
+        var rows = grid.Height;
+        ref var current = ref MemoryMarshal.GetArrayDataReference(grid.Cells);
+        ref var next = ref Unsafe.Add(ref current, grid.Index(_newHeightBuffer, 0, 0));
+        current = ref Unsafe.Add(ref current, grid.Index(_currentHeightBuffer, 0, 0));
+        ref var pixel = ref MemoryMarshal.GetReference(pixels);
+        var column = new Column(NormalDeflectScale, World.App.Platform == RuntimePlatform.IPhonePlayer, height);
         for (var x = 1; x < width - 1; x++)
         {
-            for (var y = 1; y < height - 1; y++)
-            {
-                var at = grid.Index(x, y);
-                var sum = cells[at - stride - 2 + c] + cells[at - stride + c] + cells[at - stride + 2 + c]
-                    + cells[at - 2 + c] + cells[at + 2 + c]
-                    + cells[at + stride - 2 + c] + cells[at + stride + c] + cells[at + stride + 2 + c];
-                var next = (sum >> 2) - cells[at + n];
-                next -= next >> 6;
-                cells[at + n] = next;
-
-                var right = s * cells[at + stride + c];
-                var a = right - s * cells[at - 2 + c];
-                var b = right - s * cells[at - stride + c];
-                colours[x * TextureSize + y] = iPhone ? EncodeIPhone(a, b) : Encode(a, b);
-            }
+            column.Step(
+                ref Unsafe.Add(ref current, (x - 1) * rows),
+                ref Unsafe.Add(ref current, x * rows),
+                ref Unsafe.Add(ref current, (x + 1) * rows),
+                ref Unsafe.Add(ref next, x * rows),
+                ref Unsafe.Add(ref pixel, x * size));
         }
-        texture.SetPixels(colours);
         texture.Apply(false);
         _currentHeightBuffer = _newHeightBuffer;
     }
-
-    /// <summary>The normal in the green and alpha channels, red and blue held at the middle.</summary>
-    private static Color Encode(float a, float b)
-    {
-        var normal = Vector3.Cross(new Vector3(1f, a, 2f), new Vector3(2f, b, 1f)).Normalized;
-        return Bytes(127, Channel(normal.z), 127, Channel(normal.x));
-    }
-
-    /// <summary>The iPhone's encoding: the normal in red, green and blue, alpha 0.</summary>
-    private static Color EncodeIPhone(float a, float b)
-    {
-        var normal = Vector3.Cross(new Vector3(2f, 0f, b), new Vector3(1f, 1f, a)).Normalized;
-        return Bytes(Channel(normal.x), Channel(normal.y), Channel(normal.z), 0);
-    }
-
-    private static int Channel(float component) => (int)((component * 0.5f + 0.5f) * 255f);
-
-    private static Color Bytes(int r, int g, int b, int a) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
     public void TouchStart(ControlManagerBase.TouchInfo touch) => DropAtTouch(touch);
 
@@ -192,18 +178,127 @@ public class WaveSimulation : SceneComponent
         }
     }
 
-    /// <summary>Two heights per cell, [x][y][buffer], one array.</summary>
+    /// <summary>
+    /// One column x of the field stepped, y from 1 to height − 2, and its normals written: the new heights from the
+    /// current ones of columns x − 1, x and x + 1, and from the new buffer's old value. The vector path does exactly
+    /// the scalar path's integer and float operations, in the same order, lane by lane; a column's last cells are
+    /// one vector overlapping the one before, whose cells keep the heights they were just given.
+    /// </summary>
+    private readonly struct Column(float scale, bool iPhone, int height)
+    {
+        private const uint Middle = 127;
+
+        public void Step(ref int left, ref int mid, ref int right, ref int into, ref uint pixels)
+        {
+            var last = height - 2;
+            var y = 1;
+            if (Vector.IsHardwareAccelerated && BitConverter.IsLittleEndian && last >= Vector<int>.Count)
+            {
+                for (; y + Vector<int>.Count - 1 <= last; y += Vector<int>.Count)
+                    StepVector(ref left, ref mid, ref right, ref into, ref pixels, (nuint)y, Vector<int>.AllBitsSet);
+                if (y > last) return;
+                var start = last - Vector<int>.Count + 1;
+                StepVector(ref left, ref mid, ref right, ref into, ref pixels, (nuint)start, Vector.GreaterThanOrEqual(Vector<int>.Indices, new Vector<int>(y - start)));
+                return;
+            }
+            for (; y <= last; y++) StepCell(ref left, ref mid, ref right, ref into, ref pixels, y);
+        }
+
+        private void StepCell(ref int left, ref int mid, ref int right, ref int into, ref uint pixels, int y)
+        {
+            var sum = Unsafe.Add(ref left, y - 1) + Unsafe.Add(ref left, y) + Unsafe.Add(ref left, y + 1)
+                + Unsafe.Add(ref mid, y - 1) + Unsafe.Add(ref mid, y + 1)
+                + Unsafe.Add(ref right, y - 1) + Unsafe.Add(ref right, y) + Unsafe.Add(ref right, y + 1);
+            ref var cell = ref Unsafe.Add(ref into, y);
+            var next = (sum >> 2) - cell;
+            next -= next >> 6;
+            cell = next;
+
+            var towardsRight = scale * Unsafe.Add(ref right, y);
+            var a = towardsRight - scale * Unsafe.Add(ref mid, y - 1);
+            var b = towardsRight - scale * Unsafe.Add(ref left, y);
+            uint colour;
+            if (iPhone)
+            {
+                // normalise(cross((2, 0, b), (1, 1, a))); at least 2 long, so never too short to have a direction.
+                var nx = 0f * a - b;
+                var ny = b - 2f * a;
+                var length = MathF.Sqrt(nx * nx + ny * ny + 4f);
+                colour = Channel(nx / length) | Channel(ny / length) << 8 | Channel(2f / length) << 16;
+            }
+            else
+            {
+                // normalise(cross((1, a, 2), (2, b, 1))), at least 3 long; red and blue held at the middle.
+                var nx = a - 2f * b;
+                var nz = b - a * 2f;
+                var length = MathF.Sqrt(nx * nx + 9f + nz * nz);
+                colour = Middle | Channel(nz / length) << 8 | Middle << 16 | Channel(nx / length) << 24;
+            }
+            Unsafe.Add(ref pixels, y) = BitConverter.IsLittleEndian ? colour : BinaryPrimitives.ReverseEndianness(colour);
+        }
+
+        /// <summary>A vector's worth of cells from y on; only the lanes in <paramref name="keep"/> take their new heights.</summary>
+        private void StepVector(ref int left, ref int mid, ref int right, ref int into, ref uint pixels, nuint y, Vector<int> keep)
+        {
+            var l = Vector.LoadUnsafe(ref left, y);
+            var below = Vector.LoadUnsafe(ref mid, y - 1);
+            var r = Vector.LoadUnsafe(ref right, y);
+            var sum = Vector.LoadUnsafe(ref left, y - 1) + l + Vector.LoadUnsafe(ref left, y + 1)
+                + below + Vector.LoadUnsafe(ref mid, y + 1)
+                + Vector.LoadUnsafe(ref right, y - 1) + r + Vector.LoadUnsafe(ref right, y + 1);
+            var old = Vector.LoadUnsafe(ref into, y);
+            var next = Vector.ShiftRightArithmetic(sum, 2) - old;
+            next -= Vector.ShiftRightArithmetic(next, 6);
+            Vector.ConditionalSelect(keep, next, old).StoreUnsafe(ref into, y);
+
+            var s = new Vector<float>(scale);
+            var two = new Vector<float>(2f);
+            var towardsRight = s * Vector.ConvertToSingle(r);
+            var a = towardsRight - s * Vector.ConvertToSingle(below);
+            var b = towardsRight - s * Vector.ConvertToSingle(l);
+            Vector<uint> colour;
+            if (iPhone)
+            {
+                var nx = Vector<float>.Zero * a - b;
+                var ny = b - two * a;
+                var length = Vector.SquareRoot(nx * nx + ny * ny + new Vector<float>(4f));
+                colour = Channel(nx / length) | Vector.ShiftLeft(Channel(ny / length), 8) | Vector.ShiftLeft(Channel(two / length), 16);
+            }
+            else
+            {
+                var nx = a - two * b;
+                var nz = b - a * two;
+                var length = Vector.SquareRoot(nx * nx + new Vector<float>(9f) + nz * nz);
+                colour = new Vector<uint>(Middle | Middle << 16) | Vector.ShiftLeft(Channel(nz / length), 8) | Vector.ShiftLeft(Channel(nx / length), 24);
+            }
+            colour.StoreUnsafe(ref pixels, y);
+        }
+
+        /// <summary>A normal's component −1..1 as its byte, truncated.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static uint Channel(float component) => (uint)Math.Clamp((int)((component * 0.5f + 0.5f) * 255f), 0, 255);
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        private static Vector<uint> Channel(Vector<float> component)
+        {
+            var half = new Vector<float>(0.5f);
+            var level = Vector.ConvertToInt32((component * half + half) * new Vector<float>(255f));
+            return Vector.AsVectorUInt32(Vector.Min(Vector.Max(level, Vector<int>.Zero), new Vector<int>(255)));
+        }
+    }
+
+    /// <summary>Two heights per cell in two planes, [buffer][x][y], one array.</summary>
     private sealed class HeightGrid(int width, int height, WaveSimulation owner)
     {
         public int Width { get; } = width;
 
         public int Height { get; } = height;
 
-        public int[] Cells { get; } = new int[width * height * 2];
+        public int[] Cells { get; } = new int[2 * width * height];
 
         public WaveSimulation Owner { get; } = owner;
 
-        public int Index(int x, int y) => (x * Height + y) * 2;
+        public int Index(int buffer, int x, int y) => (buffer * Width + x) * Height + y;
 
         public bool Contains(int x, int y) => x >= 0 && y >= 0 && x < Width && y < Height;
     }

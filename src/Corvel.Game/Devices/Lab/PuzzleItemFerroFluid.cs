@@ -73,6 +73,8 @@ public class PuzzleItemFerroFluid : PuzzleItemBase
     public int CurrentMap;
 
     private bool faceHasFocus;
+    private readonly PatternSamples firstSamples = new();
+    private readonly PatternSamples secondSamples = new();
 
     protected override void Start()
     {
@@ -192,50 +194,100 @@ public class PuzzleItemFerroFluid : PuzzleItemBase
     {
         var pixels = map?.BaseMap is { } texture && map.BasePixels.Length == texture.Width * texture.Height ? map.BasePixels : null;
         int width = map?.BaseMap?.Width ?? 0, height = map?.BaseMap?.Height ?? 0;
+        var verts = Verts.AsSpan();
+        var one = firstSamples.Under(verts.Length, Uvs, pixels, width, height, first);
+        var blend = second != NoPattern;
+        var other = blend ? secondSamples.Under(verts.Length, Uvs, pixels, width, height, second) : default;
         var xStrength = XFlickerStrength * XFlickerStrength;
         var yStrength = YFlickerStrength * YFlickerStrength;
-        var step = LerpSpeed * dt;
-        for (var k = 0; k < Verts.Length; k++)
+        var step = FloatMath.Clamp01(LerpSpeed * dt);
+        var (xFrequency, yFrequency, rest, displacement) = (XFlickerFrequency, YFlickerFrequency, StartZOffset, MaxDisplacement);
+        var clock = CurrentFlickerTime;
+        for (var k = 0; k < verts.Length; k++)
         {
-            var v = Verts[k];
-            var uv = k < Uvs.Length ? Uvs[k] : default;
-            var sample = Sample(pixels, width, height, first, uv) * firstFactor;
-            if (second != NoPattern) sample += Sample(pixels, width, height, second, uv) * secondFactor;
-            CurrentFlickerTime += dt;
-            var nx = FloatMath.PerlinNoise(v.x + CurrentFlickerTime * XFlickerFrequency, 0f);
-            var ny = FloatMath.PerlinNoise(0f, v.y + CurrentFlickerTime * YFlickerFrequency);
-            var target = nx * xStrength + ny * yStrength + StartZOffset + MaxDisplacement * sample;
-            Verts[k].z = FloatMath.Lerp(v.z, target, step);
+            ref var v = ref verts[k];
+            var sample = one[k] * firstFactor;
+            if (blend) sample += other[k] * secondFactor;
+            clock += dt;
+            var nx = FloatMath.PerlinNoise(v.x + clock * xFrequency, 0f);
+            var ny = FloatMath.PerlinNoise(0f, v.y + clock * yFrequency);
+            var target = nx * xStrength + ny * yStrength + rest + displacement * sample;
+            v.z += (target - v.z) * step;
+        }
+        CurrentFlickerTime = clock;
+    }
+
+    /// <summary>
+    /// A pattern's samples under every vertex, worked out again only when the pattern, the pixels or the texture
+    /// coordinates are others than last time; the pixels and the coordinates are copies read once, on start.
+    /// </summary>
+    private sealed class PatternSamples
+    {
+        private float[] values = [];
+        private int pattern;
+        private Color[]? pixels;
+        private int width;
+        private int height;
+        private Vector2[]? uvs;
+
+        public ReadOnlySpan<float> Under(int count, Vector2[] uvs, Color[]? pixels, int width, int height, int pattern)
+        {
+            if (values.Length == count && ReferenceEquals(uvs, this.uvs) && ReferenceEquals(pixels, this.pixels)
+                && (width, height, pattern) == (this.width, this.height, this.pattern))
+                return values;
+            if (values.Length != count) values = new float[count];
+            (this.uvs, this.pixels, this.width, this.height, this.pattern) = (uvs, pixels, width, height, pattern);
+            var sampler = new PatternSampler(pixels, width, height, pattern);
+            for (var k = 0; k < count; k++) values[k] = sampler.At(k < uvs.Length ? uvs[k] : default);
+            return values;
         }
     }
 
-    /// <summary>The pattern's channel at the texel its quadrant puts under the texture coordinate; 0 without a pattern or pixels.</summary>
-    private static float Sample(Color[]? pixels, int width, int height, int pattern, Vector2 uv)
+    /// <summary>
+    /// One pattern's channel at the texel its quadrant puts under a texture coordinate; 0 without a pattern or
+    /// pixels. The pattern is checked once, when the sampler is made.
+    /// </summary>
+    private readonly struct PatternSampler
     {
-        if (pattern == NoPattern) return 0f;
-        var quadrant = (pattern - 1) % Channels;
-        var channel = (pattern - 1) / Channels;
-        var (qu, qv) = quadrant switch
+        private readonly Color[]? pixels;
+        private readonly int width;
+        private readonly int height;
+        private readonly float originU;
+        private readonly float originV;
+        private readonly int channel;
+
+        public PatternSampler(Color[]? pixels, int width, int height, int pattern)
         {
-            0 => (0f, 0.5f),
-            1 => (0.5f, 0.5f),
-            2 => (0f, 0f),
-            3 => (0.5f, 0f),
-            _ => (0f, 0f),
-        };
-        if (pattern < 1) KLDebug.Assert(false, "Ferro segment out of range");
-        if (channel >= Channels) KLDebug.Assert(false, "Channel index out of range");
-        if (pixels is null || channel < 0 || channel >= Channels) return 0f;
-        var column = Math.Clamp((int)((uv.x * 0.5f + qu) * width), 0, width - 1);
-        var row = Math.Clamp((int)((uv.y * 0.5f + qv) * height), 0, height - 1);
-        var texel = pixels[column + width * row];
-        return channel switch
+            (this.width, this.height) = (width, height);
+            if (pattern == NoPattern) return;
+            var quadrant = (pattern - 1) % Channels;
+            channel = (pattern - 1) / Channels;
+            (originU, originV) = quadrant switch
+            {
+                0 => (0f, 0.5f),
+                1 => (0.5f, 0.5f),
+                3 => (0.5f, 0f),
+                _ => (0f, 0f),
+            };
+            if (pattern < 1) KLDebug.Assert(false, "Ferro segment out of range");
+            if (channel >= Channels) KLDebug.Assert(false, "Channel index out of range");
+            if (channel >= 0 && channel < Channels) this.pixels = pixels;
+        }
+
+        public float At(Vector2 uv)
         {
-            0 => texel.r,
-            1 => texel.g,
-            2 => texel.b,
-            _ => texel.a,
-        };
+            if (pixels is null) return 0f;
+            var column = Math.Clamp((int)((uv.x * 0.5f + originU) * width), 0, width - 1);
+            var row = Math.Clamp((int)((uv.y * 0.5f + originV) * height), 0, height - 1);
+            var texel = pixels[column + width * row];
+            return channel switch
+            {
+                0 => texel.r,
+                1 => texel.g,
+                2 => texel.b,
+                _ => texel.a,
+            };
+        }
     }
 
     // Written over the mesh's own arrays, which keep their lengths, so reshaping allocates nothing.

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+using System.Security.Cryptography;
 using Corvel.Engine;
 using Corvel.Game.Tests.Foundation;
 using Corvel.Game.Tests.Puzzle;
@@ -27,19 +29,23 @@ public sealed class FerroFluidTests : IDisposable
 
     private AudioClip Shape { get; } = new("FerroShape", 3f);
 
-    private void Load()
+    /// <summary>
+    /// The fixture above; life-sized, the fluid keeps its default ripple and speed on a 48 × 48 surface, and its
+    /// map's texture is 32 × 32 texels of scattered values in <paramref name="format"/>.
+    /// </summary>
+    private void Load(bool lifeSized = false, TextureFormat format = TextureFormat.RGBA32)
     {
         level = MechanismLevel.Load(Tw, (b, face) =>
         {
             fluid = MechanismLevel.Item<PuzzleItemFerroFluid>(b, face, "Fluid", new Vector3(0f, 0f, -0.5f), f =>
             {
-                (f.XFlickerStrength, f.YFlickerStrength, f.MaxDisplacement, f.LerpSpeed) = (0f, 0f, 1f, 1000f);
+                if (!lifeSized) (f.XFlickerStrength, f.YFlickerStrength, f.MaxDisplacement, f.LerpSpeed) = (0f, 0f, 1f, 1000f);
                 (f.SolutionIndex, f.SolutionTime, f.ChangeShapeClip) = (6, 1f, Shape);
                 f.Maps =
                 [
                     new PuzzleItemFerroFluid.FerroMap
                     {
-                        BaseMap = Patterns(),
+                        BaseMap = lifeSized ? Scattered(format) : Patterns(),
                         AltCombos = [new PuzzleItemFerroFluid.FerroMap.AltCombo { Index1 = 3, Index2 = 7, AltIndex = 9 }],
                         Overrides = [11, 8],
                         PatternHeightMultipliers = [0f, 1f, 2f],
@@ -47,7 +53,7 @@ public sealed class FerroFluidTests : IDisposable
                     new PuzzleItemFerroFluid.FerroMap(),
                 ];
             }, new Vector3(1f, 1f, 0.1f));
-            b.Add<MeshFilter>(fluid.SceneObject, m => m.SharedMesh = Grid());
+            b.Add<MeshFilter>(fluid.SceneObject, m => m.SharedMesh = lifeSized ? Surface(48) : Grid());
         }, sceneName: "Lab");
         sw.Saves.RegisterSavers();
         events.Clear();
@@ -66,6 +72,41 @@ public sealed class FerroFluidTests : IDisposable
             texture.SetPixel(at[q].X, at[q].Y, new Color(N(0), N(1), N(2), N(3)));
         }
         return texture;
+    }
+
+    private static Texture2D Scattered(TextureFormat format)
+    {
+        var texture = new Texture2D(32, 32, format);
+        var state = 12345u;
+        float Next() => ((state = state * 1664525u + 1013904223u) >> 8) / (float)(1 << 24);
+        for (var y = 0; y < 32; y++)
+        {
+            for (var x = 0; x < 32; x++) texture.SetPixel(x, y, new Color(Next(), Next(), Next(), Next()));
+        }
+        return texture;
+    }
+
+    /// <summary>A flat square of side × side vertices, a little under 1 across, row by row, two triangles a cell.</summary>
+    private static Mesh Surface(int side)
+    {
+        var vertices = new Vector3[side * side];
+        var uvs = new Vector2[side * side];
+        for (var k = 0; k < vertices.Length; k++)
+        {
+            var (u, v) = (k % side / (side - 1f), k / side / (side - 1f));
+            vertices[k] = new Vector3(u * 0.9f - 0.45f, v * 0.9f - 0.45f, 0.01f);
+            uvs[k] = new Vector2(u, v);
+        }
+        var triangles = new List<int>();
+        for (var y = 0; y < side - 1; y++)
+        {
+            for (var x = 0; x < side - 1; x++)
+            {
+                var k = y * side + x;
+                triangles.AddRange([k, k + side, k + 1, k + 1, k + side, k + side + 1]);
+            }
+        }
+        return new Mesh { Name = "Dish", Vertices = vertices, Uv = uvs, Triangles = triangles.ToArray() };
     }
 
     private static Mesh Grid()
@@ -183,6 +224,46 @@ public sealed class FerroFluidTests : IDisposable
         Assert.Equal(6f, Shows());
         Assert.Empty(events);
         level.AssertQuiet();
+    }
+
+    // The surface's vertices and normals (hashes of their bits, then one vertex), and the ripple clock, after 30,
+    // 110, 200 and 300 frames of rest, one pattern, a blend, a pattern pressed down, a swapped pair, an override,
+    // the solution held until solved, and a blend again, as they have always been.
+    [Theory]
+    [InlineData(TextureFormat.RGBA32,
+        "B28A7894C550FE46 C9484CBDF5BF0DAA z=0.9664101 n=0.045750808,-0.57859045,-0.8143341 t=2381.5242",
+        "C06A72D1C2160266 3FAA712274338917 z=1.5716193 n=0.002089839,0.81618965,-0.5777803 t=8514.039",
+        "B6D955C8B8A49F25 27BDDE3A5B5D40FB z=0.9889447 n=0.14865537,-0.465764,-0.8723334 t=15399.039",
+        "8A0068AA2DE72623 6DFFB3167B348B78 z=1.5223153 n=-0.12960386,-0.8996632,-0.41690397 t=23049.04")]
+    [InlineData(TextureFormat.RGBAFloat,
+        "B28A7894C550FE46 C9484CBDF5BF0DAA z=0.9664101 n=0.045750808,-0.57859045,-0.8143341 t=2381.5242",
+        "36CE8FE6BACF44FB 2512A62B69698EB5 z=1.5716861 n=0.0020873912,0.81619006,-0.5777798 t=8514.039",
+        "08B66D74727912A4 4B1C44EAE5284455 z=0.98922974 n=0.14865905,-0.46576232,-0.87233365 t=15399.039",
+        "FA350A364676D446 F345B93B0EA8E4CB z=1.5223861 n=-0.12960525,-0.8996635,-0.41690287 t=23049.04")]
+    public void The_surface_keeps_its_exact_shape_frame_after_frame(TextureFormat format, string at30, string at110, string at200, string at300)
+    {
+        Load(lifeSized: true, format);
+        (int Until, int Inner, int Outer)[] settings = [(30, 0, 0), (70, 0, 5), (110, 2, 14), (140, 4, 4), (170, 7, 3), (200, 8, 13), (260, 6, 0), (300, 2, 14)];
+        var marks = new List<string>();
+        var mesh = fluid.GetComponent<MeshFilter>()!.Mesh!;
+        for (var frame = 1; frame <= 300; frame++)
+        {
+            var (_, inner, outer) = settings.First(s => frame <= s.Until);
+            fluid.SetInnerSliderValue(inner);
+            fluid.SetOuterSliderValue(outer);
+            Tw.Step();
+            if (frame is 30 or 110 or 200 or 300) marks.Add(Fingerprint(mesh));
+        }
+        Assert.Equal([at30, at110, at200, at300], marks);
+        Assert.Equal(["solved"], events);
+        level.AssertQuiet();
+    }
+
+    private string Fingerprint(Mesh mesh)
+    {
+        static string Hash<T>(T[] values) where T : struct => Convert.ToHexString(SHA256.HashData(MemoryMarshal.AsBytes(values.AsSpan())))[..16];
+        var (vertices, normals) = (mesh.Vertices, mesh.Normals);
+        return $"{Hash(vertices)} {Hash(normals)} z={vertices[1200].z:R} n={normals[1200].x:R},{normals[1200].y:R},{normals[1200].z:R} t={fluid.CurrentFlickerTime:R}";
     }
 
     [Fact]
