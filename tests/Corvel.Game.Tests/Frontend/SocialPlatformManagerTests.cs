@@ -20,7 +20,7 @@ public sealed class SocialPlatformManagerTests : IDisposable
         Assert.True(CloudSave.IsCloudAvailable());
 
         var service = (LocalGamesService)Social.Service;
-        Assert.True(new LocalGamesService(sw.LocalDirectory, sw.Tw.World.Log).IsSignedIn);
+        Assert.True(new LocalGamesService(sw.LocalDirectory, sw.Tw.World.Log, sw.Tw.World.Writer).IsSignedIn);
         Assert.Equal(Path.Combine(sw.LocalDirectory, "GamesService.json"), service.FilePath);
     }
 
@@ -75,7 +75,7 @@ public sealed class SocialPlatformManagerTests : IDisposable
         Social.Service.SignOut();
         Social.SetAchievementComplete("Ship");
 
-        Assert.Equal(["Tutorial", "Boat"], new LocalGamesService(sw.LocalDirectory, sw.Tw.World.Log).Achievements);
+        Assert.Equal(["Tutorial", "Boat"], new LocalGamesService(sw.LocalDirectory, sw.Tw.World.Log, sw.Tw.World.Writer).Achievements);
         Assert.Contains("Achievements unlocked: Tutorial, Boat", sw.Tw.LogLines);
         Assert.Contains("UnlockAchievement Ship False", sw.Tw.LogLines);
     }
@@ -83,10 +83,11 @@ public sealed class SocialPlatformManagerTests : IDisposable
     [Fact]
     public void A_damaged_store_starts_signed_out_with_a_warning()
     {
+        sw.Tw.World.Writer.WaitUntilIdle();
         File.WriteAllText(Path.Combine(sw.LocalDirectory, LocalGamesService.FileName), "{ signed");
         sw.Tw.World.Log.Clear();
 
-        var service = new LocalGamesService(sw.LocalDirectory, sw.Tw.World.Log);
+        var service = new LocalGamesService(sw.LocalDirectory, sw.Tw.World.Log, sw.Tw.World.Writer);
 
         Assert.False(service.IsSignedIn);
         Assert.Empty(service.Achievements);
