@@ -1,3 +1,5 @@
+using System.Text.Json;
+using Corvel.Engine;
 using Corvel.Game.Tests.Foundation;
 using static Corvel.Game.SlotManager;
 
@@ -92,6 +94,34 @@ public sealed class SocialPlatformManagerTests : IDisposable
         Assert.False(service.IsSignedIn);
         Assert.Empty(service.Achievements);
         Assert.StartsWith("The games-service store could not be read", Assert.Single(sw.Tw.Warnings));
+    }
+
+    [Fact]
+    public void An_unlock_hands_the_store_to_the_writer_in_order_the_file_on_disk_stays_whole_and_the_world_ending_lands_the_last()
+    {
+        var file = Path.Combine(sw.LocalDirectory, LocalGamesService.FileName);
+        sw.Tw.World.Writer.WaitUntilIdle();
+        var layer = new GatedFileLayer();
+        FileLayer.Current = layer;
+
+        Social.SetAchievementComplete("Tutorial");
+        layer.WaitUntilHeld();
+        Social.SetAchievementComplete("Boat");
+        // Both frames went on while the first write was held on the disk; a kill now leaves the last whole file.
+        Assert.Equal(2, sw.Tw.LogLines.Count(l => l.StartsWith("UnlockAchievement", StringComparison.Ordinal) && l.EndsWith(" True", StringComparison.Ordinal)));
+        Assert.Empty(JsonSerializer.Deserialize<JsonElement>(File.ReadAllText(file)).GetProperty("Achievements").EnumerateArray());
+        Assert.Equal(["Tutorial", "Boat"], ((LocalGamesService)Social.Service).Achievements);
+        layer.Hold = false;
+        layer.Released.Set();
+
+        // A reader made now waits for the writes asked for before it.
+        Assert.Equal(["Tutorial", "Boat"], new LocalGamesService(sw.LocalDirectory, sw.Tw.World.Log, sw.Tw.World.Writer).Achievements);
+        Assert.Equal(["worker writes", "worker replaced GamesService.json", "worker writes", "worker replaced GamesService.json"], layer.Events);
+
+        Social.SetAchievementComplete("Ship");
+        sw.Tw.World.Dispose();
+        Assert.Contains("Ship", File.ReadAllText(file));
+        sw.Tw.AssertNoErrors();
     }
 
     private sealed class RecordingService : IGamesService
