@@ -7,6 +7,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (ColdStart.TryRun(args, out var exitCode)) return exitCode;
+        if (PlaythroughProbe.TryRun(args, out exitCode)) return exitCode;
         if (args is ["save-frames", ..])
         {
             SaveBenchmarks.RunFrameHitches();

@@ -7,7 +7,7 @@ namespace Corvel.Game;
 /// then the device map's entry for this device, then the player's stored overrides. They are applied when the
 /// first camera rig starts (<see cref="ApplyRecommendedSettings"/>); scene changes do not apply them again.
 /// </summary>
-public static class PlatformSettings
+public static partial class PlatformSettings
 {
     /// <summary>Settings key of the player's override of <c>enableInventoryBackground</c>: -1 or absent none, 0 off, else on.</summary>
     public static readonly string InventoryBackgroundPref = "InventoryBackgroundEnabled";
@@ -36,6 +36,7 @@ public static class PlatformSettings
         DeviceMap = null;
         InitialAspect = -1f;
         InitialWidth = -1;
+        DebugPage = null;
     });
 
     /// <summary>The current settings, built on first use. The camera rigs and faces read them.</summary>

@@ -151,6 +151,7 @@ public partial class Corvel : SceneComponent, IPhysicalInputBlock
         if (MusicManagerTemplate.Live() is { } music) MusicManager.CreateSceneObject(music);
         MusicManager.Instance.Live()?.SwitchToAmbient(InitialAmbience);
         PopulateDebugMenu();
+        PlatformSettings.PopulateDebugMenu();
         foreach (var curve in World.FindObjectsOfType<Curve>()) curve.Enabled = false;
     }
 
