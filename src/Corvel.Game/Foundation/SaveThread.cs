@@ -14,8 +14,8 @@ public sealed class SaveThread
 
     private readonly BackgroundWriter writer;
     private readonly EngineLog log;
-    // Shared with the writer's thread.
-    private bool levelDataInUse;
+    // Set while no level save's records are being written; shared with the writer's thread.
+    private readonly ManualResetEventSlim levelDataFree = new(true);
     private string? ExceptionString;
 
     public SaveThread(BackgroundWriter writer, EngineLog log)
@@ -57,7 +57,7 @@ public sealed class SaveThread
             Hand(path, false, () => Finish(slotIndex, cloudPath));
             return;
         }
-        Volatile.Write(ref levelDataInUse, true);
+        levelDataFree.Reset();
         Hand(path, true, () =>
         {
             SaveManager.SerialiseToFile(path, copy, levelData);
@@ -98,7 +98,13 @@ public sealed class SaveThread
     public bool IsSaveInProgress() => writer.HasPending(this);
 
     /// <summary>Whether a level save's records are still being written; until then no other level save may collect them.</summary>
-    public bool IsWritingLevelData() => Volatile.Read(ref levelDataInUse);
+    public bool IsWritingLevelData() => !levelDataFree.IsSet;
+
+    /// <summary>Waits until no level save's records are being written.</summary>
+    public void WaitForLevelData()
+    {
+        if (!writer.IsWriterThread) levelDataFree.Wait();
+    }
 
     /// <summary>The text of the last failure, or none.</summary>
     public string? GetExceptionString() => Volatile.Read(ref ExceptionString);
@@ -126,7 +132,7 @@ public sealed class SaveThread
         }
         finally
         {
-            if (levelData) Volatile.Write(ref levelDataInUse, false);
+            if (levelData) levelDataFree.Set();
         }
     });
 
