@@ -53,8 +53,7 @@ public sealed class BackgroundWriter : IDisposable
     }
 
     /// <summary>Replaces the file with the bytes in one step (<see cref="AtomicFile"/>); a failure is one error line.</summary>
-    public void Replace(string path, byte[] content, object? owner = null) =>
-        Enqueue(path, owner, () => AtomicFile.WriteAllBytes(path, content));
+    public void Replace(string path, byte[] content) => Enqueue(path, null, () => AtomicFile.WriteAllBytes(path, content));
 
     /// <summary>Whether a job of the owner is waiting or running.</summary>
     public bool HasPending(object owner)
