@@ -114,6 +114,7 @@ public static class PlaythroughProbe
         SlotWrite = 2,
         GamesWrite = 4,
         OtherWrite = 8,
+        LevelSave = 16,
     }
 
     /// <summary>One frame: its number, the bytes it allocated on the main thread, its length and what it did.</summary>
@@ -127,6 +128,7 @@ public static class PlaythroughProbe
         private readonly Dictionary<string, DateTime> files = new();
         private readonly string dataRoot;
         private string? scriptLine;
+        private bool levelSave;
         private long startBytes;
         private long startTicks;
         private int startCollections;
@@ -143,6 +145,7 @@ public static class PlaythroughProbe
             world.Log.Written += entry =>
             {
                 if (entry.Message.StartsWith("Script line ", StringComparison.Ordinal)) scriptLine = entry.Message;
+                else if (entry.Message.StartsWith("Saving game at ", StringComparison.Ordinal)) levelSave = true;
             };
         }
 
@@ -163,6 +166,8 @@ public static class PlaythroughProbe
             var collections = GC.CollectionCount(0) - startCollections;
             var marks = ChangedFiles();
             if (loading || world.Scenes.IsLoading) marks |= Mark.Load;
+            if (levelSave) marks |= Mark.LevelSave;
+            levelSave = false;
             frames.Add(new Frame(world.Time.FrameCount, bytes, ticks * 1000.0 / Stopwatch.Frequency, collections, marks, scriptLine));
         }
 
@@ -192,7 +197,24 @@ public static class PlaythroughProbe
             return string.Create(CultureInfo.InvariantCulture,
                 $"{level,-8} {frames.Count,6} frames, {outside.Count,6} outside loads and writes: {100.0 * clean / Math.Max(1, outside.Count),6:F2} % allocate 0 B "
                 + $"({outside.Count - clean} allocate {allocated / 1024.0:F1} KB); frame p50 {Percentile(times, 0.5):F3} ms, p99 {Percentile(times, 0.99):F3} ms, "
-                + $"max {(times.Length > 0 ? times[^1] : 0):F3} ms; loads {Count(Mark.Load)}, slot writes {Count(Mark.SlotWrite)}, games-service writes {Count(Mark.GamesWrite)}, other writes {Count(Mark.OtherWrite)}");
+                + $"max {(times.Length > 0 ? times[^1] : 0):F3} ms; loads {Count(Mark.Load)}, slot writes {Count(Mark.SlotWrite)}, games-service writes {Count(Mark.GamesWrite)}, other writes {Count(Mark.OtherWrite)}; "
+                + $"slowest frame asking for or landing a profile or games-service write {SlowestWriteFrame():F3} ms");
+        }
+
+        // A write handed to the writer thread lands in the frame that asked or a later one: both count, but not a
+        // level save's frames (which wait for their write when a script paces the saves) or a load's.
+        private double SlowestWriteFrame()
+        {
+            var slowest = 0.0;
+            for (var i = 0; i < frames.Count; i++)
+            {
+                if ((frames[i].Marks & (Mark.GamesWrite | Mark.SlotWrite)) == 0) continue;
+                for (var j = Math.Max(0, i - 1); j <= i; j++)
+                {
+                    if ((frames[j].Marks & (Mark.Load | Mark.LevelSave)) == 0) slowest = Math.Max(slowest, frames[j].Milliseconds);
+                }
+            }
+            return slowest;
         }
 
         private int Count(Mark mark) => frames.Count(f => (f.Marks & mark) != 0);

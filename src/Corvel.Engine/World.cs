@@ -47,6 +47,7 @@ public sealed partial class World : IDisposable
         App = new AppInfo(options.DataRoot ?? WorldOptions.DefaultDataRoot()) { Platform = options.Platform };
         Screen = new ScreenInfo();
         Settings = new SettingsStore(App.PersistentDataPath, Log);
+        Writer = new BackgroundWriter(Log);
         Resources = new ResourceStore();
         foreach (var folder in options.ResourceFolders) Resources.AddFolder(folder);
         AddAnimationLoaders();
@@ -74,6 +75,9 @@ public sealed partial class World : IDisposable
     public ScreenInfo Screen { get; }
 
     public SettingsStore Settings { get; }
+
+    /// <summary>The worker thread that writes files off the frame, in the order asked.</summary>
+    public BackgroundWriter Writer { get; }
 
     public ResourceStore Resources { get; }
 
@@ -213,10 +217,12 @@ public sealed partial class World : IDisposable
             Scenes.UnloadAll(includeKept: true);
             DestroyObjectsNow(Scenes.Templates.RootObjects.ToList());
             for (var i = systemOrder.Length - 1; i >= 0; i--) RunSystem(systemOrder[i], SystemPhase.Shutdown);
-            Settings.Save();
+            Settings.Flush();
         }
         finally
         {
+            // Every write asked for lands before the world, and what the writes read of it, is gone.
+            Writer.Dispose();
             Routines.Clear();
             disposed = true;
             if (current == this) current = null;

@@ -16,7 +16,10 @@ public sealed class SettingsStore
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     private readonly EngineLog log;
+    // The store holds changes the file lacks.
     private bool dirty;
+    // The last write failed: the next attempt waits for a further change, or the shutdown.
+    private bool failed;
 
     internal SettingsStore(string directory, EngineLog log)
     {
@@ -57,7 +60,7 @@ public sealed class SettingsStore
     {
         lock (gate)
         {
-            dirty |= ints.Remove(key) | floats.Remove(key) | strings.Remove(key);
+            if (ints.Remove(key) | floats.Remove(key) | strings.Remove(key)) Changed();
         }
     }
 
@@ -65,22 +68,32 @@ public sealed class SettingsStore
     {
         lock (gate)
         {
+            if (ints.Count + floats.Count + strings.Count == 0) return;
             ints.Clear();
             floats.Clear();
             strings.Clear();
-            dirty = true;
+            Changed();
         }
     }
 
-    /// <summary>Writes pending changes now.</summary>
-    public void Save()
+    /// <summary>
+    /// Writes pending changes now. A write that fails is one error line; the changes stay pending and are written
+    /// with the next change, not retried every frame against a folder that still refuses them.
+    /// </summary>
+    public void Save() => Save(afterFailure: false);
+
+    /// <summary>Writes pending changes now, trying once more after a failure: the last chance, as the world ends.</summary>
+    internal void Flush() => Save(afterFailure: true);
+
+    private void Save(bool afterFailure)
     {
         string json;
         lock (gate)
         {
-            if (!dirty) return;
+            if (!dirty || (failed && !afterFailure)) return;
             json = JsonSerializer.Serialize(new StoredSettings(new(ints), new(floats), new(strings)), SettingsJson.Default.StoredSettings);
             dirty = false;
+            failed = false;
         }
         try
         {
@@ -88,8 +101,12 @@ public sealed class SettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Error($"Failed to write settings: {e.Message}");
-            lock (gate) dirty = true;
+            log.Error($"Failed to write settings: {LogText.OneLine(e.Message)}");
+            lock (gate)
+            {
+                dirty = true;
+                failed = true;
+            }
         }
     }
 
@@ -98,12 +115,20 @@ public sealed class SettingsStore
         ArgumentNullException.ThrowIfNull(key);
         lock (gate)
         {
+            // Setting what is already stored changes nothing, so it writes nothing.
+            if (kind.TryGetValue(key, out var stored) && EqualityComparer<T>.Default.Equals(stored, value)) return;
             if (!ReferenceEquals(kind, ints)) ints.Remove(key);
             if (!ReferenceEquals(kind, floats)) floats.Remove(key);
             if (!ReferenceEquals(kind, strings)) strings.Remove(key);
             kind[key] = value;
-            dirty = true;
+            Changed();
         }
+    }
+
+    private void Changed()
+    {
+        dirty = true;
+        failed = false;
     }
 
     private void Load()

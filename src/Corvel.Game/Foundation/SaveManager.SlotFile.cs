@@ -127,13 +127,8 @@ public partial class SaveManager
             var length = Lzf.Compress(whole.Written, space);
             if (length == 0) throw new InvalidOperationException("The save file does not compress into its buffer");
 
-            var files = FileLayer.Current;
             var folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
-            var temp = Path.Combine(TempFolderFor(folder, files), TempFileName);
-            files.WriteAllBytes(temp, space[..length]);
-            files.Replace(temp, path);
-            // The rename is on the disk only once the folder's entries are: an acknowledged save survives a power loss.
-            files.FlushDirectory(folder);
+            AtomicFile.WriteAllBytes(path, space[..length], Path.Combine(TempFolderFor(folder, FileLayer.Current), TempFileName));
         }
     }
 
@@ -174,6 +169,7 @@ public partial class SaveManager
     {
         profileOnly = false;
         var log = World.Current.Log;
+        WaitForWrites(path);
         if (!FileLayer.Current.FileExists(path))
         {
             log.Error("Save file does not exist: " + path);
@@ -204,6 +200,7 @@ public partial class SaveManager
     {
         profile = null;
         var log = World.Current.Log;
+        WaitForWrites(path);
         if (!FileLayer.Current.FileExists(path))
         {
             log.Error("DeserialisePlayerSlot: file does not exist " + path);
@@ -238,7 +235,7 @@ public partial class SaveManager
     /// The level data kept when a profile is rewritten; none for a file of another version or an unreadable
     /// one, each with its own messages.
     /// </summary>
-    private static SerialiseData? ReadLevelDataToKeep(string path)
+    internal static SerialiseData? ReadLevelDataToKeep(string path)
     {
         var readable = PrepareForRead(path);
         if (readable is null) return null;
@@ -257,6 +254,9 @@ public partial class SaveManager
         }
     }
 
+    /// <summary>A read sees the last write asked for: the writes of the file still waiting on the save thread land first.</summary>
+    private static void WaitForWrites(string path) => World.Current.Writer.WaitFor(path);
+
     /// <summary>A file in the cloud directory is readable only while the cloud store is available.</summary>
     private static string? PrepareForRead(string path) => CloudSave.IsCloudPath(path) ? CloudSave.PrepareFileForRead(path) : path;
 
@@ -272,10 +272,39 @@ public partial class SaveManager
 
     private static byte[] ReadSection(Stream stream, int size)
     {
-        if (size < 0 || size > stream.Length - stream.Position) throw new InvalidDataException("The save file is cut short");
+        var left = stream.Length - stream.Position;
+        if (size < 0 || size > left)
+        {
+            var present = new byte[size < 0 ? 0 : left];
+            stream.ReadExactly(present);
+            throw new InvalidDataException(size >= 0 && IsBeginningOfDocument(present) ? "The save file is cut short" : "The save file is damaged");
+        }
         var bytes = new byte[size];
         stream.ReadExactly(bytes);
         return bytes;
+    }
+
+    /// <summary>
+    /// Whether the bytes could be the start of a document cut off at its end: they read as XML up to their last
+    /// markup. A file whose bytes are damaged inside (flipped, not lost) breaks the reader well before that.
+    /// </summary>
+    private static bool IsBeginningOfDocument(byte[] present)
+    {
+        try
+        {
+            using var reader = SafeXml.CreateReader(new MemoryStream(present, writable: false));
+            while (reader.Read())
+            {
+            }
+            // A whole document where the header promised more is no beginning: the header is what is damaged.
+            return false;
+        }
+        catch (XmlException e)
+        {
+            // The documents are written on one line (line breaks in values are character references).
+            var text = new System.Text.UTF8Encoding(false).GetString(present).TrimStart('\uFEFF');
+            return e.LineNumber == 1 && e.LinePosition - 1 >= text.LastIndexOf('<');
+        }
     }
 
     /// <summary>

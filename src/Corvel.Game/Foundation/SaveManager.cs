@@ -34,9 +34,6 @@ public partial class SaveManager : SceneComponent
     /// <summary>The current level's saveable components by key, in registration order.</summary>
     public readonly OrderedDictionary<string, SaveableComponent> Savers = new();
 
-    /// <summary>The last save-thread failure already reported.</summary>
-    public string? LastFrameException;
-
     private SerialiseData? collected;
 
     /// <summary>Raised after a level's save has been applied.</summary>
@@ -46,17 +43,9 @@ public partial class SaveManager : SceneComponent
     {
         World.DontDestroyOnLoad(SceneObject);
         Singleton.Claim(ref Instance, this);
-        Saver = new SaveThread(World.Log);
+        Saver = new SaveThread(World.Writer, World.Log);
         CloudSave.Initialise();
         if (!Lzf.IsAvailable) World.Log.Error(Lzf.MissingLibraryMessage);
-    }
-
-    protected override void OnGui()
-    {
-        var text = Saver.GetExceptionString();
-        if (text is null || text == LastFrameException) return;
-        World.Log.Error("Save thread has crashed: " + text);
-        LastFrameException = text;
     }
 
     protected override void OnApplicationPause(bool paused)
@@ -121,7 +110,8 @@ public partial class SaveManager : SceneComponent
         }
         if (SaveRequested)
         {
-            if (IsSaving()) World.Log.Info("Skipping save due to save already being in progress");
+            // A level save's records are the components' own: the next may collect them only once they are written.
+            if (Saver.IsWritingLevelData()) World.Log.Info("Skipping save due to save already being in progress");
             else SaveLevel(RequestedSlotIndex);
             SaveRequested = false;
             return;
@@ -129,20 +119,15 @@ public partial class SaveManager : SceneComponent
         UpdatePeriodicalSaveToCloud();
     }
 
-    /// <summary>Rewrites a slot file at once on the calling thread, after any running save has finished.</summary>
+    /// <summary>
+    /// Rewrites a slot file with the profile, on the save thread after the writes handed over before it, so that
+    /// neither waits for the other nor is lost to it; with <paramref name="keepLevelData"/> the level data then in
+    /// the slot's local file (else its cloud-or-local one) is kept.
+    /// </summary>
     public void SaveSlotData(SlotManager.PlayerSlot profile, int slotIndex, bool keepLevelData)
     {
-        // A profile write must not be lost to a level save that is still writing: wait for it, then write.
-        Saver.WaitForSaveComplete();
-        SerialiseData? kept = null;
-        if (keepLevelData)
-        {
-            var files = FileLayer.Current;
-            var path = GetLocalFilePathForSlot(slotIndex);
-            if (!files.FileExists(path)) path = GetCloudOrLocalFilePathForSlot(slotIndex);
-            if (files.FileExists(path)) kept = ReadLevelDataToKeep(path);
-        }
-        WriteOnThisThread(GetCloudOrLocalFilePathForSlot(slotIndex), profile, kept);
+        var path = GetCloudOrLocalFilePathForSlot(slotIndex);
+        Saver.StartSavingProfile(profile, path, keepLevelData ? [GetLocalFilePathForSlot(slotIndex), path] : null);
         RequestedSlotIndex = slotIndex;
     }
 
@@ -295,7 +280,7 @@ public partial class SaveManager : SceneComponent
         return data;
     }
 
-    /// <summary>Applies a slot file's level data to the registered components, the hint manager's last.</summary>
+    /// <summary>Applies a slot file's level data to the registered components, the cameras' culling masks after the others and the hint manager's last.</summary>
     private bool LoadSavegameInternal(string path)
     {
         var data = DeserialiseFromFile(path, out var profileOnly);
@@ -309,6 +294,7 @@ public partial class SaveManager : SceneComponent
         if (string.IsNullOrEmpty(data.SceneName) || data.SceneName == Corvel.Instance.Live()?.SceneName)
         {
             (SaveableComponent Owner, SaveableComponent.ComponentSaveBase Record)? hints = null;
+            List<(SaveableComponent Owner, SaveableComponent.ComponentSaveBase Record)>? masks = null;
             foreach (var record in data.Components ?? [])
             {
                 // A damaged file may hold an empty entry in its record list (xsi:nil); the records after it still load.
@@ -333,8 +319,16 @@ public partial class SaveManager : SceneComponent
                     hints = (owner, record);
                     continue;
                 }
+                // A camera's saved culling mask is the whole mask: records that switch layers as they load (a level
+                // of detail switched off adds its layer back) must not change it, whatever their place in the file.
+                if (owner is CameraCullingFlagsSaver)
+                {
+                    (masks ??= new()).Add((owner, record));
+                    continue;
+                }
                 ApplyRecord(owner, record, data.Version);
             }
+            foreach (var (camera, mask) in masks ?? []) ApplyRecord(camera, mask, data.Version);
             if (hints is var (hintManager, hintRecord)) ApplyRecord(hintManager, hintRecord, data.Version);
         }
         World.Log.Info("Loaded savegame: " + path);

@@ -3,139 +3,144 @@ using Corvel.Engine;
 namespace Corvel.Game;
 
 /// <summary>
-/// The save manager's worker: one background thread with one job slot and no queue. The main thread writes a
-/// job's fields, issues a full barrier, sets the saving flag and wakes the worker; the worker writes the slot
-/// file, hands it to the cloud store where needed, and clears the flag after a full barrier. It never ends.
+/// The save manager's worker: the slot-file jobs on the world's writer thread (<see cref="BackgroundWriter"/>), run in
+/// the order they were handed over. A level save, a profile-only save and a cloud copy each hand their data over and
+/// return; the frame never waits for the disk. A failed job is one error line naming the file and the reason, and
+/// leaves the slot file as it was; the jobs after it still run.
 /// </summary>
 public sealed class SaveThread
 {
-    public SlotManager.PlayerSlot? PlayerSlotData;
+    private const string Crashed = "Save thread has crashed: ";
 
-    /// <summary>The level data to write; none for a cloud-copy job.</summary>
-    public SaveManager.SerialiseData? DataToSave;
-
-    public string? SavePath;
-
-    public string? CloudPath;
-
-    public int SlotIndexToMoveToCloud = -1;
-
-    /// <summary>The force flag of the last cloud-copy job.</summary>
-    public bool ForceMoveToCloud;
-
-    public readonly Thread TheThread;
-
-    private readonly AutoResetEvent ewh = new(false);
+    private readonly BackgroundWriter writer;
     private readonly EngineLog log;
-    // Shared with the main thread, read and written with full barriers and no lock.
-    private bool IsSaving;
+    // Set while no level save's records are being written; shared with the writer's thread.
+    private readonly ManualResetEventSlim levelDataFree = new(true);
     private string? ExceptionString;
 
-    public SaveThread(EngineLog log)
+    public SaveThread(BackgroundWriter writer, EngineLog log)
     {
+        this.writer = writer;
         this.log = log;
-        TheThread = new Thread(ThreadFunc, maxStackSize: 1024 * 1024) { IsBackground = true, Name = "Save thread" };
-        TheThread.Start();
+        writer.Enqueue(null, null, () =>
+        {
+            PlatformRuntime.AttachCurrentThread();
+            try
+            {
+                // Off the main thread: the serializers the first save and the first level load need.
+                SaveSerializers.WarmUp();
+            }
+            catch (Exception e)
+            {
+                Report("could not build the save file's serializers", e);
+            }
+        });
     }
 
-    /// <summary>Hands over a level save once the worker is idle; the profile is copied now.</summary>
+    /// <summary>The slot's file in the cloud directory, as the last job that knew it set it.</summary>
+    public string? CloudPath { get; private set; }
+
+    /// <summary>The force flag of the last cloud-copy job.</summary>
+    public bool ForceMoveToCloud { get; private set; }
+
+    /// <summary>
+    /// Hands over a level save; the profile is copied now. The records are the components' own, read by the worker
+    /// until it is done (<see cref="IsWritingLevelData"/>), so no second level save may be handed over meanwhile.
+    /// </summary>
     public void StartSaving(int slotIndex, SlotManager.PlayerSlot? profile, SaveManager.SerialiseData? levelData, string path)
     {
-        WaitForSaveComplete();
-        PlayerSlotData = profile?.Copy();
-        DataToSave = levelData;
-        SavePath = path;
-        SlotIndexToMoveToCloud = slotIndex;
+        var copy = profile?.Copy();
         if (CloudSave.IsCloudAvailable()) CloudPath = SaveManager.GetCloudOrLocalFilePathForSlot(slotIndex);
-        Hand();
+        var cloudPath = CloudPath;
+        if (levelData is null)
+        {
+            Hand(path, false, () => Finish(slotIndex, cloudPath));
+            return;
+        }
+        levelDataFree.Reset();
+        Hand(path, true, () =>
+        {
+            SaveManager.SerialiseToFile(path, copy, levelData);
+            if (slotIndex != -1 && CloudSave.IsCloudAvailable() && cloudPath is not null && !FileLayer.Current.FileExists(cloudPath))
+                CloudSave.MoveFileToCloud(slotIndex, path);
+            Finish(-1, null);
+        });
     }
 
-    /// <summary>Hands over a copy of the slot's local file to the cloud store once the worker is idle.</summary>
+    /// <summary>
+    /// Hands over a profile-only save of the slot's file; the profile is copied now. With <paramref name="keepFrom"/>,
+    /// the level data of the first of those files that exists is kept, read once the writes before this one are done.
+    /// </summary>
+    public void StartSavingProfile(SlotManager.PlayerSlot profile, string path, string[]? keepFrom)
+    {
+        var copy = profile.Copy();
+        Hand(path, false, () =>
+        {
+            SaveManager.SerialiseData? kept = null;
+            if (keepFrom is not null && Array.Find(keepFrom, FileLayer.Current.FileExists) is { } existing) kept = SaveManager.ReadLevelDataToKeep(existing);
+            SaveManager.SerialiseToFile(path, copy, kept);
+        });
+    }
+
+    /// <summary>Hands over a copy of the slot's local file to the cloud store.</summary>
     public void StartMoveSaveToCloud(int slotIndex, bool force)
     {
-        WaitForSaveComplete();
         ForceMoveToCloud = force;
         CloudPath = SaveManager.GetCloudOrLocalFilePathForSlot(slotIndex);
-        SavePath = SaveManager.GetLocalFilePathForSlot(slotIndex);
-        DataToSave = null;
-        SlotIndexToMoveToCloud = slotIndex;
-        PlayerSlotData = SlotManager.Instance.Live()?.GetSlot(slotIndex);
-        Hand();
+        var cloudPath = CloudPath;
+        Hand(null, false, () => Finish(slotIndex, cloudPath));
     }
 
-    public void WaitForSaveComplete()
+    /// <summary>Waits until every job handed over so far is done, written or failed.</summary>
+    public void WaitForSaveComplete() => writer.WaitFor(this);
+
+    /// <summary>Whether a job is waiting or running.</summary>
+    public bool IsSaveInProgress() => writer.HasPending(this);
+
+    /// <summary>Whether a level save's records are still being written; until then no other level save may collect them.</summary>
+    public bool IsWritingLevelData() => !levelDataFree.IsSet;
+
+    /// <summary>Waits until no level save's records are being written.</summary>
+    public void WaitForLevelData()
     {
-        while (IsSaveInProgress()) Thread.Sleep(1);
+        if (!writer.IsWriterThread) levelDataFree.Wait();
     }
 
-    public bool IsSaveInProgress()
-    {
-        var saving = Volatile.Read(ref IsSaving);
-        Interlocked.MemoryBarrier();
-        return saving;
-    }
-
-    public string? GetExceptionString()
-    {
-        var text = Volatile.Read(ref ExceptionString);
-        Interlocked.MemoryBarrier();
-        return text;
-    }
+    /// <summary>The text of the last failure, or none.</summary>
+    public string? GetExceptionString() => Volatile.Read(ref ExceptionString);
 
     public void MoveSaveToCloud(int slotIndex)
     {
         if (CloudPath is { } path) CloudSave.MoveFileToCloud(slotIndex, path);
     }
 
-    private void Hand()
+    private void Finish(int cloudSlot, string? cloudPath)
     {
-        Interlocked.MemoryBarrier();
-        Volatile.Write(ref IsSaving, true);
-        ewh.Set();
+        if (cloudSlot != -1 && cloudPath is not null) CloudSave.MoveFileToCloud(cloudSlot, cloudPath);
+        log.Info("Finished saving");
     }
 
-    private void ThreadFunc()
+    private void Hand(string? path, bool levelData, Action job) => writer.Enqueue(path, this, () =>
     {
-        PlatformRuntime.AttachCurrentThread();
         try
         {
-            // Off the main thread: the serializers the first save and the first level load need.
-            SaveSerializers.WarmUp();
+            job();
         }
         catch (Exception e)
         {
-            Volatile.Write(ref ExceptionString, e.ToString());
+            Report(path is null ? "could not hand the save to the cloud store" : "could not write " + path, e);
         }
-        while (true)
+        finally
         {
-            ewh.WaitOne();
-            try
-            {
-                if (DataToSave is not null)
-                {
-                    SaveManager.SerialiseToFile(SavePath!, PlayerSlotData, DataToSave);
-                    if (SlotIndexToMoveToCloud != -1 && CloudSave.IsCloudAvailable() && CloudPath is not null
-                        && !FileLayer.Current.FileExists(CloudPath))
-                    {
-                        CloudSave.MoveFileToCloud(SlotIndexToMoveToCloud, SavePath!);
-                    }
-                    DataToSave = null;
-                }
-                else if (SlotIndexToMoveToCloud != -1)
-                {
-                    MoveSaveToCloud(SlotIndexToMoveToCloud);
-                }
-                SlotIndexToMoveToCloud = -1;
-                log.Info("Finished saving");
-                Interlocked.MemoryBarrier();
-                Volatile.Write(ref IsSaving, false);
-            }
-            catch (Exception e)
-            {
-                Volatile.Write(ref ExceptionString, e.ToString());
-                Interlocked.MemoryBarrier();
-                Volatile.Write(ref IsSaving, false);
-            }
+            if (levelData) levelDataFree.Set();
         }
+    });
+
+    // One line for each failure, with the file and the reason: every one tells that progress is not reaching the disk.
+    private void Report(string what, Exception e)
+    {
+        var text = what + ": " + LogText.OneLine(e.Message);
+        Volatile.Write(ref ExceptionString, text);
+        log.Error(Crashed + text);
     }
 }

@@ -170,7 +170,11 @@ public partial class SlotManager
                     case SaveManager.DeserialiseResult.Exception when !cloudAvailable && Lzf.IsAvailable:
                         // An unreadable local profile is given up, so that the slot can be used again.
                         var local = SaveManager.GetLocalFilePathForSlot(i);
-                        if (FileLayer.Current.FileExists(local)) FileLayer.Current.Delete(local);
+                        if (FileLayer.Current.FileExists(local))
+                        {
+                            FileLayer.Current.Delete(local);
+                            log.Warning("Deleted the unreadable save file " + local + ", so that its slot can be used again");
+                        }
                         SlotDownloadStatus[i] = FileDownloadFlags.NoFile;
                         break;
                     default:

@@ -6,19 +6,23 @@ namespace Corvel.Game;
 
 /// <summary>
 /// Stands in for the platform's games service: the sign-in state and the unlocked achievements are kept in
-/// "GamesService.json" in the data folder, replaced in one step on every change. There is no prompt to show, so a
-/// sign-in always succeeds; the identifiers are the logical names.
+/// "GamesService.json" in the data folder, replaced in one step on every change. The state lives here: the frame
+/// of a change hands the new file to the writer thread and goes on, and a service made later reads the file once
+/// the writes asked for have landed. There is no prompt to show, so a sign-in always succeeds; the identifiers are
+/// the logical names.
 /// </summary>
 public sealed class LocalGamesService : IGamesService
 {
     public const string FileName = "GamesService.json";
 
     private readonly EngineLog log;
+    private readonly BackgroundWriter writer;
     private readonly List<string> achievements = new();
 
-    public LocalGamesService(string dataDirectory, EngineLog log)
+    public LocalGamesService(string dataDirectory, EngineLog log, BackgroundWriter writer)
     {
         this.log = log;
+        this.writer = writer;
         FilePath = Path.Combine(dataDirectory, FileName);
         Load();
     }
@@ -56,36 +60,21 @@ public sealed class LocalGamesService : IGamesService
             return;
         }
         achievements.Add(identifier);
-        if (Save())
-        {
-            done(true);
-            return;
-        }
-        achievements.Remove(identifier);
-        done(false);
+        Save();
+        done(true);
     }
 
     public string AchievementIdentifier(string logicalName) => logicalName;
 
     public void ShowAchievements() => log.Info("Achievements unlocked: " + string.Join(", ", achievements));
 
-    private bool Save()
-    {
-        try
-        {
-            var state = new StoredGamesState(IsSignedIn, new List<string>(achievements));
-            AtomicFile.WriteAllText(FilePath, JsonSerializer.Serialize(state, GamesStateJson.Default.StoredGamesState));
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error("Failed to write " + FilePath + ": " + e.Message);
-            return false;
-        }
-    }
+    /// <summary>Hands the whole state over to be written; a write that fails is one error line, and the next change writes it all again.</summary>
+    private void Save() =>
+        writer.Replace(FilePath, JsonSerializer.SerializeToUtf8Bytes(new StoredGamesState(IsSignedIn, new List<string>(achievements)), GamesStateJson.Default.StoredGamesState));
 
     private void Load()
     {
+        writer.WaitFor(FilePath);
         if (!File.Exists(FilePath)) return;
         try
         {

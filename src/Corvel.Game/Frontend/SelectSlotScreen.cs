@@ -189,7 +189,7 @@ public class SelectSlotScreen : SceneComponent
         {
             if (ShouldShowSaveVersionAlert)
             {
-                World.Log.Info("Display network connection message");
+                World.Log.Info("Display incorrect save version message");
                 CloudSave.DisplaySaveChangedAlert("FE_SAVE_ALERT_INCORRECT_VERSION_TITLE", "FE_SAVE_ALERT_INCORRECT_VERSION_MESSAGE",
                     "FE_SAVE_ALERT_INCORRECT_VERSION_ACCEPT");
                 SaveVersionAlertDisplayed = true;

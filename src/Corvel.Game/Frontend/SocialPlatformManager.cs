@@ -19,7 +19,7 @@ public class SocialPlatformManager : SceneComponent
     /// <summary>The games service; the local store in the data folder unless the platform provides one.</summary>
     public IGamesService Service
     {
-        get => service ??= new LocalGamesService(World.App.PersistentDataPath, World.Log);
+        get => service ??= new LocalGamesService(World.App.PersistentDataPath, World.Log, World.Writer);
         set => service = value ?? throw new ArgumentNullException(nameof(value));
     }
 

@@ -39,6 +39,32 @@ public sealed class SettingsAndResourcesTests : WorldTest
     }
 
     [Fact]
+    public void A_settings_write_the_folder_refuses_is_one_line_until_the_settings_change_and_the_change_lands_once_it_is_writable()
+    {
+        var s = Tw.World.Settings;
+        var layer = new RefusingLayer(s.FilePath);
+        FileLayer.Current = layer;
+        s.SetString("Language", "French");
+        Tw.Step(300);
+        Assert.Equal(["Failed to write settings: Access to the path is denied."], Tw.Errors);
+
+        // Setting what is stored is no change; another value is, and its write is tried (and refused) once.
+        s.SetString("Language", "French");
+        Tw.Step(3);
+        s.SetString("Language", "German");
+        Tw.Step(3);
+        Assert.Equal(2, Tw.Errors.Count);
+        Assert.Equal(2, layer.Attempts);
+
+        // The folder is writable again: the pending change lands with the next change, or when the world ends.
+        layer.Refusing = false;
+        Tw.Step(3);
+        Assert.False(File.Exists(s.FilePath));
+        Tw.World.Dispose();
+        Assert.Contains("German", File.ReadAllText(s.FilePath));
+    }
+
+    [Fact]
     public void Resources_come_from_registration_or_folders_and_missing_ones_give_none()
     {
         var folder = Path.Combine(Tw.DataRoot, "res");
@@ -65,5 +91,22 @@ public sealed class SettingsAndResourcesTests : WorldTest
         Assert.StartsWith(phone.DataRoot, phone.World.App.PersistentDataPath);
         Assert.StartsWith(phone.DataRoot, phone.World.App.TemporaryCachePath);
         Assert.True(Directory.Exists(phone.World.App.TemporaryCachePath));
+    }
+
+    private sealed class RefusingLayer(string refused) : FileLayer
+    {
+        public volatile bool Refusing = true;
+
+        public int Attempts { get; private set; }
+
+        public override void Replace(string source, string target)
+        {
+            if (target == refused)
+            {
+                Attempts++;
+                if (Refusing) throw new UnauthorizedAccessException("Access to the path is denied.");
+            }
+            base.Replace(source, target);
+        }
     }
 }

@@ -30,9 +30,8 @@ public sealed class CrashSafetyTests : IDisposable
         FileLayer.Current = layer;
 
         sw.SaveAndWait(0);
-        sw.Tw.Step();
 
-        Assert.StartsWith("Save thread has crashed: System.IO.IOException: The disk is full", sw.Tw.Errors.Single());
+        Assert.Equal(["Save thread has crashed: could not write " + sw.LocalSlotPath(0) + ": The disk is full"], sw.Tw.Errors);
         Assert.Equal("Old", ReadProfile(0)!.SlotName);
         Assert.DoesNotContain(sw.LocalSlotPath(0), layer.Deleted);
 
@@ -51,13 +50,14 @@ public sealed class CrashSafetyTests : IDisposable
         FileLayer.Current = new FailingFileLayer(failAt);
 
         sw.Slots.SaveActiveSlotOptions(false);
+        sw.Saves.Saver.WaitForSaveComplete();
 
-        Assert.Equal(["Failed to write save file: " + sw.LocalSlotPath(0), "Exception: The disk is full"], sw.Tw.Errors);
+        Assert.Equal(["Save thread has crashed: could not write " + sw.LocalSlotPath(0) + ": The disk is full"], sw.Tw.Errors);
         Assert.Equal("Old", ReadProfile(0)!.SlotName);
     }
 
     [Fact]
-    public void A_profile_write_that_meets_a_running_save_waits_for_it_and_is_kept()
+    public void A_profile_write_asked_during_a_running_save_is_handed_over_at_once_and_lands_after_it()
     {
         var layer = new GatedFileLayer();
         FileLayer.Current = layer;
@@ -67,11 +67,15 @@ public sealed class CrashSafetyTests : IDisposable
 
         sw.Slots.SetActiveSlotMaxLevelCompleted(2);
         sw.Slots.SetActiveSlotCurrentLevel(3);
-        var release = layer.ReleaseWhenBlocked(Thread.CurrentThread);
+        // Returns while the level save is still held inside its write: the frame does not wait for the disk.
         sw.Slots.SaveActiveSlotOptions(false);
-        release.Join();
+        sw.Tw.Step();
+        Assert.Equal(["worker writes"], layer.Events);
+        layer.Hold = false;
+        layer.Released.Set();
+        sw.Saves.Saver.WaitForSaveComplete();
 
-        Assert.Equal(["worker writes", "worker replaced Slot_0.save", "main writes", "main replaced Slot_0.save"], layer.Events);
+        Assert.Equal(["worker writes", "worker replaced Slot_0.save", "worker writes", "worker replaced Slot_0.save"], layer.Events);
         var profile = ReadProfile(0)!;
         Assert.Equal((2, 3), (profile.MaxLevelCompleted, profile.CurrentLevel));
         Assert.Null(SaveManager.DeserialiseFromFile(sw.LocalSlotPath(0)));
@@ -89,9 +93,9 @@ public sealed class CrashSafetyTests : IDisposable
         layer.WaitUntilHeld();
 
         sw.Slots.GetActiveSlot()!.Options!.Volume = 3;
-        var release = layer.ReleaseWhenBlocked(Thread.CurrentThread);
         sw.Slots.SaveActiveSlotOptions(true);
-        release.Join();
+        layer.Hold = false;
+        layer.Released.Set();
 
         Assert.Equal(3, ReadProfile(0)!.Options!.Volume);
         var record = SaveManager.DeserialiseFromFile(sw.LocalSlotPath(0))!.Components.OfType<Crate.CrateSaveData>().Single();
@@ -127,7 +131,8 @@ public sealed class CrashSafetyTests : IDisposable
         FileLayer.Current = layer;
 
         sw.Slots.ResetActiveSlotAndCreateSaveFile();
-        Assert.Equal(["Failed to write save file: " + sw.LocalSlotPath(0), "Exception: The disk is full"], sw.Tw.Errors);
+        sw.Saves.Saver.WaitForSaveComplete();
+        Assert.Equal(["Save thread has crashed: could not write " + sw.LocalSlotPath(0) + ": The disk is full"], sw.Tw.Errors);
         Assert.Equal(4, ReadProfile(0)!.MaxLevelCompleted);
         Assert.NotNull(SaveManager.DeserialiseFromFile(sw.LocalSlotPath(0)));
 
@@ -146,6 +151,7 @@ public sealed class CrashSafetyTests : IDisposable
         FileLayer.Current = layer;
         sw.SaveAndWait(0);
         sw.Slots.SaveActiveSlotOptions(true);
+        sw.Saves.Saver.WaitForSaveComplete();
 
         var folder = sw.LocalDirectory;
         var temp = Path.Combine(cacheOnSlotFileSystem ? sw.Tw.World.App.TemporaryCachePath : folder, "TempFile");

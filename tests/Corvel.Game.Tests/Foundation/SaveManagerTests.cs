@@ -172,21 +172,33 @@ public sealed class SaveManagerTests : IDisposable
     }
 
     [Fact]
-    public void A_worker_failure_is_logged_once_per_text_and_the_worker_takes_the_next_job()
+    public void Each_failed_save_is_one_line_naming_the_slot_file_the_file_stays_the_last_good_one_and_a_later_save_lands()
     {
         sw.LoadLevel("Boat", BuildLevel);
-        FileLayer.Current = new AlwaysFailingLayer();
+        var crate = Find<Crate>("/Crate");
+        var path = sw.LocalSlotPath(0);
+        crate.Count = 1;
         sw.SaveAndWait(0);
-        sw.Tw.Step();
-        sw.SaveAndWait(0);
-        sw.Tw.Step();
-        var crashes = sw.Tw.Errors.Where(e => e.StartsWith("Save thread has crashed: ", StringComparison.Ordinal)).ToList();
-        Assert.Single(crashes);
-        Assert.StartsWith("Save thread has crashed: System.IO.IOException: The disk is full", crashes[0]);
+        var good = File.ReadAllBytes(path);
+        var layer = new UnwritableFolderLayer(sw.LocalDirectory);
+        FileLayer.Current = layer;
 
-        FileLayer.Current = FileLayer.Default;
+        // Each wait returns: a caller waiting for a failed save is released.
+        crate.Count = 2;
         sw.SaveAndWait(0);
-        Assert.True(File.Exists(sw.LocalSlotPath(0)));
+        crate.Count = 3;
+        sw.SaveAndWait(0);
+        sw.Tw.Step();
+        var line = "Save thread has crashed: could not write " + path + ": Access to the path '" + path + "' is denied.";
+        Assert.Equal([line, line], sw.Tw.Errors);
+        Assert.Equal(good, File.ReadAllBytes(path));
+
+        layer.Locked = false;
+        crate.Count = 4;
+        sw.SaveAndWait(0);
+        Assert.Equal(4, SavedCount(path, "CrateCrate"));
+        Assert.Equal(2, sw.Tw.LogLines.Count(l => l == "Finished saving"));
+        Assert.Equal(2, sw.Tw.Errors.Count);
     }
 
     [Fact]
@@ -371,10 +383,5 @@ public sealed class SaveManagerTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(sw.LocalDirectory, "DevSaves")));
         Assert.Contains("Developer save name must be a plain file name: " + name, sw.Tw.Errors);
         Assert.Contains("Developer save name must be a plain file name: ../../Slot_0.save", sw.Tw.Errors);
-    }
-
-    private sealed class AlwaysFailingLayer : FileLayer
-    {
-        public override void Replace(string source, string target) => throw new IOException("The disk is full");
     }
 }

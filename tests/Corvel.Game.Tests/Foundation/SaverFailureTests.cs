@@ -76,10 +76,11 @@ public sealed class SaverFailureTests : WorldTest
         Assert.Equal(
         [
             "LightSaver on 'Lamp' finds no Light on its object; add one, or remove the saver.",
-            "CameraCullingFlagsSaver on 'Eye' finds no Camera on its object; add one, or remove the saver.",
             "AnimationSaver on 'Hatch' finds no Animation on its object; add one, or remove the saver.",
             "MaterialChanger on 'Gem' finds no Renderer on its object; add one, or remove the saver.",
             "0 AudioSources found on object while trying to save: Radio",
+            // A camera's mask is applied after the other records.
+            "CameraCullingFlagsSaver on 'Eye' finds no Camera on its object; add one, or remove the saver.",
         ], sw.Tw.Errors.Skip(errorsBefore));
     }
 

@@ -193,6 +193,8 @@ public sealed class SlotFileFormatTests : IDisposable
         { "empty file", "The LZF stream is empty" },
         { "cut-short profile document", "There is an error in XML document (1, 150)." },
         { "sizes past the end", "The save file is cut short" },
+        // A full-length file whose damaged stream decompresses short: garbled inside, not cut off at its end.
+        { "sizes past damaged bytes", "The save file is damaged" },
     };
 
     [Theory]
@@ -206,7 +208,8 @@ public sealed class SlotFileFormatTests : IDisposable
             "not an LZF stream" => Encoding.ASCII.GetBytes("hello, this is not a slot file"),
             "empty file" => [],
             "cut-short profile document" => LzfFormat.EncodeLiterals(FileBytes(2, ProfileDocument[..150], null)),
-            _ => LzfFormat.EncodeLiterals(whole[..(whole.Length - 10)]),
+            "sizes past the end" => LzfFormat.EncodeLiterals(whole[..(whole.Length - 10)]),
+            _ => LzfFormat.EncodeLiterals([.. whole[..(whole.Length - 200)], 0x01, .. whole[(whole.Length - 199)..(whole.Length - 10)]]),
         };
         var path = FilePath();
         File.WriteAllBytes(path, stream);
@@ -215,7 +218,7 @@ public sealed class SlotFileFormatTests : IDisposable
         var levelData = SaveManager.DeserialiseFromFile(path);
 
         var lines = new[] { "Failed to deserialize savegame file: " + path, "Exception: " + message };
-        if (kind == "sizes past the end")
+        if (kind.StartsWith("sizes past", StringComparison.Ordinal))
         {
             // The profile still reads; only the level data lies past the end.
             Assert.Equal(SaveManager.DeserialiseResult.Success, result);

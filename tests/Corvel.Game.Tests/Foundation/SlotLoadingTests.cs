@@ -50,6 +50,8 @@ public sealed class SlotLoadingTests
         Assert.Null(sw.Slots.Slots[0]);
         Assert.Equal(status, sw.Slots.SlotDownloadStatus[0]);
         Assert.Equal(freeSlot, sw.Slots.GetFreeSlotIndex());
+        var deleted = "Deleted the unreadable save file " + path + ", so that its slot can be used again";
+        Assert.Equal(kept ? [] : [deleted], sw.Tw.Warnings.Where(w => w.StartsWith("Deleted", StringComparison.Ordinal)));
     }
 }
 

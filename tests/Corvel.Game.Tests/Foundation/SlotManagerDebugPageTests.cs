@@ -73,6 +73,7 @@ public sealed class SlotManagerDebugPageTests : IDisposable
 
         Tw.Step("clear", () => Tw.ClickGui("Clear Active Slot"));
         Assert.Equal((-1, -1), (sw.Slots.Slots[0]!.MaxLevelCompleted, sw.Slots.Slots[0]!.CurrentLevel));
+        sw.Saves.Saver.WaitForSaveComplete();
         Assert.True(File.Exists(sw.LocalSlotPath(0)));
         Tw.AssertNoErrors();
     }

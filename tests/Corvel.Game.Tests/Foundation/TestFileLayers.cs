@@ -134,3 +134,30 @@ public sealed class RecordingFileLayer(bool cacheOnSlotFileSystem = true) : File
         lock (events) events.Add(e);
     }
 }
+
+/// <summary>
+/// A folder that refuses writes while <see cref="Locked"/>, as a full disk or a read-only folder does; a test run as
+/// root is not refused by the folder's permissions, so the refusal comes from here.
+/// </summary>
+public sealed class UnwritableFolderLayer(string folder) : FileLayer
+{
+    public volatile bool Locked = true;
+
+    public override void WriteAllBytes(string path, ReadOnlySpan<byte> content)
+    {
+        Refuse(path);
+        base.WriteAllBytes(path, content);
+    }
+
+    public override void Replace(string source, string target)
+    {
+        Refuse(target);
+        base.Replace(source, target);
+    }
+
+    private void Refuse(string path)
+    {
+        if (Locked && Path.GetDirectoryName(Path.GetFullPath(path)) == Path.GetFullPath(folder))
+            throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
+    }
+}

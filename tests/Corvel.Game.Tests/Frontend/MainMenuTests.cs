@@ -75,6 +75,18 @@ public sealed class MainMenuTests() : WorldTest(o => o.ResourceFolders.Add(TestW
         Tw.AssertNoErrors();
     }
 
+    [Fact]
+    public void A_zeroed_slot_file_is_offered_as_unavailable_and_the_log_names_the_wrong_version_alert_it_shows()
+    {
+        Directory.CreateDirectory(Tw.World.App.PersistentDataPath);
+        File.WriteAllBytes(SlotFile(1), new byte[4096]);
+        Enter("Ada");
+        UntilScreen(MainMenu.eScreen.SelectSlot);
+        Assert.Equal(SelectSlotScreen.UnavailableKey, Tw.World.FindByPath(Root + "/SelectSlot/Slot2/Label")!.GetComponent<UILocalize>()!.key);
+        Assert.Contains("Display incorrect save version message", Tw.LogLines);
+        Assert.DoesNotContain("Display network connection message", Tw.LogLines);
+    }
+
     [Theory]
     [InlineData("   ", "a name of only spaces")]
     [InlineData("Ada", "a name a profile has")]
@@ -108,6 +120,7 @@ public sealed class MainMenuTests() : WorldTest(o => o.ResourceFolders.Add(TestW
                 foreach (var press in presses) Click(Root + "/Options/" + press);
                 Click(Root + "/Options/Back");
                 UntilScreen(MainMenu.eScreen.SelectGame);
+                SaveManager.Instance!.Saver.WaitForSaveComplete();
                 writes = layer.Events.Count(e => e.EndsWith("with " + SaveManager.GetSlotFileName(0), StringComparison.Ordinal));
             }
             Visit("LanguageNext", "LanguagePrev");

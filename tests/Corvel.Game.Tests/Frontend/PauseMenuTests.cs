@@ -106,10 +106,12 @@ public sealed class PauseMenuTests : WorldTest
         UntilScreen(PauseMenu.eScreen.PauseMenu);
         Click(Pause + "/PauseScreen/Options");
         UntilScreen(PauseMenu.eScreen.Options);
+        SaveManager.Instance!.Saver.WaitForSaveComplete();
         var before = File.ReadAllBytes(SlotFile);
         var writtenAt = File.GetLastWriteTimeUtc(SlotFile);
         Click(Pause + "/Options/Back");
         UntilScreen(PauseMenu.eScreen.PauseMenu);
+        SaveManager.Instance!.Saver.WaitForSaveComplete();
         Assert.Equal(before, File.ReadAllBytes(SlotFile));
         Assert.Equal(writtenAt, File.GetLastWriteTimeUtc(SlotFile));
 
@@ -124,10 +126,10 @@ public sealed class PauseMenuTests : WorldTest
             SaveManager.Instance!.RequestSave(0);
             Tw.Step();
             layer.WaitUntilHeld();
-            // The options wait for the level's save to end instead of being dropped.
-            var releaser = layer.ReleaseWhenBlocked(Thread.CurrentThread);
+            // The options' write goes behind the level's running save instead of being dropped, and the frame goes on.
             Click(Pause + "/Options/Back");
-            releaser.Join();
+            layer.Hold = false;
+            layer.Released.Set();
         }
         finally
         {

@@ -1,3 +1,5 @@
+using System.Text.Json;
+using Corvel.Engine;
 using Corvel.Game.Tests.Foundation;
 using static Corvel.Game.SlotManager;
 
@@ -20,7 +22,7 @@ public sealed class SocialPlatformManagerTests : IDisposable
         Assert.True(CloudSave.IsCloudAvailable());
 
         var service = (LocalGamesService)Social.Service;
-        Assert.True(new LocalGamesService(sw.LocalDirectory, sw.Tw.World.Log).IsSignedIn);
+        Assert.True(new LocalGamesService(sw.LocalDirectory, sw.Tw.World.Log, sw.Tw.World.Writer).IsSignedIn);
         Assert.Equal(Path.Combine(sw.LocalDirectory, "GamesService.json"), service.FilePath);
     }
 
@@ -75,7 +77,7 @@ public sealed class SocialPlatformManagerTests : IDisposable
         Social.Service.SignOut();
         Social.SetAchievementComplete("Ship");
 
-        Assert.Equal(["Tutorial", "Boat"], new LocalGamesService(sw.LocalDirectory, sw.Tw.World.Log).Achievements);
+        Assert.Equal(["Tutorial", "Boat"], new LocalGamesService(sw.LocalDirectory, sw.Tw.World.Log, sw.Tw.World.Writer).Achievements);
         Assert.Contains("Achievements unlocked: Tutorial, Boat", sw.Tw.LogLines);
         Assert.Contains("UnlockAchievement Ship False", sw.Tw.LogLines);
     }
@@ -83,14 +85,43 @@ public sealed class SocialPlatformManagerTests : IDisposable
     [Fact]
     public void A_damaged_store_starts_signed_out_with_a_warning()
     {
+        sw.Tw.World.Writer.WaitUntilIdle();
         File.WriteAllText(Path.Combine(sw.LocalDirectory, LocalGamesService.FileName), "{ signed");
         sw.Tw.World.Log.Clear();
 
-        var service = new LocalGamesService(sw.LocalDirectory, sw.Tw.World.Log);
+        var service = new LocalGamesService(sw.LocalDirectory, sw.Tw.World.Log, sw.Tw.World.Writer);
 
         Assert.False(service.IsSignedIn);
         Assert.Empty(service.Achievements);
         Assert.StartsWith("The games-service store could not be read", Assert.Single(sw.Tw.Warnings));
+    }
+
+    [Fact]
+    public void An_unlock_hands_the_store_to_the_writer_in_order_the_file_on_disk_stays_whole_and_the_world_ending_lands_the_last()
+    {
+        var file = Path.Combine(sw.LocalDirectory, LocalGamesService.FileName);
+        sw.Tw.World.Writer.WaitUntilIdle();
+        var layer = new GatedFileLayer();
+        FileLayer.Current = layer;
+
+        Social.SetAchievementComplete("Tutorial");
+        layer.WaitUntilHeld();
+        Social.SetAchievementComplete("Boat");
+        // Both frames went on while the first write was held on the disk; a kill now leaves the last whole file.
+        Assert.Equal(2, sw.Tw.LogLines.Count(l => l.StartsWith("UnlockAchievement", StringComparison.Ordinal) && l.EndsWith(" True", StringComparison.Ordinal)));
+        Assert.Empty(JsonSerializer.Deserialize<JsonElement>(File.ReadAllText(file)).GetProperty("Achievements").EnumerateArray());
+        Assert.Equal(["Tutorial", "Boat"], ((LocalGamesService)Social.Service).Achievements);
+        layer.Hold = false;
+        layer.Released.Set();
+
+        // A reader made now waits for the writes asked for before it.
+        Assert.Equal(["Tutorial", "Boat"], new LocalGamesService(sw.LocalDirectory, sw.Tw.World.Log, sw.Tw.World.Writer).Achievements);
+        Assert.Equal(["worker writes", "worker replaced GamesService.json", "worker writes", "worker replaced GamesService.json"], layer.Events);
+
+        Social.SetAchievementComplete("Ship");
+        sw.Tw.World.Dispose();
+        Assert.Contains("Ship", File.ReadAllText(file));
+        sw.Tw.AssertNoErrors();
     }
 
     private sealed class RecordingService : IGamesService

@@ -56,7 +56,8 @@ public sealed class HubStoryTests : IDisposable
 
     /// <summary>
     /// Where the table's last chain leaves the player, as it ends: its cutscene over on "HUBCinemtaticFace" with the hub
-    /// hologram drawn in place of the lab; then it raises its output socket, which the root forwards to the hub.
+    /// hologram drawn in place of the lab, the cabinet's imposter and the bench's level of detail off and their layers
+    /// culled; then it raises its output socket, which the root forwards to the hub.
     /// </summary>
     private int MoveToTheHub()
     {
@@ -64,6 +65,10 @@ public sealed class HubStoryTests : IDisposable
         var main = run.Object("Main Camera").GetComponent<Camera>();
         new Game.Services.ScriptNodes.SetCameraCullingMask().In(main, "Hologram_0", true);
         new Game.Services.ScriptNodes.SetCameraCullingMask().In(main, "MainObject", false);
+        run.Find<GeometryImposter>("LAB_Cab_Imposter").Disable();
+        new Game.Services.ScriptNodes.SetCameraCullingMask().In(main, "Hologram_1", false);
+        run.Find<GeometryLod>("LAB_Bench_lod").Disable();
+        new Game.Services.ScriptNodes.SetCameraCullingMask().In(main, "Lab_Bench", false);
         Tw.Step();
         var mark = Journal.Mark();
         LabRun.RaiseSocket(run.Root.Table, nameof(LAB_Table.MovedToHub));
@@ -231,6 +236,11 @@ public sealed class HubStoryTests : IDisposable
             Assert.True(run.Find<ParticleSystem>("Fire Flies").IsPlaying);
             var main = run.Object("Main Camera").GetComponent<Camera>()!;
             Assert.Equal((true, false), (Drawn(main, "Hologram_0"), Drawn(main, "MainObject")));
+            // The whole mask as saved: the bench's level of detail, switched off as it loads, does not draw the bench again.
+            Assert.False(Drawn(main, "Lab_Bench"));
+            var saved = SaveManager.DeserialiseFromFile(Path.Combine(SaveManager.GetCloudOrLocalSaveBaseDirectory(), SaveManager.GetSlotFileName(0)))!.Components
+                .OfType<CameraCullingFlagsSaver.CameraCullingFlagsSaveData>().Single(r => r.Key == "Main CameraCameraCullingFlagsSaver");
+            Assert.Equal(saved.Mask, main.CullingMask);
             var touched = checkpoint == "LAB_TouchedNull";
             Assert.Equal(touched, run.Find<PuzzleItemBase>(NullBase).IsSolved());
             Assert.Equal(touched, run.Find<VisibilitySaver>(Green).Visible);

@@ -93,6 +93,43 @@ public sealed class SceneryRecordTests : IDisposable
         sw.Tw.AssertNoErrors();
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_camera_saved_with_a_switched_off_level_of_detail_and_its_layer_culled_comes_back_with_the_mask_the_file_holds(bool cameraFirst)
+    {
+        const int Other = 1 << 14;
+        GeometryLod Load()
+        {
+            GeometryLod lod = null!;
+            sw.LoadLevel("Boat", b =>
+            {
+                // The records follow the scene's order, so the camera's comes before or after the switch's.
+                if (!cameraFirst) lod = GeometryLodTests.AddLod(b, null!);
+                camera = MainCamera(b);
+                b.Add<CameraCullingFlagsSaver>(camera.SceneObject);
+                if (cameraFirst) lod = GeometryLodTests.AddLod(b, camera);
+                lod.MainCamera = camera;
+            });
+            return lod;
+        }
+        var lod = Load();
+        sw.Tw.Step();
+        lod.Disable();
+        camera.CullingMask &= ~(StatueLayer | Other);
+        var saved = camera.CullingMask;
+        sw.SaveAndWait(0);
+        var keys = SaveManager.DeserialiseFromFile(sw.LocalSlotPath(0))!.Components.Select(c => c.Key).ToList();
+        Assert.Equal(cameraFirst, keys.IndexOf("Main CameraCameraCullingFlagsSaver") < keys.IndexOf("StatueGeometryLod"));
+
+        var fresh = Load();
+        sw.Saves.LoadMainSave();
+        sw.Tw.Step(2);
+        Assert.False(fresh.Enabled);
+        Assert.Equal(saved, camera.CullingMask);
+        sw.Tw.AssertNoErrors();
+    }
+
     [Fact]
     public void A_face_imposter_renders_its_current_picture_again_once_a_save_has_been_loaded()
     {
