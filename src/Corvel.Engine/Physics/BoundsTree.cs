@@ -34,12 +34,13 @@ internal sealed class BoundsTree
 
     public void Build(Aabb[] boxes, int count)
     {
+        // Grown in steps, so that colliders switched on one at a time in play do not make new arrays each time.
         if (items.Length < count)
         {
-            items = new int[count];
-            leafOf = new int[count];
+            items = new int[Math.Max(count, items.Length * 2)];
+            leafOf = new int[items.Length];
         }
-        if (nodes.Length < 2 * count) nodes = new Node[2 * count];
+        if (nodes.Length < 2 * count) nodes = new Node[Math.Max(2 * count, nodes.Length * 2)];
         for (var i = 0; i < count; i++) items[i] = i;
         nodeCount = 0;
         sortBoxes = boxes;

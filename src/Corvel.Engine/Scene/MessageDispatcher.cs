@@ -94,20 +94,35 @@ internal sealed class MessageDispatcher
         private Action<SceneComponent, float>? floatArgument;
         private Type? parameterType;
 
-        public static Receiver? Find(Type type, string name)
+        /// <summary>
+        /// The methods each message name would reach on the class: for every name, the most derived class that
+        /// declares a method of that name taking none or one argument, and there its first such method of each kind.
+        /// </summary>
+        public static Dictionary<string, (MethodInfo? Zero, MethodInfo? One)> Candidates(Type type)
         {
-            MethodInfo? zero = null, one = null;
+            var found = new Dictionary<string, (MethodInfo? Zero, MethodInfo? One)>(StringComparer.Ordinal);
+            var level = new Dictionary<string, (MethodInfo? Zero, MethodInfo? One)>(StringComparer.Ordinal);
             for (var t = type; t is not null && t != typeof(EngineObject); t = t.BaseType)
             {
+                level.Clear();
                 foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                    if (m.IsGenericMethodDefinition || found.ContainsKey(m.Name)) continue;
                     var ps = m.GetParameters();
-                    if (ps.Length == 0) zero ??= m;
-                    else if (ps.Length == 1 && !ps[0].ParameterType.IsByRef) one ??= m;
+                    level.TryGetValue(m.Name, out var pair);
+                    if (ps.Length == 0) pair.Zero ??= m;
+                    else if (ps.Length == 1 && !ps[0].ParameterType.IsByRef) pair.One ??= m;
+                    else continue;
+                    level[m.Name] = pair;
                 }
-                if (zero is not null || one is not null) break; // the most derived declaration wins
+                // The most derived declaration wins.
+                foreach (var (name, pair) in level) found[name] = pair;
             }
+            return found;
+        }
+
+        public static Receiver? Build(MethodInfo? zero, MethodInfo? one)
+        {
             if (zero is null && one is null) return null;
             var r = new Receiver();
             if (zero is not null) r.noArgument = BuildNoArgument(zero);

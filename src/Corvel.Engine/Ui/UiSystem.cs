@@ -20,7 +20,9 @@ public sealed class UiSystem : WorldSystem
     private readonly List<UiRoot> roots = new();
     private readonly List<UiCamera> cameras = new();
     private readonly List<UiCamera> byDepth = new();
-    private readonly List<UiPointer> pointers = new();
+    private readonly List<UiPointer> pointers = new(4);
+    // Pointers of ended presses, for the next ones: every press would otherwise leave one behind as garbage.
+    private readonly Stack<UiPointer> sparePointers = new(4);
     private readonly List<RaycastHit> hits = new();
     private readonly List<char> typed = new();
     private float soundVolume = 1f;
@@ -144,7 +146,8 @@ public sealed class UiSystem : WorldSystem
         foreach (var camera in byDepth)
         {
             if (HitBy(camera, position) is not { } hit) continue;
-            var pointer = new UiPointer(id) { Camera = camera, Pressed = hit, StartPosition = position, Position = position, PreviousPosition = position };
+            var pointer = sparePointers.TryPop(out var spare) ? spare : new UiPointer();
+            pointer.Begin(id, camera, hit, position);
             pointers.Add(pointer);
             Deliver(pointer, "OnPress", True);
             return;
@@ -176,6 +179,8 @@ public sealed class UiSystem : WorldSystem
         if (pointer.IsDragging) Deliver(pointer, "OnDragEnd", null);
         Deliver(pointer, "OnPress", False);
         if (click) Deliver(pointer, "OnClick", null);
+        pointer.Clear();
+        sparePointers.Push(pointer);
     }
 
     private void Deliver(UiPointer pointer, string message, object? argument)
