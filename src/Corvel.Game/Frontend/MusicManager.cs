@@ -66,7 +66,7 @@ public class MusicManager : SceneComponent
     public void SwitchToAmbient(string name)
     {
         var index = Ambiences.FindIndex(a => a.Name == name);
-        KLDebug.Assert(index != -1, "Failed to find ambience " + name);
+        if (index == -1) KLDebug.Assert(false, "Failed to find ambience " + name);
         if (index != -1 && index != CurrentAmbient)
         {
             // The new track continues where the old one is.

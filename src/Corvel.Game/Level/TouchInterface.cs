@@ -15,7 +15,10 @@ public class TouchInterface : SceneComponent
     public const string TouchEndMessage = "TouchEnd";
 
     /// <summary>The owned touches, in the order they were received.</summary>
-    public List<ControlManagerBase.TouchInfo> TouchArray = new();
+    public List<ControlManagerBase.TouchInfo> TouchArray = new(4);
+
+    // Room for a pinch and more, made with the scene (a copied receiver's list is copied without it).
+    protected override void OnCreate() => TouchArray.EnsureCapacity(4);
 
     public void OnTouchStart(ControlManagerBase.TouchInfo touch)
     {

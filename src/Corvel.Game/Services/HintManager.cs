@@ -79,7 +79,7 @@ public class HintManager : SaveableComponent
     /// <summary>Lists a hint owner of the scene, whether or not it has hints; a second registration is reported and kept.</summary>
     public void RegisterHintItem(SceneComponent owner)
     {
-        KLDebug.Assert(!AllHintItemsInScene.Contains(owner), "HintManager - Trying to register object that is already registered: " + owner.Name);
+        if (AllHintItemsInScene.Contains(owner)) KLDebug.Assert(false, "HintManager - Trying to register object that is already registered: " + owner.Name);
         AllHintItemsInScene.Add(owner);
     }
 

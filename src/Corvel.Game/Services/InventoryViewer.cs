@@ -135,7 +135,7 @@ public class InventoryViewer : SceneComponent
     private Camera? IconCamera()
     {
         var camera = InventoryIconRenderCamera.Live();
-        KLDebug.Assert(camera is not null, "InventoryViewer - InventoryIconRenderCamera missing on: " + Name, SceneObject);
+        if (camera is null) KLDebug.Assert(false, "InventoryViewer - InventoryIconRenderCamera missing on: " + Name, SceneObject);
         return camera;
     }
 
