@@ -12,11 +12,12 @@ namespace Corvel.Engine;
 /// </summary>
 public sealed class GuiSystem : WorldSystem
 {
-    private readonly List<PassEntry> pass = new();
+    // Room for the usual components and events from the start, so that the first passes make no garbage.
+    private readonly List<PassEntry> pass = new(16);
     private readonly Dictionary<SceneComponent, ComponentState> states = new(ReferenceEqualityComparer.Instance);
-    private readonly List<SceneComponent> stale = new();
-    private readonly List<InputEvent> input = new();
-    private readonly List<char> typed = new();
+    private readonly List<SceneComponent> stale = new(4);
+    private readonly List<InputEvent> input = new(8);
+    private readonly List<char> typed = new(8);
     private readonly GuiEvent current = new();
     private GuiSkin? skin;
     private SceneComponent? owner;

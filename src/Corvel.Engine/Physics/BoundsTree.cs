@@ -10,10 +10,14 @@ internal sealed class BoundsTree
     private const int LeafSize = 4;
 
     private readonly Comparison<int>[] byCentre;
+    // Room for as many colliders as the registry makes room for at first, so that colliders switched on in play
+    // rebuild the tree in place.
+    private const int InitialItems = 64;
+
     private Aabb[] sortBoxes = [];
-    private Node[] nodes = new Node[16];
-    private int[] items = [];
-    private int[] leafOf = [];
+    private Node[] nodes = new Node[2 * InitialItems];
+    private int[] items = new int[InitialItems];
+    private int[] leafOf = new int[InitialItems];
     private int nodeCount;
 
     public BoundsTree()

@@ -75,6 +75,13 @@ internal sealed class ComponentTypeInfo
         return receiver;
     }
 
+    /// <summary>A name to be sent in play: every class known that takes it makes its receiver now, and every class met later with it.</summary>
+    public static void PrepareForAll(string method)
+    {
+        if (!ReceivedNames.TryAdd(method, 0)) return;
+        foreach (var (_, info) in Cache) info.Prepare(method);
+    }
+
     private void Prepare(string method)
     {
         if (handlers.ContainsKey(method)) receivers.GetOrAdd(method, build);

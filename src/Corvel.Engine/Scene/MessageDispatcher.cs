@@ -92,6 +92,7 @@ internal sealed class MessageDispatcher
         private Action<SceneComponent>? noArgument;
         private Action<SceneComponent, object?>? oneArgument;
         private Action<SceneComponent, float>? floatArgument;
+        private Action<SceneComponent, int>? intArgument;
         private Type? parameterType;
 
         /// <summary>
@@ -131,6 +132,7 @@ internal sealed class MessageDispatcher
                 r.parameterType = one.GetParameters()[0].ParameterType;
                 r.oneArgument = BuildOneArgument(one);
                 if (r.parameterType == typeof(float) && one.ReturnType == typeof(void)) r.floatArgument = BuildFloatArgument(one);
+                if (r.parameterType == typeof(int) && one.ReturnType == typeof(void)) r.intArgument = BuildIntArgument(one);
             }
             return r;
         }
@@ -142,6 +144,16 @@ internal sealed class MessageDispatcher
             {
                 floatArgument(target, System.Runtime.CompilerServices.Unsafe.As<TArgument, float>(ref argument));
                 return;
+            }
+            // A float to an int receiver takes its integer part, as the conversion below does, without boxing either.
+            if (typeof(TArgument) == typeof(float) && intArgument is not null)
+            {
+                var whole = Math.Truncate((double)System.Runtime.CompilerServices.Unsafe.As<TArgument, float>(ref argument));
+                if (whole >= int.MinValue && whole <= int.MaxValue)
+                {
+                    intArgument(target, (int)whole);
+                    return;
+                }
             }
             Invoke(target, (object?)argument);
         }
@@ -220,6 +232,19 @@ internal sealed class MessageDispatcher
             var build = typeof(Receiver).GetMethod(nameof(MakeFloatArgument), BindingFlags.NonPublic | BindingFlags.Static)!
                 .MakeGenericMethod(m.DeclaringType!);
             return (Action<SceneComponent, float>)build.Invoke(null, [m])!;
+        }
+
+        private static Action<SceneComponent, int> BuildIntArgument(MethodInfo m)
+        {
+            var build = typeof(Receiver).GetMethod(nameof(MakeIntArgument), BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(m.DeclaringType!);
+            return (Action<SceneComponent, int>)build.Invoke(null, [m])!;
+        }
+
+        private static Action<SceneComponent, int> MakeIntArgument<TComponent>(MethodInfo m) where TComponent : class
+        {
+            var d = m.CreateDelegate<Action<TComponent, int>>();
+            return (c, value) => d((TComponent)(object)c, value);
         }
 
         private static Action<SceneComponent, float> MakeFloatArgument<TComponent>(MethodInfo m) where TComponent : class

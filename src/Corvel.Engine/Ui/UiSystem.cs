@@ -16,21 +16,26 @@ public sealed class UiSystem : WorldSystem
 {
     private static readonly object True = true;
     private static readonly object False = false;
+    private static readonly string[] Messages = ["OnPress", "OnDragStart", "OnDrag", "OnDragEnd", "OnClick"];
 
     private readonly List<UiRoot> roots = new();
     private readonly List<UiCamera> cameras = new();
-    private readonly List<UiCamera> byDepth = new();
+    // Sized for a scene's cameras and a press's hits, so that the first presses make no garbage.
+    private readonly List<UiCamera> byDepth = new(8);
     private readonly List<UiPointer> pointers = new(4);
     // Pointers of ended presses, for the next ones: every press would otherwise leave one behind as garbage.
     private readonly Stack<UiPointer> sparePointers = new(4);
-    private readonly List<RaycastHit> hits = new();
-    private readonly List<char> typed = new();
+    private readonly List<RaycastHit> hits = new(16);
+    private readonly List<char> typed = new(8);
     private float soundVolume = 1f;
 
     internal UiSystem(World world) : base(world)
     {
         // The input source takes the frame's state before this system reads it.
         _ = world.Input;
+        foreach (var message in Messages) SceneObject.PrepareMessage(message);
+        // A finger and the mouse, or two fingers, pressing at once need no new pointer.
+        for (var i = 0; i < 2; i++) sparePointers.Push(new UiPointer());
     }
 
     public override int Order => int.MaxValue;

@@ -156,10 +156,18 @@ public class LoadingScreen : SceneComponent
             "Spanish" => LoadingTextSpanish,
             _ => LoadingTextEnglish,
         };
-        foreach (var text in (LoadingScreenTexture?[])[LoadingTextEnglish, LoadingTextFrench, LoadingTextGerman, LoadingTextItalian, LoadingTextSpanish, LoadingTextPortuguese])
-        {
-            if (text.Live() is { } t) t.Enabled = ReferenceEquals(t, shown);
-        }
+        // One by one rather than through a list of them, which would be garbage made at every scene change.
+        Show(LoadingTextEnglish, shown);
+        Show(LoadingTextFrench, shown);
+        Show(LoadingTextGerman, shown);
+        Show(LoadingTextItalian, shown);
+        Show(LoadingTextSpanish, shown);
+        Show(LoadingTextPortuguese, shown);
+    }
+
+    private static void Show(LoadingScreenTexture? text, LoadingScreenTexture? shown)
+    {
+        if (text.Live() is { } t) t.Enabled = ReferenceEquals(t, shown);
     }
 
     /// <summary>The page "Loading Screen" with its two fades, while the debug menu is enabled.</summary>

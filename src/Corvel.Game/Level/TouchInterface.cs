@@ -14,6 +14,14 @@ public class TouchInterface : SceneComponent
     public const string TouchMoveMessage = "TouchMove";
     public const string TouchEndMessage = "TouchEnd";
 
+    // Every receiver class is ready for the touch messages before the first touch.
+    static TouchInterface()
+    {
+        SceneObject.PrepareMessage(TouchStartMessage);
+        SceneObject.PrepareMessage(TouchMoveMessage);
+        SceneObject.PrepareMessage(TouchEndMessage);
+    }
+
     /// <summary>The owned touches, in the order they were received.</summary>
     public List<ControlManagerBase.TouchInfo> TouchArray = new(4);
 
