@@ -234,7 +234,11 @@ public sealed class Animation : SceneComponent, IEnumerable<AnimationState>, IRe
         // Every clip's channels are found once now, with the scene, so that a play in the middle of the game
         // finds them made; each play still binds again, for objects added below this one meanwhile.
         Own();
-        foreach (var s in states) Rebind(s, quiet: true);
+        foreach (var s in states)
+        {
+            Rebind(s, quiet: true);
+            AnimationEventDispatch.Prepare(this, s.Clip);
+        }
         channels.Reserve();
         if (PlayAutomatically) Play();
     }

@@ -11,8 +11,9 @@ internal sealed class AnimationChannelSet
     private readonly Dictionary<(EngineObject Target, string Property), AnimationChannel> channels = new();
     private readonly Dictionary<Transform, TransformPose> poses = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<(EngineObject, string)> unbound = new();
-    private readonly List<AnimationChannel> touched = new();
-    private readonly List<TransformPose> dirtyPoses = new();
+    // Room for a small clip's channels from the start; Reserve makes room for more once the clips are bound.
+    private readonly List<AnimationChannel> touched = new(8);
+    private readonly List<TransformPose> dirtyPoses = new(4);
 
     public AnimationChannelSet(World world) => this.world = world;
 

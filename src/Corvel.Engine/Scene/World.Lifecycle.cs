@@ -119,7 +119,16 @@ public sealed partial class World
     }
 
     /// <summary>Refreshes the components the object has now; those its steps add or remove meanwhile are left alone.</summary>
-    private void RefreshComponentsOf(SceneObject o, bool stopRoutines)
+    private void RefreshComponentsOf(SceneObject o, bool stopRoutines) => ForEachComponentOf(o, stopRoutines
+        ? static (world, c) =>
+        {
+            world.Routines.StopAll(c);
+            world.RefreshComponent(c);
+        }
+        : static (world, c) => world.RefreshComponent(c));
+
+    /// <summary>Calls <paramref name="step"/> on each component the object has now, whatever the steps add or remove meanwhile.</summary>
+    private void ForEachComponentOf(SceneObject o, Action<World, SceneComponent> step)
     {
         var components = o.Components;
         var count = components.Count;
@@ -127,12 +136,7 @@ public sealed partial class World
         try
         {
             for (var i = 0; i < count; i++) snapshot[i] = components[i];
-            for (var i = 0; i < count; i++)
-            {
-                var c = snapshot[i];
-                if (stopRoutines) Routines.StopAll(c);
-                RefreshComponent(c);
-            }
+            for (var i = 0; i < count; i++) step(this, snapshot[i]);
         }
         finally
         {

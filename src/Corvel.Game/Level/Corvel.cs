@@ -102,6 +102,8 @@ public partial class Corvel : SceneComponent, IPhysicalInputBlock
     private Face? arrivalFace;
     private CameraController.TransitionFinishedDelegate? arrivalFinished;
     private CameraController.TransitionFinishedDelegate? arrivedAtFace;
+    private CameraController.ZoomNotify? cameraZoomed;
+    private CameraController.DoubleTapNotify? doubleTapped;
 
     /// <summary>Raised once, on the first frame, after the load has completed.</summary>
     public event ControlButtonDelegate? OnLevelStart;
@@ -135,6 +137,8 @@ public partial class Corvel : SceneComponent, IPhysicalInputBlock
         // Made with the level, so that its first flight, cutscene and touch make nothing.
         arrivedAtFace = ArrivedAtFace;
         cutsceneHandedBack = CutsceneHandedBack;
+        cameraZoomed = OnCameraZoom;
+        doubleTapped = OnDoubleTap;
         PrepareHitLists();
     }
 
@@ -361,14 +365,14 @@ public partial class Corvel : SceneComponent, IPhysicalInputBlock
     {
         if (CurrentCamControl.Live() is { } old)
         {
-            old.ZoomDelegateList -= OnCameraZoom;
-            old.DoubleTapDelegateList -= OnDoubleTap;
+            old.ZoomDelegateList -= cameraZoomed;
+            old.DoubleTapDelegateList -= doubleTapped;
             old.SetEnabled(false);
         }
         CurrentCamControl = rig;
         rig.SetEnabled(true);
-        rig.ZoomDelegateList += OnCameraZoom;
-        rig.DoubleTapDelegateList += OnDoubleTap;
+        rig.ZoomDelegateList += cameraZoomed ??= OnCameraZoom;
+        rig.DoubleTapDelegateList += doubleTapped ??= OnDoubleTap;
         CamTouchInterface = rig.GetComponent<TouchInterface>();
         KLDebug.Assert(CamTouchInterface is not null, "No touch interface on camera");
         TouchInt = GetComponent<TouchInterface>();

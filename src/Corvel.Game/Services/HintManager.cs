@@ -40,7 +40,14 @@ public class HintManager : SaveableComponent
     public List<SceneComponent> AllHintItemsInScene = new();
 
     /// <summary>The offers, in the order they were made.</summary>
-    public List<HintObject> AvailableHintItems = new();
+    public List<HintObject> AvailableHintItems = new(16);
+
+    // Offers withdrawn, for the next ones, and the one query every owner is asked with: a hint offered or
+    // withdrawn as the player goes makes no garbage.
+    private const int OffersMadeAhead = 16;
+    private readonly Stack<HintObject> spareOffers = new(OffersMadeAhead);
+    private readonly HintInfoQuery scratchQuery = new();
+    private readonly List<string> scratchHints = new();
 
     /// <summary>The offer whose steps unlock, or none.</summary>
     public HintObject? CurrentHintItem;
@@ -64,7 +71,12 @@ public class HintManager : SaveableComponent
 
     static HintManager() => EngineStatics.RegisterReset(() => ShowingAvailableHints = false);
 
-    protected override void OnCreate() => Singleton.Claim(ref Instance, this);
+    protected override void OnCreate()
+    {
+        Singleton.Claim(ref Instance, this);
+        // Offers for a level's worth of hints, made with the level.
+        for (var i = spareOffers.Count; i < OffersMadeAhead; i++) spareOffers.Push(new HintObject());
+    }
 
     protected override void Start() => PopulateDebugMenu();
 
@@ -89,7 +101,7 @@ public class HintManager : SaveableComponent
     public void AddHintItem(SceneComponent owner)
     {
         if (!Query(owner, out var query)) return;
-        AvailableHintItems.Add(new HintObject(owner, query));
+        AvailableHintItems.Add(spareOffers.TryPop(out var spare) ? spare.For(owner, query) : new HintObject(owner, query));
         CurrentHintItem = null;
         ChooseNewHint();
     }
@@ -99,6 +111,7 @@ public class HintManager : SaveableComponent
     {
         var index = IndexOf(owner);
         if (index < 0) return;
+        spareOffers.Push(AvailableHintItems[index]);
         AvailableHintItems.RemoveAt(index);
         CurrentHintItem = null;
         CurrentHintIndex = -1;
@@ -122,6 +135,7 @@ public class HintManager : SaveableComponent
     /// <summary>Withdraws every offer; the level-complete and game-complete menus call it.</summary>
     public void ClearAllHints()
     {
+        foreach (var entry in AvailableHintItems) spareOffers.Push(entry);
         AvailableHintItems.Clear();
         CurrentHintItem = null;
         CurrentHintIndex = -1;
@@ -242,10 +256,21 @@ public class HintManager : SaveableComponent
         return index >= 0 && index < HintTimes.Length ? HintTimes[index] : HintTimes.Length > 0 ? HintTimes[^1] : 0f;
     }
 
-    private static bool Query(SceneComponent owner, out HintInfoQuery query)
+    private bool Query(SceneComponent owner, out HintInfoQuery query)
     {
-        query = new HintInfoQuery();
+        query = scratchQuery;
+        query.HasBeenFilledIn = false;
+        query.Hints = scratchHints;
+        query.Speed = default;
+        query.Priority = 0;
         (owner as IHintInfo)?.GetHintInfo(query);
+        // An owner answers with its own list; without an answer, or one filled into the query's list, the offer gets
+        // a list of its own to keep.
+        if (ReferenceEquals(query.Hints, scratchHints))
+        {
+            query.Hints = new List<string>(scratchHints);
+            scratchHints.Clear();
+        }
         KLDebug.Assert(query.HasBeenFilledIn, "Hint query wasn't filled in", owner);
         return query.HasBeenFilledIn;
     }
@@ -369,21 +394,37 @@ public class HintManager : SaveableComponent
     /// <summary>One offer: its owner and what the owner answered.</summary>
     public class HintObject
     {
+        // A spare, made ahead; it is an offer once taken for an owner.
+        internal HintObject()
+        {
+            Owner = null!;
+            Hints = [];
+        }
+
         public HintObject(SceneComponent owner, HintInfoQuery query)
         {
             Owner = owner;
+            Hints = query.Hints;
             Take(query);
         }
 
-        public SceneComponent Owner { get; }
+        public SceneComponent Owner { get; private set; }
 
         /// <summary>Text keys, one per step.</summary>
-        public List<string> Hints { get; private set; } = new();
+        public List<string> Hints { get; private set; }
 
         public eHintSpeed Speed { get; private set; }
 
         /// <summary>Higher wins.</summary>
         public int Priority { get; private set; }
+
+        /// <summary>A withdrawn offer made the offer of another owner.</summary>
+        internal HintObject For(SceneComponent owner, HintInfoQuery query)
+        {
+            Owner = owner;
+            Take(query);
+            return this;
+        }
 
         internal void Take(HintInfoQuery query)
         {

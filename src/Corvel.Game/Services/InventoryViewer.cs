@@ -33,7 +33,7 @@ public class InventoryViewer : SceneComponent
 
     // Lights of the set, gathered once; layer moves set their culling masks.
     private readonly List<Light> lights = new();
-    private readonly List<InventoryViewer> wereVisible = new();
+    private readonly List<InventoryViewer> wereVisible = new(4);
     private bool lightsFound;
 
     public RenderTexture? IconTexture => InventoryIconRenderTexture;

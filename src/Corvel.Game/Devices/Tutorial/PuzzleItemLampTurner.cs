@@ -165,7 +165,7 @@ public class PuzzleItemLampTurner : PuzzleItemBase
     public void SetSolutionIndex(int index)
     {
         var count = SolutionTransforms.Count;
-        KLDebug.Assert(index >= 0 && index < count, "PuzzleItemLampTurner - SetSolutionIndex, index out of range on " + Name);
+        if (index < 0 || index >= count) KLDebug.Assert(false, "PuzzleItemLampTurner - SetSolutionIndex, index out of range on " + Name);
         CurrentSolutionIndex = Math.Clamp(index, 0, Math.Max(0, count - 1));
     }
 
