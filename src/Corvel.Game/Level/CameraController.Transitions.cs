@@ -105,14 +105,14 @@ public partial class CameraController
         CurrentLimitDynamics = CurrentLimits is { } limits ? FreshDynamicsFor(limits) : null;
     }
 
+    /// <summary>Makes the dynamics this rig will use on faces with limits of this kind, ahead of its first flight to one.</summary>
+    public void PrepareDynamicsFor(CameraLimits limits) => FreshDynamicsFor(limits);
+
     /// <summary>
     /// Dynamics for the limits as new: the ones this rig had from limits of the same kind, stopped, once it has had
     /// them. They hold nothing but the turn speeds and only the rig holds them, so stopped they are as good as new,
     /// and a change of face makes no new object.
     /// </summary>
-    /// <summary>Makes the dynamics this rig will use on faces with limits of this kind, ahead of its first flight to one.</summary>
-    public void PrepareDynamicsFor(CameraLimits limits) => FreshDynamicsFor(limits);
-
     private CameraLimits.CameraDynamics FreshDynamicsFor(CameraLimits limits)
     {
         var kind = limits.GetType();

@@ -150,8 +150,7 @@ public class HintManager : SaveableComponent
         HudManager.Instance.Live()?.SetHintButtonFlash(false);
         TimeUntilNextHint = TimeFor(hint.Speed) * PressedTimeFactor;
         var count = hint.Hints.Count;
-        var subText = (CurrentHintIndex + 1).ToString(CultureInfo.InvariantCulture) + "/" + count.ToString(CultureInfo.InvariantCulture);
-        if (CurrentHintIndex < count) TextManager.Instance.Live()?.SetText(hint.Hints[CurrentHintIndex], subText, HintShowTime);
+        if (CurrentHintIndex < count) TextManager.Instance.Live()?.SetText(hint.Hints[CurrentHintIndex], StepText(CurrentHintIndex + 1, count), HintShowTime);
     }
 
     /// <summary>The player's hints option changed: the button shows for an unlocked step while hints are on, never flashing.</summary>
@@ -213,6 +212,26 @@ public class HintManager : SaveableComponent
         }
         HideButton();
     }
+
+    // "step/count" texts, made once each: a press shows its text without making a new string.
+    private static string?[][] stepTexts = [];
+
+    private static string StepText(int step, int count)
+    {
+        // Worlds on other threads share the table: each call works on the table it read.
+        var table = stepTexts;
+        if (count >= table.Length)
+        {
+            Array.Resize(ref table, Math.Max(count + 1, 8));
+            stepTexts = table;
+        }
+        var texts = table[count] ??= new string?[count + 1];
+        if (step < 0 || step >= texts.Length) return Format(step, count);
+        return texts[step] ??= Format(step, count);
+    }
+
+    private static string Format(int step, int count) =>
+        step.ToString(CultureInfo.InvariantCulture) + "/" + count.ToString(CultureInfo.InvariantCulture);
 
     private void HideButton()
     {
@@ -299,6 +318,7 @@ public class HintManager : SaveableComponent
     {
         base.LoadData(record, version);
         if (record is not HintManagerSaveData data) return;
+        foreach (var entry in AvailableHintItems) spareOffers.Push(entry);
         AvailableHintItems.Clear();
         CurrentHintItem = null;
         foreach (var name in data.HintObjectNames ?? [])
@@ -307,7 +327,7 @@ public class HintManager : SaveableComponent
             foreach (var owner in AllHintItemsInScene)
             {
                 if (!owner.IsAlive() || owner.SceneObject.Name != found.Name || !Query(owner, out var query)) continue;
-                var entry = new HintObject(owner, query);
+                var entry = spareOffers.TryPop(out var spare) ? spare.For(owner, query) : new HintObject(owner, query);
                 AvailableHintItems.Add(entry);
                 if (name == data.CurrentHintObject) CurrentHintItem = entry;
             }
