@@ -59,7 +59,11 @@ public sealed partial class World : IDisposable
         Routines = new RoutineRunner(this);
         Scenes = new SceneManager(this);
         foreach (var folder in options.SceneFolders) Scenes.AddDocumentFolder(folder);
+        // Classes the engine adds to objects in play, worked out before play rather than at the first one.
+        foreach (var type in AddedInPlay) ComponentTypeInfo.Of(type);
     }
+
+    private static readonly Type[] AddedInPlay = [typeof(AudioSource), typeof(UiAnimationPlayer)];
 
     /// <summary>The running world; game code that has no component at hand reaches the engine through it.</summary>
     public static World Current => current ?? throw new InvalidOperationException("No world is running.");

@@ -231,6 +231,15 @@ public sealed class Animation : SceneComponent, IEnumerable<AnimationState>, IRe
 
     protected override void Start()
     {
+        // Every clip's channels are found once now, with the scene, so that a play in the middle of the game
+        // finds them made; each play still binds again, for objects added below this one meanwhile.
+        Own();
+        foreach (var s in states)
+        {
+            Rebind(s, quiet: true);
+            AnimationEventDispatch.Prepare(this, s.Clip);
+        }
+        channels.Reserve();
         if (PlayAutomatically) Play();
     }
 
@@ -298,11 +307,11 @@ public sealed class Animation : SceneComponent, IEnumerable<AnimationState>, IRe
     }
 
     // Binds again on every play, so objects added below the animated one since the last play are found.
-    private void Rebind(AnimationState s)
+    private void Rebind(AnimationState s, bool quiet = false)
     {
         var curves = s.Clip.Curves;
         var bound = s.Bound is { } b && b.Length == curves.Count ? b : new AnimationChannel?[curves.Count];
-        for (var i = 0; i < curves.Count; i++) bound[i] = channels.Bind(SceneObject, curves[i], s.Clip);
+        for (var i = 0; i < curves.Count; i++) bound[i] = channels.Bind(SceneObject, curves[i], s.Clip, quiet);
         s.Bound = bound;
         s.BoundVersion = s.Clip.Version;
     }

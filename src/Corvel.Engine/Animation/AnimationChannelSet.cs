@@ -11,12 +11,20 @@ internal sealed class AnimationChannelSet
     private readonly Dictionary<(EngineObject Target, string Property), AnimationChannel> channels = new();
     private readonly Dictionary<Transform, TransformPose> poses = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<(EngineObject, string)> unbound = new();
-    private readonly List<AnimationChannel> touched = new();
-    private readonly List<TransformPose> dirtyPoses = new();
+    // Room for a small clip's channels from the start; Reserve makes room for more once the clips are bound.
+    private readonly List<AnimationChannel> touched = new(8);
+    private readonly List<TransformPose> dirtyPoses = new(4);
 
     public AnimationChannelSet(World world) => this.world = world;
 
     public void Begin() => touched.Clear();
+
+    /// <summary>Makes room in the lists of a sample for every channel and pose bound so far.</summary>
+    public void Reserve()
+    {
+        touched.EnsureCapacity(channels.Count);
+        dirtyPoses.EnsureCapacity(poses.Count);
+    }
 
     public void Add(AnimationChannel channel, int layer, float value, float weight, bool additive, float additiveBase)
     {
@@ -39,7 +47,8 @@ internal sealed class AnimationChannelSet
     internal void MarkDirty(TransformPose pose) => dirtyPoses.Add(pose);
 
     /// <summary>The channel for one curve of <paramref name="clip"/> on <paramref name="root"/>, or null when nothing there matches.</summary>
-    public AnimationChannel? Bind(SceneObject root, AnimationClip.CurveBinding binding, AnimationClip clip)
+    /// <remarks>A <paramref name="quiet"/> bind says nothing of a curve that drives nothing; the next bind that is not quiet does.</remarks>
+    public AnimationChannel? Bind(SceneObject root, AnimationClip.CurveBinding binding, AnimationClip clip, bool quiet = false)
     {
         var t = binding.Path.Length == 0 ? root.Transform : root.Transform.Find(binding.Path);
         if (t is null) return null;
@@ -64,7 +73,7 @@ internal sealed class AnimationChannelSet
         if (channel is null)
         {
             // States bind again on every play; say it once.
-            if (unbound.Add(key)) world.Log.Warning($"Animation clip '{clip.Name}' drives {binding.TypeName}.{binding.PropertyName}, which '{obj.Name}' does not have", obj);
+            if (!quiet && unbound.Add(key)) world.Log.Warning($"Animation clip '{clip.Name}' drives {binding.TypeName}.{binding.PropertyName}, which '{obj.Name}' does not have", obj);
             return null;
         }
         channels[key] = channel;

@@ -52,6 +52,23 @@ internal static class AnimationEventDispatch
         }
     }
 
+    /// <summary>Works out the calls of the clip's events on the object's components now, rather than as each first fires.</summary>
+    public static void Prepare(Animation animation, AnimationClip clip)
+    {
+        var obj = animation.SceneObject;
+        var events = clip.Events;
+        for (var i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            // An object argument is looked up when the event first fires, and its call is worked out then.
+            if (e.FunctionName.Length == 0 || e.Argument == AnimationEventArgument.Object) continue;
+            foreach (var c in obj.Components)
+            {
+                if (!c.IsDestroyed && c is not Transform) Resolve(c.GetType(), e.FunctionName, e.Argument, null);
+            }
+        }
+    }
+
     private static Invoker? Resolve(Type type, string name, AnimationEventArgument kind, Type? objectType) =>
         Cache.GetOrAdd((type, name, kind, objectType), static key => Find(key.Item1, key.Item2, key.Item3, key.Item4));
 

@@ -15,6 +15,8 @@ public sealed class AnimationState
         Owner = owner;
         Clip = clip;
         Name = name;
+        // The list the state binds its curves into, made with the state rather than at its first play.
+        Bound = new AnimationChannel?[clip.Curves.Count];
     }
 
     public string Name { get; }

@@ -4,7 +4,7 @@ namespace Corvel.Engine;
 public sealed class AnimationSystem : WorldSystem
 {
     private readonly ComponentRegistry<Animation> animations = new();
-    private readonly List<(AnimationState, AnimationEvent)> firing = new();
+    private readonly List<(AnimationState, AnimationEvent)> firing = new(8);
 
     internal AnimationSystem(World world)
         : base(world)

@@ -3,7 +3,8 @@ namespace Corvel.Engine;
 /// <summary>What the last repaint pass drew, in call order. Lower depth is in front, so it paints later.</summary>
 public sealed class GuiDrawList
 {
-    private readonly List<GuiDrawCommand> commands = new();
+    // Room for a screen's overlays from the start, so that the first repaints make no garbage.
+    private readonly List<GuiDrawCommand> commands = new(32);
 
     public IReadOnlyList<GuiDrawCommand> Commands => commands;
 

@@ -12,11 +12,14 @@ namespace Corvel.Engine;
 /// </summary>
 public sealed class GuiSystem : WorldSystem
 {
-    private readonly List<PassEntry> pass = new();
-    private readonly Dictionary<SceneComponent, ComponentState> states = new(ReferenceEqualityComparer.Instance);
-    private readonly List<SceneComponent> stale = new();
-    private readonly List<InputEvent> input = new();
-    private readonly List<char> typed = new();
+    // Room for the usual components and events from the start, so that the first passes make no garbage.
+    private readonly List<PassEntry> pass = new(16);
+    private readonly Dictionary<SceneComponent, ComponentState> states = new(16, ReferenceEqualityComparer.Instance);
+    private readonly List<SceneComponent> stale = new(4);
+    // The states of components gone from the pass, kept for components that draw for the first time later on.
+    private readonly Stack<ComponentState> spareStates = new(8);
+    private readonly List<InputEvent> input = new(8);
+    private readonly List<char> typed = new(8);
     private readonly GuiEvent current = new();
     private GuiSkin? skin;
     private SceneComponent? owner;
@@ -34,6 +37,9 @@ public sealed class GuiSystem : WorldSystem
         // repaint without layout, so that rectangle drawing shows from the first frame.
         current.Set(GuiEventType.Repaint, default);
         world.GuiPass = RunPass;
+        for (var i = 0; i < 8; i++) spareStates.Push(new ComponentState());
+        // The key collection is made on first use; made here, the first look for stale states makes none.
+        _ = states.Keys;
     }
 
     /// <summary>Last, like the other systems made on first use, so that making it never moves one that is running.</summary>
@@ -262,7 +268,10 @@ public sealed class GuiSystem : WorldSystem
             {
                 if (c.IsDestroyed) stale.Add(c);
             }
-            foreach (var c in stale) states.Remove(c);
+            foreach (var c in stale)
+            {
+                if (states.Remove(c, out var state)) spareStates.Push(state.Reset());
+            }
             stale.Clear();
         }
         Sort();
@@ -336,13 +345,21 @@ public sealed class GuiSystem : WorldSystem
     {
         public int Depth;
         public readonly GuiLayoutCache Layout = new();
+
+        public ComponentState Reset()
+        {
+            Depth = 0;
+            Layout.Reset();
+            return this;
+        }
     }
 
     private struct Collector(GuiSystem gui) : IComponentStep
     {
         public void Invoke(SceneComponent c)
         {
-            if (!gui.states.TryGetValue(c, out var state)) gui.states[c] = state = new ComponentState();
+            if (!gui.states.TryGetValue(c, out var state))
+                gui.states[c] = state = gui.spareStates.TryPop(out var spare) ? spare : new ComponentState();
             gui.pass.Add(new PassEntry(c, state, state.Depth, gui.pass.Count));
         }
     }

@@ -11,8 +11,8 @@ internal sealed class ButtonBank(int size)
     private readonly bool[] down = new bool[size];
     private readonly bool[] up = new bool[size];
     private readonly bool[] changed = new bool[size];
-    private readonly List<(int Button, bool Pressed)> pending = new();
-    private readonly List<(int Button, bool Pressed)> deferred = new();
+    private readonly List<(int Button, bool Pressed)> pending = new(4);
+    private readonly List<(int Button, bool Pressed)> deferred = new(4);
 
     public int Size => held.Length;
 

@@ -6,7 +6,7 @@ namespace Corvel.Engine;
 /// </summary>
 public sealed class InputFeed
 {
-    internal readonly List<TouchReport> Touches = new();
+    internal readonly List<TouchReport> Touches = new(10);
     internal readonly ButtonBank MouseButtons = new(3);
     internal readonly ButtonBank Keys = new(Enum.GetValues<KeyCode>().Length);
     internal readonly System.Text.StringBuilder Typed = new();

@@ -9,9 +9,10 @@ namespace Corvel.Engine;
 /// </summary>
 public sealed class InputSource : WorldSystem
 {
-    private readonly List<Touch> touches = new();
-    private readonly List<InputFeed.TouchReport> deferred = new();
-    private readonly HashSet<int> settledFingers = new();
+    // Room for a hand's fingers from the start, so that the first touches make no garbage.
+    private readonly List<Touch> touches = new(10);
+    private readonly List<InputFeed.TouchReport> deferred = new(10);
+    private readonly HashSet<int> settledFingers = new(10);
     private readonly HashSet<string> unknownKeyNames = new(StringComparer.OrdinalIgnoreCase);
 
     public InputSource(World world) : base(world)

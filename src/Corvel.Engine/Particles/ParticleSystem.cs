@@ -7,6 +7,9 @@ namespace Corvel.Engine;
 /// </summary>
 public sealed class ParticleSystem : SceneComponent, IRegisteredComponent
 {
+    // Particles emitted within a frame beyond those that live on at the steady rate.
+    private const int SteadyStateMargin = 16;
+
     private Particle[] particles = [];
     private int count;
     private float emitDebt;
@@ -88,6 +91,10 @@ public sealed class ParticleSystem : SceneComponent, IRegisteredComponent
     protected override void OnEnable()
     {
         World.Particles.Register(this);
+        Own();
+        // Room for what the emission keeps alive, made with the scene rather than in steps while it plays.
+        if (EmissionRate > 0f && StartLifetime > 0f && float.IsFinite(EmissionRate * StartLifetime))
+            EnsureRoom((int)Math.Min(MaxParticles, MathF.Ceiling(EmissionRate * StartLifetime) + SteadyStateMargin));
         if (PlayOnAwake) Play();
     }
 

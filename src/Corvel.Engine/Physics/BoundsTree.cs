@@ -10,10 +10,14 @@ internal sealed class BoundsTree
     private const int LeafSize = 4;
 
     private readonly Comparison<int>[] byCentre;
+    // Room for as many colliders as the registry makes room for at first, so that colliders switched on in play
+    // rebuild the tree in place.
+    private const int InitialItems = 64;
+
     private Aabb[] sortBoxes = [];
-    private Node[] nodes = new Node[16];
-    private int[] items = [];
-    private int[] leafOf = [];
+    private Node[] nodes = new Node[2 * InitialItems];
+    private int[] items = new int[InitialItems];
+    private int[] leafOf = new int[InitialItems];
     private int nodeCount;
 
     public BoundsTree()
@@ -34,12 +38,13 @@ internal sealed class BoundsTree
 
     public void Build(Aabb[] boxes, int count)
     {
+        // Grown in steps, so that colliders switched on one at a time in play do not make new arrays each time.
         if (items.Length < count)
         {
-            items = new int[count];
-            leafOf = new int[count];
+            items = new int[Math.Max(count, items.Length * 2)];
+            leafOf = new int[items.Length];
         }
-        if (nodes.Length < 2 * count) nodes = new Node[2 * count];
+        if (nodes.Length < 2 * count) nodes = new Node[Math.Max(2 * count, nodes.Length * 2)];
         for (var i = 0; i < count; i++) items[i] = i;
         nodeCount = 0;
         sortBoxes = boxes;

@@ -12,15 +12,17 @@ public sealed class PhysicsWorld : WorldSystem
 {
     private static readonly Comparison<RaycastHit> ByDistance = (a, b) => a.Distance.CompareTo(b.Distance);
 
+    // The working lists are made with room for a level's contacts and overlaps, so that trigger steps and casts
+    // make no garbage as the first contacts come.
     private readonly List<Rigidbody> bodies = new();
-    private readonly List<RaycastHit> allHits = new();
-    private readonly List<ITriggerListener> listeners = new();
-    private readonly List<int> nearby = new();
+    private readonly List<RaycastHit> allHits = new(16);
+    private readonly List<ITriggerListener> listeners = new(4);
+    private readonly List<int> nearby = new(32);
     private readonly BoundsTree tree = new();
-    private List<Contact> contacts = new();
-    private List<Contact> nextContacts = new();
-    private HashSet<long> contactKeys = new();
-    private HashSet<long> nextContactKeys = new();
+    private List<Contact> contacts = new(16);
+    private List<Contact> nextContacts = new(16);
+    private HashSet<long> contactKeys = new(16);
+    private HashSet<long> nextContactKeys = new(16);
     private Collider[] colliders = new Collider[64];
     private Aabb[] boxes = new Aabb[64];
     private int count;

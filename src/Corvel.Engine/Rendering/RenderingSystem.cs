@@ -46,6 +46,8 @@ public sealed class RenderingSystem : WorldSystem
     /// <summary>Draws <paramref name="source"/> into <paramref name="destination"/> through one pass of a material (-1: every pass).</summary>
     public void Blit(Texture? source, RenderTexture? destination, Material? material, int pass = -1)
     {
+        // Sized once for good at the first copy, rather than growing in steps through play; a world that never copies pays nothing.
+        if (blits.Capacity < BlitLogLimit) blits.Capacity = BlitLogLimit;
         if (blits.Count >= BlitLogLimit) blits.RemoveRange(0, BlitLogLimit / 2);
         blits.Add(new BlitRecord(source, destination, material, pass, World.Time.FrameCount));
         if (destination is not null) destination.HasContent = true;

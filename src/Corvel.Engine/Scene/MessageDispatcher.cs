@@ -92,22 +92,38 @@ internal sealed class MessageDispatcher
         private Action<SceneComponent>? noArgument;
         private Action<SceneComponent, object?>? oneArgument;
         private Action<SceneComponent, float>? floatArgument;
+        private Action<SceneComponent, int>? intArgument;
         private Type? parameterType;
 
-        public static Receiver? Find(Type type, string name)
+        /// <summary>
+        /// The methods each message name would reach on the class: for every name, the most derived class that
+        /// declares a method of that name taking none or one argument, and there its first such method of each kind.
+        /// </summary>
+        public static Dictionary<string, (MethodInfo? Zero, MethodInfo? One)> Candidates(Type type)
         {
-            MethodInfo? zero = null, one = null;
+            var found = new Dictionary<string, (MethodInfo? Zero, MethodInfo? One)>(StringComparer.Ordinal);
+            var level = new Dictionary<string, (MethodInfo? Zero, MethodInfo? One)>(StringComparer.Ordinal);
             for (var t = type; t is not null && t != typeof(EngineObject); t = t.BaseType)
             {
+                level.Clear();
                 foreach (var m in t.GetMethods(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (m.Name != name || m.IsGenericMethodDefinition) continue;
+                    if (m.IsGenericMethodDefinition || found.ContainsKey(m.Name)) continue;
                     var ps = m.GetParameters();
-                    if (ps.Length == 0) zero ??= m;
-                    else if (ps.Length == 1 && !ps[0].ParameterType.IsByRef) one ??= m;
+                    level.TryGetValue(m.Name, out var pair);
+                    if (ps.Length == 0) pair.Zero ??= m;
+                    else if (ps.Length == 1 && !ps[0].ParameterType.IsByRef) pair.One ??= m;
+                    else continue;
+                    level[m.Name] = pair;
                 }
-                if (zero is not null || one is not null) break; // the most derived declaration wins
+                // The most derived declaration wins.
+                foreach (var (name, pair) in level) found[name] = pair;
             }
+            return found;
+        }
+
+        public static Receiver? Build(MethodInfo? zero, MethodInfo? one)
+        {
             if (zero is null && one is null) return null;
             var r = new Receiver();
             if (zero is not null) r.noArgument = BuildNoArgument(zero);
@@ -116,6 +132,7 @@ internal sealed class MessageDispatcher
                 r.parameterType = one.GetParameters()[0].ParameterType;
                 r.oneArgument = BuildOneArgument(one);
                 if (r.parameterType == typeof(float) && one.ReturnType == typeof(void)) r.floatArgument = BuildFloatArgument(one);
+                if (r.parameterType == typeof(int) && one.ReturnType == typeof(void)) r.intArgument = BuildIntArgument(one);
             }
             return r;
         }
@@ -127,6 +144,16 @@ internal sealed class MessageDispatcher
             {
                 floatArgument(target, System.Runtime.CompilerServices.Unsafe.As<TArgument, float>(ref argument));
                 return;
+            }
+            // A float to an int receiver takes its integer part, as the conversion below does, without boxing either.
+            if (typeof(TArgument) == typeof(float) && intArgument is not null)
+            {
+                var whole = Math.Truncate((double)System.Runtime.CompilerServices.Unsafe.As<TArgument, float>(ref argument));
+                if (whole >= int.MinValue && whole <= int.MaxValue)
+                {
+                    intArgument(target, (int)whole);
+                    return;
+                }
             }
             Invoke(target, (object?)argument);
         }
@@ -205,6 +232,19 @@ internal sealed class MessageDispatcher
             var build = typeof(Receiver).GetMethod(nameof(MakeFloatArgument), BindingFlags.NonPublic | BindingFlags.Static)!
                 .MakeGenericMethod(m.DeclaringType!);
             return (Action<SceneComponent, float>)build.Invoke(null, [m])!;
+        }
+
+        private static Action<SceneComponent, int> BuildIntArgument(MethodInfo m)
+        {
+            var build = typeof(Receiver).GetMethod(nameof(MakeIntArgument), BindingFlags.NonPublic | BindingFlags.Static)!
+                .MakeGenericMethod(m.DeclaringType!);
+            return (Action<SceneComponent, int>)build.Invoke(null, [m])!;
+        }
+
+        private static Action<SceneComponent, int> MakeIntArgument<TComponent>(MethodInfo m) where TComponent : class
+        {
+            var d = m.CreateDelegate<Action<TComponent, int>>();
+            return (c, value) => d((TComponent)(object)c, value);
         }
 
         private static Action<SceneComponent, float> MakeFloatArgument<TComponent>(MethodInfo m) where TComponent : class

@@ -6,8 +6,9 @@ namespace Corvel.Engine;
 /// </summary>
 internal sealed class PhaseList
 {
-    private readonly List<Entry> entries = new();
-    private readonly List<SceneComponent> pendingAdds = new();
+    // Room for a level's worth of members from the start, so that components starting after a load add no garbage.
+    private readonly List<Entry> entries = new(64);
+    private readonly List<SceneComponent> pendingAdds = new(16);
     private int running;
     private bool hasHoles;
 

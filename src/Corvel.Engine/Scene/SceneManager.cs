@@ -12,6 +12,7 @@ public sealed partial class SceneManager
     private readonly World world;
     private readonly List<(string Name, Action<SceneBuilder>? Build)> registered = new();
     private readonly List<string> documentFolders = new();
+    private readonly HashSet<string> foundDocuments = new(StringComparer.Ordinal);
     private readonly List<Scene> loaded = new();
     private readonly List<PendingOperation> pending = new();
     private readonly List<(Scene Scene, LoadSceneMode Mode)> loadedNotifications = new();
@@ -66,7 +67,16 @@ public sealed partial class SceneManager
     public void AddDocumentFolder(string path)
     {
         var full = Path.GetFullPath(path);
-        if (!documentFolders.Contains(full)) documentFolders.Add(full);
+        if (documentFolders.Contains(full)) return;
+        documentFolders.Add(full);
+        // The documents there now are known from the start; one added later is found when first asked for.
+        if (!Directory.Exists(full)) return;
+        foreach (var file in Directory.EnumerateFiles(full, "*" + SceneDocumentReader.Extension, SearchOption.AllDirectories))
+        {
+            var name = Path.GetRelativePath(full, file);
+            name = name[..^SceneDocumentReader.Extension.Length].Replace(Path.DirectorySeparatorChar, '/');
+            if (ResourceStore.IsSafeName(name)) foundDocuments.Add(name);
+        }
     }
 
     public bool IsRegistered(string name) => GetBuildIndex(name) >= 0;
@@ -76,10 +86,21 @@ public sealed partial class SceneManager
     {
         if (string.IsNullOrEmpty(name)) return false;
         var index = GetBuildIndex(name);
-        return index >= 0 && registered[index].Build is not null || SceneDocumentReader.Find(documentFolders, name) is not null;
+        if (index >= 0 && registered[index].Build is not null || foundDocuments.Contains(name)) return true;
+        // A document found once is taken as there for good: the question comes again at every scene change.
+        if (SceneDocumentReader.Find(documentFolders, name) is null) return false;
+        foundDocuments.Add(name);
+        return true;
     }
 
-    public int GetBuildIndex(string name) => registered.FindIndex(r => r.Name == name);
+    public int GetBuildIndex(string name)
+    {
+        for (var i = 0; i < registered.Count; i++)
+        {
+            if (registered[i].Name == name) return i;
+        }
+        return -1;
+    }
 
     public string? GetSceneName(int buildIndex) =>
         buildIndex >= 0 && buildIndex < registered.Count ? registered[buildIndex].Name : null;

@@ -8,6 +8,8 @@ namespace Corvel.Engine;
 /// </summary>
 public sealed class SceneObject : EngineObject
 {
+    private static readonly ComponentTypeInfo TransformInfo = ComponentTypeInfo.Of(typeof(Transform));
+
     private readonly List<SceneComponent> components = new(4);
     private string name;
     private int layer;
@@ -25,7 +27,8 @@ public sealed class SceneObject : EngineObject
         World = world;
         this.name = name ?? "";
         Scene = scene ?? world.SceneForNewObjects;
-        Transform = new Transform { SceneObject = this };
+        // Messages to the object ask every component, its transform too: its class is known from the start.
+        Transform = new Transform { SceneObject = this, TypeInfoCache = TransformInfo };
         components.Add(Transform);
         Transform.CreationIndex = world.NextComponentIndex();
         ActiveInHierarchy = true;
@@ -236,6 +239,12 @@ public sealed class SceneObject : EngineObject
     /// Calls <paramref name="method"/> on every component of this object that has a method of that name taking no
     /// argument or one. No receiver is no error; disabled components receive it too; inactive objects do not.
     /// </summary>
+    /// <summary>
+    /// Readies every component class's receiver of a message that play sends, so that its first delivery makes no
+    /// garbage; a class first used later makes its receiver then.
+    /// </summary>
+    public static void PrepareMessage(string method) => ComponentTypeInfo.PrepareForAll(method);
+
     public void SendMessage(string method, object? argument = null)
     {
         if (!ActiveInHierarchy || IsDestroyed) return;

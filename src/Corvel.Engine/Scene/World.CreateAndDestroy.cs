@@ -5,6 +5,7 @@ public sealed partial class World
 {
     private readonly HashSet<EngineObject> destroyQueue = new(ReferenceEqualityComparer.Instance);
     private readonly List<EngineObject> destroyOrder = new();
+    private readonly List<EngineObject> destroyBatch = new();
     private readonly List<(EngineObject Target, double DueTime)> delayedDestroys = new();
 
     /// <summary>Destroys an object, component or asset at the end of this frame, or after a delay in scaled seconds.</summary>
@@ -26,7 +27,16 @@ public sealed partial class World
         switch (target)
         {
             case SceneObject obj:
-                DestroyObjectsNow([obj]);
+                var roots = RentObjectList();
+                try
+                {
+                    roots.Add(obj);
+                    DestroyObjectsNow(roots);
+                }
+                finally
+                {
+                    ReturnObjectList(roots);
+                }
                 break;
             case Transform t:
                 Log.Error($"A transform cannot be destroyed on its own; destroy '{t.Name}' instead", t);
@@ -52,7 +62,19 @@ public sealed partial class World
     /// <summary>Destroys object trees now: every component is disabled first, then every one is destroyed.</summary>
     internal void DestroyObjectsNow(IReadOnlyList<SceneObject> roots)
     {
-        var objects = new List<SceneObject>();
+        var objects = RentObjectList();
+        try
+        {
+            DestroyObjectsNow(roots, objects);
+        }
+        finally
+        {
+            ReturnObjectList(objects);
+        }
+    }
+
+    private void DestroyObjectsNow(IReadOnlyList<SceneObject> roots, List<SceneObject> objects)
+    {
         foreach (var root in roots)
         {
             if (!root.IsDestroyed && !root.Dying) CollectTree(root, objects);
@@ -60,23 +82,17 @@ public sealed partial class World
         if (objects.Count == 0) return;
         NoteHierarchyChange();
         foreach (var o in objects) o.Dying = true;
-        foreach (var o in objects)
+        foreach (var o in objects) ForEachComponentOf(o, static (world, c) =>
         {
-            foreach (var c in o.Components.ToArray())
-            {
-                Routines.StopAll(c);
-                if (c.EnabledNow) DisableNow(c);
-            }
-        }
-        foreach (var o in objects)
+            world.Routines.StopAll(c);
+            if (c.EnabledNow) world.DisableNow(c);
+        });
+        foreach (var o in objects) ForEachComponentOf(o, static (world, c) =>
         {
-            foreach (var c in o.Components.ToArray())
-            {
-                if (c.State is LifecycleState.New or LifecycleState.Dying || c.IsDestroyed || c is Transform) continue;
-                c.State = LifecycleState.Dying;
-                Guard(c, "OnDestroy", static x => x.CallOnDestroy());
-            }
-        }
+            if (c.State is LifecycleState.New or LifecycleState.Dying || c.IsDestroyed || c is Transform) return;
+            c.State = LifecycleState.Dying;
+            world.Guard(c, "OnDestroy", static x => x.CallOnDestroy());
+        });
         foreach (var root in roots)
         {
             if (root.IsDestroyed) continue;
@@ -108,10 +124,17 @@ public sealed partial class World
         // Destroying may queue more destruction (a component destroying another in its destroy step).
         while (destroyOrder.Count > 0)
         {
-            var batch = destroyOrder.ToArray();
+            destroyBatch.AddRange(destroyOrder);
             destroyOrder.Clear();
             destroyQueue.Clear();
-            foreach (var target in batch) DestroyImmediate(target);
+            try
+            {
+                foreach (var target in destroyBatch) DestroyImmediate(target);
+            }
+            finally
+            {
+                destroyBatch.Clear();
+            }
         }
     }
 

@@ -1,3 +1,5 @@
+using System.Buffers;
+
 namespace Corvel.Engine;
 
 /// <summary>
@@ -7,6 +9,8 @@ namespace Corvel.Engine;
 public sealed partial class World
 {
     private readonly List<SceneComponent> startQueue = new();
+    private readonly List<List<SceneObject>> objectLists = new();
+    private int objectListsInUse;
     private int componentCounter;
 
     /// <summary>While above 0, no component gets lifecycle calls (an object tree is being copied).</summary>
@@ -71,16 +75,15 @@ public sealed partial class World
         var parent = obj.Parent;
         var now = obj.ActiveSelf && !obj.IsDestroyed && (parent is null || parent.ActiveInHierarchy);
         if (now == obj.ActiveInHierarchy) return;
-        var changed = new List<SceneObject>();
-        SetActiveInHierarchy(obj, now, changed);
-        foreach (var o in changed)
+        var changed = RentObjectList();
+        try
         {
-            var components = o.Components.ToArray();
-            foreach (var c in components)
-            {
-                if (!now) Routines.StopAll(c);
-                RefreshComponent(c);
-            }
+            SetActiveInHierarchy(obj, now, changed);
+            foreach (var o in changed) RefreshComponentsOf(o, stopRoutines: !now);
+        }
+        finally
+        {
+            ReturnObjectList(changed);
         }
     }
 
@@ -94,9 +97,16 @@ public sealed partial class World
 
     internal void ActivateTree(SceneObject root)
     {
-        var objects = new List<SceneObject>();
-        CollectTree(root, objects);
-        ActivateObjects(objects);
+        var objects = RentObjectList();
+        try
+        {
+            CollectTree(root, objects);
+            ActivateObjects(objects);
+        }
+        finally
+        {
+            ReturnObjectList(objects);
+        }
     }
 
     private void ActivateObjects(List<SceneObject> objects)
@@ -104,8 +114,49 @@ public sealed partial class World
         foreach (var o in objects)
         {
             if (!o.ActiveInHierarchy || o.IsDestroyed) continue;
-            foreach (var c in o.Components.ToArray()) RefreshComponent(c);
+            RefreshComponentsOf(o, stopRoutines: false);
         }
+    }
+
+    /// <summary>Refreshes the components the object has now; those its steps add or remove meanwhile are left alone.</summary>
+    private void RefreshComponentsOf(SceneObject o, bool stopRoutines) => ForEachComponentOf(o, stopRoutines
+        ? static (world, c) =>
+        {
+            world.Routines.StopAll(c);
+            world.RefreshComponent(c);
+        }
+        : static (world, c) => world.RefreshComponent(c));
+
+    /// <summary>Calls <paramref name="step"/> on each component the object has now, whatever the steps add or remove meanwhile.</summary>
+    private void ForEachComponentOf(SceneObject o, Action<World, SceneComponent> step)
+    {
+        var components = o.Components;
+        var count = components.Count;
+        var snapshot = ArrayPool<SceneComponent>.Shared.Rent(count);
+        try
+        {
+            for (var i = 0; i < count; i++) snapshot[i] = components[i];
+            for (var i = 0; i < count; i++) step(this, snapshot[i]);
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<SceneComponent>.Shared.Return(snapshot);
+        }
+    }
+
+    // Object lists for the walks above, one per walk under way: a component's enable step may switch other objects
+    // on or off, which walks again inside the first walk. Kept, so that switching objects makes no garbage.
+    private List<SceneObject> RentObjectList()
+    {
+        if (objectListsInUse == objectLists.Count) objectLists.Add(new List<SceneObject>());
+        return objectLists[objectListsInUse++];
+    }
+
+    private void ReturnObjectList(List<SceneObject> list)
+    {
+        list.Clear();
+        objectListsInUse--;
     }
 
     /// <summary>Runs the disable step; the component goes to <paramref name="dying"/> first when its destruction

@@ -4,13 +4,40 @@ namespace Corvel.Engine;
 /// widget's object as the sender (strip slots that report to their strip).</summary>
 public sealed class UiEventForwarder : SceneComponent
 {
-    public SceneComponent? Target { get; set; }
+    private SceneComponent? target;
+    private string clickFunction = "";
+    private string dragStartFunction = "";
+    private string dragEndFunction = "";
 
-    public string ClickFunction { get; set; } = "";
+    public SceneComponent? Target
+    {
+        get => target;
+        set
+        {
+            target = value;
+            UiHandler.Prepare(target, clickFunction);
+            UiHandler.Prepare(target, dragStartFunction);
+            UiHandler.Prepare(target, dragEndFunction);
+        }
+    }
 
-    public string DragStartFunction { get; set; } = "";
+    public string ClickFunction
+    {
+        get => clickFunction;
+        set => UiHandler.Prepare(target, clickFunction = value);
+    }
 
-    public string DragEndFunction { get; set; } = "";
+    public string DragStartFunction
+    {
+        get => dragStartFunction;
+        set => UiHandler.Prepare(target, dragStartFunction = value);
+    }
+
+    public string DragEndFunction
+    {
+        get => dragEndFunction;
+        set => UiHandler.Prepare(target, dragEndFunction = value);
+    }
 
     private void OnClick() => Forward(ClickFunction);
 

@@ -7,6 +7,12 @@ internal static class UiHandler
     /// Calls <paramref name="method"/> on <paramref name="target"/>: with the sender when the method takes an
     /// argument, without when it takes none. A missing method is logged; an unset binding does nothing.
     /// </summary>
+    /// <summary>Finds the handler as the binding is made, with the scene, rather than at the first click.</summary>
+    public static void Prepare(SceneComponent? target, string? method)
+    {
+        if (target is not null && !string.IsNullOrEmpty(method)) target.TypeInfo.Receiver(method);
+    }
+
     public static void Call(SceneComponent? target, string? method, SceneObject sender)
     {
         if (!target.IsAlive() || string.IsNullOrEmpty(method)) return;

@@ -10,6 +10,10 @@ namespace Corvel.Engine;
 public sealed class UiLabel : UiWidget
 {
     private string text = "";
+    // Text shown from a caller's buffer, made into a string only when read.
+    private char[]? shownChars;
+    private int shownCount;
+    private bool shownChanged;
     private string processed = "";
     private Vector2 relativeSize;
     private bool measured;
@@ -20,8 +24,32 @@ public sealed class UiLabel : UiWidget
 
     public string Text
     {
-        get => text;
-        set => text = value ?? "";
+        get
+        {
+            if (shownChanged)
+            {
+                text = new string(shownChars!, 0, shownCount);
+                shownChanged = false;
+            }
+            return text;
+        }
+        set
+        {
+            shownChars = null;
+            shownChanged = false;
+            text = value ?? "";
+        }
+    }
+
+    /// <summary>
+    /// Shows the first <paramref name="count"/> characters of <paramref name="buffer"/>, which the caller keeps and
+    /// changes only to call this again: text that grows a character at a time makes no string until it is read.
+    /// </summary>
+    public void SetText(char[] buffer, int count)
+    {
+        shownChars = buffer;
+        shownCount = Math.Clamp(count, 0, buffer.Length);
+        shownChanged = true;
     }
 
     public UiFont? Font { get; set; }
@@ -57,6 +85,7 @@ public sealed class UiLabel : UiWidget
     private void Measure()
     {
         var scale = Transform.LocalScale.x;
+        var text = Text;
         if (measured && ReferenceEquals(measuredText, text) && ReferenceEquals(measuredFont, Font)
             && measuredLineWidth == LineWidth && measuredScale == scale) return;
         measured = true;

@@ -3,10 +3,8 @@ namespace Corvel.Engine;
 /// <summary>One finger or the mouse as the toolkit follows it from press to release, in screen pixels.</summary>
 public sealed class UiPointer
 {
-    internal UiPointer(int id) => Id = id;
-
     /// <summary>The finger id, or -1 for the mouse.</summary>
-    public int Id { get; }
+    public int Id { get; private set; }
 
     /// <summary>The input camera the press went through.</summary>
     public UiCamera? Camera { get; internal set; }
@@ -24,4 +22,22 @@ public sealed class UiPointer
 
     /// <summary>This frame's movement in world units on the UI camera's view plane.</summary>
     public Vector3 WorldDelta { get; internal set; }
+
+    /// <summary>Makes the pointer a new press's, as fresh as a new one.</summary>
+    internal void Begin(int id, UiCamera camera, SceneObject pressed, Vector2 position)
+    {
+        Id = id;
+        Camera = camera;
+        Pressed = pressed;
+        StartPosition = Position = PreviousPosition = position;
+        IsDragging = false;
+        WorldDelta = Vector3.Zero;
+    }
+
+    /// <summary>Lets go of what the press held.</summary>
+    internal void Clear()
+    {
+        Camera = null;
+        Pressed = null;
+    }
 }

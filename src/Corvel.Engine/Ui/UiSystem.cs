@@ -16,19 +16,26 @@ public sealed class UiSystem : WorldSystem
 {
     private static readonly object True = true;
     private static readonly object False = false;
+    private static readonly string[] Messages = ["OnPress", "OnDragStart", "OnDrag", "OnDragEnd", "OnClick"];
 
     private readonly List<UiRoot> roots = new();
     private readonly List<UiCamera> cameras = new();
-    private readonly List<UiCamera> byDepth = new();
-    private readonly List<UiPointer> pointers = new();
-    private readonly List<RaycastHit> hits = new();
-    private readonly List<char> typed = new();
+    // Sized for a scene's cameras and a press's hits, so that the first presses make no garbage.
+    private readonly List<UiCamera> byDepth = new(8);
+    private readonly List<UiPointer> pointers = new(4);
+    // Pointers of ended presses, for the next ones: every press would otherwise leave one behind as garbage.
+    private readonly Stack<UiPointer> sparePointers = new(4);
+    private readonly List<RaycastHit> hits = new(16);
+    private readonly List<char> typed = new(8);
     private float soundVolume = 1f;
 
     internal UiSystem(World world) : base(world)
     {
         // The input source takes the frame's state before this system reads it.
         _ = world.Input;
+        foreach (var message in Messages) SceneObject.PrepareMessage(message);
+        // A finger and the mouse, or two fingers, pressing at once need no new pointer.
+        for (var i = 0; i < 2; i++) sparePointers.Push(new UiPointer());
     }
 
     public override int Order => int.MaxValue;
@@ -144,7 +151,8 @@ public sealed class UiSystem : WorldSystem
         foreach (var camera in byDepth)
         {
             if (HitBy(camera, position) is not { } hit) continue;
-            var pointer = new UiPointer(id) { Camera = camera, Pressed = hit, StartPosition = position, Position = position, PreviousPosition = position };
+            var pointer = sparePointers.TryPop(out var spare) ? spare : new UiPointer();
+            pointer.Begin(id, camera, hit, position);
             pointers.Add(pointer);
             Deliver(pointer, "OnPress", True);
             return;
@@ -176,6 +184,8 @@ public sealed class UiSystem : WorldSystem
         if (pointer.IsDragging) Deliver(pointer, "OnDragEnd", null);
         Deliver(pointer, "OnPress", False);
         if (click) Deliver(pointer, "OnClick", null);
+        pointer.Clear();
+        sparePointers.Push(pointer);
     }
 
     private void Deliver(UiPointer pointer, string message, object? argument)

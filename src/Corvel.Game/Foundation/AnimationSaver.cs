@@ -12,6 +12,9 @@ public class AnimationSaver : SaveableComponent
     /// <summary>The animations to restore, in the order they were last played.</summary>
     public List<AnimSaveEntry> AnimList = new();
 
+    // Made at creation, so that a copy of the object has its own.
+    private Stack<AnimSaveEntry> spareEntries = new();
+
     /// <summary>
     /// Records a play. An animation played again moves to the end of the list: the load replays the list in order,
     /// and the last animation played must be the one whose pose the object is left in.
@@ -19,7 +22,7 @@ public class AnimationSaver : SaveableComponent
     public void SetPlayedAnim(string name, bool forward, WrapMode wrapMode)
     {
         var entry = GetAnimEntry(name);
-        if (entry is null) entry = new AnimSaveEntry();
+        if (entry is null) entry = spareEntries.TryPop(out var spare) ? spare : new AnimSaveEntry();
         else AnimList.Remove(entry);
         AnimList.Add(entry);
         entry.AnimName = name;
@@ -37,6 +40,18 @@ public class AnimationSaver : SaveableComponent
             return;
         }
         AnimList.Remove(entry);
+        spareEntries.Push(entry);
+    }
+
+    // Entries for plays to come, one per clip of the object, made with the scene rather than at each clip's first
+    // play; entries of stopped animations come back here. The live list never shares an entry with a record.
+    protected override void OnCreate() => spareEntries = new Stack<AnimSaveEntry>();
+
+    protected override void Start()
+    {
+        var clips = GetComponent<Animation>()?.StateCount ?? 0;
+        AnimList.EnsureCapacity(clips);
+        for (var i = spareEntries.Count + AnimList.Count; i < clips; i++) spareEntries.Push(new AnimSaveEntry());
     }
 
     /// <summary>The first entry of exactly that name, or none.</summary>
@@ -59,8 +74,10 @@ public class AnimationSaver : SaveableComponent
     public override void LoadData(ComponentSaveBase record, int version)
     {
         if (SaverChecks.OwnRecord<AnimationSaveData>(this, record) is not { AnimList: { } saved }) return;
-        // The list is copied so that the live list and a record never share entries.
-        AnimList = new List<AnimSaveEntry>(saved.Count);
+        // The list is copied so that the live list and a record never share entries; the room made for plays to
+        // come is kept.
+        foreach (var entry in AnimList) spareEntries.Push(entry);
+        AnimList.Clear();
         foreach (var entry in saved)
         {
             if (entry is not null) AnimList.Add(entry.Copy());

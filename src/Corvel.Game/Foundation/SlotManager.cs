@@ -75,14 +75,14 @@ public partial class SlotManager : SceneComponent
 
     public void SetActiveSlotMaxLevelCompleted(int level)
     {
-        KLDebug.Assert(level >= 0, "SlotManager - SetActiveSlotMaxLevelCompleted. Level below zero: " + level);
+        if (level < 0) KLDebug.Assert(false, "SlotManager - SetActiveSlotMaxLevelCompleted. Level below zero: " + level);
         if (GetActiveSlot() is { } slot) slot.MaxLevelCompleted = Math.Max(0, level);
     }
 
     /// <summary>A different level starts with no checkpoints; the same level keeps them.</summary>
     public void SetActiveSlotCurrentLevel(int level)
     {
-        KLDebug.Assert(level >= 0, "SlotManager - SetActiveSlotCurrentLevel. Level below zero: " + level);
+        if (level < 0) KLDebug.Assert(false, "SlotManager - SetActiveSlotCurrentLevel. Level below zero: " + level);
         level = Math.Max(0, level);
         if (GetActiveSlot() is not { } slot || slot.CurrentLevel == level) return;
         slot.CurrentLevel = level;

@@ -13,6 +13,12 @@ public class VisibilitySaver : SaveableComponent
 {
     public const string OnSetVisibleMessage = "OnSetVisible";
 
+    // Every receiver class is ready for these messages before the first one is sent.
+    static VisibilitySaver()
+    {
+        SceneObject.PrepareMessage(OnSetVisibleMessage);
+    }
+
     /// <summary>Designer-set: whether the object is shown when the level starts.</summary>
     public bool VisibleAtStart = true;
 

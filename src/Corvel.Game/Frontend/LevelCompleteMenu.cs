@@ -90,10 +90,15 @@ public class LevelCompleteMenu : SceneComponent
     }
 
     /// <summary>Every collider among the menu's children follows, so the buttons stop reacting too.</summary>
+    // The buttons' colliders are listed into this each time, so that switching them makes no garbage.
+    private readonly List<Collider> buttonColliders = new(8);
+
     public void SetButtonsEnabled(bool enable)
     {
         ButtonsEnabled = enable;
-        foreach (var collider in GetComponentsInChildren<Collider>(includeInactive: true)) collider.Enabled = enable;
+        SceneObject.GetComponentsInChildren(buttonColliders, includeInactive: true);
+        foreach (var collider in buttonColliders) collider.Enabled = enable;
+        buttonColliders.Clear();
     }
 
     private static void Drop(SceneObject? button)

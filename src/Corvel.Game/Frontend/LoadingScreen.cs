@@ -89,6 +89,8 @@ public class LoadingScreen : SceneComponent
 
     /// <summary>Every picture under the screen's object, gathered when the screen first shows.</summary>
     public LoadingScreenTexture[] Textures = [];
+    private LoadingScreenTexture[] texturesAtCreation = [];
+    private List<LoadingScreenTexture> foundTextures = new(0);
 
     /// <summary>The handler of the last fade; it stays after its call.</summary>
     public FadeFinished? FadeFinishedHandler;
@@ -156,10 +158,18 @@ public class LoadingScreen : SceneComponent
             "Spanish" => LoadingTextSpanish,
             _ => LoadingTextEnglish,
         };
-        foreach (var text in (LoadingScreenTexture?[])[LoadingTextEnglish, LoadingTextFrench, LoadingTextGerman, LoadingTextItalian, LoadingTextSpanish, LoadingTextPortuguese])
-        {
-            if (text.Live() is { } t) t.Enabled = ReferenceEquals(t, shown);
-        }
+        // One by one rather than through a list of them, which would be garbage made at every scene change.
+        Show(LoadingTextEnglish, shown);
+        Show(LoadingTextFrench, shown);
+        Show(LoadingTextGerman, shown);
+        Show(LoadingTextItalian, shown);
+        Show(LoadingTextSpanish, shown);
+        Show(LoadingTextPortuguese, shown);
+    }
+
+    private static void Show(LoadingScreenTexture? text, LoadingScreenTexture? shown)
+    {
+        if (text.Live() is { } t) t.Enabled = ReferenceEquals(t, shown);
     }
 
     /// <summary>The page "Loading Screen" with its two fades, while the debug menu is enabled.</summary>
@@ -187,13 +197,28 @@ public class LoadingScreen : SceneComponent
         KLDebug.Assert(WhiteTex is not null, "Failed to find Resources/White.png");
         World.DontDestroyOnLoad(SceneObject);
         PopulateDebugMenu();
+        texturesAtCreation = GetComponentsInChildren<LoadingScreenTexture>(includeInactive: true);
+        foundTextures = new List<LoadingScreenTexture>(texturesAtCreation.Length);
     }
 
     protected override void Start()
     {
-        Textures = GetComponentsInChildren<LoadingScreenTexture>(includeInactive: true);
+        // Gathered into the list made with the screen; the array made then is kept while it still holds the same pictures.
+        SceneObject.GetComponentsInChildren(foundTextures, includeInactive: true);
+        Textures = SamePictures(foundTextures, texturesAtCreation) ? texturesAtCreation : foundTextures.ToArray();
+        foundTextures.Clear();
         foreach (var texture in Textures) texture.AddToGuiDepth(GuiDepth);
         SetFadeTime(0f);
+    }
+
+    private static bool SamePictures(List<LoadingScreenTexture> found, LoadingScreenTexture[] known)
+    {
+        if (found.Count != known.Length) return false;
+        for (var i = 0; i < known.Length; i++)
+        {
+            if (!ReferenceEquals(found[i], known[i])) return false;
+        }
+        return true;
     }
 
     protected override void OnDestroy() => Singleton.Release(ref Instance, this);

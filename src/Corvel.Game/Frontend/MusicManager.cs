@@ -65,8 +65,8 @@ public class MusicManager : SceneComponent
     /// <summary>Makes the named ambience current; the music, if it plays, fades out.</summary>
     public void SwitchToAmbient(string name)
     {
-        var index = Ambiences.FindIndex(a => a.Name == name);
-        KLDebug.Assert(index != -1, "Failed to find ambience " + name);
+        var index = IndexOfAmbience(name);
+        if (index == -1) KLDebug.Assert(false, "Failed to find ambience " + name);
         if (index != -1 && index != CurrentAmbient)
         {
             // The new track continues where the old one is.
@@ -87,6 +87,16 @@ public class MusicManager : SceneComponent
     }
 
     /// <summary>Starts the opening piece: faded in over an ambience, at full volume from silence; no change while it plays.</summary>
+    // A plain walk: the level's moods change as the player moves, and a search by predicate makes garbage each time.
+    private int IndexOfAmbience(string name)
+    {
+        for (var i = 0; i < Ambiences.Count; i++)
+        {
+            if (Ambiences[i].Name == name) return i;
+        }
+        return -1;
+    }
+
     public void SwitchToMusic()
     {
         if (MusicMode == eMusicMode.Music || MainMusicSource is not { } main) return;

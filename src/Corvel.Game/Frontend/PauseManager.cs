@@ -16,6 +16,8 @@ public class PauseManager : SceneComponent
     /// <summary>The sources this manager paused and will play again; null when it holds none.</summary>
     public List<AudioSource>? PausedAudio;
 
+    private List<AudioSource> pausedAudio = new(16);
+
     public bool IsPaused() => Paused;
 
     /// <summary>Pauses or resumes; asking for the state the game is already in changes nothing.</summary>
@@ -28,7 +30,9 @@ public class PauseManager : SceneComponent
             PausedAudio = null;
             if (pauseAudio)
             {
-                PausedAudio = new List<AudioSource>();
+                // One list for every pause, so that pausing makes no garbage.
+                pausedAudio.Clear();
+                PausedAudio = pausedAudio;
                 World.Audio.GetPlayingSources(PausedAudio);
                 foreach (var source in PausedAudio) source.Pause();
             }
@@ -44,6 +48,7 @@ public class PauseManager : SceneComponent
                 }
             }
             PausedAudio = null;
+            pausedAudio.Clear();
         }
         ControlManagerBase.Instance.Live()?.SetPaused(pause);
         Paused = pause;

@@ -26,6 +26,16 @@ public class Startup : SceneComponent
     private const float PauseTime = 0.35f;
     private const float WaitBeforeLoadingTime = 1.5f;
 
+    // The sequence's waits and callbacks, made with the scene: the start-up makes no garbage as it runs.
+    private static readonly WaitForSeconds MakerHold = new(MakerHoldTime);
+    private static readonly WaitForSeconds MakerGone = new(MakerGoneTime);
+    private static readonly WaitForSeconds PublisherHold = new(PublisherHoldTime);
+    private static readonly WaitForSeconds BeforeLoading = new(WaitBeforeLoadingTime);
+    private FadeManager.FadeFinished splashPauseOver = null!;
+    private LoadingScreen.FadeFinished loadingScreenFadedIn = null!;
+    private LoadingScreen.FadeFinished loadingScreenFadedOut = null!;
+    private bool splashPauseIsOver;
+
     /// <summary>Designer-set: the splash screen's UI root, parent of both panels; destroyed once the loading screen covers the screen.</summary>
     public SceneObject? SplashRoot;
 
@@ -46,8 +56,8 @@ public class Startup : SceneComponent
 
     private bool toldNoLoadingScreen;
 
-    /// <summary>The fader's callback at the end of the splash routine.</summary>
-    public void KelvaneSplashFadeInFinished() => StartRoutine(WaitForKelvaneSplash());
+    /// <summary>The fader's callback at the end of the splash routine: the routine goes on to the loading screen.</summary>
+    public void KelvaneSplashFadeInFinished() => splashPauseIsOver = true;
 
     /// <summary>The loading screen's callback once it covers the screen: the splash goes and the menu scene loads behind it.</summary>
     public void LoadingScreenFadeInFinished()
@@ -73,6 +83,9 @@ public class Startup : SceneComponent
 
     protected override void OnCreate()
     {
+        splashPauseOver = KelvaneSplashFadeInFinished;
+        loadingScreenFadedIn = LoadingScreenFadeInFinished;
+        loadingScreenFadedOut = GoToMainMenu;
         if (!CorvelStateManager.Instance.IsAlive() && StateManagerPrefab.Live() is { } template) World.Instantiate(template);
         LoadingScreen.CreateSceneObject(LoadingScreenPrefab);
         FadeManager.CreateInstance();
@@ -86,7 +99,7 @@ public class Startup : SceneComponent
         if (LoadingOp is not { IsDone: true }) return;
         LoadingOp = null;
         World.Log.Info($"Start-up: '{MenuSceneName}' loaded; the loading screen fades out");
-        WithLoadingScreen(screen => screen.FadeOut(GoToMainMenu), GoToMainMenu);
+        WithLoadingScreen(fadeIn: false, loadingScreenFadedOut);
     }
 
     private IEnumerator SplashRoutine()
@@ -96,35 +109,35 @@ public class Startup : SceneComponent
         FadeManager.Instance.Live()?.InstantFadeOut(Color.Black);
         SetShown(KelvaneScreen, true);
         FadeManager.Instance.Live()?.FadeIn(MakerFadeInTime, null, false);
-        yield return new WaitForSeconds(MakerHoldTime);
+        yield return MakerHold;
 
         FadeManager.Instance.Live()?.FadeOut(Color.Black, MakerFadeOutTime, null, false);
-        yield return new WaitForSeconds(MakerGoneTime);
+        yield return MakerGone;
 
         World.Log.Info("Start-up: the publisher's splash");
         SetShown(KelvaneScreen, false);
         SetShown(QuillonPanel, true);
         FadeManager.Instance.Live()?.FadeIn(PublisherFadeInTime, null, false);
-        yield return new WaitForSeconds(PublisherHoldTime);
+        yield return PublisherHold;
 
         // The overlay is clear by now: this is a pause that ends in the callback.
-        if (FadeManager.Instance.Live() is { } fader) fader.FadeIn(PauseTime, KelvaneSplashFadeInFinished, false);
+        splashPauseIsOver = false;
+        if (FadeManager.Instance.Live() is { } fader) fader.FadeIn(PauseTime, splashPauseOver, false);
         else KelvaneSplashFadeInFinished();
-    }
-
-    private IEnumerator WaitForKelvaneSplash()
-    {
-        yield return new WaitForSeconds(WaitBeforeLoadingTime);
+        // Routines resume after the frame's updates, so the wait starts in the frame of the callback.
+        while (!splashPauseIsOver) yield return null;
+        yield return BeforeLoading;
         World.Log.Info("Start-up: the loading screen fades in");
-        WithLoadingScreen(screen => screen.FadeIn(LoadingScreenFadeInFinished), LoadingScreenFadeInFinished);
+        WithLoadingScreen(fadeIn: true, loadingScreenFadedIn);
     }
 
     /// <summary>Hands the next step to the loading screen; without one the start-up says so and takes the step at once rather than wait for ever.</summary>
-    private void WithLoadingScreen(Action<LoadingScreen> fade, Action step)
+    private void WithLoadingScreen(bool fadeIn, LoadingScreen.FadeFinished step)
     {
         if (LoadingScreen.Instance.Live() is { } screen)
         {
-            fade(screen);
+            if (fadeIn) screen.FadeIn(step);
+            else screen.FadeOut(step);
             return;
         }
         if (!toldNoLoadingScreen) World.Log.Error("The start-up scene has no loading screen: it goes on uncovered");

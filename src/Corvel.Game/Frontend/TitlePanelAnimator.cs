@@ -31,11 +31,17 @@ public class TitlePanelAnimator : SceneComponent
     public float PreviousRealTime;
 
     private Languages.LanguageChangedDelegate? languageChanged;
+    private readonly List<TitleOrnamentAnimator> ornaments = new(4);
+
+    // Made with the scene: the title's panel first shows in play, and its start should make nothing.
+    public TitlePanelAnimator() => languageChanged = OnLanguageChanged;
 
     protected override void OnEnable()
     {
         PreviousRealTime = World.Time.RealtimeSinceStartup;
-        foreach (var ornament in GetComponentsInChildren<TitleOrnamentAnimator>(includeInactive: true)) ornament.SetTimeScale(TimeScale);
+        SceneObject.GetComponentsInChildren(ornaments, includeInactive: true);
+        foreach (var ornament in ornaments) ornament.SetTimeScale(TimeScale);
+        ornaments.Clear();
         if (GetComponent<Animation>() is not { } animation) return;
         foreach (var state in animation) state.Speed = TimeScale;
         if (animation.Clip is { } clip) UiAnimationPlayer.Play(animation, clip.Name, forward: true);
@@ -45,7 +51,7 @@ public class TitlePanelAnimator : SceneComponent
     {
         Label.Live()?.GetComponent<UILocalize>()?.Localize();
         MeasureLabel();
-        Languages.OnLanguageChanged += languageChanged = OnLanguageChanged;
+        Languages.OnLanguageChanged += languageChanged ??= OnLanguageChanged;
     }
 
     protected override void OnDestroy()

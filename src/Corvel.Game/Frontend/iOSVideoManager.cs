@@ -45,6 +45,15 @@ public class iOSVideoManager : SceneComponent
     private FadeManager.FadeSuperseded? fadeSuperseded;
     private ControlManagerBase.HijackTouchesDelegate? swallowTouches;
 
+    // The handlers are made with the scene, so that the first time they are handed over makes nothing; a copy,
+    // whose handlers are not carried over, makes its own when it first needs them.
+    public iOSVideoManager()
+    {
+        fadeCallback = FadeCallback;
+        fadeSuperseded = FadeCallback;
+        swallowTouches = SwallowTouch;
+    }
+
     public event VideoFinished? VideoFinishedEvent;
 
     protected override void Start() => State = eVideoState.None;

@@ -12,6 +12,14 @@ public class AITouchInterface : SceneComponent
     public const string AITouchMoveMessage = "AITouchMove";
     public const string AITouchEndMessage = "AITouchEnd";
 
+    // Every receiver class is ready for these messages before the first one is sent.
+    static AITouchInterface()
+    {
+        SceneObject.PrepareMessage(AITouchStartMessage);
+        SceneObject.PrepareMessage(AITouchMoveMessage);
+        SceneObject.PrepareMessage(AITouchEndMessage);
+    }
+
     public delegate void OnAIEnd();
 
     public enum AIState

@@ -21,6 +21,9 @@ public partial class CameraController
     private float cutsceneLerpInTime = 2f;
     private float cutsceneLerpInFactor = 2f;
     private float cutsceneLerpOutFactor = 2f;
+    // One dynamics object per kind of limits this rig has targeted (there are five kinds).
+    // A copied rig makes its own at creation.
+    private List<(Type Limits, CameraLimits.CameraDynamics Dynamics)> dynamicsByKind = new(5);
 
     /// <summary>Flies to <paramref name="cam"/>; a finished callback still pending from an interrupted transition is dropped uncalled.</summary>
     public void SetTargetCamera(Camera? cam, bool fast, TransitionFinishedDelegate? onFinished) => SetTargetCamera(cam, fast, onFinished, null);
@@ -99,7 +102,30 @@ public partial class CameraController
     private void TakeLimitsOf(Camera? target)
     {
         CurrentLimits = target.Live()?.GetComponent<CameraLimits>();
-        CurrentLimitDynamics = CurrentLimits?.CreateCameraDynamics();
+        CurrentLimitDynamics = CurrentLimits is { } limits ? FreshDynamicsFor(limits) : null;
+    }
+
+    /// <summary>Makes the dynamics this rig will use on faces with limits of this kind, ahead of its first flight to one.</summary>
+    public void PrepareDynamicsFor(CameraLimits limits) => FreshDynamicsFor(limits);
+
+    /// <summary>
+    /// Dynamics for the limits as new: the ones this rig had from limits of the same kind, stopped, once it has had
+    /// them. They hold nothing but the turn speeds and only the rig holds them, so stopped they are as good as new,
+    /// and a change of face makes no new object.
+    /// </summary>
+    private CameraLimits.CameraDynamics FreshDynamicsFor(CameraLimits limits)
+    {
+        var kind = limits.GetType();
+        foreach (var (madeFor, dynamics) in dynamicsByKind)
+        {
+            if (madeFor != kind) continue;
+            dynamics.PanVelocity = 0f;
+            dynamics.TiltVelocity = 0f;
+            return dynamics;
+        }
+        var made = limits.CreateCameraDynamics();
+        dynamicsByKind.Add((kind, made));
+        return made;
     }
 
     private void UpdateTransition(float dt)

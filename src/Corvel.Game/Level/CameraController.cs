@@ -132,6 +132,7 @@ public partial class CameraController : SceneComponent
     {
         theCamera = GetComponent<Camera>();
         KLDebug.Assert(theCamera is not null, "Failed to find camera component on CameraController object");
+        dynamicsByKind = new(5);
         DisableZoom = false;
         TouchInter = GetComponent<TouchInterface>();
         // The level controller switches the rig on when it attaches it.

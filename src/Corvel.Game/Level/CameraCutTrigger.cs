@@ -33,6 +33,14 @@ public class CameraCutTrigger : SceneComponent
     private FadeManager.FadeFinished? fadedOut;
     private FadeManager.FadeSuperseded? fadeSuperseded;
 
+    // The handlers are made with the scene, so that the first time they are handed over makes nothing; a copy,
+    // whose handlers are not carried over, makes its own when it first needs them.
+    public CameraCutTrigger()
+    {
+        fadedOut = OnFadedOut;
+        fadeSuperseded = OnFadeSuperseded;
+    }
+
     /// <summary>Cuts after a fade to black of <paramref name="fadeTime"/> seconds, or at once when that is not positive.</summary>
     public void Cut(float fadeTime)
     {

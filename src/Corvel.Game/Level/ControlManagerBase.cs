@@ -23,6 +23,8 @@ public abstract class ControlManagerBase : SceneComponent
     // Moves estimated over at least this long say nothing about the finger's speed.
     private const float VelocityWindow = 1f;
     private const float MinFrameTime = 0.001f;
+    // A pinch's two fingers.
+    private const int SpareTouchesMadeAhead = 2;
 
     public static ControlManagerBase? Instance;
 
@@ -30,7 +32,7 @@ public abstract class ControlManagerBase : SceneComponent
     public int TouchLayerFilter;
 
     /// <summary>The live touches, in the order they started.</summary>
-    public List<TouchInfo> mTouchArray = new();
+    public List<TouchInfo> mTouchArray = new(4);
 
     public DeviceOrientation LastNonFaceUpOrientation = DeviceOrientation.Unknown;
 
@@ -45,11 +47,21 @@ public abstract class ControlManagerBase : SceneComponent
 
     public ShouldIgnoreTouchDelegate? ShouldIgnoreTouch;
 
+    // Records of lifted fingers that no receiver holds any more, taken again by the next touches, the longest
+    // lifted first: a touch starts at every tap, and a new record each time would be garbage made by every interaction.
+    private Queue<TouchInfo> spareTouches = new(4);
+
     /// <summary>Adds the manager for the world's platform: device touches on phones and tablets, the mouse elsewhere.</summary>
     public static ControlManagerBase AddForPlatform(SceneObject obj) =>
         obj.World.App.IsMobile ? obj.AddComponent<ControlManagerIOS>() : obj.AddComponent<ControlManagerPC>();
 
-    protected override void OnCreate() => Singleton.Claim(ref Instance, this);
+    protected override void OnCreate()
+    {
+        Singleton.Claim(ref Instance, this);
+        // Made with the scene: the first touches of a scene take these. A copied manager makes its own.
+        spareTouches = new Queue<TouchInfo>(4);
+        for (var i = 0; i < SpareTouchesMadeAhead; i++) spareTouches.Enqueue(new TouchInfo());
+    }
 
     protected override void OnDestroy() => Singleton.Release(ref Instance, this);
 
@@ -100,29 +112,21 @@ public abstract class ControlManagerBase : SceneComponent
         var receiver = FindReceiver(pixelPoint);
         KLDebug.Assert(receiver is not null, "Failed to find touch interface for touched object");
 
+        // Taken before the stale records go back, so that the new touch never gets the record it replaces.
+        var touch = receiver is null ? null : spareTouches.TryDequeue(out var spare) ? spare : new TouchInfo();
         while (IndexOfTouch(inputID) is var stale and >= 0)
         {
             World.Log.Warning("Found duplicate inputID in touch array - removing");
             var old = mTouchArray[stale];
             old.target.Live()?.OnTouchEnd(old);
             mTouchArray.Remove(old);
+            Release(old);
         }
 
         // A touch nobody can own would sit in the list for good, ageing and delivering nowhere.
-        if (receiver is null) return;
+        if (receiver is null || touch is null) return;
 
-        var touch = new TouchInfo
-        {
-            inputID = inputID,
-            position = point,
-            prevPosition = point,
-            startPosition = point,
-            pixelPosition = pixelPoint,
-            prevPixelPosition = pixelPoint,
-            startPixelPosition = pixelPoint,
-            target = receiver,
-            lastMoveFrame = World.Time.FrameCount,
-        };
+        touch.Begin(inputID, point, pixelPoint, receiver, World.Time.FrameCount);
         mTouchArray.Add(touch);
         if (mTouchArray.Count > 1)
         {
@@ -169,6 +173,17 @@ public abstract class ControlManagerBase : SceneComponent
             touch.target.Live()?.OnTouchEnd(touch);
         }
         mTouchArray.Remove(touch);
+        Release(touch);
+    }
+
+    /// <summary>
+    /// Keeps a record that has left the live list for a later touch, unless a receiver still lists it (one that
+    /// was destroyed holding it, or one that took it over while it ended): that one keeps it for good.
+    /// </summary>
+    private void Release(TouchInfo touch)
+    {
+        if (mTouchArray.Contains(touch) || touch.target is { } owner && owner.TouchArray.Contains(touch)) return;
+        spareTouches.Enqueue(touch);
     }
 
     public void EndAllTouches()
@@ -290,6 +305,8 @@ public abstract class ControlManagerBase : SceneComponent
     /// </summary>
     public sealed class TouchInfo
     {
+        private static int lastSerial;
+
         /// <summary>The platform's finger id; the mouse is always 0.</summary>
         public int inputID;
         public Vector2 position;
@@ -315,5 +332,28 @@ public abstract class ControlManagerBase : SceneComponent
         public int lastMoveFrame;
 
         internal bool reportedBadPoint;
+
+        /// <summary>
+        /// Tells this touch from every other, also from an earlier touch that this record carried: what must know
+        /// a touch again later (a warning given once per touch) keeps its serial, never the record.
+        /// </summary>
+        internal int serial = Interlocked.Increment(ref lastSerial);
+
+        /// <summary>Makes the record a new touch's, as fresh as a new one.</summary>
+        internal void Begin(int id, Vector2 point, Vector2 pixelPoint, TouchInterface receiver, int frame)
+        {
+            inputID = id;
+            position = prevPosition = startPosition = point;
+            pixelPosition = prevPixelPosition = startPixelPosition = pixelPoint;
+            target = receiver;
+            touchTime = 0f;
+            invalid = false;
+            hasBeenMultiTouch = false;
+            isBeingReleased = false;
+            velocity = Vector2.Zero;
+            lastMoveFrame = frame;
+            reportedBadPoint = false;
+            serial = Interlocked.Increment(ref lastSerial);
+        }
     }
 }

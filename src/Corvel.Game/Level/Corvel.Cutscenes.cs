@@ -11,6 +11,10 @@ public partial class Corvel
 
     public Cutscene? CurrentCutscene;
 
+    private readonly List<Curve> cutsceneCurves = new(16);
+    private Face? cutsceneArrivalFace;
+    private CameraController.CutsceneEndCallback? cutsceneHandedBack;
+
     public void DoCutscene(Cutscene? cutscene, Camera? cutsceneCamera, Face? endFace, CutsceneEndedAndEndFaceActiveCallback? cutsceneEndedCallback,
         bool shouldCut, float smoothInTime, float smoothInSpeed, float smoothOutSpeed)
     {
@@ -27,21 +31,29 @@ public partial class Corvel
         // Without the rig or the end face's camera nothing would hand the camera back or give the block back.
         if (GetMainCamControl() is not { } rig) return;
         var endCamera = endFace.GetCameraLimitsCamera();
-        KLDebug.Assert(endCamera is not null, "Failed to find camera in object " + endFace.Name);
-        if (endCamera is null) return;
+        if (endCamera is null)
+        {
+            KLDebug.Assert(false, "Failed to find camera in object " + endFace.Name);
+            return;
+        }
 
         CurrentCutscene = cutscene;
         BlockPhysicalInput();
         SetCutsceneCurvesEnabled(cutscene, true);
         cutscene.Play();
-        rig.PlayCutsceneCamera(cutscene, cutsceneCamera, endCamera, () =>
-            {
-                CutsceneFinishedCallback();
-                endFace.OnFocusFinished();
-            },
+        cutsceneArrivalFace = endFace;
+        rig.PlayCutsceneCamera(cutscene, cutsceneCamera, endCamera, cutsceneHandedBack ??= CutsceneHandedBack,
             shouldCut ? CameraController.CutsceneMode.Clamp : CameraController.CutsceneMode.Lerp, false, smoothInTime, smoothInSpeed, smoothOutSpeed);
         CutsceneEndFace = endFace;
         OnCutsceneEndedAndEndFaceActive = cutsceneEndedCallback;
+    }
+
+    // The rig is back on the end face of the cutscene it was last given.
+    private void CutsceneHandedBack()
+    {
+        var face = cutsceneArrivalFace;
+        CutsceneFinishedCallback();
+        face?.OnFocusFinished();
     }
 
     /// <summary>The rig has blended back onto the end face's camera.</summary>
@@ -77,6 +89,8 @@ public partial class Corvel
     public void SetCutsceneCurvesEnabled(Cutscene? cutscene, bool enabled)
     {
         if (cutscene.Live() is not { } live) return;
-        foreach (var curve in live.GetComponentsInChildren<Curve>()) curve.Enabled = enabled;
+        live.SceneObject.GetComponentsInChildren(cutsceneCurves);
+        foreach (var curve in cutsceneCurves) curve.Enabled = enabled;
+        cutsceneCurves.Clear();
     }
 }

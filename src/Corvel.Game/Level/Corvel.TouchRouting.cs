@@ -171,6 +171,12 @@ public partial class Corvel
             && item.IsActive() && item.GetComponent<TouchInterface>() is not null && item.RequiresMultiTouch;
     }
 
+    // A touch's routing casts for an item and, inside that, for a face; the lists of both are made with the level.
+    private void PrepareHitLists()
+    {
+        while (hitLists.Count < 2) hitLists.Add(new List<RaycastHit>(16));
+    }
+
     private List<RaycastHit> RentHits()
     {
         if (hitDepth == hitLists.Count) hitLists.Add(new List<RaycastHit>());

@@ -98,6 +98,13 @@ public partial class Corvel : SceneComponent, IPhysicalInputBlock
     /// <summary>Called once when a cutscene has ended and its end face is current.</summary>
     public CutsceneEndedAndEndFaceActiveCallback? OnCutsceneEndedAndEndFaceActive;
 
+    // The face the main rig flies to and its caller's callback, for the one arrival handler every flight shares.
+    private Face? arrivalFace;
+    private CameraController.TransitionFinishedDelegate? arrivalFinished;
+    private CameraController.TransitionFinishedDelegate? arrivedAtFace;
+    private CameraController.ZoomNotify? cameraZoomed;
+    private CameraController.DoubleTapNotify? doubleTapped;
+
     /// <summary>Raised once, on the first frame, after the load has completed.</summary>
     public event ControlButtonDelegate? OnLevelStart;
 
@@ -127,10 +134,22 @@ public partial class Corvel : SceneComponent, IPhysicalInputBlock
         InvViewerAudio.PlayOnAwake = false;
         WaitingFirstUpdate = true;
         KLDebug.Assert(DelayAction.HasVestrelCustomisation, "The delay node lacks its input-blocking option");
+        // Made with the level, so that its first flight, cutscene and touch make nothing.
+        arrivedAtFace = ArrivedAtFace;
+        cutsceneHandedBack = CutsceneHandedBack;
+        cameraZoomed = OnCameraZoom;
+        doubleTapped = OnDoubleTap;
+        PrepareHitLists();
     }
 
     protected override void Start()
     {
+        // Every rig of the level gets its dynamics for every kind of face camera now, rather than at its first flight to one.
+        var limits = World.FindObjectsOfType<CameraLimits>(includeInactive: true);
+        foreach (var rig in World.FindObjectsOfType<CameraController>(includeInactive: true))
+        {
+            foreach (var face in limits) rig.PrepareDynamicsFor(face);
+        }
         var main = GetMainCamControl();
         if (main is not null) AttachCameraController(main);
         FocusOnFaceInstant(InitialFace.Live()?.SceneObject);
@@ -234,16 +253,26 @@ public partial class Corvel : SceneComponent, IPhysicalInputBlock
             return false;
         }
         if (faceCamera is null || rig is null) return false;
-        rig.SetTargetCamera(faceCamera, fast, () =>
-        {
-            onFinished?.Invoke();
-            face.OnFocusFinished();
-        }, onSuperseded);
+        rig.SetTargetCamera(faceCamera, fast, arrivedAtFace ??= ArrivedAtFace, onSuperseded);
+        // Set once the rig has taken the flight, so a flight started from a superseded one's handler is overruled.
+        arrivalFace = face;
+        arrivalFinished = onFinished;
         CurrentFace.Live()?.OnUnFocus();
         face.OnFocus();
         SetCurrentFace(face);
         MainCamCurrentFace = face;
         return true;
+    }
+
+    /// <summary>The main rig has arrived at the face of the last flight it took from here: its caller's callback, then the face's.</summary>
+    private void ArrivedAtFace()
+    {
+        var face = arrivalFace;
+        var finished = arrivalFinished;
+        arrivalFace = null;
+        arrivalFinished = null;
+        finished?.Invoke();
+        face?.OnFocusFinished();
     }
 
     /// <summary>Snaps the main rig onto the face, which is focused and finished at once.</summary>
@@ -325,7 +354,8 @@ public partial class Corvel : SceneComponent, IPhysicalInputBlock
     public CameraController? GetMainCamControl()
     {
         var rig = MainCamControl.Live()?.GetComponent<CameraController>();
-        KLDebug.Assert(rig is not null, "Failed to find camera controller in object " + MainCamControl.Live()?.Name);
+        // Asked often: the message is made only when it is said.
+        if (rig is null) KLDebug.Assert(false, "Failed to find camera controller in object " + MainCamControl.Live()?.Name);
         return rig;
     }
 
@@ -336,14 +366,14 @@ public partial class Corvel : SceneComponent, IPhysicalInputBlock
     {
         if (CurrentCamControl.Live() is { } old)
         {
-            old.ZoomDelegateList -= OnCameraZoom;
-            old.DoubleTapDelegateList -= OnDoubleTap;
+            old.ZoomDelegateList -= cameraZoomed;
+            old.DoubleTapDelegateList -= doubleTapped;
             old.SetEnabled(false);
         }
         CurrentCamControl = rig;
         rig.SetEnabled(true);
-        rig.ZoomDelegateList += OnCameraZoom;
-        rig.DoubleTapDelegateList += OnDoubleTap;
+        rig.ZoomDelegateList += cameraZoomed ??= OnCameraZoom;
+        rig.DoubleTapDelegateList += doubleTapped ??= OnDoubleTap;
         CamTouchInterface = rig.GetComponent<TouchInterface>();
         KLDebug.Assert(CamTouchInterface is not null, "No touch interface on camera");
         TouchInt = GetComponent<TouchInterface>();

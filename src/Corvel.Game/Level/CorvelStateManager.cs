@@ -67,11 +67,37 @@ public partial class CorvelStateManager : SceneComponent
 
     // Set once the scene change has begun to load its target; a request made after that waits for it to end.
     private bool targetLoading;
-    private Action? waitingRequest;
+    private Action? waitingApply;
+    private Action? waitingAfter;
+
+    // The requests' steps, made once: a scene change asked for from a menu or the pause menu makes no garbage.
+    private Action applyPlayStory = null!;
+    private Action applyLoadLevel = null!;
+    private Action applyQuitLevel = null!;
+    private Action afterQuitLevel = null!;
+    private Action applyQuitLevelToSlotSelect = null!;
+    private Action applyRestartCurrentLevel = null!;
+    private Action applyReloadWithCurrentSave = null!;
+    private Action applyLevelCompleteTransition = null!;
+    private LoadingScreen.FadeFinished loadingScreenFadedIn = null!;
+    private LoadingScreen.FadeFinished loadingScreenFadedOut = null!;
+    // What the latest play or load asked for, read when its request is applied.
+    private bool requestedNewGame;
+    private int requestedLevel;
 
     protected override void OnCreate()
     {
         BuildManager.ProcessBuildSettings();
+        applyPlayStory = ApplyPlayStory;
+        applyLoadLevel = ApplyLoadLevel;
+        applyQuitLevel = ApplyQuitLevel;
+        afterQuitLevel = AfterQuitLevel;
+        applyQuitLevelToSlotSelect = ApplyQuitLevelToSlotSelect;
+        applyRestartCurrentLevel = ApplyRestartCurrentLevel;
+        applyReloadWithCurrentSave = ApplyReloadWithCurrentSave;
+        applyLevelCompleteTransition = ApplyLevelCompleteTransition;
+        loadingScreenFadedIn = LoadingScreenFadeInFinished;
+        loadingScreenFadedOut = LoadingScreenFadeOutFinished;
         World.DontDestroyOnLoad(SceneObject);
         Singleton.Claim(ref Instance, this, "StateManager");
         SceneObject.AddComponent<SocialPlatformManager>();
@@ -101,7 +127,7 @@ public partial class CorvelStateManager : SceneComponent
             SceneToLoad = "";
             return;
         }
-        if (LoadingScreen.Instance.Live() is { } loading) loading.FadeOut(LoadingScreenFadeOutFinished);
+        if (LoadingScreen.Instance.Live() is { } loading) loading.FadeOut(loadingScreenFadedOut);
         else EndTransition();
         World.Scenes.UnloadUnusedAssets();
     }
@@ -134,33 +160,47 @@ public partial class CorvelStateManager : SceneComponent
     public void ContinueGame() => PlayStory(newGame: false);
 
     /// <summary>Plays the level in free play.</summary>
-    public void LoadLevel(int levelIndex) => Request(() =>
+    public void LoadLevel(int levelIndex)
     {
-        LevelPlayed = levelIndex;
+        requestedLevel = levelIndex;
+        Request(applyLoadLevel);
+    }
+
+    private void ApplyLoadLevel()
+    {
+        LevelPlayed = requestedLevel;
         GameMode = eGameMode.GameModeFreeplay;
         CurrentTransition = eTransition.LoadGame;
-    });
+    }
 
     public void ResetGame() => SlotManager.Instance.Live()?.ResetActiveSlotAndCreateSaveFile();
 
     // ---- requests from the level ------------------------------------------------------------------------------
 
-    public void QuitLevel() => Request(() =>
+    public void QuitLevel() => Request(applyQuitLevel, afterQuitLevel);
+
+    private void ApplyQuitLevel()
     {
         World.Log.Info("Level flow: quitting the level to the menu");
         FeMode = GameMode == eGameMode.GameModeFreeplay ? eFrontEndMode.ExitedFreePlay : eFrontEndMode.QuitLevelStory;
         CurrentTransition = eTransition.LoadFrontEnd;
-    }, () => SaveManager.Instance.Live()?.MoveCurrentSaveToCloudImmediate(false));
+    }
 
-    public void QuitLevelToSlotSelect() => Request(() =>
+    private static void AfterQuitLevel() => SaveManager.Instance.Live()?.MoveCurrentSaveToCloudImmediate(false);
+
+    public void QuitLevelToSlotSelect() => Request(applyQuitLevelToSlotSelect);
+
+    private void ApplyQuitLevelToSlotSelect()
     {
         World.Log.Info("Level flow: quitting the level to the slot list");
         FeMode = eFrontEndMode.QuitLevelToSlotSelect;
         CurrentTransition = eTransition.LoadFrontEnd;
-    });
+    }
 
     /// <summary>A story level restarts without its saved state: its checkpoints are cleared and the slot keeps no level data.</summary>
-    public void RestartCurrentLevel() => Request(() =>
+    public void RestartCurrentLevel() => Request(applyRestartCurrentLevel);
+
+    private void ApplyRestartCurrentLevel()
     {
         if (GameMode == eGameMode.GameModeStory && SlotManager.Instance.Live() is { } slots)
         {
@@ -170,7 +210,7 @@ public partial class CorvelStateManager : SceneComponent
             SaveManager.Instance.Live()?.MoveCurrentSaveToCloudImmediate(true);
         }
         CurrentTransition = eTransition.RestartLevel;
-    });
+    }
 
     /// <summary>Completes the story level at once; the next one starts fresh. Free play has nothing to skip to.</summary>
     public void SkipCurrentLevel()
@@ -179,13 +219,15 @@ public partial class CorvelStateManager : SceneComponent
         Corvel.Instance.Live()?.MarkLevelComplete();
     }
 
-    public void DEV_QuitLevelAndReloadWithCurrentSave() => Request(() =>
+    public void DEV_QuitLevelAndReloadWithCurrentSave() => Request(applyReloadWithCurrentSave);
+
+    private void ApplyReloadWithCurrentSave()
     {
         SaveManager.Instance.Live()?.MoveCurrentSaveToCloudImmediate(true);
         LevelPlayed = LevelToPlay(ActiveSlotCurrentLevel());
         GameMode = eGameMode.GameModeStory;
         CurrentTransition = eTransition.LoadGame;
-    });
+    }
 
     /// <summary>Records the story level's completion in the active slot; nothing in free play.</summary>
     public void MarkLevelComplete()
@@ -210,7 +252,9 @@ public partial class CorvelStateManager : SceneComponent
     }
 
     /// <summary>After the level-complete menu's continue: the next story level, or the front end.</summary>
-    public void DoLevelCompleteTransition() => Request(() =>
+    public void DoLevelCompleteTransition() => Request(applyLevelCompleteTransition);
+
+    private void ApplyLevelCompleteTransition()
     {
         if (GameMode == eGameMode.GameModeFreeplay)
         {
@@ -228,7 +272,7 @@ public partial class CorvelStateManager : SceneComponent
             GameMode = eGameMode.GameModeStory;
             CurrentTransition = eTransition.LoadGame;
         }
-    });
+    }
 
     // ---- the level's first frame ------------------------------------------------------------------------------
 
@@ -266,7 +310,7 @@ public partial class CorvelStateManager : SceneComponent
 
     public void StartTransition()
     {
-        if (LoadingScreen.Instance.Live() is { } loading) loading.FadeIn(LoadingScreenFadeInFinished);
+        if (LoadingScreen.Instance.Live() is { } loading) loading.FadeIn(loadingScreenFadedIn);
         else LoadingScreenFadeInFinished();
     }
 
@@ -284,9 +328,10 @@ public partial class CorvelStateManager : SceneComponent
     {
         CurrentTransition = eTransition.None;
         targetLoading = false;
-        if (waitingRequest is not { } next) return;
-        waitingRequest = null;
-        next();
+        if (waitingApply is not { } next) return;
+        var after = waitingAfter;
+        waitingApply = waitingAfter = null;
+        Request(next, after);
     }
 
     /// <summary>
@@ -312,16 +357,23 @@ public partial class CorvelStateManager : SceneComponent
             return;
         }
         World.Log.Info("A scene change waits for the one under way to end");
-        waitingRequest = () => Request(apply, after);
+        waitingApply = apply;
+        waitingAfter = after;
     }
 
-    private void PlayStory(bool newGame) => Request(() =>
+    private void PlayStory(bool newGame)
+    {
+        requestedNewGame = newGame;
+        Request(applyPlayStory);
+    }
+
+    private void ApplyPlayStory()
     {
         LevelPlayed = LevelToPlay(ActiveSlotCurrentLevel());
-        NewGameStarted = newGame;
+        NewGameStarted = requestedNewGame;
         GameMode = eGameMode.GameModeStory;
         CurrentTransition = eTransition.LoadGame;
-    });
+    }
 
     private string TargetScene()
     {
@@ -344,7 +396,7 @@ public partial class CorvelStateManager : SceneComponent
     private int LevelToPlay(int level)
     {
         var valid = level >= 0 && level < LevelList.Count && World.Scenes.CanLoad(LevelList[level].Filename);
-        KLDebug.Assert(valid, "Invalid level to load: " + level);
+        if (!valid) KLDebug.Assert(false, "Invalid level to load: " + level);
         return valid ? level : 0;
     }
 

@@ -159,11 +159,8 @@ public class ItemPrompt : SceneComponent
     private void ApplyOpacity()
     {
         if (ObjRenderer.Live() is not { } renderer) return;
-        if (!material.IsAlive())
-        {
-            var materials = renderer.Materials;
-            material = MaterialIndex >= 0 && MaterialIndex < materials.Length ? materials[MaterialIndex] : null;
-        }
+        // Asked for only while there is one to find: the renderer's list is a fresh array on every read.
+        if (!material.IsAlive() && MaterialIndex >= 0 && MaterialIndex < renderer.MaterialCount) material = renderer.Materials[MaterialIndex];
         material?.SetFloat(OpacityProperty, AnimOpacity * CurrentOpacity);
     }
 

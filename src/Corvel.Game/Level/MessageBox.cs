@@ -60,6 +60,13 @@ public class MessageBox : SceneComponent
     // One delegate for the box's life, so that installing the hijack allocates nothing.
     private ControlManagerBase.HijackTouchesDelegate? tapHandler;
 
+    // The handlers are made with the scene, so that the first time they are handed over makes nothing; a copy,
+    // whose handlers are not carried over, makes its own when it first needs them.
+    public MessageBox()
+    {
+        tapHandler = OnTap;
+    }
+
     protected override void Start() => AnimRoot.Live()?.SceneObject.SetActive(false);
 
     public void DoMessageBox(string text, OnDismissed? callback, float delayStart, BoxPosition position)

@@ -40,6 +40,17 @@ public class ShowFullScreenTexture : SceneComponent
     private FadeManager.FadeSuperseded? fadeOutSupersededHandler;
     private FadeManager.FadeSuperseded? fadeInSupersededHandler;
 
+    // The handlers are made with the scene, so that the first time they are handed over makes nothing; a copy,
+    // whose handlers are not carried over, makes its own when it first needs them.
+    public ShowFullScreenTexture()
+    {
+        tapHandler = OnTap;
+        fadedOutHandler = OnFadedOut;
+        fadedInHandler = OnFadedIn;
+        fadeOutSupersededHandler = OnFadeOutSuperseded;
+        fadeInSupersededHandler = OnFadedIn;
+    }
+
     protected override void Start()
     {
         Enabled = false;

@@ -14,8 +14,19 @@ public class TouchInterface : SceneComponent
     public const string TouchMoveMessage = "TouchMove";
     public const string TouchEndMessage = "TouchEnd";
 
+    // Every receiver class is ready for the touch messages before the first touch.
+    static TouchInterface()
+    {
+        SceneObject.PrepareMessage(TouchStartMessage);
+        SceneObject.PrepareMessage(TouchMoveMessage);
+        SceneObject.PrepareMessage(TouchEndMessage);
+    }
+
     /// <summary>The owned touches, in the order they were received.</summary>
-    public List<ControlManagerBase.TouchInfo> TouchArray = new();
+    public List<ControlManagerBase.TouchInfo> TouchArray = new(4);
+
+    // Room for a pinch and more, made with the scene (a copied receiver's list is copied without it).
+    protected override void OnCreate() => TouchArray.EnsureCapacity(4);
 
     public void OnTouchStart(ControlManagerBase.TouchInfo touch)
     {

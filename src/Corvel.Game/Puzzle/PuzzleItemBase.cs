@@ -176,7 +176,7 @@ public abstract class PuzzleItemBase : SaveableComponent, IHintInfo
     public void SetHintSet(int index)
     {
         var count = ExtraHintSets.Count;
-        KLDebug.Assert(index >= -1 && index < count, "Hint index out of range on " + Name, this);
+        if (index < -1 || index >= count) KLDebug.Assert(false, "Hint index out of range on " + Name, this);
         currentHintSet = Math.Clamp(index, -1, count - 1);
         HintManager.Instance.Live()?.HintSetChanged(this);
     }

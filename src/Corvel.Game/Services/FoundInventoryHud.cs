@@ -57,6 +57,13 @@ public class FoundInventoryHud : SceneComponent
     private readonly Queue<(InventoryItem Item, DismissedDelegate? Callback)> waiting = new();
     private ControlManagerBase.HijackTouchesDelegate? tapHandler;
 
+    // The handlers are made with the scene, so that the first time they are handed over makes nothing; a copy,
+    // whose handlers are not carried over, makes its own when it first needs them.
+    public FoundInventoryHud()
+    {
+        tapHandler = TouchCallback;
+    }
+
     public bool IsShowing => Item is not null;
 
     protected override void Start()

@@ -400,7 +400,7 @@ public class Goggles : SaveableComponent
     private int LensIndex(string name)
     {
         var index = Lenses.FindIndex(l => l.name == name);
-        KLDebug.Assert(index >= 0, "No lens found with name " + name);
+        if (index < 0) KLDebug.Assert(false, "No lens found with name " + name);
         return index;
     }
 

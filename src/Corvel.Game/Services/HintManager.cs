@@ -40,7 +40,14 @@ public class HintManager : SaveableComponent
     public List<SceneComponent> AllHintItemsInScene = new();
 
     /// <summary>The offers, in the order they were made.</summary>
-    public List<HintObject> AvailableHintItems = new();
+    public List<HintObject> AvailableHintItems = new(16);
+
+    // Offers withdrawn, for the next ones, and the one query every owner is asked with: a hint offered or
+    // withdrawn as the player goes makes no garbage.
+    private const int OffersMadeAhead = 16;
+    private readonly Stack<HintObject> spareOffers = new(OffersMadeAhead);
+    private readonly HintInfoQuery scratchQuery = new();
+    private readonly List<string> scratchHints = new();
 
     /// <summary>The offer whose steps unlock, or none.</summary>
     public HintObject? CurrentHintItem;
@@ -64,7 +71,12 @@ public class HintManager : SaveableComponent
 
     static HintManager() => EngineStatics.RegisterReset(() => ShowingAvailableHints = false);
 
-    protected override void OnCreate() => Singleton.Claim(ref Instance, this);
+    protected override void OnCreate()
+    {
+        Singleton.Claim(ref Instance, this);
+        // Offers for a level's worth of hints, made with the level.
+        for (var i = spareOffers.Count; i < OffersMadeAhead; i++) spareOffers.Push(new HintObject());
+    }
 
     protected override void Start() => PopulateDebugMenu();
 
@@ -79,7 +91,7 @@ public class HintManager : SaveableComponent
     /// <summary>Lists a hint owner of the scene, whether or not it has hints; a second registration is reported and kept.</summary>
     public void RegisterHintItem(SceneComponent owner)
     {
-        KLDebug.Assert(!AllHintItemsInScene.Contains(owner), "HintManager - Trying to register object that is already registered: " + owner.Name);
+        if (AllHintItemsInScene.Contains(owner)) KLDebug.Assert(false, "HintManager - Trying to register object that is already registered: " + owner.Name);
         AllHintItemsInScene.Add(owner);
     }
 
@@ -89,7 +101,7 @@ public class HintManager : SaveableComponent
     public void AddHintItem(SceneComponent owner)
     {
         if (!Query(owner, out var query)) return;
-        AvailableHintItems.Add(new HintObject(owner, query));
+        AvailableHintItems.Add(spareOffers.TryPop(out var spare) ? spare.For(owner, query) : new HintObject(owner, query));
         CurrentHintItem = null;
         ChooseNewHint();
     }
@@ -99,6 +111,7 @@ public class HintManager : SaveableComponent
     {
         var index = IndexOf(owner);
         if (index < 0) return;
+        spareOffers.Push(AvailableHintItems[index]);
         AvailableHintItems.RemoveAt(index);
         CurrentHintItem = null;
         CurrentHintIndex = -1;
@@ -122,6 +135,7 @@ public class HintManager : SaveableComponent
     /// <summary>Withdraws every offer; the level-complete and game-complete menus call it.</summary>
     public void ClearAllHints()
     {
+        foreach (var entry in AvailableHintItems) spareOffers.Push(entry);
         AvailableHintItems.Clear();
         CurrentHintItem = null;
         CurrentHintIndex = -1;
@@ -136,8 +150,7 @@ public class HintManager : SaveableComponent
         HudManager.Instance.Live()?.SetHintButtonFlash(false);
         TimeUntilNextHint = TimeFor(hint.Speed) * PressedTimeFactor;
         var count = hint.Hints.Count;
-        var subText = (CurrentHintIndex + 1).ToString(CultureInfo.InvariantCulture) + "/" + count.ToString(CultureInfo.InvariantCulture);
-        if (CurrentHintIndex < count) TextManager.Instance.Live()?.SetText(hint.Hints[CurrentHintIndex], subText, HintShowTime);
+        if (CurrentHintIndex < count) TextManager.Instance.Live()?.SetText(hint.Hints[CurrentHintIndex], StepText(CurrentHintIndex + 1, count), HintShowTime);
     }
 
     /// <summary>The player's hints option changed: the button shows for an unlocked step while hints are on, never flashing.</summary>
@@ -200,6 +213,26 @@ public class HintManager : SaveableComponent
         HideButton();
     }
 
+    // "step/count" texts, made once each: a press shows its text without making a new string.
+    private static string?[][] stepTexts = [];
+
+    private static string StepText(int step, int count)
+    {
+        // Worlds on other threads share the table: each call works on the table it read.
+        var table = stepTexts;
+        if (count >= table.Length)
+        {
+            Array.Resize(ref table, Math.Max(count + 1, 8));
+            stepTexts = table;
+        }
+        var texts = table[count] ??= new string?[count + 1];
+        if (step < 0 || step >= texts.Length) return Format(step, count);
+        return texts[step] ??= Format(step, count);
+    }
+
+    private static string Format(int step, int count) =>
+        step.ToString(CultureInfo.InvariantCulture) + "/" + count.ToString(CultureInfo.InvariantCulture);
+
     private void HideButton()
     {
         var hud = HudManager.Instance.Live();
@@ -242,10 +275,21 @@ public class HintManager : SaveableComponent
         return index >= 0 && index < HintTimes.Length ? HintTimes[index] : HintTimes.Length > 0 ? HintTimes[^1] : 0f;
     }
 
-    private static bool Query(SceneComponent owner, out HintInfoQuery query)
+    private bool Query(SceneComponent owner, out HintInfoQuery query)
     {
-        query = new HintInfoQuery();
+        query = scratchQuery;
+        query.HasBeenFilledIn = false;
+        query.Hints = scratchHints;
+        query.Speed = default;
+        query.Priority = 0;
         (owner as IHintInfo)?.GetHintInfo(query);
+        // An owner answers with its own list; without an answer, or one filled into the query's list, the offer gets
+        // a list of its own to keep.
+        if (ReferenceEquals(query.Hints, scratchHints))
+        {
+            query.Hints = new List<string>(scratchHints);
+            scratchHints.Clear();
+        }
         KLDebug.Assert(query.HasBeenFilledIn, "Hint query wasn't filled in", owner);
         return query.HasBeenFilledIn;
     }
@@ -274,6 +318,7 @@ public class HintManager : SaveableComponent
     {
         base.LoadData(record, version);
         if (record is not HintManagerSaveData data) return;
+        foreach (var entry in AvailableHintItems) spareOffers.Push(entry);
         AvailableHintItems.Clear();
         CurrentHintItem = null;
         foreach (var name in data.HintObjectNames ?? [])
@@ -282,7 +327,7 @@ public class HintManager : SaveableComponent
             foreach (var owner in AllHintItemsInScene)
             {
                 if (!owner.IsAlive() || owner.SceneObject.Name != found.Name || !Query(owner, out var query)) continue;
-                var entry = new HintObject(owner, query);
+                var entry = spareOffers.TryPop(out var spare) ? spare.For(owner, query) : new HintObject(owner, query);
                 AvailableHintItems.Add(entry);
                 if (name == data.CurrentHintObject) CurrentHintItem = entry;
             }
@@ -369,21 +414,37 @@ public class HintManager : SaveableComponent
     /// <summary>One offer: its owner and what the owner answered.</summary>
     public class HintObject
     {
+        // A spare, made ahead; it is an offer once taken for an owner.
+        internal HintObject()
+        {
+            Owner = null!;
+            Hints = [];
+        }
+
         public HintObject(SceneComponent owner, HintInfoQuery query)
         {
             Owner = owner;
+            Hints = query.Hints;
             Take(query);
         }
 
-        public SceneComponent Owner { get; }
+        public SceneComponent Owner { get; private set; }
 
         /// <summary>Text keys, one per step.</summary>
-        public List<string> Hints { get; private set; } = new();
+        public List<string> Hints { get; private set; }
 
         public eHintSpeed Speed { get; private set; }
 
         /// <summary>Higher wins.</summary>
         public int Priority { get; private set; }
+
+        /// <summary>A withdrawn offer made the offer of another owner.</summary>
+        internal HintObject For(SceneComponent owner, HintInfoQuery query)
+        {
+            Owner = owner;
+            Take(query);
+            return this;
+        }
 
         internal void Take(HintInfoQuery query)
         {

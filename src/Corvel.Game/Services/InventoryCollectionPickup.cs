@@ -31,7 +31,7 @@ public class InventoryCollectionPickup : PuzzleItemBase
 
     public virtual void AddToInventory()
     {
-        KLDebug.Assert(Collection.IsAlive(), "InventoryCollectionPickup - no Collection on " + Name, SceneObject);
+        if (!Collection.IsAlive()) KLDebug.Assert(false, "InventoryCollectionPickup - no Collection on " + Name, SceneObject);
         MeshInCollection.Live()?.SetVisibility(true);
         ItemSolved();
         var collection = Collection.Live();

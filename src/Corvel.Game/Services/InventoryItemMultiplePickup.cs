@@ -17,7 +17,7 @@ public class InventoryItemMultiplePickup : InventoryItemPickup
         if (ItemHere() is not { } item) return;
         if (InventoryManager.Instance.Live() is not { } inventory || !inventory.IsHeld(item))
         {
-            item.AddToInventory(OnInventoryDismissed, false);
+            item.AddToInventory(inventoryDismissed ??= OnInventoryDismissed, false);
             ItemSolved();
             return;
         }

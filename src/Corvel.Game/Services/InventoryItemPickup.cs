@@ -20,6 +20,11 @@ public class InventoryItemPickup : PuzzleItemBase
 
     public event PickupMessageDismissed? MessageDismissed;
 
+    // Made at creation: a pickup is picked up once, and that should make nothing.
+    protected FoundInventoryHud.DismissedDelegate? inventoryDismissed;
+
+    protected override void OnCreate() => inventoryDismissed = OnInventoryDismissed;
+
     public void TouchStart(ControlManagerBase.TouchInfo touch)
     {
     }
@@ -47,7 +52,7 @@ public class InventoryItemPickup : PuzzleItemBase
     /// <summary>Gives the item (no dialog when it is held already), hides the pickup and marks it solved.</summary>
     public virtual void AddToInventory()
     {
-        ItemHere()?.AddToInventory(OnInventoryDismissed, false);
+        ItemHere()?.AddToInventory(inventoryDismissed ??= OnInventoryDismissed, false);
         Saver()?.SetVisibility(false);
         SetState(PuzzleStates.Hidden);
         ItemSolved();
@@ -58,14 +63,14 @@ public class InventoryItemPickup : PuzzleItemBase
     protected InventoryItem? ItemHere()
     {
         var item = GetComponent<InventoryItem>();
-        KLDebug.Assert(item is not null, "InventoryItemPickup - no InventoryItem on " + Name, SceneObject);
+        if (item is null) KLDebug.Assert(false, "InventoryItemPickup - no InventoryItem on " + Name, SceneObject);
         return item;
     }
 
     private VisibilitySaver? Saver()
     {
         var saver = GetComponent<VisibilitySaver>();
-        KLDebug.Assert(saver is not null, "InventoryItemPickup - no VisibilitySaver on " + Name, SceneObject);
+        if (saver is null) KLDebug.Assert(false, "InventoryItemPickup - no VisibilitySaver on " + Name, SceneObject);
         return saver;
     }
 

@@ -15,7 +15,7 @@ public class InventoryManager : SaveableComponent
     public static InventoryManager? Instance;
 
     /// <summary>Designer-set: the starting inventory; afterwards the held items in the order gained.</summary>
-    public List<InventoryItem?> Items = new();
+    public List<InventoryItem?> Items = new(8);
 
     /// <summary>Designer-set: played when an item is gained with its dialog; may be empty.</summary>
     public AudioClip? ItemCollectedNoise;
@@ -51,7 +51,14 @@ public class InventoryManager : SaveableComponent
 
     public event InventoryItemExaminedDelegate? OnExitExamined;
 
-    protected override void OnCreate() => Singleton.Claim(ref Instance, this);
+    // The one record the examine events are raised with: an item looked at makes no garbage.
+    private InventoryExaminedArgs examinedArgs = new(null);
+
+    protected override void OnCreate()
+    {
+        Singleton.Claim(ref Instance, this);
+        examinedArgs = new InventoryExaminedArgs(null);
+    }
 
     protected override void OnDestroy() => Singleton.Release(ref Instance, this);
 
@@ -125,7 +132,7 @@ public class InventoryManager : SaveableComponent
         FaceManager.Live()?.ViewInventoryItem(shown);
         ItemBeingViewed = shown;
         if (EnterExaminationNoise is not null) Utils.PlayAudioClip2D(EnterExaminationNoise, 1f);
-        OnItemExamined?.Invoke(this, new InventoryExaminedArgs(shown.SceneObject));
+        OnItemExamined?.Invoke(this, examinedArgs.About(shown.SceneObject));
         if (GogglesComp.Live() is { } goggles)
         {
             goggles.Deactivate();
@@ -137,7 +144,7 @@ public class InventoryManager : SaveableComponent
     /// <summary>Leaves the examine view: the camera returns to the main rig and the icons show the items as the player left them.</summary>
     public void InventoryBackClicked()
     {
-        OnExitExamined?.Invoke(this, new InventoryExaminedArgs(ItemBeingViewed.Live()?.SceneObject));
+        OnExitExamined?.Invoke(this, examinedArgs.About(ItemBeingViewed.Live()?.SceneObject));
         FaceManager.Live()?.ViewInventoryItem(null);
         if (ExitExaminationNoise is not null) Utils.PlayAudioClip2D(ExitExaminationNoise, 1f);
         ItemBeingViewed = null;
@@ -270,7 +277,14 @@ public class InventoryManager : SaveableComponent
     /// <summary>The item of an examine event.</summary>
     public class InventoryExaminedArgs(SceneObject? item) : EventArgs
     {
-        public SceneObject? Item { get; } = item;
+        public SceneObject? Item { get; private set; } = item;
+
+        /// <summary>The manager's one record, made about the item now examined: listeners read it as it is raised.</summary>
+        internal InventoryExaminedArgs About(SceneObject? examined)
+        {
+            Item = examined;
+            return this;
+        }
 
         public SceneObject? ItemRecieved => Item;
     }

@@ -27,7 +27,12 @@ public class InventoryPanel : SceneComponent
     public List<UiWidget?> Slots = new();
 
     /// <summary>The entries, in held order.</summary>
-    public List<ItemSlot> Items = new();
+    public List<ItemSlot> Items = new(8);
+
+    // Slots of items given up and slots made ahead, for the next items collected: a strip that changes as the player
+    // goes makes no garbage.
+    private const int SlotsMadeAhead = 8;
+    private Stack<ItemSlot> spareSlots = new(8);
 
     /// <summary>Designer-set: the image that follows the finger while an icon is dragged.</summary>
     public UiTexture? DragTexture;
@@ -49,20 +54,33 @@ public class InventoryPanel : SceneComponent
     /// <summary>When the last drag began, in game time.</summary>
     public float DragStartTime;
 
+    // A copied strip keeps slots of its own.
+    protected override void OnCreate()
+    {
+        spareSlots = new Stack<ItemSlot>(8);
+        for (var i = 0; i < SlotsMadeAhead; i++) spareSlots.Push(new ItemSlot(null, ""));
+    }
+
     public void AddInventoryItem(string name, Texture? iconTexture)
     {
-        Items.Add(new ItemSlot(iconTexture, name));
+        Items.Add(spareSlots.TryPop(out var spare) ? spare.Holding(iconTexture, name) : new ItemSlot(iconTexture, name));
         UpdateWidgets();
     }
 
     public void RemoveFromInventory(string name)
     {
-        Items.RemoveAll(slot => slot.name == name);
+        for (var i = Items.Count - 1; i >= 0; i--)
+        {
+            if (Items[i].name != name) continue;
+            spareSlots.Push(Items[i]);
+            Items.RemoveAt(i);
+        }
         UpdateWidgets();
     }
 
     public void Clear()
     {
+        foreach (var slot in Items) spareSlots.Push(slot);
         Items.Clear();
         TopItemIndex = 0;
         UpdateWidgets();
@@ -212,5 +230,13 @@ public class InventoryPanel : SceneComponent
         public Texture? IconTexture = iconTexture;
 
         public string name = name;
+
+        /// <summary>A slot given up, made the slot of another item.</summary>
+        internal ItemSlot Holding(Texture? iconTexture, string itemName)
+        {
+            IconTexture = iconTexture;
+            name = itemName;
+            return this;
+        }
     }
 }

@@ -33,7 +33,7 @@ public class InventoryViewer : SceneComponent
 
     // Lights of the set, gathered once; layer moves set their culling masks.
     private readonly List<Light> lights = new();
-    private readonly List<InventoryViewer> wereVisible = new();
+    private readonly List<InventoryViewer> wereVisible = new(4);
     private bool lightsFound;
 
     public RenderTexture? IconTexture => InventoryIconRenderTexture;
@@ -135,7 +135,7 @@ public class InventoryViewer : SceneComponent
     private Camera? IconCamera()
     {
         var camera = InventoryIconRenderCamera.Live();
-        KLDebug.Assert(camera is not null, "InventoryViewer - InventoryIconRenderCamera missing on: " + Name, SceneObject);
+        if (camera is null) KLDebug.Assert(false, "InventoryViewer - InventoryIconRenderCamera missing on: " + Name, SceneObject);
         return camera;
     }
 

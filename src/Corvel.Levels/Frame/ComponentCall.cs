@@ -20,6 +20,8 @@ public sealed class ComponentCall<T> : GraphStep where T : class
         this.target = target;
         this.linked = linked;
         this.call = call;
+        // Its one input fills every element, so the list can be made whole with the graph.
+        arguments = new SceneObject?[linked.Length];
     }
 
     public ComponentCall<T> Then(params GraphStep[] steps)

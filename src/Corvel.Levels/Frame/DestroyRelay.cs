@@ -21,6 +21,8 @@ public sealed class DestroyRelay : GraphStep, IPolledStep
     {
         Id = id;
         this.linked = linked;
+        // Its one input fills every element, so the list can be made whole with the graph.
+        targets = new SceneObject?[linked.Length];
         this.delayTime = delayTime;
     }
 

@@ -18,6 +18,7 @@ public sealed class GraphNode<T> : GraphStep where T : LogicNode
     private Output[] outputs = [];
     private StepList? always;
     private SceneObject?[][] lists = [];
+    private SceneObject?[][][] readyLists = [];
 
     internal GraphNode(LevelGraph graph, int id, T node, Action<T, SceneObject?[][]>? call, SceneVariable[][] linked)
     {
@@ -86,16 +87,32 @@ public sealed class GraphNode<T> : GraphStep where T : LogicNode
 
     private void RunInput(Action<T, SceneObject?[][]> input, SceneVariable[][] links)
     {
-        for (var p = 0; p < links.Length; p++) LinkedObjects.Fill(ref lists[p], links[p]);
+        for (var p = 0; p < links.Length; p++) LinkedObjects.Fill(ref lists[p], links[p], ReadyList(p, links[p].Length));
         input(Node, lists);
         RunOutputs();
     }
 
-    // Every list an input names exists from its declaration on, so a relay only ever grows one in place.
+    // Every list an input names exists from its declaration on, so a relay only ever grows one in place; the longer
+    // lists each input may grow them to are made with the graph too.
     private SceneVariable[][] Grow(SceneVariable[][] links)
     {
         while (lists.Length < links.Length) lists = [.. lists, []];
+        while (readyLists.Length < links.Length) readyLists = [.. readyLists, []];
+        for (var p = 0; p < links.Length; p++)
+        {
+            var length = links[p].Length;
+            if (length > 0 && Array.FindIndex(readyLists[p], l => l.Length == length) < 0) readyLists[p] = [.. readyLists[p], new SceneObject?[length]];
+        }
         return links;
+    }
+
+    private SceneObject?[]? ReadyList(int parameter, int length)
+    {
+        foreach (var list in readyLists[parameter])
+        {
+            if (list.Length == length) return list;
+        }
+        return null;
     }
 
     private void RunOutputs()

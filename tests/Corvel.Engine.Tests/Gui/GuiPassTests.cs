@@ -124,6 +124,34 @@ public sealed class GuiPassTests : WorldTest
     }
 
     [Fact]
+    public void A_component_that_draws_after_others_are_gone_starts_at_depth_0_not_at_theirs()
+    {
+        var gone = Enumerable.Range(0, 12).Select(i => Tw.Create<Painter>("Gone " + i)).ToList();
+        foreach (var p in gone)
+        {
+            p.Draw = gui =>
+            {
+                gui.Depth = -7;
+                gui.Layout.Label("theirs");
+            };
+        }
+        Tw.Step(2);
+        foreach (var p in gone) Tw.World.Destroy(p.SceneObject);
+        Tw.Step(2);
+
+        var depths = new List<int>();
+        var fresh = Tw.Create<Painter>("Fresh");
+        fresh.Draw = gui =>
+        {
+            depths.Add(gui.Depth);
+            gui.DrawTexture(gui.ScreenRect, White);
+        };
+        Tw.Step(2);
+        Assert.Equal([0, 0, 0, 0], depths);
+        Assert.Equal(0, Assert.Single(Drawn.Commands).Depth);
+    }
+
+    [Fact]
     public void Rectangle_drawing_shows_in_the_frame_the_gui_is_first_used()
     {
         using var fresh = new TestWorld();

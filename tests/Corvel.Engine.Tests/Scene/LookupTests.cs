@@ -33,6 +33,22 @@ public sealed class LookupTests : WorldTest
         Assert.Null(Tw.World.FindByPath("/HUD UI Root (2D)/Nope"));
     }
 
+    [Theory]
+    [InlineData("Panel/Seance_Desk_Drawer02 1", "Seance_Desk_Drawer02 1")]
+    [InlineData("Panel//Seance_Desk_Drawer02 1/", "Seance_Desk_Drawer02 1")]
+    [InlineData("/Panel", "Panel")]
+    [InlineData("Panel/Hidden", "Hidden")]
+    [InlineData("", "HUD UI Root (2D)")]
+    [InlineData("//", "HUD UI Root (2D)")]
+    [InlineData("Panel/Seance_Desk_Drawer02", null)]
+    [InlineData("Panel/Seance_Desk_Drawer02 1/More", null)]
+    [InlineData("Seance_Desk_Drawer02 1", null)]
+    public void A_transform_finds_a_descendant_by_names_down_its_children_skipping_empty_steps(string path, string? found)
+    {
+        var (root, _, _, _) = Build();
+        Assert.Equal(found, root.Transform.Find(path)?.SceneObject.Name);
+    }
+
     [Fact]
     public void Components_are_found_by_type_with_derived_types_in_a_stable_order()
     {

@@ -33,7 +33,12 @@ public sealed class MessageTests : WorldTest
     [Theory]
     [InlineData(2.0f, 2)]
     [InlineData(3.9f, 3)]
-    public void A_float_reaches_a_receiver_that_takes_an_int(float sent, int received)
+    [InlineData(-2.7f, -2)]
+    [InlineData(2147483520f, 2147483520)]
+    [InlineData(3e9f, -1)]
+    [InlineData(float.NaN, -1)]
+    [InlineData(float.NegativeInfinity, -1)]
+    public void A_float_reaches_a_receiver_that_takes_an_int_as_its_integer_part_and_none_beyond_the_int_range(float sent, int received)
     {
         var obj = Tw.Create("Dial");
         var r = obj.AddComponent<IndexReceiver>();
@@ -52,6 +57,20 @@ public sealed class MessageTests : WorldTest
         obj.SendMessage("TouchStart", 0.5f);
         Assert.Equal((0.25f, 0.25, (object)0.25f), (f.Value, f.Precise, o.Last));
         Assert.Null(touch.Last);
+        Tw.AssertNoErrors();
+    }
+
+    [Fact]
+    public void The_most_derived_class_that_declares_a_message_decides_alone_which_of_its_methods_take_it()
+    {
+        var obj = Tw.Create("Lever");
+        var lever = obj.AddComponent<DerivedLever>();
+        obj.SendMessage("Pull", 3);
+        obj.SendMessage("Pull");
+        obj.SendMessage("Push", 4);
+        obj.SendMessage("Push");
+
+        Assert.Equal(["derived Pull()", "derived Pull()", "base Push(4)", "base Push()"], lever.Heard);
         Tw.AssertNoErrors();
     }
 
@@ -169,5 +188,21 @@ public sealed class MessageTests : WorldTest
 
     private sealed class Silent : SceneComponent
     {
+    }
+
+    private class BaseLever : SceneComponent
+    {
+        public readonly List<string> Heard = new();
+
+        public void Pull(int times) => Heard.Add($"base Pull({times})");
+
+        public void Push(int times) => Heard.Add($"base Push({times})");
+
+        public void Push() => Heard.Add("base Push()");
+    }
+
+    private sealed class DerivedLever : BaseLever
+    {
+        public void Pull() => Heard.Add("derived Pull()");
     }
 }

@@ -279,4 +279,32 @@ public sealed class CameraControllerTests : WorldTest
         Assert.Equal(pose, (rig.Transform.Position, rig.Transform.Rotation));
         Assert.Equal(90f, rig.CurrentLimitDynamics.PanVelocity);
     }
+
+    [Fact]
+    public void Every_flight_gives_the_rig_a_turn_at_rest_of_its_new_limits_kind_whatever_it_turned_before()
+    {
+        Load();
+        var pitchCamera = Tw.Create<Camera>("Camera C");
+        pitchCamera.Enabled = false;
+        pitchCamera.SceneObject.AddComponent<CameraLimitsPitch>();
+        Tw.Step();
+
+        foreach (var (target, kind) in new[]
+                 {
+                     (targetB, typeof(CameraLimitsRadial.CameraRadialDynamics)),
+                     (pitchCamera, typeof(CameraLimitsPitch.CameraPitchDynamics)),
+                     (targetA, typeof(CameraLimitsRadial.CameraRadialDynamics)),
+                 })
+        {
+            var before = rig.CurrentLimitDynamics!;
+            before.PanVelocity = 90f;
+            before.TiltVelocity = -40f;
+            rig.SetTargetCamera(target, fast: true, null);
+
+            var now = rig.CurrentLimitDynamics!;
+            Assert.IsType(kind, now);
+            Assert.Equal((0f, 0f), (now.PanVelocity, now.TiltVelocity));
+            Tw.StepSeconds(3f);
+        }
+    }
 }

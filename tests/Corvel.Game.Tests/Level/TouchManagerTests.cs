@@ -298,6 +298,77 @@ public sealed class TouchManagerTests : WorldTest
     }
 
     [Fact]
+    public void A_record_taken_again_by_a_later_touch_starts_it_exactly_as_a_record_never_used()
+    {
+        Load();
+        var feed = Tw.InputFeed;
+        feed.TouchDown(0, new Vector2(100f, 100f));
+        Tw.Step();
+        var pristine = Fields(manager.mTouchArray[0]);
+        feed.TouchUp(0, new Vector2(100f, 100f));
+        Tw.Step();
+
+        // Two fingers that leave their records multi-touch, moving, released and warned about a bad point.
+        feed.TouchDown(0, new Vector2(300f, 300f));
+        feed.TouchDown(1, new Vector2(400f, 300f));
+        Tw.Step();
+        var used = manager.mTouchArray.ToList();
+        feed.TouchMove(0, new Vector2(350f, 320f));
+        feed.TouchMove(1, new Vector2(float.NaN, 300f));
+        Tw.Step(3);
+        feed.TouchUp(0, new Vector2(350f, 320f));
+        feed.TouchUp(1, new Vector2(400f, 300f));
+        Tw.Step();
+        Assert.Single(Tw.Warnings);
+
+        feed.TouchDown(0, new Vector2(100f, 100f));
+        Tw.Step();
+        var again = Assert.Single(manager.mTouchArray);
+        Assert.Contains(again, used);
+        Assert.Equal(pristine, Fields(again));
+        Assert.Equal(new Vector2(100f, 100f), controller.Messages[^1].PixelPosition);
+        Assert.Equal((0f, false), (controller.Messages[^2].TouchTime, controller.Messages[^2].Released));
+    }
+
+    [Fact]
+    public void A_record_a_receiver_still_holds_when_its_touch_ends_is_never_given_to_another_touch()
+    {
+        Load();
+        var receiver = controller.GetComponent<TouchInterface>()!;
+        ControlManagerBase.TouchInfo? kept = null;
+        controller.OnHeard = (message, touch) =>
+        {
+            if (message != "TouchEnd" || kept is not null) return;
+            kept = touch;
+            receiver.TouchArray.Add(touch);
+        };
+        Tw.Tap(new Vector2(100f, 100f));
+        Assert.NotNull(kept);
+        var startPixel = kept.startPixelPosition;
+
+        var later = new List<ControlManagerBase.TouchInfo>();
+        controller.OnHeard = (message, touch) =>
+        {
+            if (message == "TouchStart") later.Add(touch);
+        };
+        for (var i = 0; i < 4; i++) Tw.Tap(new Vector2(200f + 50f * i, 100f));
+        Tw.InputFeed.TouchDown(0, new Vector2(500f, 500f));
+        Tw.InputFeed.TouchDown(1, new Vector2(600f, 500f));
+        Tw.Step();
+
+        Assert.Equal(6, later.Count);
+        Assert.DoesNotContain(kept, later);
+        Assert.Equal(startPixel, kept.startPixelPosition);
+    }
+
+    // Every field of a record but its serial and the frame of its last move, which differ from touch to touch.
+    private static Dictionary<string, object?> Fields(ControlManagerBase.TouchInfo touch) =>
+        typeof(ControlManagerBase.TouchInfo)
+            .GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)
+            .Where(f => f.Name is not ("serial" or "lastMoveFrame"))
+            .ToDictionary(f => f.Name, f => f.GetValue(touch));
+
+    [Fact]
     public void The_touch_screen_manager_averages_the_last_ten_accelerometer_samples_and_keeps_the_last_landscape_orientation()
     {
         Load();

@@ -226,6 +226,31 @@ public sealed class HintManagerTests : IDisposable
     }
 
     [Fact]
+    public void Offers_made_after_withdrawals_and_a_load_carry_only_their_own_owners_hints_speed_and_priority()
+    {
+        var slow = Owner("Slow", priority: 3, speed: HintManager.eHintSpeed.Slow, hints: ["HINT_S1", "HINT_S2"]);
+        slow.SetState(PuzzleItemBase.PuzzleStates.Active);
+        Hints.LoadData(new HintManager.HintManagerSaveData { HintObjectNames = ["Slow", "Dial"], CurrentHintObject = "Slow", TimeUntilNextHint = 5f }, 1);
+        Assert.Equal(["Slow", "Dial"], Hints.AvailableHintItems.Select(h => h.Owner.Name));
+        slow.SetState(PuzzleItemBase.PuzzleStates.Inactive);
+        level.Level.Dial.SetState(PuzzleItemBase.PuzzleStates.Inactive);
+
+        var made = new List<(Level.TapItem Item, int Priority, HintManager.eHintSpeed Speed, string[] Hints)>();
+        for (var i = 0; i < 3; i++)
+        {
+            var speed = (HintManager.eHintSpeed)i;
+            var item = Owner("Next" + i, priority: 10 - i, speed: speed, hints: ["HINT_N" + i]);
+            item.SetState(PuzzleItemBase.PuzzleStates.Active);
+            made.Add((item, 10 - i, speed, ["HINT_N" + i]));
+        }
+
+        Assert.Equal(made.Select(m => (m.Item.Name, m.Priority, m.Speed, m.Hints[0], 1)),
+            Hints.AvailableHintItems.Select(h => (h.Owner.Name, h.Priority, h.Speed, h.Hints[0], h.Hints.Count)));
+        Assert.Same(made[0].Item, Hints.CurrentHintItem!.Owner);
+        Assert.Equal(Hints.HintTimes[0], Hints.TimeUntilNextHint, 3);
+    }
+
+    [Fact]
     public void The_debug_page_accelerates_the_timers_lists_the_offers_and_goes_with_the_manager()
     {
         var page = DebugMenuPage.RootPage!.FindPage("Utils")!.FindPage("Hints")!;

@@ -54,6 +54,24 @@ public sealed class RelayTests : WorldTest
         Assert.Same(grown, graph.Node4.Objects);
     }
 
+    [Fact]
+    public void An_array_parameter_grown_by_a_short_relay_first_grows_again_for_a_longer_one_keeping_what_it_holds()
+    {
+        Tw.Create("A");
+        Tw.Create("B");
+        Tw.Create("C");
+        var graph = Host<ArrayGraph>();
+
+        graph.First();
+        var shortList = graph.Node4.Objects;
+        graph.Both();
+        Assert.NotSame(shortList, graph.Node4.Objects);
+        graph.First();
+
+        Assert.Equal(["n(C)", "n(A,B)", "n(C,B)"], graph.Journal);
+        Assert.Equal(2, graph.Node4.Objects.Length);
+    }
+
     /// <summary>
     /// A compare on <see cref="Flag"/> whose True successor clears the flag and runs the compare again; and a
     /// set-bool whose outputs are linked in the opposite of its own order.

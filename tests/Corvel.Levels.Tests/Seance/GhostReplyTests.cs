@@ -48,7 +48,7 @@ public sealed class GhostReplyTests() : WorldTest(SeanceRun.Options)
             var seen = journal.Since(mark).ToList();
             Assert.True(seen.IndexOf("checkpoint SEA_TypewriterPuzzleWordEntered") > seen.IndexOf("focus TypewriterGhostTypingFace"));
             Assert.True(seen.IndexOf("focus TypewriterTextFace") > seen.IndexOf("LightController plays Seance_LightFlickerStop"));
-            Assert.Contains("WHO CALLS", run.Find<TypewriterPaper>("Paper").TypewriterTextString);
+            Assert.Contains("WHO CALLS", run.Find<TypewriterPaper>("Paper").CurrentText);
             var arm = run.Find<PuzzleItemRotateBetweenPointsWithSegments>("Type_LetterArm");
             var lens = run.Find<TypewriterDaisyLens>("Seance_Desk_TypewriterLens_Placed");
             Assert.Equal(MathF.Abs(arm.GetAbsoluteRotation() - lens.InitialRotation) / lens.RotationRange,

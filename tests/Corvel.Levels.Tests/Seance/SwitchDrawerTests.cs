@@ -45,7 +45,7 @@ public sealed class SwitchDrawerTests() : WorldTest(SeanceRun.Options)
             Tw.Step("the second reply's invisible ink, read with the eyepiece, names the switches the drawer wants thrown", () =>
             {
                 string[] numbers = ["ONE", "TWO", "THREE", "FOUR", "FIVE", "SIX", "SEVEN", "EIGHT"];
-                var ink = Tw.World.FindObjectOfType<TypewriterPaper>()!.TypewriterGogglesString
+                var ink = Tw.World.FindObjectOfType<TypewriterPaper>()!.CurrentGogglesText
                     .Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries);
                 Assert.Equal([3, 5, 6, 7], ink.Select(w => Array.IndexOf(numbers, w) + 1));
             });

@@ -8,7 +8,8 @@ namespace Corvel.Engine.Scripting;
 [FriendlyName("Play Audio Source"), NodeCategory("Actions/Audio")]
 public sealed class PlayAudioSource : LogicNode, IPerFrameNode
 {
-    private readonly List<AudioSource> started = new();
+    // Room made with the graph for the usual target or two, so that the node's first play makes no list.
+    private readonly List<AudioSource> started = new(2);
 
     public event EventHandler? Finished;
 

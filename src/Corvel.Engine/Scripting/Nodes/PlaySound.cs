@@ -7,7 +7,8 @@ namespace Corvel.Engine.Scripting;
 [FriendlyName("Play Sound"), NodeCategory("Actions/Audio")]
 public sealed class PlaySound : LogicNode, IPerFrameNode
 {
-    private readonly List<AudioSource> sources = new();
+    // Room made with the graph for the usual target or two.
+    private readonly List<AudioSource> sources = new(2);
 
     public event EventHandler? Finished;
 

@@ -65,10 +65,11 @@ public sealed class ToggleComponent : LogicNode
         }
     }
 
-    private static SceneComponent? Find(SceneObject target, string name) => name.ToLowerInvariant() switch
-    {
-        "collider" => target.GetComponent<Collider>(),
-        "renderer" or "meshrenderer" => target.GetComponent<Renderer>(),
-        _ => target.GetComponent(name),
-    };
+    private static SceneComponent? Find(SceneObject target, string name) =>
+        Is(name, "collider") ? target.GetComponent<Collider>()
+        : Is(name, "renderer") || Is(name, "meshrenderer") ? target.GetComponent<Renderer>()
+        : target.GetComponent(name);
+
+    // The name in any case, without a lower-case copy of it at every call.
+    private static bool Is(string name, string lowerCase) => string.Equals(name, lowerCase, StringComparison.OrdinalIgnoreCase);
 }

@@ -50,7 +50,7 @@ public class LightBeamPuzzle_Mirror : PuzzleItemBase
     /// <summary>The notch the mirror rests at; -1 between notches.</summary>
     public int CurrentNotch = -1;
 
-    private ControlManagerBase.TouchInfo? reportedBadDrag;
+    private int reportedBadDrag;
 
     public bool IsTouched() => TouchInter.Live() is { } receiver && receiver.GetNumTouches() > 0;
 
@@ -117,8 +117,8 @@ public class LightBeamPuzzle_Mirror : PuzzleItemBase
         var velocity = ParentSpaceSlideAxis * (slide / World.Time.DeltaTime);
         if (!float.IsFinite(velocity.x) || !float.IsFinite(velocity.y) || !float.IsFinite(velocity.z))
         {
-            if (reportedBadDrag != touch) World.Log.Warning("Drag on mirror " + Name + " gave no finite slide speed; the mirror holds still");
-            reportedBadDrag = touch;
+            if (reportedBadDrag != touch.serial) World.Log.Warning("Drag on mirror " + Name + " gave no finite slide speed; the mirror holds still");
+            reportedBadDrag = touch.serial;
             return;
         }
         Velocity = velocity;

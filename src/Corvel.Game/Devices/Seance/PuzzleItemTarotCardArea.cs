@@ -24,8 +24,19 @@ public class PuzzleItemTarotCardArea : PuzzleItemBase
     /// <summary>Designer-set: the world height of the table top.</summary>
     public float TableHeight = 2f;
 
-    /// <summary>The three places in order; they are tried in this order.</summary>
-    public TarotCardPlacement[] Placements() => [PossiblePlacement1, PossiblePlacement2, PossiblePlacement3];
+    private readonly TarotCardPlacement[] placements = new TarotCardPlacement[3];
+
+    /// <summary>
+    /// The three places in order; they are tried in this order. The same array comes back from every call, filled
+    /// again from the three fields, so that a card laid down makes no garbage.
+    /// </summary>
+    public TarotCardPlacement[] Placements()
+    {
+        placements[0] = PossiblePlacement1;
+        placements[1] = PossiblePlacement2;
+        placements[2] = PossiblePlacement3;
+        return placements;
+    }
 
     protected override void Update()
     {

@@ -76,6 +76,9 @@ public class PuzzleItemTypewriter : PuzzleItemBase
 
     public string InvisibleAIText = "";
 
+    private ReplyRead aiTextRead;
+    private ReplyRead invisibleAITextRead;
+
     public bool IsUsingInvisibleInk;
 
     public bool IsWaitingForCarriageReturn;
@@ -172,26 +175,26 @@ public class PuzzleItemTypewriter : PuzzleItemBase
         }
         if (NumLettersThisLine == 0)
         {
-            AIText = AIText.TrimStart(' ');
-            InvisibleAIText = InvisibleAIText.TrimStart(' ');
+            SkipSpaces(ref AIText, ref aiTextRead);
+            SkipSpaces(ref InvisibleAIText, ref invisibleAITextRead);
         }
         if (AIText.Length > 0)
         {
-            if (AIText[0] == '\n') AIText = PressEnter(AIText);
+            if (AIText[aiTextRead.At(AIText)] == '\n') PressEnter(ref AIText, ref aiTextRead);
             else
             {
                 IsUsingInvisibleInk = false;
-                AITypeCharacter(AIText);
+                AITypeCharacter(AIText.AsSpan(aiTextRead.At(AIText)));
             }
             return;
         }
         if (InvisibleAIText.Length > 0)
         {
-            if (InvisibleAIText[0] == '\n') InvisibleAIText = PressEnter(InvisibleAIText);
+            if (InvisibleAIText[invisibleAITextRead.At(InvisibleAIText)] == '\n') PressEnter(ref InvisibleAIText, ref invisibleAITextRead);
             else
             {
                 IsUsingInvisibleInk = true;
-                AITypeCharacter(InvisibleAIText);
+                AITypeCharacter(InvisibleAIText.AsSpan(invisibleAITextRead.At(InvisibleAIText)));
             }
             return;
         }
@@ -208,7 +211,7 @@ public class PuzzleItemTypewriter : PuzzleItemBase
     /// start of a line letter by letter to its end, and the full lines break it; pressing Enter on the empty line
     /// would only click, for ever.
     /// </summary>
-    public void AITypeCharacter(string fromString)
+    public void AITypeCharacter(ReadOnlySpan<char> fromString)
     {
         var space = fromString.IndexOf(' ');
         var word = space < 0 ? fromString.Length : space;
@@ -239,11 +242,11 @@ public class PuzzleItemTypewriter : PuzzleItemBase
     }
 
     /// <summary>The first row whose localised player text is exactly the line, or none (-1).</summary>
-    public TypewriterResponse? GetAIResponse(string playerText, out int responseNumber)
+    public TypewriterResponse? GetAIResponse(ReadOnlySpan<char> playerText, out int responseNumber)
     {
         for (var i = 0; i < Responses.Count; i++)
         {
-            if (Responses[i] is { } row && Localization.Localize(row.PlayerText) == playerText)
+            if (Responses[i] is { } row && playerText.SequenceEqual(Localization.Localize(row.PlayerText)))
             {
                 responseNumber = i;
                 return row;
@@ -285,8 +288,8 @@ public class PuzzleItemTypewriter : PuzzleItemBase
     {
         PaperFrame.Live()?.AddLetter();
         char letter;
-        if (AIText.Length > 0) (letter, AIText) = (AIText[0], AIText[1..]);
-        else if (InvisibleAIText.Length > 0) (letter, InvisibleAIText) = (InvisibleAIText[0], InvisibleAIText[1..]);
+        if (AIText.Length > 0) letter = Take(ref AIText, ref aiTextRead);
+        else if (InvisibleAIText.Length > 0) letter = Take(ref InvisibleAIText, ref invisibleAITextRead);
         else letter = (char)('A' + (SelectLetterArm.Live()?.GetClosestSegment() ?? 0));
         Paper.Live()?.AddLetter(letter, IsUsingInvisibleInk);
         NumLettersThisLine++;
@@ -296,7 +299,7 @@ public class PuzzleItemTypewriter : PuzzleItemBase
     /// <summary>Every line ended, the machine's own too: a matching line prepares its reply; the carriage runs back.</summary>
     private void NewLine()
     {
-        if (Paper.Live() is { } paper && GetAIResponse(paper.GetCurrentLineOfTypedText(), out var row) is { } response) Answer(response, row);
+        if (Paper.Live() is { } paper && GetAIResponse(paper.CurrentLineOfTypedText, out var row) is { } response) Answer(response, row);
         PaperFrame.Live()?.NewLine();
         NumLettersThisLine = 0;
     }
@@ -331,11 +334,45 @@ public class PuzzleItemTypewriter : PuzzleItemBase
         inSequence?.Invoke(this, EventArgs.Empty);
     }
 
-    private string PressEnter(string reply)
+    private void PressEnter(ref string reply, ref ReplyRead read)
     {
         hardWrapping = false;
         EnterButtonAITouchInterface.Live()?.PressAndRelease(AIEnterButtonPressSpeedSeconds);
-        return reply[1..];
+        Take(ref reply, ref read);
+    }
+
+    // A reply is read on from where the machine has got to, not cut shorter at every character it types; one read
+    // to its end is emptied, so that an empty reply is one with nothing left to type.
+    private static char Take(ref string reply, ref ReplyRead read)
+    {
+        var at = read.At(reply);
+        var taken = reply[at];
+        read.Position = at + 1;
+        if (read.Position >= reply.Length) reply = "";
+        return taken;
+    }
+
+    private static void SkipSpaces(ref string reply, ref ReplyRead read)
+    {
+        var at = read.At(reply);
+        while (at < reply.Length && reply[at] == ' ') at++;
+        read.Position = at;
+        if (at >= reply.Length) reply = "";
+    }
+
+    /// <summary>How far the machine has typed a reply; a reply put in its place starts from its beginning.</summary>
+    private struct ReplyRead
+    {
+        public string? Text;
+        public int Position;
+
+        public int At(string reply)
+        {
+            if (ReferenceEquals(Text, reply)) return Position;
+            Text = reply;
+            Position = 0;
+            return 0;
+        }
     }
 
     private bool IsCarriageBusy() =>

@@ -10,6 +10,9 @@ namespace Corvel.Game;
 /// </summary>
 public class TypewriterPaper : SaveableComponent
 {
+    // Room for several lines at the start; the buffers double when a long game fills them.
+    private const int InitialLength = 512;
+
     /// <summary>Designer-set: the roller whose turn lifts the text.</summary>
     public TypewriterPaperGear? Gear;
 
@@ -31,11 +34,21 @@ public class TypewriterPaper : SaveableComponent
     /// <summary>Designer-set: world units the text sits lower right after a line feed.</summary>
     public float SpoolTranslateDistance = 0.1f;
 
+    /// <summary>The typed text as last saved or loaded; <see cref="CurrentText"/> is the text as it stands.</summary>
     [Saveable]
     public string TypewriterTextString = "";
 
+    /// <summary>The invisible-ink text as last saved or loaded; <see cref="CurrentGogglesText"/> is the text as it stands.</summary>
     [Saveable]
     public string TypewriterGogglesString = "";
+
+    // The texts as typed, column for column, in buffers that the labels show: typing a letter makes no string.
+    // The saved strings are made from them when the paper is saved or its text is read.
+    private char[] typed = new char[InitialLength];
+    private char[] typedInk = new char[InitialLength];
+    private int typedLength;
+    private int typedInkLength;
+    private bool stringsBehind;
 
     /// <summary>Seconds since the last change.</summary>
     public float RenderTimer;
@@ -73,17 +86,45 @@ public class TypewriterPaper : SaveableComponent
         goggles.OnDeactivated -= OnGogglesChanged;
     }
 
+    /// <summary>The typed text as it stands.</summary>
+    public string CurrentText
+    {
+        get
+        {
+            CatchUpStrings();
+            return TypewriterTextString;
+        }
+    }
+
+    /// <summary>The invisible-ink text as it stands.</summary>
+    public string CurrentGogglesText
+    {
+        get
+        {
+            CatchUpStrings();
+            return TypewriterGogglesString;
+        }
+    }
+
+    /// <summary>The visible text after its last line feed.</summary>
+    public ReadOnlySpan<char> CurrentLineOfTypedText
+    {
+        get
+        {
+            var text = typed.AsSpan(0, typedLength);
+            return text[(text.LastIndexOf('\n') + 1)..];
+        }
+    }
+
     public void AddLetter(char letterToAdd, bool gogglesOnly)
     {
-        TypewriterTextString += gogglesOnly ? ' ' : letterToAdd;
-        TypewriterGogglesString += gogglesOnly ? letterToAdd : ' ';
+        Append(gogglesOnly ? ' ' : letterToAdd, gogglesOnly ? letterToAdd : ' ');
         Refresh();
     }
 
     public void NewLine()
     {
-        TypewriterTextString += '\n';
-        TypewriterGogglesString += '\n';
+        Append('\n', '\n');
         Refresh();
     }
 
@@ -91,18 +132,21 @@ public class TypewriterPaper : SaveableComponent
     {
         TypewriterTextString = "";
         TypewriterGogglesString = "";
+        typedLength = typedInkLength = 0;
+        stringsBehind = false;
         Refresh();
     }
 
     /// <summary>The visible text after its last line feed.</summary>
-    public string GetCurrentLineOfTypedText()
-    {
-        var text = TypewriterTextString;
-        return text[(text.LastIndexOf('\n') + 1)..];
-    }
+    public string GetCurrentLineOfTypedText() => new(CurrentLineOfTypedText);
 
     /// <summary>A developer aid: replaces the visible text without showing it.</summary>
-    public void DebugSetLetter(string text) => TypewriterTextString = text;
+    public void DebugSetLetter(string text)
+    {
+        CatchUpStrings();
+        TypewriterTextString = text;
+        TakeStrings();
+    }
 
     protected override void Update()
     {
@@ -115,11 +159,19 @@ public class TypewriterPaper : SaveableComponent
         RenderTimer += World.Time.DeltaTime;
     }
 
+    /// <summary>The saved strings are brought up to the typing first.</summary>
+    public override void SaveData(ComponentSaveBase record)
+    {
+        CatchUpStrings();
+        base.SaveData(record);
+    }
+
     public override void LoadData(ComponentSaveBase record, int version)
     {
         base.LoadData(record, version);
         TypewriterTextString ??= "";
         TypewriterGogglesString ??= "";
+        TakeStrings();
         Refresh();
     }
 
@@ -127,8 +179,43 @@ public class TypewriterPaper : SaveableComponent
 
     private void Refresh()
     {
-        if (TypewriterText.Live() is { } text) text.Text = TypewriterTextString;
-        if (TypewriterGogglesText.Live() is { } ink) ink.Text = TypewriterGogglesString;
+        if (TypewriterText.Live() is { } text) text.SetText(typed, typedLength);
+        if (TypewriterGogglesText.Live() is { } ink) ink.SetText(typedInk, typedInkLength);
         RenderTimer = 0f;
+    }
+
+    private void Append(char letter, char inkLetter)
+    {
+        // A full buffer is copied into one twice its size; the labels show the old one until the refresh that follows.
+        if (typedLength == typed.Length) Array.Resize(ref typed, typed.Length * 2);
+        if (typedInkLength == typedInk.Length) Array.Resize(ref typedInk, typedInk.Length * 2);
+        typed[typedLength++] = letter;
+        typedInk[typedInkLength++] = inkLetter;
+        stringsBehind = true;
+    }
+
+    private void CatchUpStrings()
+    {
+        if (!stringsBehind) return;
+        TypewriterTextString = new string(typed, 0, typedLength);
+        TypewriterGogglesString = new string(typedInk, 0, typedInkLength);
+        stringsBehind = false;
+    }
+
+    // New buffers holding the strings: the labels may still show the old ones.
+    private void TakeStrings()
+    {
+        typed = BufferOf(TypewriterTextString);
+        typedInk = BufferOf(TypewriterGogglesString);
+        typedLength = TypewriterTextString.Length;
+        typedInkLength = TypewriterGogglesString.Length;
+        stringsBehind = false;
+    }
+
+    private static char[] BufferOf(string text)
+    {
+        var buffer = new char[Math.Max(InitialLength, text.Length * 2)];
+        text.CopyTo(0, buffer, 0, text.Length);
+        return buffer;
     }
 }

@@ -65,6 +65,8 @@ public partial class PuzzleItemButtonMaze : PuzzleItemBase
         KLDebug.Assert(StartButton.IsAlive(), "PuzzleItemButtonMaze - StartButton missing " + Name, this);
         KLDebug.Assert(EnterButton.IsAlive(), "PuzzleItemButtonMaze - EnterButton missing " + Name, this);
         KLDebug.Assert(Solution.IsAlive(), "PuzzleItemButtonMaze - Solution missing " + Name, this);
+        // Room for a route through every tile, so that entering one adds nothing.
+        if (Path.Capacity < MazeButtons.Length + 1) Path.Capacity = MazeButtons.Length + 1;
         ResetPath();
         (flippedUpsideDown, flippedUpright) = (ButtonFlippedUpsideDown, ButtonFlippedUpright);
         (startUpright, startUpsideDown) = (StartPieceUpright, StartPieceUpsideDown);
@@ -90,7 +92,7 @@ public partial class PuzzleItemButtonMaze : PuzzleItemBase
     private void ButtonPressed(ButtonMazeButton tile, ref bool valid)
     {
         valid = false;
-        KLDebug.Assert(Path.Count > 0, "PuzzleItemButtonMaze - Path empty on " + Name, this);
+        if (Path.Count == 0) KLDebug.Assert(false, "PuzzleItemButtonMaze - Path empty on " + Name, this);
         if (Path.Count > 0 && Path[^1].IsConnectedTo(tile) && !Path.Contains(tile))
         {
             valid = true;
@@ -159,7 +161,7 @@ public partial class PuzzleItemButtonMaze : PuzzleItemBase
         if (CorrectRouteClips.Length == 0) return;
         if (CorrectRouteClipIndex >= CorrectRouteClips.Length) CorrectRouteClipIndex = 0;
         var clip = CorrectRouteClips[CorrectRouteClipIndex];
-        KLDebug.Assert(clip is not null, "PuzzleItemButtonMaze - Solved clip to play null on " + Name, this);
+        if (clip is null) KLDebug.Assert(false, "PuzzleItemButtonMaze - Solved clip to play null on " + Name, this);
         if (clip is not null) Utils.PlayAudioClip2D(clip, 1f);
         CorrectRouteClipIndex++;
     }

@@ -76,7 +76,7 @@ public class PuzzleItemChronometerWinder : PuzzleItemRotateBase
         base.TouchEnd(touch);
         if (SpringIsAttached || string.IsNullOrEmpty(InvalidWindMessage)) return;
         var hud = HudManager.Instance.Live();
-        KLDebug.Assert(hud is not null, "No HUD to show the winder's message " + InvalidWindMessage + " on " + Name);
+        if (hud is null) KLDebug.Assert(false, "No HUD to show the winder's message " + InvalidWindMessage + " on " + Name);
         hud?.DoMessageBox(InvalidWindMessage, null, 0f, MessageBox.BoxPosition.Bottom);
     }
 

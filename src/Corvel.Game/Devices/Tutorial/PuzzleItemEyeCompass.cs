@@ -1,3 +1,4 @@
+using System.Text;
 using Corvel.Engine;
 
 namespace Corvel.Game;
@@ -40,7 +41,11 @@ public class PuzzleItemEyeCompass : PuzzleItemBase
     public AudioClip? ResetAudio;
 
     /// <summary>The letters entered since the last release.</summary>
-    public string CurrentInput { get; private set; } = "";
+    public string CurrentInput => inputText ??= input.ToString();
+
+    // The letters entered so far, the text of them made only when it is read: turning the dial makes no garbage.
+    private StringBuilder input = new(8);
+    private string? inputText = "";
 
     public event GraphEyeCompassIncorrectSolutionEvent? IncorrectSolutionEnteredEventHandler;
 
@@ -64,7 +69,10 @@ public class PuzzleItemEyeCompass : PuzzleItemBase
         if (CompassEye.Live() is { } eye) eye.OnEyeLookUp += EyeLookedUp;
     }
 
-    public bool IsSolutionCorrect() => CurrentInput == Solution;
+    public bool IsSolutionCorrect() => input.Equals(Solution.AsSpan());
+
+    // A copied compass enters its own letters.
+    protected override void OnCreate() => input = new StringBuilder(8);
 
     private void DialMoved()
     {
@@ -73,14 +81,15 @@ public class PuzzleItemEyeCompass : PuzzleItemBase
 
     private void SegmentPassed(int segment)
     {
-        if (!IsActive() || LetterSpinners.Count == 0 || CurrentInput.Length >= LetterSpinners.Count) return;
+        if (!IsActive() || LetterSpinners.Count == 0 || input.Length >= LetterSpinners.Count) return;
         var map = SegmentToCharacterMap;
         KLDebug.Assert(map.Count > 0 && segment < map.Count,
             "PuzzleItemEyeCompass - SegmentToCharacterMap number of characters does not match number of segments.");
         if (map.Count == 0) return;
         segment = Math.Clamp(segment, 0, map.Count - 1);
-        var wheel = CurrentInput.Length;
-        CurrentInput += map[segment];
+        var wheel = input.Length;
+        input.Append(map[segment]);
+        inputText = null;
         LetterSpinners[wheel].Live()?.SpinToLetterIndex(segment);
     }
 
@@ -104,7 +113,8 @@ public class PuzzleItemEyeCompass : PuzzleItemBase
             CompassEye.Live()?.ResetLookAt();
             IncorrectSolutionEnteredEventHandler?.Invoke(this, EventArgs.Empty);
         }
-        CurrentInput = "";
+        input.Clear();
+        inputText = "";
     }
 
     private void EyeLookedUp() => ItemSolved();

@@ -169,7 +169,7 @@ public class PuzzleItemLampTurner : PuzzleItemBase
     public void SetSolutionIndex(int index)
     {
         var last = Math.Max(0, SolutionTransforms.Count - 1);
-        KLDebug.Assert(index >= 0 && index <= last, "PuzzleItemLampTurner - SetSolutionIndex, index out of range on " + Name);
+        if (index < 0 || index > last) KLDebug.Assert(false, "PuzzleItemLampTurner - SetSolutionIndex, index out of range on " + Name);
         CurrentSolutionIndex = Math.Clamp(index, 0, last);
     }
 

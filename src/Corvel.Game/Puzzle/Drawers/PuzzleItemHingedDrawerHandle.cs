@@ -117,7 +117,7 @@ public class PuzzleItemHingedDrawerHandle : PuzzleItemBase
 
     public TouchInterface? TouchInt;
 
-    private ControlManagerBase.TouchInfo? reportedBadDrag;
+    private int reportedBadDrag;
 
     public event AutoCloseFinishedDelegate? OnAutoCloseFinished;
 
@@ -211,8 +211,8 @@ public class PuzzleItemHingedDrawerHandle : PuzzleItemBase
         var linear = DrawerMoveable ? Vector3.Dot(finger - (centre + b * radius), GetWorldSpaceLinearAxis()) / dt : 0f;
         if (!float.IsFinite(angle) || !float.IsFinite(linear))
         {
-            if (reportedBadDrag != touch) World.Log.Warning("Drag on drawer handle " + Name + " gave no finite speed; the handle and drawer hold still");
-            reportedBadDrag = touch;
+            if (reportedBadDrag != touch.serial) World.Log.Warning("Drag on drawer handle " + Name + " gave no finite speed; the handle and drawer hold still");
+            reportedBadDrag = touch.serial;
             (angle, linear) = (0f, 0f);
         }
         AngularVelocity = angle;

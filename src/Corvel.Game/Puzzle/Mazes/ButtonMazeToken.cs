@@ -37,7 +37,8 @@ public class ButtonMazeToken : SaveableComponent
 
     protected override void Start()
     {
-        CurrentPath = new Queue<ButtonMazeButton>();
+        // Room for a long route from the start: a token on its way adds no garbage.
+        CurrentPath = new Queue<ButtonMazeButton>(16);
         InitialParent = Transform.Parent;
         if (SlideClip is null) return;
         var source = SceneObject.AddComponent<AudioSource>();

@@ -37,7 +37,7 @@ public class PuzzleItemSymbolPanel : PuzzleItemBase
 
     public void SetSolution(SymbolPanelSolution? solution)
     {
-        KLDebug.Assert(solution is not null, "PuzzleItemSymbolPanel - Calling SetSolution() but solution is null on " + Name);
+        if (solution is null) KLDebug.Assert(false, "PuzzleItemSymbolPanel - Calling SetSolution() but solution is null on " + Name);
         Solution = solution;
     }
 

@@ -10,7 +10,7 @@ public class SpinBoxPathSliderPoint : PathSliderPoint
     public bool CanConnectTo(SpinBoxPathSliderPoint? other)
     {
         if (other is null || ReferenceEquals(other, this) || !PossibleConnections.Contains(other)) return false;
-        KLDebug.Assert(other.PossibleConnections.Contains(this), "Mismatched possible connections between " + Name + " and " + other.Name, this);
+        if (!other.PossibleConnections.Contains(this)) KLDebug.Assert(false, "Mismatched possible connections between " + Name + " and " + other.Name, this);
         return true;
     }
 }

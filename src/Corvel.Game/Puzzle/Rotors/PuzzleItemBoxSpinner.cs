@@ -53,7 +53,7 @@ public class PuzzleItemBoxSpinner : PuzzleItemRotateSegments
         foreach (var entry in Sliders)
         {
             var slider = entry.Live();
-            KLDebug.Assert(slider is not null, "PuzzleItemBoxSpinner - Slider missing in " + Name);
+            if (slider is null) KLDebug.Assert(false, "PuzzleItemBoxSpinner - Slider missing in " + Name);
             if (slider is not null && !slider.IsSolved()) return false;
         }
         return true;

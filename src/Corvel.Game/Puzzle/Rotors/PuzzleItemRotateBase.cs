@@ -88,7 +88,7 @@ public abstract class PuzzleItemRotateBase : PuzzleItemBase
     private float dragTurn;
     private bool suppressLimitSound;
     private bool reportedBadVelocity;
-    private ControlManagerBase.TouchInfo? reportedBadDrag;
+    private int reportedBadDrag;
 
     /// <summary>Degrees per second; positive turns towards cross(axis, u).</summary>
     public float AngularVelocity { get; protected set; }
@@ -567,8 +567,8 @@ public abstract class PuzzleItemRotateBase : PuzzleItemBase
         var velocity = degrees / World.Time.DeltaTime;
         if (!float.IsFinite(velocity))
         {
-            if (reportedBadDrag != touch) World.Log.Warning("Drag on rotor " + Name + " gave no finite turning speed; the rotor holds still");
-            reportedBadDrag = touch;
+            if (reportedBadDrag != touch.serial) World.Log.Warning("Drag on rotor " + Name + " gave no finite turning speed; the rotor holds still");
+            reportedBadDrag = touch.serial;
             velocity = 0f;
         }
         AngularVelocity = velocity;

@@ -9,6 +9,10 @@ namespace Corvel.Game.Services.ScriptNodes;
 [FriendlyName("Add to Goggles"), NodeCategory(ScriptNodeCategory.Actions)]
 public sealed class AddToGogglesAction : ScriptNode
 {
+    private readonly FoundInventoryHud.DismissedDelegate dismissed;
+
+    public AddToGogglesAction() => dismissed = Dismissed;
+
     public bool Out => true;
 
     public event GraphEventHandler? OnDismissed;
@@ -21,8 +25,8 @@ public sealed class AddToGogglesAction : ScriptNode
             KLDebug.Assert(false, "No Goggles in scene for AddToGogglesAction");
             return;
         }
-        if (string.IsNullOrEmpty(LensName)) goggles.GiveGoggles(Dismissed);
-        else goggles.GiveLens(LensName, Dismissed);
+        if (string.IsNullOrEmpty(LensName)) goggles.GiveGoggles(dismissed);
+        else goggles.GiveLens(LensName, dismissed);
     }
 
     private void Dismissed() => OnDismissed?.Invoke(this, EventArgs.Empty);

@@ -9,6 +9,10 @@ namespace Corvel.Game.Services.ScriptNodes;
 [FriendlyName("Add to inventory"), NodeCategory(ScriptNodeCategory.Actions)]
 public sealed class AddToInventoryAction : ScriptNode
 {
+    private readonly FoundInventoryHud.DismissedDelegate dismissed;
+
+    public AddToInventoryAction() => dismissed = Dismissed;
+
     public bool Out => true;
 
     public event GraphEventHandler? OnDismissed;
@@ -18,7 +22,7 @@ public sealed class AddToInventoryAction : ScriptNode
     {
         foreach (var target in Target ?? [])
         {
-            InventoryItems.Of(target, nameof(AddToInventoryAction))?.AddToInventory(Dismissed, Suppress);
+            InventoryItems.Of(target, nameof(AddToInventoryAction))?.AddToInventory(dismissed, Suppress);
         }
     }
 

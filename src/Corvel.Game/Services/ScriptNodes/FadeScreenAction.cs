@@ -10,9 +10,17 @@ namespace Corvel.Game.Services.ScriptNodes;
 [FriendlyName("Fade Screen Action"), NodeCategory(ScriptNodeCategory.Actions)]
 public sealed class FadeScreenAction : ScriptNode
 {
-    private FadeManager.FadeFinished? outFinished;
-    private FadeManager.FadeFinished? inFinished;
-    private FadeManager.FadeSuperseded? superseded;
+    private readonly FadeManager.FadeFinished outFinished;
+    private readonly FadeManager.FadeFinished inFinished;
+    private readonly FadeManager.FadeSuperseded superseded;
+
+    // Made with the graph: a node often fades once, and its first fade should make nothing.
+    public FadeScreenAction()
+    {
+        outFinished = OnFadeOutFinished;
+        inFinished = OnFadeInFinished;
+        superseded = ReleaseBlock;
+    }
 
     public bool Out => true;
 
@@ -28,7 +36,7 @@ public sealed class FadeScreenAction : ScriptNode
             FadeOutFinished?.Invoke(this, EventArgs.Empty);
             return;
         }
-        fader.FadeOut(colour, time, outFinished ??= OnFadeOutFinished, false, superseded ??= ReleaseBlock);
+        fader.FadeOut(colour, time, outFinished, false, superseded);
         BlockPhysicalInput();
     }
 
@@ -41,7 +49,7 @@ public sealed class FadeScreenAction : ScriptNode
             FadeInFinished?.Invoke(this, EventArgs.Empty);
             return;
         }
-        fader.FadeIn(time, inFinished ??= OnFadeInFinished, false, superseded ??= ReleaseBlock);
+        fader.FadeIn(time, inFinished, false, superseded);
         BlockPhysicalInput();
     }
 

@@ -10,6 +10,11 @@ namespace Corvel.Game.Services.ScriptNodes;
 [FriendlyName("Focus On Face"), NodeCategory(ScriptNodeCategory.Actions)]
 public sealed class FocusOnFaceAction : ScriptNode
 {
+    private readonly List<Move> moves = new(2);
+
+    // Made with the graph, so that the node's first flight finds a wait ready.
+    public FocusOnFaceAction() => moves.Add(new Move(this));
+
     public bool Out => true;
 
     public event GraphEventHandler? Finished;
@@ -29,25 +34,60 @@ public sealed class FocusOnFaceAction : ScriptNode
             return;
         }
         BlockPhysicalInput();
-        var move = new Move(this);
+        var move = NextMove();
         // Neither an arrival nor a transition: the face has no camera, or there is no rig to fly.
-        if (!controller.FocusOnFace(face, move.Arrived, false, move.Superseded)) move.Refused();
+        if (!controller.FocusOnFace(face, move.OnArrived, false, move.OnSuperseded)) move.Refused();
+    }
+
+    // A wait whose end has come serves the next call: a call's wait ends when the next flight takes over, so a
+    // node that flies again and again keeps two, and makes no new one.
+    private Move NextMove()
+    {
+        foreach (var spare in moves)
+        {
+            if (spare.Begin()) return spare;
+        }
+        var move = new Move(this);
+        moves.Add(move);
+        move.Begin();
+        return move;
     }
 
     /// <summary>One call's wait for the camera: it lets go of its block exactly once, however the wait ends.</summary>
-    private sealed class Move(FocusOnFaceAction node)
+    private sealed class Move
     {
-        private bool done;
+        private readonly FocusOnFaceAction node;
+        // A wait is free until a call takes it.
+        private bool done = true;
 
-        public void Arrived()
+        public Move(FocusOnFaceAction node)
+        {
+            this.node = node;
+            OnArrived = Arrived;
+            OnSuperseded = Superseded;
+        }
+
+        public CameraController.TransitionFinishedDelegate OnArrived { get; }
+
+        public CameraController.TransitionFinishedDelegate OnSuperseded { get; }
+
+        /// <summary>Takes the wait for a new call, when the one it served is over.</summary>
+        public bool Begin()
+        {
+            if (!done) return false;
+            done = false;
+            return true;
+        }
+
+        public void Refused() => Release();
+
+        private void Arrived()
         {
             if (!Release()) return;
             node.Finished?.Invoke(node, EventArgs.Empty);
         }
 
-        public void Superseded() => Release();
-
-        public void Refused() => Release();
+        private void Superseded() => Release();
 
         private bool Release()
         {

@@ -14,6 +14,10 @@ public class InventoryDroppedOnReceiverEvent : EventNode
     public delegate void GraphEventHandlerDroppedInactive(object sender, ItemDroppedEventArgs e);
 
     private PuzzleItemReceiveInventory? receiver;
+    // The one record the events are raised with, made with the node: the graphs copy what they need as it is raised.
+    private ItemDroppedEventArgs dropped = null!;
+
+    protected override void OnCreate() => dropped = new ItemDroppedEventArgs(SceneObject);
 
     public event GraphEventHandlerDropped? ItemDroppedEventList;
 
@@ -33,13 +37,19 @@ public class InventoryDroppedOnReceiverEvent : EventNode
     public void ItemReceived(SceneObject item)
     {
         if (item.Live()?.GetComponent<InventoryItem>() is null) return;
-        if (receiver.Live() is { } r && r.IsActive()) ItemDroppedEventList?.Invoke(this, new ItemDroppedEventArgs(item));
-        else ItemDroppedInactiveEventList?.Invoke(this, new ItemDroppedEventArgs(item));
+        if (receiver.Live() is { } r && r.IsActive()) ItemDroppedEventList?.Invoke(this, dropped.Of(item));
+        else ItemDroppedInactiveEventList?.Invoke(this, dropped.Of(item));
     }
 
     /// <summary>The dropped item's scene object.</summary>
     public sealed class ItemDroppedEventArgs(SceneObject item) : EventArgs
     {
-        public SceneObject Item { get; } = item;
+        public SceneObject Item { get; private set; } = item;
+
+        internal ItemDroppedEventArgs Of(SceneObject droppedItem)
+        {
+            Item = droppedItem;
+            return this;
+        }
     }
 }

@@ -10,7 +10,7 @@ internal static class InventoryItems
     {
         if (target.Live() is not { } obj) return null;
         var item = obj.GetComponent<InventoryItem>();
-        KLDebug.Assert(item is not null, "No InventoryItem in target of " + nodeName + " (" + obj.Name + ")");
+        if (item is null) KLDebug.Assert(false, "No InventoryItem in target of " + nodeName + " (" + obj.Name + ")");
         return item;
     }
 }

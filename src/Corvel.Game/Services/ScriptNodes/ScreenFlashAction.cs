@@ -6,7 +6,9 @@ namespace Corvel.Game.Services.ScriptNodes;
 [FriendlyName("Screen flash"), NodeCategory(ScriptNodeCategory.Actions)]
 public sealed class ScreenFlashAction : ScriptNode
 {
-    private FadeManager.FadeFinished? whiteReached;
+    private readonly FadeManager.FadeFinished whiteReached;
+
+    public ScreenFlashAction() => whiteReached = FadeBack;
 
     /// <summary>The running flash's duration, in seconds.</summary>
     public float Duration { get; private set; }
@@ -17,7 +19,7 @@ public sealed class ScreenFlashAction : ScriptNode
     public void In(float duration)
     {
         Duration = duration;
-        FadeManager.Instance.Live()?.FadeOut(Color.White, duration * 0.5f, whiteReached ??= FadeBack, false);
+        FadeManager.Instance.Live()?.FadeOut(Color.White, duration * 0.5f, whiteReached, false);
     }
 
     private void FadeBack() => FadeManager.Instance.Live()?.FadeIn(Duration * 0.5f, null, false);

@@ -6,7 +6,9 @@ namespace Corvel.Game.Services.ScriptNodes;
 [FriendlyName("Show Message Box"), NodeCategory(ScriptNodeCategory.Actions)]
 public sealed class ShowMessageBoxAction : ScriptNode
 {
-    private MessageBox.OnDismissed? dismissed;
+    private readonly MessageBox.OnDismissed dismissed;
+
+    public ShowMessageBoxAction() => dismissed = Dismissed;
 
     public bool Out => true;
 
@@ -14,7 +16,7 @@ public sealed class ShowMessageBoxAction : ScriptNode
 
     [FriendlyName("In")]
     public void In(string Text, float Delay, MessageBox.BoxPosition Position) =>
-        HudManager.Instance.Live()?.DoMessageBox(Text, dismissed ??= Dismissed, Delay, Position);
+        HudManager.Instance.Live()?.DoMessageBox(Text, dismissed, Delay, Position);
 
     private void Dismissed() => OnDismissed?.Invoke(this, EventArgs.Empty);
 }

@@ -178,6 +178,41 @@ public sealed class PuzzleItemTypewriterTests : IDisposable
     }
 
     [Fact]
+    public void A_sheet_typed_far_past_its_first_room_shows_saves_and_loads_every_letter_in_both_inks()
+    {
+        Load();
+        var visible = new System.Text.StringBuilder();
+        var ink = new System.Text.StringBuilder();
+        for (var i = 0; i < 1500; i++)
+        {
+            var letter = (char)('A' + i % 26);
+            var invisible = i % 3 == 0;
+            if (i % 40 == 39)
+            {
+                rig.Paper.NewLine();
+                visible.Append('\n');
+                ink.Append('\n');
+                continue;
+            }
+            rig.Paper.AddLetter(letter, invisible);
+            visible.Append(invisible ? ' ' : letter);
+            ink.Append(invisible ? letter : ' ');
+        }
+        Assert.Equal((visible.ToString(), ink.ToString()), (rig.Paper.TypewriterText!.Text, rig.Paper.TypewriterGogglesText!.Text));
+        Assert.Equal((visible.ToString(), ink.ToString()), (rig.Paper.CurrentText, rig.Paper.CurrentGogglesText));
+        sw.SaveAndWait(0);
+
+        Load();
+        sw.Saves.LoadMainSave();
+        Tw.Step();
+        rig.Paper.AddLetter('Z', false);
+        Assert.Equal(visible + "Z", rig.Paper.TypewriterText!.Text);
+        Assert.Equal(ink + " ", rig.Paper.CurrentGogglesText);
+        var all = visible.ToString();
+        Assert.Equal(all[(all.LastIndexOf('\n') + 1)..] + "Z", rig.Paper.GetCurrentLineOfTypedText());
+    }
+
+    [Fact]
     public void A_saved_letter_count_beyond_the_line_and_a_carriage_offset_that_is_no_number_are_reported_and_start_a_fresh_line()
     {
         Load();

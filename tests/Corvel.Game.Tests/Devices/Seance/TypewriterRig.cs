@@ -144,5 +144,5 @@ public sealed class TypewriterRig
     }
 
     /// <summary>The visible text's lines and the invisible ink's, with "|" between lines.</summary>
-    public (string Visible, string Ink) Sheet() => (Paper.TypewriterTextString.Replace('\n', '|'), Paper.TypewriterGogglesString.Replace('\n', '|'));
+    public (string Visible, string Ink) Sheet() => (Paper.CurrentText.Replace('\n', '|'), Paper.CurrentGogglesText.Replace('\n', '|'));
 }
