@@ -18,7 +18,9 @@ namespace Corvel.Benchmarks;
 ///
 /// <c>--probe &lt;Level&gt;|all</c> prints, per level: the frames, those outside loads and writes, the share of
 /// those that allocate nothing, and frame times. <c>--allocations</c> lists each allocating frame outside loads and
-/// writes with its bytes and the script line it fell in; <c>--csv DIR</c> writes every frame to DIR/&lt;Level&gt;.csv.
+/// writes with its bytes and the script line it fell in; <c>--csv DIR</c> writes every frame to DIR/&lt;Level&gt;.csv;
+/// <c>--warm</c> plays each level once unmeasured first, so that the figures are the game's own work rather than the
+/// compiler's first pass over code each level runs once (its level-complete frame, say).
 /// </summary>
 public static class PlaythroughProbe
 {
@@ -39,6 +41,7 @@ public static class PlaythroughProbe
             return true;
         }
         var listAllocations = args.Contains("--allocations");
+        var warm = args.Contains("--warm");
         var csvAt = Array.IndexOf(args, "--csv");
         var csvFolder = csvAt >= 0 && csvAt + 1 < args.Length ? args[csvAt + 1] : null;
         if (csvFolder is not null) Directory.CreateDirectory(csvFolder);
@@ -46,6 +49,7 @@ public static class PlaythroughProbe
         var results = new List<(string Level, Record Record)>();
         foreach (var level in levels)
         {
+            if (warm) Play(level, out _);
             var record = Play(level, out var fault);
             if (record is null)
             {

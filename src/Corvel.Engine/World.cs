@@ -46,8 +46,8 @@ public sealed partial class World : IDisposable
         Time = new GameTime();
         App = new AppInfo(options.DataRoot ?? WorldOptions.DefaultDataRoot()) { Platform = options.Platform };
         Screen = new ScreenInfo();
-        Settings = new SettingsStore(App.PersistentDataPath, Log);
         Writer = new BackgroundWriter(Log);
+        Settings = new SettingsStore(App.PersistentDataPath, Log, Writer);
         Resources = new ResourceStore();
         foreach (var folder in options.ResourceFolders) Resources.AddFolder(folder);
         AddAnimationLoaders();

@@ -4,8 +4,9 @@ namespace Corvel.Engine;
 
 /// <summary>
 /// The persistent key-value store for player settings (ints, floats, strings). A key holds one kind of value.
-/// Changes are written at the end of the frame they were made in, to a file beside the store that is flushed and
-/// then renamed over it, so a crash leaves either the old or the new store, never half of one.
+/// Changes are handed to the world's writer at the end of the frame they were made in, so the frame never waits for
+/// the disk; the writer puts them in a file beside the store, flushes it and renames it over the store, so a crash
+/// leaves either the old or the new store, never half of one.
 /// </summary>
 public sealed class SettingsStore
 {
@@ -16,14 +17,18 @@ public sealed class SettingsStore
     private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> strings = new(StringComparer.Ordinal);
     private readonly EngineLog log;
-    // The store holds changes the file lacks.
+    private readonly BackgroundWriter writer;
+    // The store holds changes no write handed over has.
     private bool dirty;
     // The last write failed: the next attempt waits for a further change, or the shutdown.
     private bool failed;
+    // Counts the changes, so that a failed write can tell whether a later one has been asked for since.
+    private int changes;
 
-    internal SettingsStore(string directory, EngineLog log)
+    internal SettingsStore(string directory, EngineLog log, BackgroundWriter writer)
     {
         this.log = log;
+        this.writer = writer;
         FilePath = Path.Combine(directory, FileName);
         Load();
     }
@@ -77,24 +82,42 @@ public sealed class SettingsStore
     }
 
     /// <summary>
-    /// Writes pending changes now. A write that fails is one error line; the changes stay pending and are written
-    /// with the next change, not retried every frame against a folder that still refuses them.
+    /// Hands pending changes to the writer. A write that fails is one error line; the changes stay pending and are
+    /// written with the next change, not retried every frame against a folder that still refuses them.
     /// </summary>
     public void Save() => Save(afterFailure: false);
 
-    /// <summary>Writes pending changes now, trying once more after a failure: the last chance, as the world ends.</summary>
-    internal void Flush() => Save(afterFailure: true);
+    /// <summary>
+    /// Hands pending changes over once the writes already handed over have landed, trying once more after a
+    /// failure: the last chance, as the world ends.
+    /// </summary>
+    internal void Flush()
+    {
+        writer.WaitFor(this);
+        Save(afterFailure: true);
+    }
 
     private void Save(bool afterFailure)
     {
         string json;
+        int asOf;
         lock (gate)
         {
             if (!dirty || (failed && !afterFailure)) return;
             json = JsonSerializer.Serialize(new StoredSettings(new(ints), new(floats), new(strings)), SettingsJson.Default.StoredSettings);
             dirty = false;
             failed = false;
+            asOf = changes;
         }
+        HandOver(json, asOf);
+    }
+
+    // Apart from Save, which runs every frame: a lambda's captures there would be allocated on every call.
+    private void HandOver(string json, int asOf) => writer.Enqueue(FilePath, this, () => Write(json, asOf));
+
+    // On the writer's thread.
+    private void Write(string json, int asOf)
+    {
         try
         {
             AtomicFile.WriteAllText(FilePath, json);
@@ -104,6 +127,8 @@ public sealed class SettingsStore
             log.Error($"Failed to write settings: {LogText.OneLine(e.Message)}");
             lock (gate)
             {
+                // A change made since is written with its own save; otherwise these changes wait for the next one.
+                if (changes != asOf) return;
                 dirty = true;
                 failed = true;
             }
@@ -129,6 +154,7 @@ public sealed class SettingsStore
     {
         dirty = true;
         failed = false;
+        changes++;
     }
 
     private void Load()

@@ -33,6 +33,7 @@ public sealed class FileLayerTests : IDisposable
         FileLayer.Current = layer;
         tw.World.Settings.SetString("Language", "German");
         tw.Step();
+        tw.World.Writer.WaitUntilIdle();
         var (folder, content) = Assert.Single(layer.Flushes);
         Assert.Equal(tw.World.App.PersistentDataPath, folder);
         Assert.Contains("German", content);

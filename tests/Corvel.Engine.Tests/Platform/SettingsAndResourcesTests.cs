@@ -17,6 +17,8 @@ public sealed class SettingsAndResourcesTests : WorldTest
         Assert.Equal(0, s.GetInt("ClearShaderCache"));
         Assert.Equal(30, s.GetInt("DebugMenuTextSize", 30));
         Tw.Step();
+        // The frame hands the write over; the world's writer lands it.
+        Tw.World.Writer.WaitUntilIdle();
         Assert.True(File.Exists(s.FilePath));
         Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(s.FilePath)!, "*.tmp"));
 
@@ -46,6 +48,7 @@ public sealed class SettingsAndResourcesTests : WorldTest
         FileLayer.Current = layer;
         s.SetString("Language", "French");
         Tw.Step(300);
+        Tw.World.Writer.WaitUntilIdle();
         Assert.Equal(["Failed to write settings: Access to the path is denied."], Tw.Errors);
 
         // Setting what is stored is no change; another value is, and its write is tried (and refused) once.
@@ -53,15 +56,36 @@ public sealed class SettingsAndResourcesTests : WorldTest
         Tw.Step(3);
         s.SetString("Language", "German");
         Tw.Step(3);
+        Tw.World.Writer.WaitUntilIdle();
+        Tw.Step(3);
         Assert.Equal(2, Tw.Errors.Count);
         Assert.Equal(2, layer.Attempts);
 
         // The folder is writable again: the pending change lands with the next change, or when the world ends.
         layer.Refusing = false;
         Tw.Step(3);
+        Tw.World.Writer.WaitUntilIdle();
         Assert.False(File.Exists(s.FilePath));
         Tw.World.Dispose();
         Assert.Contains("German", File.ReadAllText(s.FilePath));
+    }
+
+    [Fact]
+    public void A_settings_change_is_handed_to_the_writer_so_the_frame_never_waits_for_a_slow_disk()
+    {
+        var s = Tw.World.Settings;
+        var layer = new HeldLayer(s.FilePath);
+        FileLayer.Current = layer;
+        s.SetString("Language", "French");
+        Tw.Step(3);
+        Assert.True(layer.Entered.Wait(TimeSpan.FromSeconds(10)), "the settings were never written");
+
+        // The frames went on while the write is held on the disk, and the file is still the one before.
+        Assert.False(layer.WroteOnMainThread);
+        Assert.False(File.Exists(s.FilePath));
+        layer.Released.Set();
+        Tw.World.Writer.WaitUntilIdle();
+        Assert.Contains("French", File.ReadAllText(s.FilePath));
     }
 
     [Fact]
@@ -105,6 +129,32 @@ public sealed class SettingsAndResourcesTests : WorldTest
             {
                 Attempts++;
                 if (Refusing) throw new UnauthorizedAccessException("Access to the path is denied.");
+            }
+            base.Replace(source, target);
+        }
+    }
+
+    /// <summary>Holds the replace of one file until released, as a slow disk would; never on the main thread, which would hang.</summary>
+    private sealed class HeldLayer(string held) : FileLayer
+    {
+        private readonly int mainThread = Environment.CurrentManagedThreadId;
+
+        public ManualResetEventSlim Entered { get; } = new(false);
+
+        public ManualResetEventSlim Released { get; } = new(false);
+
+        public volatile bool WroteOnMainThread;
+
+        public override void Replace(string source, string target)
+        {
+            if (target == held)
+            {
+                if (Environment.CurrentManagedThreadId == mainThread) WroteOnMainThread = true;
+                else
+                {
+                    Entered.Set();
+                    Released.Wait(TimeSpan.FromSeconds(10));
+                }
             }
             base.Replace(source, target);
         }

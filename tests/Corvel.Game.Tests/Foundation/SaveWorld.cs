@@ -83,6 +83,8 @@ public sealed class SaveWorld : IDisposable
             build(b);
         }, sceneName);
         Tw.Step();
+        // What the level's start wrote (its settings) lands before a test puts its own file layer in.
+        Tw.World.Writer.WaitUntilIdle();
         return scene;
     }
 
