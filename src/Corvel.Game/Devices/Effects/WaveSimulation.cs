@@ -101,7 +101,11 @@ public class WaveSimulation : SceneComponent
         }
     }
 
+    // The step and its loops are compiled optimised at once. Left to the runtime they start in its quick first
+    // version, whose vectors run many times slower, and a game that keeps starting new code keeps it there for long
+    // (the boat's frames played five times slower for it); vector code is also never compiled ahead of time.
     /// <summary>One step of the field, and its normals into the normal map.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void Update()
     {
         if (_waveHeight is not { } grid || TargetTexture is not { } texture) return;
@@ -188,6 +192,7 @@ public class WaveSimulation : SceneComponent
     {
         private const uint Middle = 127;
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public void Step(ref int left, ref int mid, ref int right, ref int into, ref uint pixels)
         {
             var last = height - 2;
@@ -204,6 +209,7 @@ public class WaveSimulation : SceneComponent
             for (; y <= last; y++) StepCell(ref left, ref mid, ref right, ref into, ref pixels, y);
         }
 
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void StepCell(ref int left, ref int mid, ref int right, ref int into, ref uint pixels, int y)
         {
             var sum = Unsafe.Add(ref left, y - 1) + Unsafe.Add(ref left, y) + Unsafe.Add(ref left, y + 1)
@@ -238,6 +244,7 @@ public class WaveSimulation : SceneComponent
         }
 
         /// <summary>A vector's worth of cells from y on; only the lanes in <paramref name="keep"/> take their new heights.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         private void StepVector(ref int left, ref int mid, ref int right, ref int into, ref uint pixels, nuint y, Vector<int> keep)
         {
             var l = Vector.LoadUnsafe(ref left, y);
