@@ -59,6 +59,9 @@ public sealed partial class TestWorld
     /// <summary>Types the text as the platform's keyboard does, in one frame.</summary>
     public void TypeText(string text) => Input.TypeText(text);
 
+    /// <summary>Presses the key in one frame and lets it go in the next.</summary>
+    public void PressKey(KeyCode key) => Input.PressKey(key);
+
     /// <summary>Puts finger 0 (or the mouse button) down at the point; the next frame reads it. For gestures the ones above do not cover.</summary>
     public void PointerDown(Vector2 point, PointerKind pointer = PointerKind.Touch) => Input.PointerDown(point, pointer);
 

@@ -22,23 +22,11 @@ public sealed class DebugMenuTests : WorldTest
 
     private static DebugMenuPage Root => DebugMenuPage.RootPage!;
 
-    private void PressF1()
-    {
-        Tw.InputFeed.KeyDown(KeyCode.F1);
-        Tw.Step();
-        Tw.InputFeed.KeyUp(KeyCode.F1);
-        Tw.Step();
-    }
+    private void PressF1() => Tw.PressKey(KeyCode.F1);
 
     private void Type(params KeyCode[] keys)
     {
-        foreach (var key in keys)
-        {
-            Tw.InputFeed.KeyDown(key);
-            Tw.Step();
-            Tw.InputFeed.KeyUp(key);
-            Tw.Step();
-        }
+        foreach (var key in keys) Tw.PressKey(key);
     }
 
     private void Watch(DebugMenuPage page)

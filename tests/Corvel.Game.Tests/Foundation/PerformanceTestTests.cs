@@ -17,13 +17,7 @@ public sealed class PerformanceTestTests : WorldTest
 
     private List<SceneObject> Meshes => test.Transform.Children.Select(t => t.SceneObject).ToList();
 
-    private void Press(KeyCode key)
-    {
-        Tw.InputFeed.KeyDown(key);
-        Tw.Step();
-        Tw.InputFeed.KeyUp(key);
-        Tw.Step();
-    }
+    private void Press(KeyCode key) => Tw.PressKey(key);
 
     /// <summary>Clicks the field showing <paramref name="shown"/>, deletes its text and types the digits.</summary>
     private void Retype(string shown, string digits)

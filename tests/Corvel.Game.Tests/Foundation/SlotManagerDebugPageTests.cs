@@ -18,13 +18,7 @@ public sealed class SlotManagerDebugPageTests : IDisposable
 
     private TestWorld Tw => sw.Tw;
 
-    private void Press(KeyCode key)
-    {
-        Tw.InputFeed.KeyDown(key);
-        Tw.Step();
-        Tw.InputFeed.KeyUp(key);
-        Tw.Step();
-    }
+    private void Press(KeyCode key) => Tw.PressKey(key);
 
     private bool Shows(string label) => Tw.GuiShows(label, GuiDrawKind.Label);
 

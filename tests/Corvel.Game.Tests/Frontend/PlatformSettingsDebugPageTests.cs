@@ -19,13 +19,7 @@ public sealed class PlatformSettingsDebugPageTests() : WorldTest(o => o.Platform
 
     private static DebugMenuPage Root => DebugMenuPage.RootPage!;
 
-    private void PressF1()
-    {
-        Tw.InputFeed.KeyDown(KeyCode.F1);
-        Tw.Step();
-        Tw.InputFeed.KeyUp(KeyCode.F1);
-        Tw.Step();
-    }
+    private void PressF1() => Tw.PressKey(KeyCode.F1);
 
     private void OpenPage()
     {
